@@ -1,0 +1,89 @@
+using System.Collections;
+using Orekeep.Engine.Physics;
+
+namespace Orekeep.Engine.Core;
+
+/// <summary>
+/// Base of everything attached to an <see cref="Entity"/>. A component overrides only the hooks it needs;
+/// the scene keeps one list per hook, so a hook that is not overridden costs nothing per frame.
+/// </summary>
+public abstract class Component
+{
+    /// <summary>The entity this component is attached to.</summary>
+    public Entity Entity { get; internal set; } = null!;
+
+    /// <summary>The entity's transform.</summary>
+    public Transform Transform => Entity.Transform;
+
+    /// <summary>The scene the entity lives in; null for a template.</summary>
+    public Scene? Scene => Entity.Scene;
+
+    /// <summary>Disabled components receive no hooks (colliders stop touching, agents stop moving).</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    private bool enabled = true;
+
+    internal bool CreatedDone;
+    internal bool StartedDone;
+    internal bool Removed;
+
+    /// <summary>Runs once, when the entity is first active in a running scene.</summary>
+    protected internal virtual void Created() { }
+
+    /// <summary>Runs once, before the component's first <see cref="Update"/>.</summary>
+    protected internal virtual void Started() { }
+
+    /// <summary>Runs every frame while the entity is active and the component enabled.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Every physics step while a trigger overlaps one of this entity's colliders.</summary>
+    protected internal virtual void TriggerStay(Collider other) { }
+
+    /// <summary>The physics step after a trigger overlap has ended.</summary>
+    protected internal virtual void TriggerExit(Collider other) { }
+
+    /// <summary>Every physics step while a solid collider touches one of this entity's colliders.</summary>
+    protected internal virtual void CollisionStay(Collision collision) { }
+
+    /// <summary>The physics step after a solid contact has ended.</summary>
+    protected internal virtual void CollisionExit(Collision collision) { }
+
+    /// <summary>Runs when the entity is destroyed at the end of a frame.</summary>
+    protected internal virtual void Destroyed() { }
+
+    /// <summary>Called on a fresh copy after all its fields were copied; engine components reset registrations here.</summary>
+    internal virtual void OnCopied() { }
+
+    /// <summary>Called when <see cref="Enabled"/> changes; engine components react here.</summary>
+    protected virtual void OnEnabledChanged() { }
+
+    /// <summary>True when hooks may run: enabled, attached, active in a live scene.</summary>
+    public bool IsActiveAndEnabled => enabled && !Removed && Entity.ActiveInHierarchy && Entity.Scene != null;
+
+    /// <summary>Another component on the same entity.</summary>
+    public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a timed routine on this component. It runs at once up to its first yield, then resumes between frames
+    /// once its wait has passed; it stops when the entity is destroyed or deactivated.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var scene = Entity.Scene ?? throw new InvalidOperationException($"'{Entity.Name}' is not in a running scene");
+        return scene.Routines.Start(this, routine);
+    }
+
+    /// <summary>Stops every routine started by this component.</summary>
+    public void StopAllRoutines() => Entity.Scene?.Routines.StopAll(this);
+
+    public override string ToString() => $"{Entity?.Name}/{GetType().Name}";
+}

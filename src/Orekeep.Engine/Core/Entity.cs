@@ -1,0 +1,240 @@
+namespace Orekeep.Engine.Core;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a place in the hierarchy, a transform and components.
+/// An entity outside any scene is a template; <see cref="Scene.Instantiate(Entity, System.Numerics.Vector3, System.Numerics.Quaternion, Entity?)"/> copies it into a scene.
+/// </summary>
+public sealed class Entity
+{
+    /// <summary>Tag of an entity that was never given one.</summary>
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private readonly List<Entity> children = new();
+    private int layer;
+
+    /// <summary>Creates a template entity, outside any scene.</summary>
+    public Entity(string name)
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Side tag or role tag; "Untagged" unless set.</summary>
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene this entity lives in; null for a template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Creation number within the scene (order of creation).</summary>
+    internal long Serial { get; set; }
+
+    /// <summary>The entity's own active flag.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+
+    /// <summary>Active and every ancestor active.</summary>
+    public bool ActiveInHierarchy => ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>True once the end of the frame in which it was destroyed has passed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True between <see cref="Scene.Destroy(Entity)"/> and the end of that frame.</summary>
+    public bool DestroyPending { get; internal set; }
+
+    public Entity? Parent { get; private set; }
+
+    /// <summary>Children in sibling order (later siblings are drawn on top).</summary>
+    public IReadOnlyList<Entity> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True for a live entity: not null and not destroyed.</summary>
+    public static bool Exists(Entity? e) => e != null && !e.IsDestroyed;
+
+    /// <summary>True for a live component on a live entity.</summary>
+    public static bool Exists(Component? c) => c != null && !c.Removed && Exists(c.Entity);
+
+    /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches an existing, unattached component.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached");
+        component.Entity = this;
+        components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this entity.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.Removed && c is T t) return t;
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (!c.Removed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this entity or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            if (!includeInactive && !child.ActiveSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this entity and its descendants, depth first, parent first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || ActiveInHierarchy) Collect(list, includeInactive);
+        return list;
+    }
+
+    private void Collect<T>(List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var c in components)
+            if (!c.Removed && c is T t) list.Add(t);
+        foreach (var child in children)
+            if (includeInactive || child.ActiveSelf) child.Collect(list, includeInactive);
+    }
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public Entity? FindChild(string name)
+    {
+        foreach (var c in children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>This entity and all descendants, depth first, parent first.</summary>
+    public IEnumerable<Entity> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in children)
+            foreach (var e in child.SelfAndDescendants())
+                yield return e;
+    }
+
+    /// <summary>
+    /// Sets the own active flag. The first activation inside a running scene runs the creation hooks of the
+    /// entity and of its newly active descendants; deactivation ends their contacts and routines.
+    /// </summary>
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        var wasActive = ActiveInHierarchy;
+        ActiveSelf = active;
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Scene?.OnActiveChanged(this, nowActive);
+    }
+
+    /// <summary>Index among the parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get => Parent != null ? Parent.children.IndexOf(this) : Scene?.RootIndex(this) ?? 0;
+        set
+        {
+            if (Parent == null) return;
+            var list = Parent.children;
+            var index = Math.Clamp(value, 0, list.Count - 1);
+            var current = list.IndexOf(this);
+            if (current == index) return;
+            list.RemoveAt(current);
+            list.Insert(index, this);
+        }
+    }
+
+    /// <summary>Moves under a new parent (null: the scene's root), by default keeping the world pose.</summary>
+    public void SetParent(Entity? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+        var wasActive = ActiveInHierarchy;
+        var worldPos = Transform.Position;
+        var worldRot = Transform.Rotation;
+        var worldScale = Transform.LossyScale;
+        if (Parent != null) Parent.children.Remove(this);
+        else Scene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            // A template tree put under a scene entity joins that scene (how scenes are built in code).
+            if (Scene == null && parent.Scene != null) parent.Scene.Adopt(this);
+        }
+        else
+        {
+            Scene?.AddRoot(this);
+        }
+        if (keepWorldPose)
+        {
+            Transform.Position = worldPos;
+            Transform.Rotation = worldRot;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3One;
+            Transform.LocalScale = new System.Numerics.Vector3(
+                Safe(worldScale.X, parentScale.X), Safe(worldScale.Y, parentScale.Y), Safe(worldScale.Z, parentScale.Z));
+        }
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Scene?.OnActiveChanged(this, nowActive);
+    }
+
+    private static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+    private static float Safe(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Adds a child while building a template or a scene (no world-pose correction).</summary>
+    public Entity AddChild(Entity child)
+    {
+        child.SetParent(this, keepWorldPose: false);
+        return child;
+    }
+
+    internal void RemoveComponentNow(Component c) => components.Remove(c);
+
+    /// <summary>Links a fresh copy under a parent before the scene adopts it.</summary>
+    internal void SetParentDetached(Entity parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (Parent != null) Parent.children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+
+namespace Orekeep.Engine.Core;
+
+/// <summary>What a routine yields to wait; <c>yield return null</c> waits one frame.</summary>
+public sealed class Wait
+{
+    /// <summary>Game seconds to wait.</summary>
+    public double Duration { get; }
+
+    private Wait(double duration) => Duration = duration;
+
+    /// <summary>Resume once this many game seconds have passed.</summary>
+    public static Wait Seconds(double seconds) => new(seconds);
+}
+
+/// <summary>A running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Component Owner { get; }
+    internal IEnumerator Body { get; }
+    internal double ResumeAt;
+    internal bool WaitingFrame;
+
+    /// <summary>True until the routine finishes, fails or is stopped.</summary>
+    public bool Running { get; internal set; } = true;
+
+    /// <summary>Stops the routine; it never resumes.</summary>
+    public void Stop() => Running = false;
+}
+
+/// <summary>The scene's routine scheduler. Routines resume between frames, in the order they were started.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Scene scene;
+    private readonly List<Routine> routines = new();
+    private readonly List<Routine> added = new();
+
+    internal RoutineRunner(Scene scene) => this.scene = scene;
+
+    /// <summary>How many routines are waiting.</summary>
+    public int Count => routines.Count + added.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        Advance(routine);
+        if (routine.Running) added.Add(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines) if (r.Owner == owner) r.Running = false;
+        foreach (var r in added) if (r.Owner == owner) r.Running = false;
+    }
+
+    /// <summary>Resumes every routine whose wait is over. Routines started now first resume next frame.</summary>
+    internal void Resume()
+    {
+        var now = Clock.TimeAsDouble;
+        foreach (var routine in routines)
+        {
+            if (!routine.Running) continue;
+            if (!OwnerAlive(routine)) { routine.Running = false; continue; }
+            if (routine.WaitingFrame || now + 1e-9 >= routine.ResumeAt) Advance(routine);
+        }
+        routines.RemoveAll(r => !r.Running);
+        routines.AddRange(added);
+        added.Clear();
+    }
+
+    internal void Clear()
+    {
+        routines.Clear();
+        added.Clear();
+    }
+
+    private static bool OwnerAlive(Routine routine)
+    {
+        var entity = routine.Owner.Entity;
+        return !routine.Owner.Removed && !entity.IsDestroyed && entity.ActiveInHierarchy;
+    }
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            scene.ReportError(routine.Owner, "routine", e);
+            routine.Running = false;
+            return;
+        }
+        if (!more) { routine.Running = false; return; }
+        switch (routine.Body.Current)
+        {
+            case Wait wait:
+                routine.WaitingFrame = false;
+                routine.ResumeAt = Clock.TimeAsDouble + wait.Duration;
+                break;
+            default:
+                routine.WaitingFrame = true;
+                break;
+        }
+    }
+}

@@ -1,0 +1,369 @@
+using System.Numerics;
+using Orekeep.Engine.Physics;
+
+namespace Orekeep.Engine.Core;
+
+/// <summary>
+/// A running world: its entities in creation order, the hook lists, routines, physics, random numbers and the
+/// deferred work of a frame (starts, destruction). Scenes are built in code by a <see cref="SceneDefinition"/>.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Entity> roots = new();
+    private readonly List<Entity> all = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<Entity> destroyQueue = new();
+    private readonly List<Component> componentRemoveQueue = new();
+    private long nextSerial;
+    private bool compactAll;
+
+    public Scene(string name, int buildIndex, ulong seed)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Rng = new Rng(seed);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>The scene's name ("tut", "Military", …).</summary>
+    public string Name { get; }
+
+    /// <summary>The scene's place in the build catalog.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>The scene's seeded random numbers.</summary>
+    public Rng Rng { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>True once loading has run the creation hooks; entities added from then on are set up at once.</summary>
+    public bool Running { get; private set; }
+
+    /// <summary>True after the scene was unloaded.</summary>
+    public bool Unloaded { get; private set; }
+
+    /// <summary>Root entities in order.</summary>
+    public IReadOnlyList<Entity> Roots => roots;
+
+    /// <summary>Live entities in creation order (destroyed ones drop out at the end of their frame).</summary>
+    public IEnumerable<Entity> Entities => all.Where(e => !e.IsDestroyed);
+
+    /// <summary>How many live entities the scene holds.</summary>
+    public int EntityCount => all.Count(e => !e.IsDestroyed);
+
+    /// <summary>Creates an entity in the scene, at the root or under <paramref name="parent"/>.</summary>
+    public Entity Create(string name, Entity? parent = null)
+    {
+        var e = new Entity(name);
+        if (parent != null) parent.AddChild(e);
+        else Add(e);
+        return e;
+    }
+
+    /// <summary>Puts a template tree into the scene as it is (not a copy). Used when building scenes.</summary>
+    public Entity Add(Entity root)
+    {
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' is already in a scene");
+        if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root");
+        AddRoot(root);
+        Adopt(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Deep-copies <paramref name="original"/> (a template or a live entity) into this scene at a world position and
+    /// rotation, optionally under <paramref name="parent"/>. References inside the copied tree point into the copy;
+    /// references outside it stay. The copy's creation hooks run at once if it is active.
+    /// </summary>
+    public Entity Instantiate(Entity original, Vector3 position, Quaternion rotation, Entity? parent = null)
+    {
+        var copy = EntityCloner.Clone(original);
+        if (parent != null)
+        {
+            copy.SetParentDetached(parent);
+        }
+        else
+        {
+            AddRoot(copy);
+        }
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        Adopt(copy);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="original"/> keeping its own position and rotation.</summary>
+    public Entity Instantiate(Entity original) =>
+        Instantiate(original, original.Transform.Position, original.Transform.Rotation);
+
+    /// <summary>Destroys the entity and its descendants at the end of the current frame.</summary>
+    public void Destroy(Entity? entity)
+    {
+        if (entity == null || entity.IsDestroyed || entity.DestroyPending) return;
+        entity.DestroyPending = true;
+        destroyQueue.Add(entity);
+    }
+
+    /// <summary>Removes a component at the end of the current frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.Removed) return;
+        componentRemoveQueue.Add(component);
+    }
+
+    /// <summary>The first active entity with this name, in creation order.</summary>
+    public Entity? Find(string name)
+    {
+        foreach (var e in all)
+            if (!e.IsDestroyed && e.Name == name && e.ActiveInHierarchy) return e;
+        return null;
+    }
+
+    /// <summary>The first active entity with this tag, in creation order.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        foreach (var e in all)
+            if (!e.IsDestroyed && e.Tag == tag && e.ActiveInHierarchy) return e;
+        return null;
+    }
+
+    /// <summary>Every active entity with this tag, in creation order.</summary>
+    public List<Entity> FindAllWithTag(string tag)
+    {
+        var list = new List<Entity>();
+        foreach (var e in all)
+            if (!e.IsDestroyed && e.Tag == tag && e.ActiveInHierarchy) list.Add(e);
+        return list;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active entities, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var e in all)
+        {
+            if (e.IsDestroyed || (!includeInactive && !e.ActiveInHierarchy)) continue;
+            foreach (var c in e.Components)
+                if (!c.Removed && c is T t) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active entity.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var e in all)
+        {
+            if (e.IsDestroyed || !e.ActiveInHierarchy) continue;
+            var c = e.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Logs a failed hook as one error line naming entity, component and hook.</summary>
+    public void ReportError(Component component, string hook, Exception e)
+    {
+        var where = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        Log.Error($"{component.Entity.Name}/{component.GetType().Name}.{hook}: {e.GetType().Name}: {e.Message} {where}".TrimEnd());
+    }
+
+    // ---- loading and the frame ----
+
+    /// <summary>Runs the creation hooks of every active entity in creation order, then their starts.</summary>
+    internal void Load()
+    {
+        Running = true;
+        // Creation hooks may activate more entities (a level layout); those run their hooks at once.
+        for (var i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (!e.IsDestroyed && e.ActiveInHierarchy) RunCreated(e);
+        }
+        RunPendingStarts();
+    }
+
+    internal void RunPendingStarts()
+    {
+        // Starts may instantiate more; those start in this pass as well.
+        var guard = 0;
+        while (pendingStarts.Count > 0 && guard++ < 64)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Removed || c.Entity.IsDestroyed || c.StartedDone) continue;
+                if (!c.IsActiveAndEnabled) { pendingStarts.Add(c); continue; }
+                c.StartedDone = true;
+                try { c.Started(); }
+                catch (Exception e) { ReportError(c, "Started", e); }
+            }
+            if (pendingStarts.All(c => !c.IsActiveAndEnabled || c.Removed || c.Entity.IsDestroyed)) break;
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var count = updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (!c.StartedDone || c.Removed || c.Entity.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { ReportError(c, "Update", e); }
+        }
+    }
+
+    /// <summary>Applies the frame's destruction requests.</summary>
+    internal void EndOfFrame()
+    {
+        if (componentRemoveQueue.Count > 0)
+        {
+            var queue = componentRemoveQueue.ToArray();
+            componentRemoveQueue.Clear();
+            foreach (var c in queue)
+            {
+                if (c.Removed) continue;
+                if (c.CreatedDone)
+                {
+                    try { c.Destroyed(); }
+                    catch (Exception e) { ReportError(c, "Destroyed", e); }
+                }
+                c.Removed = true;
+                Routines.StopAll(c);
+                c.Entity.RemoveComponentNow(c);
+                compactAll = true;
+            }
+        }
+        var guard = 0;
+        while (destroyQueue.Count > 0 && guard++ < 16)
+        {
+            var queue = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var root in queue)
+            {
+                if (root.IsDestroyed) continue;
+                foreach (var e in root.SelfAndDescendants().ToList())
+                {
+                    foreach (var c in e.Components)
+                    {
+                        if (!c.CreatedDone || c.Removed) continue;
+                        try { c.Destroyed(); }
+                        catch (Exception ex) { ReportError(c, "Destroyed", ex); }
+                    }
+                }
+                foreach (var e in root.SelfAndDescendants().ToList())
+                {
+                    e.IsDestroyed = true;
+                    foreach (var c in e.Components) c.Removed = true;
+                }
+                if (root.Parent == null) roots.Remove(root);
+                root.DetachForDestroy();
+                compactAll = true;
+            }
+        }
+        if (compactAll)
+        {
+            compactAll = false;
+            all.RemoveAll(e => e.IsDestroyed);
+            updaters.RemoveAll(c => c.Removed);
+            pendingStarts.RemoveAll(c => c.Removed);
+        }
+    }
+
+    /// <summary>Destroys everything; hooks of the scene's components no longer run.</summary>
+    internal void Unload()
+    {
+        foreach (var e in all)
+        {
+            if (e.IsDestroyed) continue;
+            foreach (var c in e.Components)
+            {
+                if (!c.CreatedDone || c.Removed) continue;
+                try { c.Destroyed(); }
+                catch (Exception ex) { ReportError(c, "Destroyed", ex); }
+            }
+        }
+        foreach (var e in all)
+        {
+            e.IsDestroyed = true;
+            foreach (var c in e.Components) c.Removed = true;
+        }
+        Routines.Clear();
+        Physics.Clear();
+        Running = false;
+        Unloaded = true;
+    }
+
+    // ---- bookkeeping called by entities ----
+
+    internal void AddRoot(Entity e)
+    {
+        if (!roots.Contains(e)) roots.Add(e);
+    }
+
+    internal void RemoveRoot(Entity e) => roots.Remove(e);
+
+    internal int RootIndex(Entity e) => roots.IndexOf(e);
+
+    /// <summary>Registers a template tree that has just been linked into this scene.</summary>
+    internal void Adopt(Entity root)
+    {
+        foreach (var e in root.SelfAndDescendants())
+        {
+            if (e.Scene == this) continue;
+            e.Scene = this;
+            e.Serial = nextSerial++;
+            all.Add(e);
+            foreach (var c in e.Components) Register(c);
+        }
+        if (Running && root.ActiveInHierarchy) RunCreated(root);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (Running && c.Entity.ActiveInHierarchy) CreateOne(c);
+    }
+
+    internal void OnActiveChanged(Entity e, bool nowActive)
+    {
+        if (!nowActive)
+        {
+            foreach (var d in e.SelfAndDescendants())
+                foreach (var c in d.Components)
+                    Routines.StopAll(c);
+            return;
+        }
+        if (Running) RunCreated(e);
+    }
+
+    private void Register(Component c)
+    {
+        if (HookTable.Overrides(c.GetType(), HookTable.Hook.Update)) updaters.Add(c);
+        Physics.OnComponentAdded(c);
+    }
+
+    private void RunCreated(Entity e)
+    {
+        if (!e.ActiveInHierarchy || e.IsDestroyed) return;
+        // Components added by a creation hook are created by OnComponentAdded; iterate a snapshot.
+        var comps = e.Components.ToArray();
+        foreach (var c in comps) CreateOne(c);
+        foreach (var child in e.Children.ToArray()) RunCreated(child);
+    }
+
+    private void CreateOne(Component c)
+    {
+        if (c.CreatedDone || c.Removed) return;
+        c.CreatedDone = true;
+        pendingStarts.Add(c);
+        try { c.Created(); }
+        catch (Exception ex) { ReportError(c, "Created", ex); }
+    }
+}

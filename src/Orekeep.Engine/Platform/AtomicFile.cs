@@ -1,0 +1,39 @@
+namespace Orekeep.Engine.Platform;
+
+/// <summary>File writes that never leave a half-written file: write a temporary file, flush it, rename it over.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(text);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside as "NAME.damaged" (numbered when that exists) so the player's data can still be
+    /// recovered by hand; returns the new path, or null if it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path)
+    {
+        try
+        {
+            var target = path + ".damaged";
+            for (var n = 1; File.Exists(target); n++) target = $"{path}.damaged{n}";
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+
+namespace Orekeep.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its entity's forward axis. Viewport points run 0 to 1 across the visible
+/// screen, x to the right and y up; z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Tag of the scene's main camera.</summary>
+    public const string MainTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    public float Near = 0.3f;
+
+    public float Far = 500f;
+
+    /// <summary>Background colour the desktop clears to.</summary>
+    public Color Background = new(0.45f, 0.62f, 0.78f);
+
+    /// <summary>The camera on the active scene's entity tagged "MainCamera".</summary>
+    public static Camera? Main => Scenes.Active?.FindWithTag(MainTag)?.GetComponent<Camera>();
+
+    /// <summary>Width over height of the screen.</summary>
+    public static float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
+    /// <summary>A world point in viewport coordinates.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var z = local.Z;
+        // Points behind the camera mirror; keep the sign so they never land inside the view.
+        var depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        var x = local.X / (depth * tan * Aspect);
+        var y = local.Y / (depth * tan);
+        return new Vector3((x + 1) * 0.5f, (y + 1) * 0.5f, z);
+    }
+
+    /// <summary>A world point in screen pixels (bottom-left origin).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
+    }
+
+    /// <summary>The six frustum planes (normals pointing inwards): left, right, bottom, top, near, far.</summary>
+    public Plane[] FrustumPlanes()
+    {
+        var pos = Transform.Position;
+        var f = Transform.Forward;
+        var r = Transform.Right;
+        var u = Transform.Up;
+        var tanV = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tanH = tanV * Aspect;
+        Plane Through(Vector3 normal) => new(Vector3.Normalize(normal), -Vector3.Dot(Vector3.Normalize(normal), pos));
+        return new[]
+        {
+            Through(f * tanH + r),
+            Through(f * tanH - r),
+            Through(f * tanV + u),
+            Through(f * tanV - u),
+            new Plane(f, -Vector3.Dot(f, pos + f * Near)),
+            new Plane(-f, Vector3.Dot(f, pos + f * Far)),
+        };
+    }
+
+    /// <summary>True when the box lies inside the view frustum or crosses it.</summary>
+    public bool IsVisible(Bounds bounds)
+    {
+        foreach (var plane in FrustumPlanes())
+        {
+            // The box corner farthest along the plane's normal.
+            var n = plane.Normal;
+            var p = new Vector3(n.X >= 0 ? bounds.Max.X : bounds.Min.X, n.Y >= 0 ? bounds.Max.Y : bounds.Min.Y, n.Z >= 0 ? bounds.Max.Z : bounds.Min.Z);
+            if (Vector3.Dot(n, p) + plane.D < 0) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The view matrix (row vectors) for drawing.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            return view;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+
+namespace Orekeep.Engine.Rendering;
+
+/// <summary>The shapes the desktop knows how to draw.</summary>
+public enum Shape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Cone,
+    /// <summary>A flat disc lying on the ground (blob shadows, pads, plates).</summary>
+    Disc,
+}
+
+/// <summary>
+/// Something drawn: materials and world bounds. <see cref="SharedMaterials"/> are the template's;
+/// <see cref="Materials"/> gives this renderer's own instances, made on first use.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>The materials as placed (shared with the template and its other copies).</summary>
+    public Material[] SharedMaterials = Array.Empty<Material>();
+
+    private Material[]? instances;
+
+    /// <summary>This renderer's own material instances (made from the shared ones on first use).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (instances == null || instances.Length != SharedMaterials.Length)
+            {
+                instances = new Material[SharedMaterials.Length];
+                for (var i = 0; i < instances.Length; i++) instances[i] = SharedMaterials[i].Clone();
+                SharedMaterials = instances;
+            }
+            return instances;
+        }
+        set
+        {
+            SharedMaterials = value;
+            instances = value;
+        }
+    }
+
+    /// <summary>This renderer's own first material.</summary>
+    public Material Material
+    {
+        get => Materials[0];
+        set => Materials = new[] { value };
+    }
+
+    /// <summary>The first shared material; setting it replaces the first slot for this renderer only.</summary>
+    public Material SharedMaterial
+    {
+        get => SharedMaterials[0];
+        set
+        {
+            if (SharedMaterials.Length == 0) SharedMaterials = new[] { value };
+            else
+            {
+                var copy = (Material[])SharedMaterials.Clone();
+                copy[0] = value;
+                SharedMaterials = copy;
+            }
+            instances = null;
+        }
+    }
+
+    /// <summary>Whether the desktop draws a soft shadow under it.</summary>
+    public bool CastShadow = true;
+
+    /// <summary>The world box the renderer fills.</summary>
+    public abstract Bounds Bounds { get; }
+
+    internal override void OnCopied()
+    {
+        // A copy shares the template's materials until it asks for its own.
+        instances = null;
+    }
+}
+
+/// <summary>A primitive shape of a given size, centred at <see cref="Offset"/> in the entity's local space.</summary>
+public class MeshRenderer : Renderer
+{
+    public Shape Shape = Shape.Cube;
+
+    /// <summary>Size in local units before the transform's scale (a sphere of size 1 has radius 0.5).</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Centre of the shape in the entity's local space.</summary>
+    public Vector3 Offset;
+
+    public override Bounds Bounds => Bounds.Transform(Offset, Size, Transform.LocalToWorld);
+}
+
+/// <summary>A figure's body part that takes the side material (the part a skin tint reaches).</summary>
+public class SkinnedRenderer : MeshRenderer;
