@@ -52,6 +52,14 @@ public sealed class Camera : Component
     /// <summary>The six frustum planes (normals pointing inwards): left, right, bottom, top, near, far.</summary>
     public Plane[] FrustumPlanes()
     {
+        var planes = new Plane[6];
+        FrustumPlanes(planes);
+        return planes;
+    }
+
+    /// <summary>Writes the six frustum planes into <paramref name="planes"/> (length 6) without allocating.</summary>
+    public void FrustumPlanes(Span<Plane> planes)
+    {
         var pos = Transform.Position;
         var f = Transform.Forward;
         var r = Transform.Right;
@@ -59,21 +67,26 @@ public sealed class Camera : Component
         var tanV = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
         var tanH = tanV * Aspect;
         Plane Through(Vector3 normal) => new(Vector3.Normalize(normal), -Vector3.Dot(Vector3.Normalize(normal), pos));
-        return new[]
-        {
-            Through(f * tanH + r),
-            Through(f * tanH - r),
-            Through(f * tanV + u),
-            Through(f * tanV - u),
-            new Plane(f, -Vector3.Dot(f, pos + f * Near)),
-            new Plane(-f, Vector3.Dot(f, pos + f * Far)),
-        };
+        planes[0] = Through(f * tanH + r);
+        planes[1] = Through(f * tanH - r);
+        planes[2] = Through(f * tanV + u);
+        planes[3] = Through(f * tanV - u);
+        planes[4] = new Plane(f, -Vector3.Dot(f, pos + f * Near));
+        planes[5] = new Plane(-f, Vector3.Dot(f, pos + f * Far));
     }
 
     /// <summary>True when the box lies inside the view frustum or crosses it.</summary>
     public bool IsVisible(Bounds bounds)
     {
-        foreach (var plane in FrustumPlanes())
+        Span<Plane> planes = stackalloc Plane[6];
+        FrustumPlanes(planes);
+        return IsVisible(planes, bounds);
+    }
+
+    /// <summary>The frustum test against planes from <see cref="FrustumPlanes(Span{Plane})"/>, for culling many boxes per frame.</summary>
+    public static bool IsVisible(ReadOnlySpan<Plane> planes, Bounds bounds)
+    {
+        foreach (var plane in planes)
         {
             // The box corner farthest along the plane's normal.
             var n = plane.Normal;

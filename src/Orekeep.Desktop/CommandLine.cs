@@ -1,0 +1,213 @@
+using System.Globalization;
+
+namespace Orekeep.Desktop;
+
+/// <summary>How the window opens: as last time, in a window, or full screen.</summary>
+public enum WindowMode
+{
+    Remembered,
+    Windowed,
+    Fullscreen,
+}
+
+/// <summary>A PNG to check (the CI's screenshot test): its path and the size it must have.</summary>
+public sealed record PngCheckRequest(string File, int Width, int Height);
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public WindowMode Mode { get; init; }
+
+    /// <summary>Window size in pixels, or null for the remembered size.</summary>
+    public (int Width, int Height)? Resolution { get; init; }
+
+    /// <summary>One folder for progress, settings and logs, or null for the XDG folders.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Art variant of the main scene: "default", "military" or "realistic".</summary>
+    public string Art { get; init; } = "default";
+
+    /// <summary>Seed of the first scene's random numbers, or null for the default.</summary>
+    public ulong? Seed { get; init; }
+
+    public bool NoSound { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run until the game reports the end of the match (frames, if given, cap the run).</summary>
+    public bool UntilEnd { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where to save the window's pixels after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Scene to open by name or build index, or null for the start scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool BenchRender { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    public PngCheckRequest? CheckPng { get; init; }
+
+    /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks) steps fixed 1/60 s frames.</summary>
+    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd;
+}
+
+/// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
+public sealed class CommandLineException : Exception
+{
+    public CommandLineException(string message) : base(message) { }
+
+    public CommandLineException() { }
+
+    public CommandLineException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>Parses the program's flags. Values follow their flag ("--frames 120") or an equals sign ("--frames=120").</summary>
+public static class CommandLine
+{
+    /// <summary>The art variants by their command-line name.</summary>
+    public static readonly IReadOnlyList<string> ArtNames = new[] { "default", "military", "realistic" };
+
+    /// <summary>Frames a screenshot run takes when no --frames is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage = """
+        Usage: orekeep [options]
+
+          --windowed               open in a window
+          --fullscreen             open full screen (F11 toggles while playing)
+          --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
+          --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
+          --art NAME               art of the main scene: default, military or realistic
+          --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
+          --no-sound               play without sound
+          --headless               run without a window (needs --frames N or --until-end)
+          --frames N               run N frames, then exit (fixed 1/60 s steps)
+          --until-end              run until the match ends (--frames caps it)
+          --autoplay               let the bot play the hero
+          --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
+          --scene NAME|INDEX       open a scene directly
+          --bench-render           report frame times (median, 99th percentile) over 600 drawn frames
+          --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
+          --help                   show this help
+          --version                show the version
+
+        Keys: WASD or arrows steer, Space and Enter act, Esc pauses, F11 toggles full screen.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{arg} takes no value");
+            }
+
+            switch (arg)
+            {
+                case "--windowed": NoValue(); o = o with { Mode = WindowMode.Windowed }; break;
+                case "--fullscreen": NoValue(); o = o with { Mode = WindowMode.Fullscreen }; break;
+                case "--resolution": o = o with { Resolution = ParseResolution(Value()) }; break;
+                case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
+                case "--art": o = o with { Art = ParseArt(Value()) }; break;
+                case "--seed": o = o with { Seed = ParseSeed(Value()) }; break;
+                case "--no-sound": NoValue(); o = o with { NoSound = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
+                case "--until-end": NoValue(); o = o with { UntilEnd = true }; break;
+                case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
+                case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
+                case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                case "--version": NoValue(); o = o with { Version = true }; break;
+                case "--check-png":
+                    if (inline != null || i + 3 >= args.Count) throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
+                    o = o with
+                    {
+                        CheckPng = new PngCheckRequest(args[i + 1], ParsePositive(arg, args[i + 2]), ParsePositive(arg, args[i + 3])),
+                    };
+                    i += 3;
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        Validate(o);
+        return o;
+    }
+
+    private static void Validate(LaunchOptions o)
+    {
+        if (o.Help || o.Version || o.CheckPng != null) return;
+        if (o.Headless)
+        {
+            if (o.Frames == null && !o.UntilEnd) throw new CommandLineException("--headless needs --frames N or --until-end");
+            if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
+            if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
+        }
+        if (o.BenchRender && (o.Frames != null || o.UntilEnd))
+            throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
+    }
+
+    private static string NonEmpty(string flag, string value) =>
+        value.Length > 0 ? value : throw new CommandLineException($"{flag} needs a value");
+
+    private static (int, int) ParseResolution(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w < 320 || h < 240 || w > 16384 || h > 16384)
+                throw new CommandLineException($"--resolution: {w}x{h} is outside 320x240 to 16384x16384");
+            return (w, h);
+        }
+        throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
+    }
+
+    private static string ParseArt(string value)
+    {
+        var lower = value.ToLowerInvariant();
+        if (ArtNames.Contains(lower)) return lower;
+        throw new CommandLineException($"--art: '{value}' is not one of {string.Join(", ", ArtNames)}");
+    }
+
+    private static ulong ParseSeed(string value) =>
+        ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new CommandLineException($"--seed: '{value}' is not a whole number from 0 to {ulong.MaxValue}");
+
+    private static int ParsePositive(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new CommandLineException($"{flag}: '{value}' is not a positive whole number");
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Orekeep.Desktop.RenderTest;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Platform;
+using Orekeep.Game.Content;
+
+namespace Orekeep.Desktop;
+
+/// <summary>The game host as the program runs it: the chosen art's scene catalog, the data folders, the seed, the first scene.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly int startIndex;
+    private readonly bool autoplay;
+
+    public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
+    {
+        IReadOnlyList<SceneDefinition> catalog = GameScenes.Catalog(options.Art);
+        // The renderer's test scene joins the catalog only when asked for, after the game's own scenes.
+        if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
+        startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
+        autoplay = options.Autoplay;
+        Seed = seed;
+        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed });
+    }
+
+    public GameHost Host { get; }
+
+    public ulong Seed { get; }
+
+    /// <summary>True once the game reports the end of the match.</summary>
+    public static bool Finished => RunHooks.Finished?.Invoke() == true;
+
+    /// <summary>Loads the first scene (after the caller has set the screen size its canvas fits to).</summary>
+    public Scene Start()
+    {
+        var scene = Host.Start(startIndex);
+        if (autoplay)
+        {
+            if (RunHooks.StartAutoplay is { } start) start(Host);
+            else Console.Error.WriteLine("orekeep: --autoplay: no bot is wired into this build yet; the hero waits for you");
+        }
+        return scene;
+    }
+
+    /// <summary>
+    /// The build index that <c>--scene</c> names: a whole number is an index, anything else a scene name (exact, then
+    /// ignoring case); no value gives the start scene.
+    /// </summary>
+    public static int SceneIndex(string? value, IReadOnlyList<string> names)
+    {
+        if (value == null) return GameScenes.StartIndex;
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+        {
+            if (index < names.Count) return index;
+        }
+        else
+        {
+            for (var i = 0; i < names.Count; i++)
+                if (names[i] == value) return i;
+            for (var i = 0; i < names.Count; i++)
+                if (string.Equals(names[i], value, StringComparison.OrdinalIgnoreCase)) return i;
+        }
+        var known = string.Join(", ", names.Select((n, i) => $"{i} {n}"));
+        throw new CommandLineException($"--scene: no scene '{value}' (the scenes are {known})");
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Orekeep.Desktop.Rendering;
+
+/// <summary>
+/// One directional light with ambient, in GLSL 330 (what Mesa's software renderer runs well): the normal is turned
+/// by the model's normal matrix, the colour is <c>colour × (ambient + (1 − ambient) × max(n·−light, 0))</c>, with a
+/// little sky light from above, and far fragments fade into the background.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 tiling;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * tiling;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform float ambient;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            float sky = ambient * (0.85 + 0.15 * n.y);
+            float light = mix(sky + (1.0 - ambient) * direct, 1.0, unlit);
+            vec3 colour = texel.rgb * colDiffuse.rgb * light;
+            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(colour, fogColor, fog * fog), texel.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly int lightDirLoc;
+    private readonly int ambientLoc;
+    private readonly int unlitLoc;
+    private readonly int viewPosLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogRangeLoc;
+    private readonly int tilingLoc;
+    private Vector2 tiling = new(-1);
+    private float unlit = -1;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
+        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
+        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
+        unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
+        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        tilingLoc = Raylib.GetShaderLocation(Shader, "tiling");
+        SetTiling(Vector2.One);
+        SetUnlit(false);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The frame's light and view; set once per frame.</summary>
+    public void SetFrame(Vector3 lightDirection, float ambientShare, Vector3 viewPosition, Vector3 fog, Vector2 fogStartEnd)
+    {
+        var l = Vector3.Normalize(lightDirection);
+        Raylib.SetShaderValue(Shader, lightDirLoc, l, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientLoc, ambientShare, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColorLoc, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, fogStartEnd, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Texture repeats across the surface; only sent when it changes.</summary>
+    public void SetTiling(Vector2 value)
+    {
+        if (value == tiling) return;
+        tiling = value;
+        Raylib.SetShaderValue(Shader, tilingLoc, value, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Glowing surfaces ignore the light; only sent when it changes.</summary>
+    public void SetUnlit(bool value)
+    {
+        var v = value ? 1f : 0f;
+        if (v == unlit) return;
+        unlit = v;
+        Raylib.SetShaderValue(Shader, unlitLoc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Orekeep.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's renderers from the main camera: every visible mesh renderer as its shape's mesh with the lit
+/// shader, blob shadows on the ground under those that cast one, then see-through surfaces back to front.
+/// The draw path reuses its lists and allocates nothing per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Where the light shines: from above, behind the player's left shoulder.</summary>
+    public static readonly Vector3 LightDirection = new(0.35f, -1f, 0.45f);
+
+    /// <summary>Share of a surface's colour that stays in shade.</summary>
+    public const float Ambient = 0.5f;
+
+    /// <summary>Height of the ground that blob shadows lie on.</summary>
+    public const float GroundHeight = 0f;
+
+    private const int Quads = 0x0007;
+
+    private readonly ShapeMeshes meshes = new();
+    private readonly LitShader lit = new();
+    private readonly Texture2D grassTexture = ProceduralTextures.Grass();
+    private readonly Texture2D mottledTexture = ProceduralTextures.Mottled();
+    private readonly Texture2D blobTexture = ProceduralTextures.Blob();
+    private readonly RlMaterial plain;
+    private readonly RlMaterial grass;
+    private readonly RlMaterial mottled;
+    private readonly List<DrawItem> opaque = new(512);
+    private readonly List<DrawItem> transparent = new(64);
+    private readonly List<Shadow> shadows = new(512);
+    private readonly Plane[] planes = new Plane[6];
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    public SceneRenderer()
+    {
+        plain = NewMaterial(default);
+        grass = NewMaterial(grassTexture);
+        mottled = NewMaterial(mottledTexture);
+    }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Renderers skipped in the last frame because they lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Clears to the camera's background and draws the scene; a scene without a camera shows only the background.</summary>
+    public void Draw(Scene scene, Camera? camera, int width, int height)
+    {
+        Raylib.ClearBackground((camera?.Background ?? new Orekeep.Engine.Rendering.Color(0.45f, 0.62f, 0.78f)).ToRaylib());
+        Drawn = Culled = 0;
+        if (camera == null || width <= 0 || height <= 0) return;
+
+        camera.FrustumPlanes(planes);
+        var eye = camera.Transform.Position;
+        opaque.Clear();
+        transparent.Clear();
+        shadows.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], eye);
+
+        Begin3D(camera, (float)width / height);
+        var bg = camera.Background;
+        var fogEnd = MathF.Max(camera.Far * 0.6f, 60f);
+        lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
+
+        foreach (var item in opaque) DrawMesh(item);
+        DrawShadows();
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(BackToFront);
+            foreach (var item in transparent) DrawMesh(item);
+        }
+        Raylib.EndMode3D();
+        Drawn = opaque.Count + transparent.Count;
+    }
+
+    /// <summary>
+    /// Sets raylib's matrices so that the drawing matches <see cref="Camera.WorldToViewportPoint"/> exactly: the
+    /// camera's own view matrix, and a projection that keeps the engine's left-handed view space (depth along +z).
+    /// </summary>
+    private static void Begin3D(Camera camera, float aspect)
+    {
+        var tan = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float n = MathF.Max(camera.Near, 0.01f), f = MathF.Max(camera.Far, n + 1f);
+        var projection = new Matrix4x4(
+            1f / (tan * aspect), 0, 0, 0,
+            0, 1f / tan, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // System.Numerics uses row vectors, raylib column vectors: matrices go over transposed.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void Collect(Entity e, Vector3 eye)
+    {
+        if (!e.ActiveSelf) return;
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer r && r.Enabled && Entity.Exists(r)) Add(r, eye);
+        }
+        var children = e.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], eye);
+    }
+
+    private void Add(MeshRenderer r, Vector3 eye)
+    {
+        var toWorld = r.Transform.LocalToWorld;
+        var bounds = Bounds.Transform(r.Offset, r.Size, toWorld);
+        if (!Camera.IsVisible(planes, bounds))
+        {
+            Culled++;
+            return;
+        }
+        var materials = r.SharedMaterials;
+        var material = materials.Length > 0 ? materials[0] : null;
+        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * toWorld;
+        var ratio = 1f;
+        if (r.Shape == Shape.Capsule)
+        {
+            var width = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+            ratio = width > 1e-6f ? new Vector3(model.M21, model.M22, model.M23).Length() / width : 1f;
+        }
+        var item = new DrawItem(r.Shape, ratio, model, material, Vector3.DistanceSquared(eye, bounds.Center));
+        if (material != null && material.Color.A < 0.999f) transparent.Add(item);
+        else opaque.Add(item);
+
+        // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
+        if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
+            shadows.Add(new Shadow(bounds.Center, bounds.Extents, bounds.Min.Y - GroundHeight, material?.Color.A ?? 1f));
+    }
+
+    private void DrawMesh(in DrawItem item)
+    {
+        var m = item.Material;
+        var target = m?.Texture switch
+        {
+            null => plain,
+            "grass" => grass,
+            _ => mottled,
+        };
+        lit.SetTiling(m?.Texture != null ? m.TextureTiling : Vector2.One);
+        lit.SetUnlit(m?.Unlit ?? false);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = (m?.Color ?? Orekeep.Engine.Rendering.Color.White).ToRaylib();
+        Raylib.DrawMesh(meshes.Get(item.Shape, item.Ratio), target, Matrix4x4.Transpose(item.Model));
+    }
+
+    /// <summary>Soft dark discs on the ground, fading as their caster rises; drawn over the ground, under the casters.</summary>
+    private void DrawShadows()
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(blobTexture.Id);
+        Rlgl.Begin(Quads);
+        const float y = GroundHeight + 0.03f;
+        // Shadows lean away from the light a little, so a caster's shadow shows beside it and not only beneath.
+        var lean = new Vector2(LightDirection.X, LightDirection.Z) / -LightDirection.Y;
+        foreach (var s in shadows)
+        {
+            var fade = 1f - Math.Clamp(s.Height / 5f, 0f, 1f);
+            var alpha = (byte)(150 * fade * Math.Clamp(s.Opacity, 0f, 1f));
+            if (alpha == 0) continue;
+            var spread = 1.9f + s.Height * 0.1f;
+            float hx = s.Extents.X * spread + 0.1f, hz = s.Extents.Z * spread + 0.1f;
+            var shift = lean * (s.Height + s.Extents.Y * 0.35f);
+            float cx = s.Center.X + shift.X, cz = s.Center.Z + shift.Y;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(cx - hx, y, cz - hz);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(cx - hx, y, cz + hz);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(cx + hx, y, cz + hz);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(cx + hx, y, cz - hz);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private RlMaterial NewMaterial(Texture2D texture)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = lit.Shader;
+        if (texture.Id != 0) m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        // The materials share the shader and textures unloaded below; only their map arrays are theirs.
+        Raylib.MemFree(plain.Maps);
+        Raylib.MemFree(grass.Maps);
+        Raylib.MemFree(mottled.Maps);
+        Raylib.UnloadTexture(grassTexture);
+        Raylib.UnloadTexture(mottledTexture);
+        Raylib.UnloadTexture(blobTexture);
+        lit.Dispose();
+        meshes.Dispose();
+    }
+
+    private readonly record struct DrawItem(Shape Shape, float Ratio, Matrix4x4 Model, Orekeep.Engine.Rendering.Material? Material, float Depth);
+
+    private readonly record struct Shadow(Vector3 Center, Vector3 Extents, float Height, float Opacity);
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Orekeep.Engine.Rendering;
+using Raylib_cs;
+
+namespace Orekeep.Desktop.Rendering;
+
+/// <summary>
+/// One low-poly mesh per shape, each filling the unit box around the origin (a renderer's Size and transform
+/// stretch it), uploaded once. Capsules keep round ends, so they get one mesh per height-to-width ratio step.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    /// <summary>Sides of round shapes: enough to read as round, few enough for a software renderer.</summary>
+    private const int Segments = 12;
+
+    /// <summary>Capsule ratios are rounded to this step (ratio 1 is a sphere, the largest kept is 8).</summary>
+    private const float CapsuleStep = 0.25f;
+
+    private readonly Mesh[] meshes;
+    private readonly Dictionary<int, Mesh> capsules = new();
+
+    public ShapeMeshes()
+    {
+        meshes = new Mesh[Enum.GetValues<Shape>().Length];
+        meshes[(int)Shape.Cube] = Cube().Upload();
+        meshes[(int)Shape.Sphere] = Sphere().Upload();
+        meshes[(int)Shape.Cylinder] = Cylinder().Upload();
+        meshes[(int)Shape.Plane] = Plane().Upload();
+        meshes[(int)Shape.Cone] = Cone().Upload();
+        meshes[(int)Shape.Disc] = Disc().Upload();
+        // Capsules live in their own table, one mesh per ratio.
+        meshes[(int)Shape.Capsule] = CapsuleMesh(2);
+    }
+
+    /// <summary>The mesh for a shape; <paramref name="heightOverWidth"/> (world height over width) picks the capsule.</summary>
+    public Mesh Get(Shape shape, float heightOverWidth)
+    {
+        if (shape != Shape.Capsule) return (uint)shape < (uint)meshes.Length ? meshes[(int)shape] : meshes[(int)Shape.Cube];
+        var ratio = Math.Clamp(heightOverWidth, 1f, 8f);
+        return CapsuleMesh((int)MathF.Round(ratio / CapsuleStep));
+    }
+
+    private Mesh CapsuleMesh(int steps)
+    {
+        if (!capsules.TryGetValue(steps, out var mesh))
+        {
+            mesh = Capsule(steps * CapsuleStep).Upload();
+            capsules[steps] = mesh;
+        }
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < meshes.Length; i++)
+            if (i != (int)Shape.Capsule) Raylib.UnloadMesh(meshes[i]);
+        foreach (var m in capsules.Values) Raylib.UnloadMesh(m);
+        capsules.Clear();
+    }
+
+    private static MeshBuilder Cube()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.5f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var n = Axis(axis) * sign;
+                var u = Axis((axis + 1) % 3) * h;
+                var v = Axis((axis + 2) % 3) * h;
+                var c = n * h;
+                b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
+        }
+        return b;
+    }
+
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+
+    /// <summary>A once-subdivided icosahedron: 80 even facets.</summary>
+    private static MeshBuilder Sphere()
+    {
+        var t = (1 + MathF.Sqrt(5)) / 2;
+        Vector3[] v =
+        {
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        int[] f =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        var b = new MeshBuilder();
+        static Vector3 OnSphere(Vector3 p) => Vector3.Normalize(p) * 0.5f;
+        for (var i = 0; i < f.Length; i += 3)
+        {
+            Vector3 a = OnSphere(v[f[i]]), c = OnSphere(v[f[i + 1]]), d = OnSphere(v[f[i + 2]]);
+            Vector3 ac = OnSphere(a + c), cd = OnSphere(c + d), da = OnSphere(d + a);
+            b.Triangle(a, ac, da, a + ac + da);
+            b.Triangle(ac, c, cd, ac + c + cd);
+            b.Triangle(da, cd, d, da + cd + d);
+            b.Triangle(ac, cd, da, ac + cd + da);
+        }
+        return b;
+    }
+
+    private static Vector3 Ring(int k, float radius, float y)
+    {
+        var a = k * MathF.Tau / Segments;
+        return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+    }
+
+    private static MeshBuilder Cylinder()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> top = stackalloc Vector3[Segments];
+        Span<Vector3> bottom = stackalloc Vector3[Segments];
+        for (var k = 0; k < Segments; k++)
+        {
+            top[k] = Ring(k, 0.5f, 0.5f);
+            bottom[k] = Ring(k, 0.5f, -0.5f);
+        }
+        for (var k = 0; k < Segments; k++)
+        {
+            var n = (k + 1) % Segments;
+            var mid = (bottom[k] + bottom[n]) * 0.5f;
+            b.Quad(bottom[k], bottom[n], top[n], top[k], mid with { Y = 0 });
+        }
+        b.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY);
+        b.Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY);
+        return b;
+    }
+
+    private static MeshBuilder Cone()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> rim = stackalloc Vector3[Segments];
+        for (var k = 0; k < Segments; k++) rim[k] = Ring(k, 0.5f, -0.5f);
+        var apex = new Vector3(0, 0.5f, 0);
+        for (var k = 0; k < Segments; k++)
+        {
+            var n = (k + 1) % Segments;
+            var mid = (rim[k] + rim[n]) * 0.5f;
+            b.Triangle(rim[k], rim[n], apex, new Vector3(mid.X, 0.25f, mid.Z));
+        }
+        b.Fan(new Vector3(0, -0.5f, 0), rim, -Vector3.UnitY);
+        return b;
+    }
+
+    private static MeshBuilder Plane()
+    {
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        return b;
+    }
+
+    private static MeshBuilder Disc()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> rim = stackalloc Vector3[Segments * 2];
+        for (var k = 0; k < rim.Length; k++)
+        {
+            var a = k * MathF.Tau / rim.Length;
+            rim[k] = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
+        }
+        b.Fan(Vector3.Zero, rim, Vector3.UnitY);
+        return b;
+    }
+
+    /// <summary>A capsule of width 1 and height <paramref name="ratio"/>, squeezed into the unit box.</summary>
+    private static MeshBuilder Capsule(float ratio)
+    {
+        const int rings = 3; // latitude bands per end
+        var b = new MeshBuilder();
+        var half = ratio * 0.5f - 0.5f; // centre of each end's sphere
+        var squeeze = 1f / ratio;
+        Vector3 Point(int k, int band, int end)
+        {
+            // band 0 is the equator, band = rings is the pole.
+            var lat = band * (MathF.PI / 2) / rings;
+            var r = MathF.Cos(lat) * 0.5f;
+            var y = end * (half + MathF.Sin(lat) * 0.5f);
+            var p = Ring(k, r, y);
+            return p with { Y = p.Y * squeeze };
+        }
+        Vector3 Centre(int end) => new(0, end * half * squeeze, 0);
+        for (var k = 0; k < Segments; k++)
+        {
+            var n = (k + 1) % Segments;
+            Vector3 b0 = Point(k, 0, -1), b1 = Point(n, 0, -1), t0 = Point(k, 0, 1), t1 = Point(n, 0, 1);
+            if (half > 1e-4f) b.Quad(b0, b1, t1, t0, ((b0 + b1) * 0.5f) with { Y = 0 });
+            for (var end = -1; end <= 1; end += 2)
+            {
+                for (var band = 0; band < rings; band++)
+                {
+                    Vector3 p0 = Point(k, band, end), p1 = Point(n, band, end), q1 = Point(n, band + 1, end), q0 = Point(k, band + 1, end);
+                    b.Quad(p0, p1, q1, q0, (p0 + p1 + q0 + q1) * 0.25f - Centre(end));
+                }
+            }
+        }
+        return b;
+    }
+}

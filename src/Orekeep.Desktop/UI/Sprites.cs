@@ -1,0 +1,261 @@
+using System.Numerics;
+using Orekeep.Engine.UI;
+using Raylib_cs;
+
+namespace Orekeep.Desktop.UI;
+
+/// <summary>
+/// The UI's sprites, drawn from shapes by name around the origin of the current drawing transform (y down, the
+/// rectangle's centre), <c>w</c> × <c>h</c> pixels, tinted. Rectangles ("panel", "bar", unknown names) are drawn
+/// in pixels so their corners keep their radius; the other sprites are drawn in a unit box stretched over the
+/// rectangle, out of triangles that a fill clips exactly: horizontal fills keep the left part, vertical fills the
+/// bottom part, radial fills run clockwise from the top.
+/// </summary>
+internal static class Sprites
+{
+    private const int RoundSegments = 40;
+
+    private static Clip clip;
+
+    public static void Draw(string sprite, float w, float h, Color tint, FillMethod method, float fill)
+    {
+        switch (sprite)
+        {
+            case "panel":
+                Box(w, h, tint, method, fill, MathF.Min(12f, MathF.Min(w, h) * 0.25f));
+                return;
+            case "circle" or "ring" or "joystick-base" or "joystick-handle" or "gold" or "heart" or "stone" or "arrow":
+                break;
+            default:
+                Box(w, h, tint, method, fill, 0f);
+                return;
+        }
+
+        clip = Clip.For(method, fill);
+        if (clip.Empty) return;
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(w / 2, h / 2, 1);
+        switch (sprite)
+        {
+            case "circle": Disc(Vector2.Zero, 1, tint); break;
+            case "ring": Ring(Vector2.Zero, 0.72f, 1, tint); break;
+            case "joystick-base":
+                Disc(Vector2.Zero, 0.9f, Fade(tint, 0.35f));
+                Ring(Vector2.Zero, 0.9f, 1, tint);
+                break;
+            case "joystick-handle":
+                Disc(Vector2.Zero, 1, Shade(tint, 0.78f));
+                Disc(new Vector2(0, -0.07f), 0.84f, tint);
+                break;
+            case "gold":
+                Disc(Vector2.Zero, 1, Shade(tint, 0.72f));
+                Disc(Vector2.Zero, 0.8f, tint);
+                Ring(Vector2.Zero, 0.5f, 0.6f, Shade(tint, 0.84f));
+                Disc(new Vector2(-0.3f, -0.32f), 0.15f, Fade(Color.White, 0.55f));
+                break;
+            case "heart":
+                Disc(new Vector2(-0.48f, -0.4f), 0.52f, tint);
+                Disc(new Vector2(0.48f, -0.4f), 0.52f, tint);
+                Tri(new Vector2(-0.98f, -0.24f), new Vector2(0, 0.98f), new Vector2(0.98f, -0.24f), tint);
+                Rect(-0.5f, -0.5f, 1f, 0.3f, tint);
+                Disc(new Vector2(-0.52f, -0.52f), 0.16f, Fade(Color.White, 0.45f));
+                break;
+            case "stone":
+                Stone(tint);
+                break;
+            case "arrow":
+                // Points up; the rectangle's rotation turns it.
+                Tri(new Vector2(0, -1), new Vector2(-0.95f, -0.05f), new Vector2(0.95f, -0.05f), tint);
+                Rect(-0.36f, -0.1f, 0.72f, 1.1f, tint);
+                break;
+        }
+        Rlgl.PopMatrix();
+        clip = default;
+    }
+
+    // ---- rectangles, in pixels ----
+
+    private static void Box(float w, float h, Color tint, FillMethod method, float fill, float radius)
+    {
+        if (method == FillMethod.Radial && fill < 0.999f)
+        {
+            RadialBox(w / 2, h / 2, fill, tint);
+            return;
+        }
+        var r = method switch
+        {
+            FillMethod.Horizontal => new Rectangle(-w / 2, -h / 2, w * fill, h),
+            FillMethod.Vertical => new Rectangle(-w / 2, h / 2 - h * fill, w, h * fill),
+            _ => new Rectangle(-w / 2, -h / 2, w, h),
+        };
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var shortSide = MathF.Min(r.Width, r.Height);
+        if (radius > 0.5f && shortSide > 1f) Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2 * radius / shortSide), 6, tint);
+        else Raylib.DrawRectangleRec(r, tint);
+    }
+
+    /// <summary>A box cut clockwise from the top by a radial fill: a fan from the centre to the box's edge.</summary>
+    private static void RadialBox(float hw, float hh, float fill, Color tint)
+    {
+        if (fill <= 0) return;
+        const int steps = 48;
+        var n = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        var previous = BoxEdge(hw, hh, 0);
+        for (var i = 1; i <= n; i++)
+        {
+            var next = BoxEdge(hw, hh, MathF.Tau * fill * i / n);
+            Raylib.DrawTriangle(Vector2.Zero, previous, next, tint);
+            previous = next;
+        }
+    }
+
+    /// <summary>Where a ray from the centre, <paramref name="angle"/> clockwise from straight up, leaves the box.</summary>
+    private static Vector2 BoxEdge(float hw, float hh, float angle)
+    {
+        var d = Clockwise(angle);
+        var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>The direction <paramref name="angle"/> radians clockwise from straight up, on a y-down screen.</summary>
+    private static Vector2 Clockwise(float angle) => new(MathF.Sin(angle), -MathF.Cos(angle));
+
+    // ---- shapes in the unit box, through the fill's clip ----
+
+    private static void Disc(Vector2 c, float r, Color tint)
+    {
+        var previous = c + new Vector2(r, 0);
+        for (var k = 1; k <= RoundSegments; k++)
+        {
+            var a = MathF.Tau * k / RoundSegments;
+            var next = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            Tri(c, previous, next, tint);
+            previous = next;
+        }
+    }
+
+    private static void Ring(Vector2 c, float inner, float outer, Color tint)
+    {
+        for (var k = 0; k < RoundSegments; k++)
+        {
+            float a0 = MathF.Tau * k / RoundSegments, a1 = MathF.Tau * (k + 1) / RoundSegments;
+            Vector2 d0 = new(MathF.Cos(a0), MathF.Sin(a0)), d1 = new(MathF.Cos(a1), MathF.Sin(a1));
+            Tri(c + d0 * inner, c + d0 * outer, c + d1 * outer, tint);
+            Tri(c + d0 * inner, c + d1 * outer, c + d1 * inner, tint);
+        }
+    }
+
+    private static void Rect(float x, float y, float w, float h, Color tint)
+    {
+        Vector2 a = new(x, y), b = new(x + w, y), c = new(x + w, y + h), d = new(x, y + h);
+        Tri(a, b, c, tint);
+        Tri(a, c, d, tint);
+    }
+
+    /// <summary>A rough stone: an irregular heptagon, a lit face, a highlight.</summary>
+    private static void Stone(Color tint)
+    {
+        ReadOnlySpan<float> radii = new[] { 0.95f, 0.82f, 0.98f, 0.86f, 0.93f, 0.8f, 0.9f };
+        Polygon(radii, 1f, Vector2.Zero, Shade(tint, 0.68f));
+        Polygon(radii, 0.78f, new Vector2(-0.06f, -0.08f), tint);
+        Polygon(radii, 0.34f, new Vector2(-0.3f, -0.34f), Mix(tint, Color.White, 0.35f));
+    }
+
+    private static void Polygon(ReadOnlySpan<float> radii, float scale, Vector2 centre, Color tint)
+    {
+        for (var k = 0; k < radii.Length; k++)
+        {
+            var n = (k + 1) % radii.Length;
+            float a0 = MathF.Tau * k / radii.Length, a1 = MathF.Tau * n / radii.Length;
+            var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radii[k] * scale;
+            var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radii[n] * scale;
+            Tri(centre, p0, p1, tint);
+        }
+    }
+
+    /// <summary>One triangle, cut by the current fill.</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color tint)
+    {
+        if (clip.Kind == ClipKind.None)
+        {
+            Raylib.DrawTriangle(a, b, c, tint);
+            return;
+        }
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> scratch = stackalloc Vector2[8];
+        if (clip.Kind == ClipKind.HalfPlane)
+        {
+            poly[0] = a;
+            poly[1] = b;
+            poly[2] = c;
+            var n = ClipPolygon(poly, 3, scratch, clip.Normal0, clip.Offset);
+            FanDraw(scratch, n, tint);
+            return;
+        }
+        // Radial: the kept pie is split into wedges of at most 90°, each the meeting of two half-planes.
+        for (var w = 0; w < clip.Wedges; w++)
+        {
+            float a0 = MathF.Tau * clip.Fill * w / clip.Wedges, a1 = MathF.Tau * clip.Fill * (w + 1) / clip.Wedges;
+            Vector2 u0 = Clockwise(a0), u1 = Clockwise(a1);
+            poly[0] = a;
+            poly[1] = b;
+            poly[2] = c;
+            // Keep what lies clockwise of u0 and anticlockwise of u1.
+            var n = ClipPolygon(poly, 3, scratch, new Vector2(u0.Y, -u0.X), 0);
+            n = ClipPolygon(scratch, n, poly, new Vector2(-u1.Y, u1.X), 0);
+            FanDraw(poly, n, tint);
+        }
+    }
+
+    /// <summary>Sutherland–Hodgman: the part of the polygon where dot(normal, p) ≤ offset.</summary>
+    private static int ClipPolygon(ReadOnlySpan<Vector2> input, int count, Span<Vector2> output, Vector2 normal, float offset)
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            Vector2 p = input[i], q = input[(i + 1) % count];
+            float dp = Vector2.Dot(normal, p) - offset, dq = Vector2.Dot(normal, q) - offset;
+            if (dp <= 0) output[n++] = p;
+            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0)) output[n++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return n;
+    }
+
+    private static void FanDraw(ReadOnlySpan<Vector2> poly, int count, Color tint)
+    {
+        for (var i = 1; i + 1 < count; i++) Raylib.DrawTriangle(poly[0], poly[i], poly[i + 1], tint);
+    }
+
+    private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    private static Color Fade(Color c, float a) => c with { A = (byte)(c.A * a) };
+
+    private static Color Mix(Color a, Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
+
+    private enum ClipKind
+    {
+        None,
+        HalfPlane,
+        Radial,
+    }
+
+    /// <summary>How the current fill cuts the unit box.</summary>
+    private readonly record struct Clip(ClipKind Kind, Vector2 Normal0, float Offset, float Fill, int Wedges, bool Empty)
+    {
+        public static Clip For(FillMethod method, float fill)
+        {
+            if (method == FillMethod.None || fill >= 0.999f) return default;
+            if (fill <= 0) return new Clip(ClipKind.None, default, 0, 0, 0, true);
+            return method switch
+            {
+                // Keep x ≤ −1 + 2·fill (from the left edge).
+                FillMethod.Horizontal => new Clip(ClipKind.HalfPlane, new Vector2(1, 0), -1 + 2 * fill, fill, 0, false),
+                // Keep y ≥ 1 − 2·fill (from the bottom edge; y is down).
+                FillMethod.Vertical => new Clip(ClipKind.HalfPlane, new Vector2(0, -1), 2 * fill - 1, fill, 0, false),
+                _ => new Clip(ClipKind.Radial, default, 0, fill, Math.Max(1, (int)MathF.Ceiling(fill * 4)), false),
+            };
+        }
+    }
+}
