@@ -51,6 +51,6 @@ public sealed class FrameStats
     /// <summary>"avg 1.23 ms, p50 1.10 ms, p99 2.50 ms, max 3.00 ms over N frames".</summary>
     public string Summary() => string.Format(
         CultureInfo.InvariantCulture,
-        "avg {0:F3} ms, p50 {1:F3} ms, p99 {2:F3} ms, max {3:F3} ms over {4} frames",
+        "avg {0:0.000#} ms, p50 {1:0.000#} ms, p99 {2:0.000#} ms, max {3:0.000#} ms over {4} frames",
         Average, Percentile(50), Percentile(99), Max, Count);
 }

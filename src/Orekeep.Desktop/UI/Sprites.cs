@@ -15,7 +15,7 @@ internal static class Sprites
 {
     private const int RoundSegments = 40;
 
-    private static Clip clip;
+    private static FillClip clip;
 
     public static void Draw(string sprite, float w, float h, Color tint, FillMethod method, float fill)
     {
@@ -31,8 +31,8 @@ internal static class Sprites
                 return;
         }
 
-        clip = Clip.For(method, fill);
-        if (clip.Empty) return;
+        clip = FillClip.For(method, fill);
+        if (clip.Nothing) return;
         Rlgl.PushMatrix();
         Rlgl.Scalef(w / 2, h / 2, 1);
         switch (sprite)
@@ -112,14 +112,11 @@ internal static class Sprites
     /// <summary>Where a ray from the centre, <paramref name="angle"/> clockwise from straight up, leaves the box.</summary>
     private static Vector2 BoxEdge(float hw, float hh, float angle)
     {
-        var d = Clockwise(angle);
+        var d = FillClip.Clockwise(angle);
         var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
         var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
         return d * MathF.Min(tx, ty);
     }
-
-    /// <summary>The direction <paramref name="angle"/> radians clockwise from straight up, on a y-down screen.</summary>
-    private static Vector2 Clockwise(float angle) => new(MathF.Sin(angle), -MathF.Cos(angle));
 
     // ---- shapes in the unit box, through the fill's clip ----
 
@@ -177,54 +174,19 @@ internal static class Sprites
     /// <summary>One triangle, cut by the current fill.</summary>
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color tint)
     {
-        if (clip.Kind == ClipKind.None)
+        if (clip.Whole)
         {
             Raylib.DrawTriangle(a, b, c, tint);
             return;
         }
-        Span<Vector2> poly = stackalloc Vector2[8];
-        Span<Vector2> scratch = stackalloc Vector2[8];
-        if (clip.Kind == ClipKind.HalfPlane)
+        Span<Vector2> corners = stackalloc Vector2[FillClip.MaxPieces * FillClip.MaxCorners];
+        Span<int> counts = stackalloc int[FillClip.MaxPieces];
+        var pieces = clip.Cut(a, b, c, corners, counts);
+        for (var p = 0; p < pieces; p++)
         {
-            poly[0] = a;
-            poly[1] = b;
-            poly[2] = c;
-            var n = ClipPolygon(poly, 3, scratch, clip.Normal0, clip.Offset);
-            FanDraw(scratch, n, tint);
-            return;
+            var piece = corners.Slice(p * FillClip.MaxCorners, counts[p]);
+            for (var i = 1; i + 1 < piece.Length; i++) Raylib.DrawTriangle(piece[0], piece[i], piece[i + 1], tint);
         }
-        // Radial: the kept pie is split into wedges of at most 90°, each the meeting of two half-planes.
-        for (var w = 0; w < clip.Wedges; w++)
-        {
-            float a0 = MathF.Tau * clip.Fill * w / clip.Wedges, a1 = MathF.Tau * clip.Fill * (w + 1) / clip.Wedges;
-            Vector2 u0 = Clockwise(a0), u1 = Clockwise(a1);
-            poly[0] = a;
-            poly[1] = b;
-            poly[2] = c;
-            // Keep what lies clockwise of u0 and anticlockwise of u1.
-            var n = ClipPolygon(poly, 3, scratch, new Vector2(u0.Y, -u0.X), 0);
-            n = ClipPolygon(scratch, n, poly, new Vector2(-u1.Y, u1.X), 0);
-            FanDraw(poly, n, tint);
-        }
-    }
-
-    /// <summary>Sutherland–Hodgman: the part of the polygon where dot(normal, p) ≤ offset.</summary>
-    private static int ClipPolygon(ReadOnlySpan<Vector2> input, int count, Span<Vector2> output, Vector2 normal, float offset)
-    {
-        var n = 0;
-        for (var i = 0; i < count; i++)
-        {
-            Vector2 p = input[i], q = input[(i + 1) % count];
-            float dp = Vector2.Dot(normal, p) - offset, dq = Vector2.Dot(normal, q) - offset;
-            if (dp <= 0) output[n++] = p;
-            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0)) output[n++] = p + (q - p) * (dp / (dp - dq));
-        }
-        return n;
-    }
-
-    private static void FanDraw(ReadOnlySpan<Vector2> poly, int count, Color tint)
-    {
-        for (var i = 1; i + 1 < count; i++) Raylib.DrawTriangle(poly[0], poly[i], poly[i + 1], tint);
     }
 
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
@@ -233,29 +195,4 @@ internal static class Sprites
 
     private static Color Mix(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
-
-    private enum ClipKind
-    {
-        None,
-        HalfPlane,
-        Radial,
-    }
-
-    /// <summary>How the current fill cuts the unit box.</summary>
-    private readonly record struct Clip(ClipKind Kind, Vector2 Normal0, float Offset, float Fill, int Wedges, bool Empty)
-    {
-        public static Clip For(FillMethod method, float fill)
-        {
-            if (method == FillMethod.None || fill >= 0.999f) return default;
-            if (fill <= 0) return new Clip(ClipKind.None, default, 0, 0, 0, true);
-            return method switch
-            {
-                // Keep x ≤ −1 + 2·fill (from the left edge).
-                FillMethod.Horizontal => new Clip(ClipKind.HalfPlane, new Vector2(1, 0), -1 + 2 * fill, fill, 0, false),
-                // Keep y ≥ 1 − 2·fill (from the bottom edge; y is down).
-                FillMethod.Vertical => new Clip(ClipKind.HalfPlane, new Vector2(0, -1), 2 * fill - 1, fill, 0, false),
-                _ => new Clip(ClipKind.Radial, default, 0, fill, Math.Max(1, (int)MathF.Ceiling(fill * 4)), false),
-            };
-        }
-    }
 }

@@ -1,0 +1,87 @@
+namespace Orekeep.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static string[] Args(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    public static TheoryData<string, LaunchOptions> Valid => new()
+    {
+        { "", new LaunchOptions() },
+        { "--windowed --resolution 1920x1080", new LaunchOptions { Mode = WindowMode.Windowed, Resolution = (1920, 1080) } },
+        { "--fullscreen --art Military --seed 42", new LaunchOptions { Mode = WindowMode.Fullscreen, Art = "military", Seed = 42 } },
+        { "--data-dir /tmp/x --no-sound --autoplay", new LaunchOptions { DataDir = "/tmp/x", NoSound = true, Autoplay = true } },
+        { "--headless --frames 300", new LaunchOptions { Headless = true, Frames = 300 } },
+        { "--headless --until-end", new LaunchOptions { Headless = true, UntilEnd = true } },
+        { "--frames=120 --screenshot=out/shot.png", new LaunchOptions { Frames = 120, Screenshot = "out/shot.png" } },
+        { "--scene 1 --bench-render", new LaunchOptions { Scene = "1", BenchRender = true } },
+        { "--seed 18446744073709551615", new LaunchOptions { Seed = ulong.MaxValue } },
+        // Later values replace earlier ones.
+        { "--windowed --fullscreen --art realistic --art default", new LaunchOptions { Mode = WindowMode.Fullscreen } },
+        { "--check-png a.png 1280 720", new LaunchOptions { CheckPng = new PngCheckRequest("a.png", 1280, 720) } },
+        // Help and version never complain about the rest.
+        { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
+        { "--version", new LaunchOptions { Version = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Parses_what_users_type(string line, LaunchOptions expected) =>
+        Assert.Equal(expected, CommandLine.Parse(Args(line)));
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "'0' is not a positive whole number")]
+    [InlineData("--frames -5", "'-5' is not a positive whole number")]
+    [InlineData("--frames 1.5", "'1.5' is not a positive whole number")]
+    [InlineData("--frames 99999999999", "is not a positive whole number")]
+    [InlineData("--seed -1", "'-1' is not a whole number")]
+    [InlineData("--seed abc", "'abc' is not a whole number")]
+    [InlineData("--resolution 1280", "is not WIDTHxHEIGHT")]
+    [InlineData("--resolution 1280x", "is not WIDTHxHEIGHT")]
+    [InlineData("--resolution 100x100", "outside 320x240")]
+    [InlineData("--art cartoon", "'cartoon' is not one of default, military, realistic")]
+    [InlineData("--headless", "--headless needs --frames N or --until-end")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]
+    [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]
+    [InlineData("--windowed=yes", "--windowed takes no value")]
+    [InlineData("--check-png a.png 1280", "--check-png needs FILE WIDTH HEIGHT")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    public void Refuses_bad_command_lines_with_one_clear_line(string line, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("--frames 10", true)]
+    [InlineData("--screenshot a.png", true)]
+    [InlineData("--bench-render", true)]
+    [InlineData("--until-end", true)]
+    [InlineData("--windowed", false)]
+    public void Fixed_length_runs_are_the_ones_that_must_repeat(string line, bool fixedLength) =>
+        Assert.Equal(fixedLength, CommandLine.Parse(Args(line)).FixedLength);
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("tut", 0)]
+    [InlineData("Military", 1)]
+    [InlineData("military", 1)]
+    public void Scenes_are_named_by_index_or_name(string? value, int index) =>
+        Assert.Equal(index, GameSession.SceneIndex(value, new[] { "tut", "Military" }));
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData("Main")]
+    public void An_unknown_scene_lists_the_known_ones(string value)
+    {
+        var e = Assert.Throws<CommandLineException>(() => GameSession.SceneIndex(value, new[] { "tut", "Military" }));
+        Assert.Contains("0 tut, 1 Military", e.Message, StringComparison.Ordinal);
+    }
+}
