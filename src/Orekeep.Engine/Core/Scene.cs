@@ -264,7 +264,11 @@ public sealed class Scene
                 foreach (var e in root.SelfAndDescendants().ToList())
                 {
                     e.IsDestroyed = true;
-                    foreach (var c in e.Components) c.Removed = true;
+                    foreach (var c in e.Components)
+                    {
+                        c.Removed = true;
+                        Routines.StopAll(c);
+                    }
                 }
                 if (root.Parent == null) roots.Remove(root);
                 root.DetachForDestroy();
