@@ -32,6 +32,9 @@ public abstract class Component
 
     private bool enabled = true;
 
+    /// <summary>Sets the flag without <see cref="OnEnabledChanged"/> (a copy taking its original's state).</summary>
+    internal void SetEnabledQuietly(bool value) => enabled = value;
+
     internal bool CreatedDone;
     internal bool StartedDone;
     internal bool Removed;
