@@ -359,50 +359,38 @@ public sealed class NavGrid : Component
     }
 
     /// <summary>
-    /// String pulling: from each corner, walk on as long as the next turning cell of the grid path is still in
-    /// straight sight; the last cell seen becomes the next corner.
+    /// String pulling: from each corner, the farthest cell of the grid path still in straight sight becomes the next
+    /// corner. The farthest one is found by halving (sight along a grid path is all but monotonic), so a path of
+    /// n cells costs a few line tests per corner instead of one per cell.
     /// </summary>
     private void Smooth(Vector2 from, Vector2 end, List<int> cells, List<Vector2> corners)
     {
-        var n = cells.Count;
-        var anchor = from;
+        var last = cells.Count - 1;
         var anchorIndex = 0;
-        var lastSeen = 0;
-        var k = NextCandidate(cells, 0);
+        var anchor = from;
         while (true)
         {
-            var target = PointOf(cells, k, from, end);
-            if (LineClear(anchor, target))
+            if (LineClear(anchor, end))
             {
-                lastSeen = k;
-                if (k == n - 1) break;
-                k = NextCandidate(cells, k);
-                continue;
+                corners.Add(end);
+                return;
             }
-            if (lastSeen <= anchorIndex)
+            // Invariant: the cell at lo is in sight (the next cell always is: neighbours share an edge or a free corner).
+            var lo = anchorIndex + 1;
+            var hi = last;
+            while (hi - lo > 1)
             {
-                // No turning cell in sight (the start lies off its cell's centre): take the farthest cell in sight.
-                lastSeen = anchorIndex + 1;
-                while (lastSeen + 1 < k && LineClear(anchor, PointOf(cells, lastSeen + 1, from, end))) lastSeen++;
+                var mid = (lo + hi) >> 1;
+                if (LineClear(anchor, PointOf(cells, mid, from, end))) lo = mid;
+                else hi = mid;
             }
-            anchorIndex = lastSeen;
-            anchor = PointOf(cells, anchorIndex, from, end);
+            anchorIndex = lo;
+            anchor = PointOf(cells, lo, from, end);
             corners.Add(anchor);
-            if (anchorIndex == n - 1) return;
-            if (k <= anchorIndex) k = NextCandidate(cells, anchorIndex);
+            if (anchorIndex == last) return;
         }
-        corners.Add(end);
     }
 
     private Vector2 PointOf(List<int> cells, int k, Vector2 from, Vector2 end) =>
         k == 0 ? from : k == cells.Count - 1 ? end : CellCenter(cells[k]);
-
-    /// <summary>The next cell after <paramref name="k"/> where the grid path turns, or the last cell.</summary>
-    private static int NextCandidate(List<int> cells, int k)
-    {
-        var n = cells.Count;
-        for (var i = k + 1; i < n - 1; i++)
-            if (cells[i] - cells[i - 1] != cells[i + 1] - cells[i]) return i;
-        return n - 1;
-    }
 }

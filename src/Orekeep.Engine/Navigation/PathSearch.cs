@@ -9,14 +9,12 @@ internal sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
 
-    // Slightly over-weighting the estimate breaks ties towards the goal, so open floors expand few cells.
-    private const float TieBreak = 1.001f;
+    // Over-weighting the estimate makes the search head for the goal: its grid paths come out a little longer
+    // (string pulling straightens them to within a fraction of a percent) for about half the cells expanded.
+    private const float Greed = 1.2f;
 
     private readonly NavGrid grid;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
+    private readonly Node[] nodes;
     private readonly List<int> path = new();
     private readonly int[] offsets;
     private readonly int[] stepX = { 1, -1, 0, 0, 1, -1, 1, -1 };
@@ -24,6 +22,15 @@ internal sealed class PathSearch
     private HeapEntry[] heap = new HeapEntry[256];
     private int heapCount;
     private int generation;
+
+    // One record per cell keeps a neighbour's whole state in one cache line.
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
 
     private struct HeapEntry
     {
@@ -35,10 +42,7 @@ internal sealed class PathSearch
     {
         this.grid = grid;
         var n = grid.Carves.Length;
-        cost = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        nodes = new Node[n];
         var s = grid.Stride;
         offsets = new[] { 1, -1, s, -s, s + 1, s - 1, -s + 1, -s - 1 };
     }
@@ -54,8 +58,7 @@ internal sealed class PathSearch
     {
         if (++generation == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             generation = 1;
         }
         var gen = generation;
@@ -64,11 +67,9 @@ internal sealed class PathSearch
         var gx = goal % stride;
         var gz = goal / stride;
         heapCount = 0;
-        cost[start] = 0;
-        parent[start] = -1;
-        seen[start] = gen;
+        nodes[start] = new Node { Cost = 0, Parent = -1, Seen = gen };
         var startH = Estimate(start % stride, start / stride, gx, gz);
-        Push(start, startH * TieBreak);
+        Push(start, startH * Greed);
         var best = start;
         var bestH = startH;
         var found = false;
@@ -76,8 +77,9 @@ internal sealed class PathSearch
         while (heapCount > 0)
         {
             var cur = Pop();
-            if (closed[cur] == gen) continue;
-            closed[cur] = gen;
+            ref var node = ref nodes[cur];
+            if (node.Closed == gen) continue;
+            node.Closed = gen;
             expanded++;
             if (cur == goal)
             {
@@ -86,11 +88,13 @@ internal sealed class PathSearch
             }
             var cx = cur % stride;
             var cz = cur / stride;
-            var g = cost[cur];
+            var g = node.Cost;
             for (var d = 0; d < 8; d++)
             {
                 var next = cur + offsets[d];
-                if (carves[next] != 0 || closed[next] == gen) continue;
+                if (carves[next] != 0) continue;
+                ref var n = ref nodes[next];
+                if (n.Closed == gen) continue;
                 float step;
                 if (d < 4)
                 {
@@ -102,12 +106,12 @@ internal sealed class PathSearch
                     step = Diagonal;
                 }
                 var ng = g + step;
-                if (seen[next] == gen && ng >= cost[next]) continue;
-                seen[next] = gen;
-                cost[next] = ng;
-                parent[next] = cur;
+                if (n.Seen == gen && ng >= n.Cost) continue;
+                n.Seen = gen;
+                n.Cost = ng;
+                n.Parent = cur;
                 var h = Estimate(cx + stepX[d], cz + stepZ[d], gx, gz);
-                Push(next, ng + h * TieBreak);
+                Push(next, ng + h * Greed);
                 if (h < bestH)
                 {
                     bestH = h;
@@ -117,7 +121,7 @@ internal sealed class PathSearch
         }
         Expanded = expanded;
         path.Clear();
-        for (var c = found ? goal : best; c >= 0; c = parent[c]) path.Add(c);
+        for (var c = found ? goal : best; c >= 0; c = nodes[c].Parent) path.Add(c);
         path.Reverse();
         cells = path;
         return found;
