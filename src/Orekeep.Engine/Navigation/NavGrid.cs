@@ -366,6 +366,11 @@ public sealed class NavGrid : Component
     private void Smooth(Vector2 from, Vector2 end, List<int> cells, List<Vector2> corners)
     {
         var last = cells.Count - 1;
+        if (last <= 0)
+        {
+            corners.Add(end);
+            return;
+        }
         var anchorIndex = 0;
         var anchor = from;
         while (true)

@@ -11,6 +11,7 @@ namespace Orekeep.Engine.Navigation;
 /// <remarks>
 /// The box is taken as upright: its footprint is the rectangle of its x and z sides, turned by the entity's yaw.
 /// It carves once, with the pose it has then; to carve a moved obstacle, disable and enable it again.
+/// Deactivating its entity leaves the carve in place: disabling the component is what gives the cells back.
 /// </remarks>
 public sealed class NavObstacle : Component
 {

@@ -47,9 +47,6 @@ internal sealed class PathSearch
         offsets = new[] { 1, -1, s, -s, s + 1, s - 1, -s + 1, -s - 1 };
     }
 
-    /// <summary>Cells expanded by the last search (for measurements).</summary>
-    internal int Expanded { get; private set; }
-
     /// <summary>
     /// Searches from <paramref name="start"/> to <paramref name="goal"/> (both walkable). Returns true when the goal
     /// was reached; otherwise <paramref name="cells"/> leads to the reached cell nearest to the goal.
@@ -73,14 +70,12 @@ internal sealed class PathSearch
         var best = start;
         var bestH = startH;
         var found = false;
-        var expanded = 0;
         while (heapCount > 0)
         {
             var cur = Pop();
             ref var node = ref nodes[cur];
             if (node.Closed == gen) continue;
             node.Closed = gen;
-            expanded++;
             if (cur == goal)
             {
                 found = true;
@@ -119,7 +114,6 @@ internal sealed class PathSearch
                 }
             }
         }
-        Expanded = expanded;
         path.Clear();
         for (var c = found ? goal : best; c >= 0; c = nodes[c].Parent) path.Add(c);
         path.Reverse();

@@ -336,10 +336,13 @@ public sealed class NavAgentTests
         Assert.True(Flat(idle.Transform.Position, spot) >= 0.6f - 1e-3f, $"idle at {idle.Transform.Position}");
     }
 
-    [Fact]
-    public void Warp_moves_the_entity_and_the_walk_goes_on_from_there()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_agent_put_elsewhere_walks_on_from_there(bool warp)
     {
         NavAgent agent = null!;
+        var elsewhere = new Vector3(6, 0.5f, 6);
         using var world = new NavWorld(s =>
         {
             NavWorld.Floor(s);
@@ -348,9 +351,16 @@ public sealed class NavAgentTests
         });
         agent.Destination = East;
         world.Step(10);
-        agent.Warp(new Vector3(6, 0.5f, 6));
-        Assert.Equal(Vector3.Zero, agent.Velocity);
-        Assert.Equal(new Vector3(6, 0.5f, 6), agent.Transform.Position);
+        // Warped by the agent, or moved by the game the way a revived character is put back at its start.
+        if (warp)
+        {
+            agent.Warp(elsewhere);
+            Assert.Equal(Vector3.Zero, agent.Velocity);
+        }
+        else
+        {
+            agent.Transform.Position = elsewhere;
+        }
         Assert.True(world.StepUntil(() => !agent.HasPath, 5));
         Assert.Equal(2, agent.PlanCount);
         Assert.True(Flat(agent.Transform.Position, East) < 1e-3f);
