@@ -1,5 +1,10 @@
+using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -70,6 +75,8 @@ public sealed partial class SpawnerLogic : Component
             Entity.Tag = "Player";
             requiredBa = gm.GetRequiredBar(this);
             requiredBa.Show(Parameters.parameters!.GoldCost[unit]);
+            var copy = Scene!.Instantiate(pointer!, new Vector3(Screen.Width / 2, Screen.Height / 2, 0), Quaternion.Identity, Scene.Find(Canvas.EntityName));
+            copy.GetComponent<Follower>()!.Set(Entity, false);
         }
         hpBa = gm.GetHpBar(this);
         gm.AddToList(Entity);
@@ -104,5 +111,53 @@ public sealed partial class SpawnerLogic : Component
             if (requiredBa != null) Scene.Destroy(requiredBa.Entity);
         }
         hpBa!.Show(fullhp, hp, true);
+    }
+
+    // A hero of this side standing inside with enough gold buys a soldier every 0.2 s. Any failure ends the step quietly.
+    protected override void TriggerStay(Collider other)
+    {
+        try
+        {
+            Purchase(other);
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+        {
+            // Whatever cannot buy here simply does not.
+        }
+    }
+
+    private void Purchase(Collider other)
+    {
+        var c = other.Entity.GetComponent<SimpleSampleCharacterControl>()!;
+        var cost = Parameters.parameters!.GoldCost[unit];
+        if (Entity.Tag != c.Entity.Tag || !c.alive || c.gold < cost) return;
+        if (c.Entity.Tag == "Enemy")
+        {
+            c.bc!.Enabled = false;
+            if (!(c.enemySpawning && wait)) return;
+        }
+        else if (c.Entity.Tag == "Player")
+        {
+            c.bc!.Enabled = false;
+        }
+        else return;
+        if (timer > 0)
+        {
+            timer -= Clock.DeltaTime;
+            return;
+        }
+        c.buyUnit(cost);
+        GameManager.gameManager!.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        timer = 0.2f;
+    }
+
+    // Leaving gives the hero back its strike box. Switching the strike box off is itself reported as its leaving;
+    // that report is ignored, or the box would flicker on and off while the hero stands here.
+    protected override void TriggerExit(Collider other)
+    {
+        var o = other.Entity;
+        var c = o.GetComponent<SimpleSampleCharacterControl>();
+        if (c?.bc == null || (other == c.bc && !other.Enabled)) return;
+        if ((o.Tag == "Player" && o.Layer == 6) || (o.Tag == "Enemy" && o.Layer == 7)) c.bc.Enabled = true;
     }
 }

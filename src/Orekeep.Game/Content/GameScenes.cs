@@ -21,12 +21,15 @@ public static class GameScenes
     };
 
     /// <summary>The scenes by build index, with the main scene in the chosen art variant.</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(string art = "default") =>
-        new[]
+    public static IReadOnlyList<SceneDefinition> Catalog(string art = "default")
+    {
+        GameLayers.Configure();
+        return new[]
         {
             new SceneDefinition("tut", TutorialHandOver),
             new SceneDefinition(MainSceneName(art), MatchScene.BuildMain),
         };
+    }
 
     // Until the tutorial is playable, the tutorial scene hands over to the main scene at once.
     private static void TutorialHandOver(Scene scene)

@@ -10,7 +10,7 @@ internal sealed class AnimationWorld : IDisposable
 {
     public AnimationWorld(Action<Scene>? build = null)
     {
-        Core.Log.AddSink(Log);
+        global::Orekeep.Engine.Core.Log.AddSink(Log);
         Host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("test", build ?? (_ => { })) } });
         Host.Start(0);
     }
@@ -24,7 +24,7 @@ internal sealed class AnimationWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Core.Log.RemoveSink(Log);
+        global::Orekeep.Engine.Core.Log.RemoveSink(Log);
     }
 
     /// <summary>The arm's rest rotation: turned a little so that "rest × pose" and "pose × rest" differ.</summary>
