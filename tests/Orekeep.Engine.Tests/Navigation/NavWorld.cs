@@ -90,3 +90,4 @@ internal sealed class Orders : Component
 
     protected internal override void Update() => Agent!.Destination = Target;
 }
+
