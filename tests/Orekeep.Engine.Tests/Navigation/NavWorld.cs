@@ -90,4 +90,3 @@ internal sealed class Orders : Component
 
     protected internal override void Update() => Agent!.Destination = Target;
 }
-
