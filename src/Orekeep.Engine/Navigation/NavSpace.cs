@@ -12,6 +12,9 @@ internal sealed class NavSpace
 {
     private static readonly ConditionalWeakTable<Scene, NavSpace> spaces = new();
 
+    // Pushes between crowded neighbours undo each other a little; a second sweep settles most of it.
+    private const int Passes = 2;
+
     private readonly List<NavObstacle> obstacles = new();
     private readonly List<NavAgent> agents = new();
     private long separatedFrame = -1;
@@ -81,9 +84,9 @@ internal sealed class NavSpace
     /// <summary>
     /// Pushes apart every pair of agents closer than the sum of their radii. Agents are bucketed in a hash of
     /// square cells as wide as the largest body, so each agent only meets the agents of the 3 × 3 cells around it.
-    /// Who gives way: a stopped agent holds its ground; an agent at rest yields to one that walks; of two at rest the
-    /// one that arrived last holds; two walkers share the push. A push that would put an agent on a blocked cell
-    /// goes to the other agent instead.
+    /// Who gives way: a stopped agent holds its ground against any other; an agent at rest yields to one that walks;
+    /// of two at rest the one that arrived last holds; two walkers, or two stopped agents, share the push. A push that
+    /// would put an agent on a blocked cell goes to the other agent instead.
     /// </summary>
     private void Separate()
     {
@@ -115,24 +118,30 @@ internal sealed class NavSpace
                 next[i] = heads[b];
                 heads[b] = i;
             }
-            var grid = Grid;
-            for (var i = 0; i < n; i++)
-            {
-                for (var oz = -1; oz <= 1; oz++)
-                {
-                    for (var ox = -1; ox <= 1; ox++)
-                    {
-                        var px = cellX[i] + ox;
-                        var pz = cellZ[i] + oz;
-                        for (var j = heads[Hash(px, pz) & mask]; j >= 0; j = next[j])
-                            if (j > i && cellX[j] == px && cellZ[j] == pz) Resolve(i, j, grid);
-                    }
-                }
-            }
+            for (var pass = 0; pass < Passes; pass++) Sweep(n, mask);
             for (var i = 0; i < n; i++)
                 if (positions[i] != startPositions[i]) members[i].Separated(positions[i]);
         }
         Array.Clear(members, 0, n);
+    }
+
+    /// <summary>Resolves each close pair once: every agent meets the later agents of the 3 × 3 cells around it.</summary>
+    private void Sweep(int n, int mask)
+    {
+        var grid = Grid;
+        for (var i = 0; i < n; i++)
+        {
+            for (var oz = -1; oz <= 1; oz++)
+            {
+                for (var ox = -1; ox <= 1; ox++)
+                {
+                    var px = cellX[i] + ox;
+                    var pz = cellZ[i] + oz;
+                    for (var j = heads[Hash(px, pz) & mask]; j >= 0; j = next[j])
+                        if (j > i && cellX[j] == px && cellZ[j] == pz) Resolve(i, j, grid);
+                }
+            }
+        }
     }
 
     private void Resolve(int i, int j, NavGrid? grid)
@@ -174,7 +183,8 @@ internal sealed class NavSpace
 
     private static (float A, float B) Shares(NavAgent a, NavAgent b)
     {
-        if (a.IsStopped) return (0, b.IsStopped ? 0 : 1);
+        if (a.IsStopped && b.IsStopped) return (0.5f, 0.5f);
+        if (a.IsStopped) return (0, 1);
         if (b.IsStopped) return (1, 0);
         var aRests = !a.IsWalking;
         var bRests = !b.IsWalking;

@@ -318,6 +318,33 @@ public sealed class NavAgentTests
         Assert.Contains(agents, a => Flat(a.Transform.Position, goal) < 1e-3f);
     }
 
+    public enum Pose { Idle, Stopped }
+
+    // Two agents put 0.2 apart (0.4 too close): a stopped agent holds against an idle one; equals share the push.
+    [Theory]
+    [InlineData(Pose.Idle, Pose.Idle, 0.2f, 0.2f)]
+    [InlineData(Pose.Stopped, Pose.Idle, 0f, 0.4f)]
+    [InlineData(Pose.Stopped, Pose.Stopped, 0.2f, 0.2f)]
+    public void Agents_put_inside_each_other_are_pushed_apart(Pose first, Pose second, float firstMoves, float secondMoves)
+    {
+        NavAgent a = null!, b = null!;
+        var pa = new Vector3(0, 0, 0);
+        var pb = new Vector3(0.2f, 0, 0);
+        using var world = new NavWorld(s =>
+        {
+            NavWorld.Floor(s);
+            a = NavWorld.Agent(s, pa, "First");
+            b = NavWorld.Agent(s, pb, "Second");
+        });
+        a.IsStopped = first == Pose.Stopped;
+        b.IsStopped = second == Pose.Stopped;
+        world.Step(3);
+
+        Assert.Equal(firstMoves, Flat(a.Transform.Position, pa), 3);
+        Assert.Equal(secondMoves, Flat(b.Transform.Position, pb), 3);
+        Assert.Equal(0.6f, Flat(a.Transform.Position, b.Transform.Position), 3);
+    }
+
     [Fact]
     public void A_walker_reaches_a_point_where_an_idle_agent_stands()
     {
