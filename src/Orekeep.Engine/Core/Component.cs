@@ -32,6 +32,9 @@ public abstract class Component
 
     private bool enabled = true;
 
+    /// <summary>Sets the flag without <see cref="OnEnabledChanged"/> (a copy taking its original's state).</summary>
+    internal void SetEnabledQuietly(bool value) => enabled = value;
+
     internal bool CreatedDone;
     internal bool StartedDone;
     internal bool Removed;
@@ -74,7 +77,8 @@ public abstract class Component
 
     /// <summary>
     /// Starts a timed routine on this component. It runs at once up to its first yield, then resumes between frames
-    /// once its wait has passed; it stops when the entity is destroyed or deactivated.
+    /// (from the next frame on) once its wait has passed; it stops when the entity is destroyed or deactivated. On a
+    /// destroyed or inactive entity nothing runs and the routine returned is already stopped.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {

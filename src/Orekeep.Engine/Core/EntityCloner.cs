@@ -11,8 +11,10 @@ public sealed class NotCopiedAttribute : Attribute;
 
 /// <summary>
 /// Deep copy of an entity tree. Field values are copied; references to entities, transforms and components inside
-/// the tree are remapped into the copy; arrays, lists, dictionaries and sets get copies of their own; every other
-/// reference (materials, templates outside the tree, strings) is shared. Per-type copiers are compiled once.
+/// the tree are remapped into the copy; arrays, lists, dictionaries (keys and values) and hash sets get copies of
+/// their own with the same comparer; routine handles become null; every other reference (materials, templates
+/// outside the tree, strings, delegates) is shared, and structs are copied as they are. Per-type copiers are
+/// compiled once.
 /// </summary>
 internal static class EntityCloner
 {
@@ -42,7 +44,8 @@ internal static class EntityCloner
             if (c.Removed) continue;
             var info = types.GetOrAdd(c.GetType(), Build);
             var cc = info.Create();
-            cc.Enabled = c.Enabled;
+            // The flag is state, not a switch: a copy is born disabled, with no OnEnabledChanged on a detached component.
+            cc.SetEnabledQuietly(c.Enabled);
             copy.AddComponent(cc);
             map.Components.Add((c, cc));
             map.ComponentMap[c] = cc;
@@ -105,6 +108,16 @@ internal static class EntityCloner
 
     private static bool NeedsMapping(Type t) => !t.IsValueType && t != typeof(string);
 
+    /// <summary>An empty collection of the same type and with the same key comparer as <paramref name="value"/>.</summary>
+    private static object CreateLike(object value)
+    {
+        var type = value.GetType();
+        if (type.GetProperty("Comparer") is { } property && property.GetValue(value) is { } comparer &&
+            type.GetConstructor(new[] { property.PropertyType }) is { } ctor)
+            return ctor.Invoke(new[] { comparer });
+        return Activator.CreateInstance(type)!;
+    }
+
     /// <summary>Maps references of the original tree to the copy.</summary>
     internal sealed class Remap
     {
@@ -140,12 +153,22 @@ internal static class EntityCloner
                     }
                 case IDictionary dict when value.GetType().IsGenericType:
                     {
-                        var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                        foreach (DictionaryEntry kv in dict) copy[kv.Key] = Map(kv.Value);
+                        var copy = (IDictionary)CreateLike(value);
+                        foreach (DictionaryEntry kv in dict) copy[Map(kv.Key)!] = Map(kv.Value);
                         return copy;
                     }
+                case Routine:
+                    // A routine belongs to the component that started it; the copy has none of the original's.
+                    return null;
                 default:
                     if (value is ICopyWithEntity own) return own.CopyFor(this);
+                    if (value.GetType() is { IsGenericType: true } setType && setType.GetGenericTypeDefinition() == typeof(HashSet<>))
+                    {
+                        var copy = CreateLike(value);
+                        var add = setType.GetMethod(nameof(HashSet<int>.Add))!;
+                        foreach (var item in (IEnumerable)value) add.Invoke(copy, new[] { Map(item) });
+                        return copy;
+                    }
                     return value;
             }
         }

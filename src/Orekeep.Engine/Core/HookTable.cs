@@ -26,13 +26,17 @@ internal static class HookTable
     private static Hook Find(Type type)
     {
         var hooks = Hook.None;
-        foreach (var (name, flag) in new[]
+        foreach (var (name, flag, parameters) in new[]
                  {
-                     ("Update", Hook.Update), ("TriggerStay", Hook.TriggerStay), ("TriggerExit", Hook.TriggerExit),
-                     ("CollisionStay", Hook.CollisionStay), ("CollisionExit", Hook.CollisionExit),
+                     ("Update", Hook.Update, Type.EmptyTypes),
+                     ("TriggerStay", Hook.TriggerStay, new[] { typeof(Physics.Collider) }),
+                     ("TriggerExit", Hook.TriggerExit, new[] { typeof(Physics.Collider) }),
+                     ("CollisionStay", Hook.CollisionStay, new[] { typeof(Physics.Collision) }),
+                     ("CollisionExit", Hook.CollisionExit, new[] { typeof(Physics.Collision) }),
                  })
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            // By exact signature: a game operation that shares a hook's name (an overload) is not the hook.
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
             if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
                 hooks |= flag;
         }

@@ -57,10 +57,11 @@ public static class MathUtil
         Vector3 axisOrtho;
         if (dot < -0.9999f)
         {
-            // Opposite directions: turn through any perpendicular, preferring the horizontal plane.
-            axisOrtho = Vector3.Cross(da, Vector3.UnitY);
-            if (axisOrtho.LengthSquared() < 1e-6f) axisOrtho = Vector3.Cross(da, Vector3.UnitX);
-            axisOrtho = Vector3.Normalize(Vector3.Cross(axisOrtho, da));
+            // Opposite directions: turn on the ground the way a positive yaw turns (a figure turning round stays
+            // upright); a vertical direction turns through the horizontal instead.
+            axisOrtho = Vector3.Cross(Vector3.UnitY, da);
+            if (axisOrtho.LengthSquared() < 1e-6f) axisOrtho = Vector3.Cross(Vector3.UnitX, da);
+            axisOrtho = Vector3.Normalize(axisOrtho);
         }
         else
         {

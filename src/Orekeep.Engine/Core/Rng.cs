@@ -29,7 +29,17 @@ public sealed class Rng
     }
 
     /// <summary>A uniformly drawn float in [min, max], both bounds included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max) => Between(min, max, Value);
+
+    /// <summary>The point a share <paramref name="unit"/> (0 to 1) of the way from min to max.</summary>
+    internal static float Between(float min, float max, float unit)
+    {
+        // Rounding of min + (max - min) could step past max or stop short of it: the ends are exact, the rest clamped.
+        if (unit <= 0) return min;
+        if (unit >= 1) return max;
+        var v = min + (max - min) * unit;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>A float in [0, 1], both bounds included.</summary>
     public float Value => (float)(NextUInt() / (double)uint.MaxValue);

@@ -28,6 +28,9 @@ public sealed class Routine
     internal double ResumeAt;
     internal bool WaitingFrame;
 
+    /// <summary>The frame it was started in; it resumes from the next frame on.</summary>
+    internal long StartFrame;
+
     /// <summary>True until the routine finishes, fails or is stopped.</summary>
     public bool Running { get; internal set; } = true;
 
@@ -49,7 +52,13 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(owner, body) { StartFrame = Clock.FrameCount };
+        // A destroyed or inactive entity runs no routine, not even its first step.
+        if (!OwnerAlive(routine))
+        {
+            routine.Running = false;
+            return routine;
+        }
         Advance(routine);
         if (routine.Running) added.Add(routine);
         return routine;
@@ -61,19 +70,24 @@ public sealed class RoutineRunner
         foreach (var r in added) if (r.Owner == owner) r.Running = false;
     }
 
-    /// <summary>Resumes every routine whose wait is over. Routines started now first resume next frame.</summary>
+    /// <summary>
+    /// Resumes every routine whose wait is over. A routine resumes from the frame after the one it was started in:
+    /// one started during this frame waits, one started between frames (a scene's set-up) resumes now.
+    /// </summary>
     internal void Resume()
     {
         var now = Clock.TimeAsDouble;
+        var frame = Clock.FrameCount;
+        routines.AddRange(added);
+        added.Clear();
+        // Routines started by a step below go to `added` and wait for the next frame.
         foreach (var routine in routines)
         {
-            if (!routine.Running) continue;
+            if (!routine.Running || routine.StartFrame >= frame) continue;
             if (!OwnerAlive(routine)) { routine.Running = false; continue; }
             if (routine.WaitingFrame || now + 1e-9 >= routine.ResumeAt) Advance(routine);
         }
         routines.RemoveAll(r => !r.Running);
-        routines.AddRange(added);
-        added.Clear();
     }
 
     internal void Clear()

@@ -169,7 +169,8 @@ public sealed class Scene
     public void ReportError(Component component, string hook, Exception e)
     {
         var where = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
-        Log.Error($"{component.Entity.Name}/{component.GetType().Name}.{hook}: {e.GetType().Name}: {e.Message} {where}".TrimEnd());
+        // One line per failed call, even when the message spans several.
+        Log.Error($"{component.Entity.Name}/{component.GetType().Name}.{hook}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")} {where}".TrimEnd());
     }
 
     // ---- loading and the frame ----
@@ -178,11 +179,14 @@ public sealed class Scene
     internal void Load()
     {
         Running = true;
-        // Creation hooks may activate more entities (a level layout); those run their hooks at once.
+        // Every entity is in `all`, so each runs its own components only: a child created after a later root
+        // keeps its place in creation order. Creation hooks may activate or instantiate more entities (a level
+        // layout); those run their hooks at once.
         for (var i = 0; i < all.Count; i++)
         {
             var e = all[i];
-            if (!e.IsDestroyed && e.ActiveInHierarchy) RunCreated(e);
+            if (e.IsDestroyed || !e.ActiveInHierarchy) continue;
+            foreach (var c in e.Components.ToArray()) CreateOne(c);
         }
         RunPendingStarts();
     }
@@ -260,7 +264,11 @@ public sealed class Scene
                 foreach (var e in root.SelfAndDescendants().ToList())
                 {
                     e.IsDestroyed = true;
-                    foreach (var c in e.Components) c.Removed = true;
+                    foreach (var c in e.Components)
+                    {
+                        c.Removed = true;
+                        Routines.StopAll(c);
+                    }
                 }
                 if (root.Parent == null) roots.Remove(root);
                 root.DetachForDestroy();

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
 
 namespace Orekeep.Engine.Physics;
 
-/// <summary>Base of the collider shapes. A trigger reports overlaps; a solid collider pushes bodies out and reports contacts.</summary>
+/// <summary>
+/// Base of the collider shapes. A trigger reports overlaps; a solid collider pushes dynamic bodies out and reports
+/// contacts. A collider takes part while it is enabled and its entity is active; it moves with the nearest
+/// <see cref="RigidBody"/> on its entity or an ancestor (its <see cref="AttachedBody"/>), or stands still without one.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>Reports overlaps instead of blocking.</summary>
@@ -11,6 +16,10 @@ public abstract class Collider : Component
 
     /// <summary>Centre in the entity's local space.</summary>
     public Vector3 Center;
+
+    /// <summary>Registration number in the scene's physics; contacts are keyed and ordered by it.</summary>
+    [NotCopied]
+    internal int Id = -1;
 
     /// <summary>The rigid body this collider moves with: on its own entity or the nearest ancestor.</summary>
     public RigidBody? AttachedBody
@@ -25,9 +34,18 @@ public abstract class Collider : Component
             return null;
         }
     }
+
+    /// <summary>The world-aligned box around the collider as its entity stands now.</summary>
+    public Bounds Bounds => ComputeShape().Bounds;
+
+    /// <summary>The collider's shape in the world, from its entity's transform as it stands now.</summary>
+    internal abstract WorldShape ComputeShape();
 }
 
-/// <summary>A solid contact as reported to <see cref="Component.CollisionStay"/>.</summary>
+/// <summary>
+/// A solid contact as reported to <see cref="Component.CollisionStay"/> and <see cref="Component.CollisionExit"/>.
+/// The engine keeps one per side of a contact and reuses it: read it during the call, keep the colliders if needed.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Collider other)
@@ -37,11 +55,14 @@ public sealed class Collision
     }
 
     /// <summary>This entity's collider in the contact.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
     /// <summary>The other collider.</summary>
-    public Collider Other { get; }
+    public Collider Other { get; internal set; }
 
     /// <summary>The other collider's entity.</summary>
     public Entity Entity => Other.Entity;
+
+    /// <summary>The other collider's transform.</summary>
+    public Transform Transform => Other.Entity.Transform;
 }

@@ -1,27 +1,552 @@
+using System.Numerics;
 using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Physics;
 
-/// <summary>The scene's physics: fixed steps, contacts and their callbacks.</summary>
+/// <summary>
+/// The scene's physics, run by the host in fixed steps of <see cref="Clock.FixedDeltaTime"/>. Each step:
+/// <list type="number">
+/// <item>Dynamic bodies (enabled, not kinematic) fall under <see cref="Gravity"/> when they use it and move by
+/// their velocity; they rest on the floor plane y = 0 (the lowest point of their solid colliders, or their
+/// position when they have none, never goes below it; downward speed is cleared and floor friction slows them), and
+/// are pushed out of the solid colliders of entities without a body and of kinematic bodies, losing the speed that
+/// drove them in. Dynamic bodies do not push each other.</item>
+/// <item>Overlapping pairs of colliders are found: a grid on x and z, then an exact test of the shapes.</item>
+/// <item>Contacts are reported: a pair in which either collider is a trigger while the shapes overlap or touch,
+/// a pair of solid colliders while they are no further apart than <see cref="ContactOffset"/>. Every step of the
+/// contact calls <c>TriggerStay</c> or <c>CollisionStay</c> on each component of both entities, each with the other
+/// side; when the collider sits on a child of its rigid body's entity, the body's entity hears it as well. The step
+/// after a contact ends — the shapes parted, or a collider was disabled, its entity deactivated or destroyed —
+/// <c>TriggerExit</c> or <c>CollisionExit</c> goes to whichever side is still there. Contacts that ended are
+/// reported before those that go on; within each group, in the order the colliders were created.</item>
+/// </list>
+/// Which pairs count: at least one of the two colliders must move with a rigid body (kinematic bodies count) that
+/// is enabled on an active entity; two colliders without bodies never report, however they overlap, and the
+/// colliders of one body never pair with each other. The entities' layers must touch in the <see cref="Layers"/>
+/// matrix, for contacts and for pushing alike. Only components that override a contact hook are called, only
+/// while enabled on an active entity; an exception thrown by one is logged and the others are still called.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Downward acceleration of dynamic bodies that use gravity, in units per second squared.</summary>
+    public const float Gravity = -9.81f;
+
+    /// <summary>Solid colliders this close count as touching.</summary>
+    public const float ContactOffset = 0.02f;
+
+    /// <summary>Friction factor of the floor (and of tops of solid colliders): resting bodies lose this many g of horizontal speed.</summary>
+    public const float FloorFriction = 0.6f;
+
+    /// <summary>Rounds of push-out per body and step; more than one resolves a body wedged between two solids.</summary>
+    private const int PushPasses = 4;
+
+    /// <summary>A push whose direction leans up at least this much supports the body like the floor.</summary>
+    private const float SupportSlope = 0.7f;
+
+    private static readonly Comparison<Contact> ByColliders = static (x, y) =>
+        x.LoId != y.LoId ? x.LoId.CompareTo(y.LoId) :
+        x.HiId != y.HiId ? x.HiId.CompareTo(y.HiId) : x.IsTrigger.CompareTo(y.IsTrigger);
+
     private readonly Scene scene;
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> bodies = new();
+    private int nextId;
+    private int stepNumber;
+    private float cellSize = 2f;
+
+    // The bodies taking part in the current step.
+    private RigidBody[] stepBodies = new RigidBody[16];
+    private int[] bodyFirstSlot = new int[16];
+    private Vector3[] bodyShift = new Vector3[16];
+    private int bodyCount;
+
+    // The colliders taking part in the current step ("slots"), with their world shapes and inflated boxes.
+    private Collider[] slotCollider = new Collider[16];
+    private WorldShape[] slotShape = new WorldShape[16];
+    private Vector3[] slotMin = new Vector3[16];
+    private Vector3[] slotMax = new Vector3[16];
+    private int[] slotBody = new int[16];
+    private int[] slotNext = new int[16];
+    private bool[] slotTrigger = new bool[16];
+    private int[] slotLayer = new int[16];
+    private int slotCount;
+
+    // Solid colliders that push dynamic bodies: entities without a body, kinematic bodies.
+    private readonly BroadPhaseGrid obstacleGrid = new();
+    private int[] obstacleSlot = new int[16];
+    private Vector3[] obstacleMin = new Vector3[16];
+    private Vector3[] obstacleMax = new Vector3[16];
+    private int[] obstacleMark = new int[16];
+    private int obstacleCount;
+    private int markStamp;
+
+    private readonly BroadPhaseGrid grid = new();
+    private int[] pairs = new int[128];
+    private int[] found = new int[32];
+
+    private readonly Dictionary<long, Contact> contactByKey = new();
+    private List<Contact> contacts = new();
+    private List<Contact> nextContacts = new();
+    private readonly List<Contact> ended = new();
+    private readonly Stack<Contact> pool = new();
 
     internal PhysicsWorld(Scene scene) => this.scene = scene;
 
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene => scene;
 
+    /// <summary>Edge of the broad-phase grid's cells on the floor, in world units; about the size of a figure or a little more.</summary>
+    public float CellSize
+    {
+        get => cellSize;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "cells need a positive size");
+            cellSize = value;
+        }
+    }
+
+    /// <summary>How many contacts the last step reported (triggers and solid ones).</summary>
+    public int ContactCount => contacts.Count;
+
+    /// <summary>
+    /// True when the two colliders' shapes overlap or touch as their entities stand now. Only the shapes count:
+    /// enabled flags, layers and bodies are not looked at.
+    /// </summary>
+    public static bool Overlaps(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return NarrowPhase.Separation(a.ComputeShape(), b.ComputeShape(), out _) <= 0;
+    }
+
     internal void OnComponentAdded(Component c)
     {
+        switch (c)
+        {
+            case Collider collider when collider.Id < 0:
+                collider.Id = nextId++;
+                colliders.Add(collider);
+                break;
+            case RigidBody body when !body.Registered:
+                body.Registered = true;
+                bodies.Add(body);
+                break;
+        }
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
+        stepNumber++;
+        colliders.RemoveAll(static c => c.Removed || c.Entity.IsDestroyed);
+        bodies.RemoveAll(static b => b.Removed || b.Entity.IsDestroyed);
+        GatherBodies(dt);
+        GatherColliders();
+        MoveBodies(dt);
+        FindContacts();
+        Dispatch();
     }
 
     internal void Clear()
     {
+        colliders.Clear();
+        bodies.Clear();
+        contactByKey.Clear();
+        contacts.Clear();
+        nextContacts.Clear();
+        ended.Clear();
+        pool.Clear();
+        Array.Clear(stepBodies);
+        Array.Clear(slotCollider);
+        bodyCount = 0;
+        slotCount = 0;
+    }
+
+    // ---- bodies and colliders of the step ----
+
+    private void GatherBodies(float dt)
+    {
+        bodyCount = 0;
+        foreach (var body in bodies)
+        {
+            body.StepIndex = -1;
+            if (!body.IsActiveAndEnabled) continue;
+            if (bodyCount == stepBodies.Length)
+            {
+                var size = bodyCount * 2;
+                Array.Resize(ref stepBodies, size);
+                Array.Resize(ref bodyFirstSlot, size);
+                Array.Resize(ref bodyShift, size);
+            }
+            if (!body.IsKinematic && body.UseGravity) body.Velocity.Y += Gravity * dt;
+            stepBodies[bodyCount] = body;
+            bodyFirstSlot[bodyCount] = -1;
+            bodyShift[bodyCount] = Vector3.Zero;
+            body.StepIndex = bodyCount++;
+        }
+    }
+
+    private void GatherColliders()
+    {
+        slotCount = 0;
+        obstacleCount = 0;
+        var inflate = new Vector3(ContactOffset * 0.5f);
+        foreach (var c in colliders)
+        {
+            if (!TakesPart(c)) continue;
+            var shape = c.ComputeShape();
+            if (!shape.IsFinite) continue;
+            if (slotCount == slotCollider.Length) GrowSlots();
+            var s = slotCount++;
+            var body = BodyIndex(c);
+            var extents = shape.Extents + inflate;
+            slotCollider[s] = c;
+            slotShape[s] = shape;
+            slotMin[s] = shape.Center - extents;
+            slotMax[s] = shape.Center + extents;
+            slotBody[s] = body;
+            slotTrigger[s] = c.IsTrigger;
+            slotLayer[s] = c.Entity.Layer;
+            slotNext[s] = -1;
+            if (body >= 0)
+            {
+                slotNext[s] = bodyFirstSlot[body];
+                bodyFirstSlot[body] = s;
+            }
+            if (!c.IsTrigger && (body < 0 || stepBodies[body].IsKinematic))
+            {
+                if (obstacleCount == obstacleSlot.Length)
+                {
+                    var size = obstacleCount * 2;
+                    Array.Resize(ref obstacleSlot, size);
+                    Array.Resize(ref obstacleMin, size);
+                    Array.Resize(ref obstacleMax, size);
+                    Array.Resize(ref obstacleMark, size);
+                }
+                obstacleSlot[obstacleCount] = s;
+                obstacleMin[obstacleCount] = slotMin[s];
+                obstacleMax[obstacleCount] = slotMax[s];
+                obstacleCount++;
+            }
+        }
+    }
+
+    private void GrowSlots()
+    {
+        var size = slotCollider.Length * 2;
+        Array.Resize(ref slotCollider, size);
+        Array.Resize(ref slotShape, size);
+        Array.Resize(ref slotMin, size);
+        Array.Resize(ref slotMax, size);
+        Array.Resize(ref slotBody, size);
+        Array.Resize(ref slotNext, size);
+        Array.Resize(ref slotTrigger, size);
+        Array.Resize(ref slotLayer, size);
+    }
+
+    private bool TakesPart(Collider c)
+    {
+        if (!c.Enabled || c.Removed) return false;
+        var e = c.Entity;
+        return !e.IsDestroyed && e.Scene == scene && e.ActiveInHierarchy;
+    }
+
+    /// <summary>The step index of the collider's body, or -1 when its nearest body does not take part.</summary>
+    private int BodyIndex(Collider c)
+    {
+        for (var e = c.Entity; e != null; e = e.Parent)
+        {
+            var rb = e.GetComponent<RigidBody>();
+            if (rb == null) continue;
+            var i = rb.StepIndex;
+            return i >= 0 && i < bodyCount && stepBodies[i] == rb ? i : -1;
+        }
+        return -1;
+    }
+
+    // ---- motion: velocity, floor, push-out ----
+
+    private void MoveBodies(float dt)
+    {
+        var pushes = obstacleCount > 0;
+        if (pushes) obstacleGrid.Build(obstacleMin.AsSpan(0, obstacleCount), obstacleMax.AsSpan(0, obstacleCount), cellSize);
+        for (var b = 0; b < bodyCount; b++)
+        {
+            var body = stepBodies[b];
+            if (body.IsKinematic) continue;
+            var v = body.Velocity;
+            Shift(b, v * dt);
+            var supported = RestOnFloor(b, ref v);
+            if (pushes && PushOut(b, ref v)) supported = true;
+            supported |= RestOnFloor(b, ref v);
+            if (supported)
+            {
+                var horizontal = new Vector2(v.X, v.Z);
+                var speed = horizontal.Length();
+                var loss = FloorFriction * -Gravity * dt;
+                horizontal = speed <= loss ? Vector2.Zero : horizontal * ((speed - loss) / speed);
+                v.X = horizontal.X;
+                v.Z = horizontal.Y;
+            }
+            body.Velocity = v;
+            if (bodyShift[b] != Vector3.Zero) body.Transform.Position += bodyShift[b];
+        }
+    }
+
+    private void Shift(int body, Vector3 delta)
+    {
+        if (delta == Vector3.Zero) return;
+        bodyShift[body] += delta;
+        for (var s = bodyFirstSlot[body]; s >= 0; s = slotNext[s])
+        {
+            slotShape[s].Center += delta;
+            slotMin[s] += delta;
+            slotMax[s] += delta;
+        }
+    }
+
+    /// <summary>Lifts the body onto the floor plane; true when it rests on it.</summary>
+    private bool RestOnFloor(int body, ref Vector3 v)
+    {
+        var lowest = float.PositiveInfinity;
+        for (var s = bodyFirstSlot[body]; s >= 0; s = slotNext[s])
+            if (!slotTrigger[s]) lowest = MathF.Min(lowest, slotShape[s].Lowest);
+        if (float.IsPositiveInfinity(lowest)) lowest = stepBodies[body].Transform.Position.Y + bodyShift[body].Y;
+        if (lowest < 0)
+        {
+            Shift(body, new Vector3(0, -lowest, 0));
+            if (v.Y < 0) v.Y = 0;
+            return true;
+        }
+        return lowest <= 1e-4f;
+    }
+
+    /// <summary>Moves the body out of every solid it reaches into; true when a push came from below.</summary>
+    private bool PushOut(int body, ref Vector3 v)
+    {
+        var supported = false;
+        for (var pass = 0; pass < PushPasses; pass++)
+        {
+            var moved = false;
+            for (var s = bodyFirstSlot[body]; s >= 0; s = slotNext[s])
+            {
+                if (slotTrigger[s]) continue;
+                obstacleGrid.Query(slotMin[s], slotMax[s], obstacleMark, ++markStamp, ref found, out var n);
+                for (var k = 0; k < n; k++)
+                {
+                    var o = obstacleSlot[found[k]];
+                    if (!BroadPhaseGrid.Overlap(slotMin[s], slotMax[s], slotMin[o], slotMax[o])) continue;
+                    if (!Layers.Collide(slotLayer[s], slotLayer[o])) continue;
+                    var sep = NarrowPhase.Separation(slotShape[o], slotShape[s], out var normal);
+                    if (!(sep < 0)) continue;
+                    Shift(body, normal * -sep);
+                    var into = Vector3.Dot(v, normal);
+                    if (into < 0) v -= normal * into;
+                    if (normal.Y >= SupportSlope) supported = true;
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return supported;
+    }
+
+    // ---- contacts ----
+
+    private void FindContacts()
+    {
+        grid.Build(slotMin.AsSpan(0, slotCount), slotMax.AsSpan(0, slotCount), cellSize);
+        grid.CollectPairs(slotMin.AsSpan(0, slotCount), slotMax.AsSpan(0, slotCount), ref pairs, out var pairCount);
+        nextContacts.Clear();
+        for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
+        nextContacts.Sort(ByColliders);
+
+        foreach (var c in contacts)
+        {
+            if (c.Stamp == stepNumber) continue;
+            contactByKey.Remove(c.Key);
+            ended.Add(c);
+        }
+        (contacts, nextContacts) = (nextContacts, contacts);
+        nextContacts.Clear();
+    }
+
+    private void Consider(int i, int j)
+    {
+        int bi = slotBody[i], bj = slotBody[j];
+        if (bi == bj) return; // no body on either side, or one body
+        if (!Layers.Collide(slotLayer[i], slotLayer[j])) return;
+        var trigger = slotTrigger[i] || slotTrigger[j];
+        var sep = NarrowPhase.Separation(slotShape[i], slotShape[j], out _);
+        if (!(sep <= (trigger ? 0f : ContactOffset))) return;
+
+        if (slotCollider[i].Id > slotCollider[j].Id)
+        {
+            (i, j) = (j, i);
+            (bi, bj) = (bj, bi);
+        }
+        Collider a = slotCollider[i], b = slotCollider[j];
+        var key = ((long)a.Id << 32) | (uint)b.Id;
+        if (trigger) key |= long.MinValue;
+        if (contactByKey.TryGetValue(key, out var contact))
+        {
+            if (contact.Stamp == stepNumber) return;
+        }
+        else
+        {
+            contact = pool.Count > 0 ? pool.Pop() : new Contact();
+            contact.Begin(key, a, b, trigger);
+            contactByKey.Add(key, contact);
+        }
+        contact.Stamp = stepNumber;
+        contact.BodyEntityA = BodyEntityOf(bi, a);
+        contact.BodyEntityB = BodyEntityOf(bj, b);
+        nextContacts.Add(contact);
+    }
+
+    /// <summary>The body's entity when it is not the collider's own (the body also hears the contact), else null.</summary>
+    private Entity? BodyEntityOf(int body, Collider c)
+    {
+        if (body < 0) return null;
+        var e = stepBodies[body].Entity;
+        return e == c.Entity ? null : e;
+    }
+
+    private void Dispatch()
+    {
+        // Callbacks may disable, deactivate, instantiate or add components: the lists walked here only change
+        // in the next step, and every call checks that its receiver still takes part.
+        for (var i = 0; i < ended.Count; i++)
+        {
+            var c = ended[i];
+            if (!c.Reported) continue;
+            if (c.IsTrigger)
+            {
+                Send(c.A.Entity, c.BodyEntityA, HookTable.Hook.TriggerExit, c.B, null);
+                Send(c.B.Entity, c.BodyEntityB, HookTable.Hook.TriggerExit, c.A, null);
+            }
+            else
+            {
+                Send(c.A.Entity, c.BodyEntityA, HookTable.Hook.CollisionExit, null, c.ForA);
+                Send(c.B.Entity, c.BodyEntityB, HookTable.Hook.CollisionExit, null, c.ForB);
+            }
+        }
+        for (var i = 0; i < ended.Count; i++)
+        {
+            ended[i].End();
+            pool.Push(ended[i]);
+        }
+        ended.Clear();
+
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            // A collider switched off by an earlier callback of this step is out: it hears nothing more now,
+            // and its exit comes next step if the contact had already been reported.
+            if (!TakesPart(c.A) || !TakesPart(c.B)) continue;
+            c.Reported = true;
+            if (c.IsTrigger)
+            {
+                Send(c.A.Entity, c.BodyEntityA, HookTable.Hook.TriggerStay, c.B, null);
+                Send(c.B.Entity, c.BodyEntityB, HookTable.Hook.TriggerStay, c.A, null);
+            }
+            else
+            {
+                Send(c.A.Entity, c.BodyEntityA, HookTable.Hook.CollisionStay, null, c.ForA);
+                Send(c.B.Entity, c.BodyEntityB, HookTable.Hook.CollisionStay, null, c.ForB);
+            }
+        }
+    }
+
+    private void Send(Entity entity, Entity? bodyEntity, HookTable.Hook hook, Collider? other, Collision? collision)
+    {
+        Deliver(entity, hook, other, collision);
+        if (bodyEntity != null) Deliver(bodyEntity, hook, other, collision);
+    }
+
+    private void Deliver(Entity entity, HookTable.Hook hook, Collider? other, Collision? collision)
+    {
+        if (entity.IsDestroyed) return;
+        var components = entity.Components;
+        // Components added by a callback join from the next step.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((HookTable.Get(c.GetType()) & hook) == 0) continue;
+            if (!c.CreatedDone || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookTable.Hook.TriggerStay: c.TriggerStay(other!); break;
+                    case HookTable.Hook.TriggerExit: c.TriggerExit(other!); break;
+                    case HookTable.Hook.CollisionStay: c.CollisionStay(collision!); break;
+                    case HookTable.Hook.CollisionExit: c.CollisionExit(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                scene.ReportError(c, HookName(hook), e);
+            }
+        }
+    }
+
+    private static string HookName(HookTable.Hook hook) => hook switch
+    {
+        HookTable.Hook.TriggerStay => "TriggerStay",
+        HookTable.Hook.TriggerExit => "TriggerExit",
+        HookTable.Hook.CollisionStay => "CollisionStay",
+        _ => "CollisionExit",
+    };
+
+    /// <summary>One pair's contact, kept from step to step; reused once it has ended.</summary>
+    private sealed class Contact
+    {
+        public long Key;
+        public int LoId, HiId;
+        public int Stamp;
+        public bool IsTrigger;
+
+        /// <summary>A stay has been sent; only then does the end send an exit.</summary>
+        public bool Reported;
+        public Collider A = null!, B = null!;
+        public Entity? BodyEntityA, BodyEntityB;
+        public Collision? ForA, ForB;
+
+        public void Begin(long key, Collider a, Collider b, bool trigger)
+        {
+            Key = key;
+            A = a;
+            B = b;
+            LoId = a.Id;
+            HiId = b.Id;
+            IsTrigger = trigger;
+            Reported = false;
+            if (trigger) return;
+            if (ForA == null)
+            {
+                ForA = new Collision(a, b);
+                ForB = new Collision(b, a);
+            }
+            else
+            {
+                ForA.Collider = a;
+                ForA.Other = b;
+                ForB!.Collider = b;
+                ForB.Other = a;
+            }
+        }
+
+        /// <summary>Lets go of the colliders, so that a pooled contact keeps no destroyed entity alive.</summary>
+        public void End()
+        {
+            A = B = null!;
+            BodyEntityA = BodyEntityB = null;
+            if (ForA == null) return;
+            ForA.Collider = ForA.Other = null!;
+            ForB!.Collider = ForB.Other = null!;
+        }
     }
 }

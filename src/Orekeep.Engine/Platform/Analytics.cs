@@ -58,8 +58,9 @@ public sealed class AnalyticsFile
             // One write call per line keeps a crash from leaving half a line behind in practice.
             File.AppendAllText(FilePath, JsonSerializer.Serialize(record) + "\n");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Any failure, including a path the file system rejects: analytics never stops the game.
             if (failed) return;
             failed = true;
             Log.Error($"{FilePath}: analytics cannot be written ({e.Message}); events are dropped");

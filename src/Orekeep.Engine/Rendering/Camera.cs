@@ -29,16 +29,24 @@ public sealed class Camera : Component
     /// <summary>Width over height of the screen.</summary>
     public static float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
-    /// <summary>A world point in viewport coordinates.</summary>
+    /// <summary>
+    /// A world point in viewport coordinates. A point in front maps by perspective; a point level with or behind
+    /// the camera (z ≤ 0) keeps its side (left stays left) and is pushed outside 0 to 1, so it never lands on screen.
+    /// </summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
         var z = local.Z;
-        // Points behind the camera mirror; keep the sign so they never land inside the view.
-        var depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        var depth = MathF.Max(MathF.Abs(z), 1e-6f);
         var x = local.X / (depth * tan * Aspect);
         var y = local.Y / (depth * tan);
+        if (z <= 0)
+        {
+            var reach = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+            if (reach < 1e-6f) (x, y) = (0, -2);
+            else if (reach < 2) (x, y) = (x * 2 / reach, y * 2 / reach);
+        }
         return new Vector3((x + 1) * 0.5f, (y + 1) * 0.5f, z);
     }
 

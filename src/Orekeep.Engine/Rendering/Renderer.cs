@@ -32,7 +32,8 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (instances == null || instances.Length != SharedMaterials.Length)
+            // The instances are valid while they are the shared set; a new shared set (skin colouring) is copied afresh.
+            if (instances == null || !ReferenceEquals(instances, SharedMaterials))
             {
                 instances = new Material[SharedMaterials.Length];
                 for (var i = 0; i < instances.Length; i++) instances[i] = SharedMaterials[i].Clone();

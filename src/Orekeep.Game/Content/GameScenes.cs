@@ -1,7 +1,4 @@
-using System.Numerics;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Rendering;
-using Orekeep.Engine.UI;
 
 namespace Orekeep.Game.Content;
 
@@ -11,44 +8,38 @@ public static class GameScenes
     /// <summary>The scene the app opens at launch.</summary>
     public const int StartIndex = 0;
 
-    /// <summary>The scenes by build index, with the main scene in the chosen art variant.</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(string art = "default") =>
-        new[]
-        {
-            new SceneDefinition("tut", BuildSkeleton),
-            new SceneDefinition(art switch { "military" => "Military", "realistic" => "MedivalRealistic", _ => "Main" }, BuildSkeleton),
-        };
+    /// <summary>Build index of the main scene.</summary>
+    public const int MainIndex = 1;
 
-    // A floor, a camera and a canvas; the real scenes replace this as the game grows.
-    private static void BuildSkeleton(Scene scene)
+    /// <summary>The main scene's name for an art variant given on the command line ("default", "military", "realistic").</summary>
+    public static string MainSceneName(string art) => art switch
     {
-        var floor = scene.Create("Floor");
-        floor.Transform.LocalScale = new Vector3(30, 1, 30);
-        var fr = floor.AddComponent<MeshRenderer>();
-        fr.Shape = Shape.Plane;
-        fr.SharedMaterials = new[] { new Material("floor", new Color(0.42f, 0.62f, 0.33f)) { Texture = "grass", TextureTiling = new Vector2(15, 15) } };
-        fr.CastShadow = false;
+        "military" => "Military",
+        "realistic" => "MedivalRealistic",
+        "default" => "Main",
+        _ => throw new ArgumentException($"unknown art variant \"{art}\" (use default, military or realistic)", nameof(art)),
+    };
 
-        var cam = scene.Create("Main Camera");
-        cam.Tag = Camera.MainTag;
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 12, -10);
-        cam.Transform.LookAt(Vector3.Zero);
-
-        for (var i = 0; i < 4; i++)
+    /// <summary>The scenes by build index, with the main scene in the chosen art variant.</summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(string art = "default")
+    {
+        GameLayers.Configure();
+        return new[]
         {
-            var box = scene.Create($"Block {i}");
-            box.Transform.Position = new Vector3(-6 + i * 4, 0.5f, 0);
-            var r = box.AddComponent<MeshRenderer>();
-            r.SharedMaterials = new[] { new Material("block", i % 2 == 0 ? new Color(0.28f, 0.43f, 0.91f) : new Color(0.91f, 0.28f, 0.33f)) };
-        }
+            new SceneDefinition("tut", TutorialHandOver),
+            new SceneDefinition(MainSceneName(art), MatchScene.BuildMain),
+        };
+    }
 
-        var canvas = scene.Create(Canvas.EntityName);
-        canvas.AddComponent<ScreenRect>();
-        canvas.AddComponent<Canvas>();
-        var label = scene.Create("Title", canvas);
-        label.AddComponent<ScreenRect>().Size = new Vector2(400, 60);
-        label.Transform.LocalPosition = new Vector3(0, 300, 0);
-        label.AddComponent<Label>().Text = "Orekeep";
+    // Until the tutorial is playable, the tutorial scene hands over to the main scene at once.
+    private static void TutorialHandOver(Scene scene)
+    {
+        MatchScene.ResetStatics();
+        scene.Create("HandOver").AddComponent<HandOver>();
+    }
+
+    private sealed class HandOver : Component
+    {
+        protected override void Started() => Scenes.Load(MainIndex);
     }
 }

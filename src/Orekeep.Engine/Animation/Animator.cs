@@ -1,0 +1,322 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+
+namespace Orekeep.Engine.Animation;
+
+/// <summary>
+/// Plays the states of a shared <see cref="AnimatorController"/> on one figure: each layer has a current state and
+/// a time, float parameters scale speeds and poses, and higher layers blend over the base layer by their weight.
+/// Bones are the figure's descendants named by the clips, found once at <c>Started</c>; the animator writes their
+/// local rotation and position every frame as rest pose plus the blended clip pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    /// <summary>When false no animator binds or poses bones (headless benchmarks); states and times still run.</summary>
+    public static bool PosingEnabled = true;
+
+    /// <summary>The figure's animation content, shared with every copy.</summary>
+    public AnimatorController? Controller;
+
+    // Playing state of each layer. Arrays and the dictionary get copies of their own in an instantiated figure.
+    private AnimatorController? runtimeFor;
+    private int[] current = Array.Empty<int>();
+    private float[] time = Array.Empty<float>();
+    private float[] weight = Array.Empty<float>();
+    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+
+    // Bones by the controller's bone index and their rest poses. A copy of a bound figure keeps the original's
+    // rest poses (its bones are remapped into the copy), since the copy's transforms may already be posed.
+    private AnimatorController? bonesFor;
+    private int bonesVersion = -1;
+    private Transform?[] bones = Array.Empty<Transform?>();
+    private Vector3[] restPositions = Array.Empty<Vector3>();
+    private Quaternion[] restRotations = Array.Empty<Quaternion>();
+
+    // Per-frame scratch, sized to the bone table.
+    [NotCopied] private Quaternion[]? poseRotations;
+    [NotCopied] private Vector3[]? poseOffsets;
+    [NotCopied] private Quaternion[]? layerRotations;
+    [NotCopied] private Vector3[]? layerOffsets;
+    [NotCopied] private byte[]? touchedMask;
+    [NotCopied] private int[]? touched;
+    [NotCopied] private HashSet<(int Layer, string Name)>? reported;
+
+    private const byte RotationTouched = 1;
+    private const byte OffsetTouched = 2;
+
+    /// <summary>
+    /// Plays <paramref name="state"/> on <paramref name="layer"/>. The current state goes on (a state requested every
+    /// frame keeps playing); any other state starts from its beginning. An unknown name changes nothing and is
+    /// logged once per animator and name.
+    /// </summary>
+    public void Play(string state, int layer = 0)
+    {
+        if (!EnsureRuntime())
+        {
+            ReportOnce(layer, state, $"{Entity.Name}/Animator: cannot play '{state}' without a controller");
+            return;
+        }
+        if ((uint)layer >= (uint)current.Length)
+        {
+            ReportOnce(layer, state, $"{Entity.Name}/Animator: no layer {layer} in '{Controller!.Name}' to play '{state}'");
+            return;
+        }
+        var index = Controller!.Layers[layer].IndexOf(state);
+        if (index < 0)
+        {
+            ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
+            return;
+        }
+        if (current[layer] == index) return;
+        current[layer] = index;
+        time[layer] = 0;
+    }
+
+    /// <summary>True when <paramref name="layer"/> is currently in the state named <paramref name="state"/>.</summary>
+    public bool IsInState(int layer, string state) => string.Equals(CurrentState(layer), state, StringComparison.Ordinal);
+
+    /// <summary>The name of the current state of <paramref name="layer"/>, or null (no controller, no such layer, no states).</summary>
+    public string? CurrentState(int layer = 0) => Current(layer)?.Name;
+
+    /// <summary>Seconds into the current state of <paramref name="layer"/> (within the current pass of a looping state).</summary>
+    public float StateTime(int layer = 0) => Current(layer) != null ? time[layer] : 0f;
+
+    /// <summary>
+    /// How far the current state of <paramref name="layer"/> has run: 0 at its start, 1 at its end (a looping state
+    /// starts over at 0; a held state stays at 1).
+    /// </summary>
+    public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, time[layer]) : 0f;
+
+    /// <summary>Sets a float parameter.</summary>
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    /// <summary>A float parameter; 0 when never set.</summary>
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>
+    /// Sets how strongly <paramref name="layer"/> poses over the layers below, clamped to 0..1. The base layer always
+    /// poses at full weight; setting it changes nothing.
+    /// </summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (!EnsureRuntime() || (uint)layer >= (uint)this.weight.Length)
+        {
+            ReportOnce(layer, "", $"{Entity.Name}/Animator: no layer {layer} to weigh");
+            return;
+        }
+        if (layer > 0) this.weight[layer] = MathUtil.Clamp01(weight);
+    }
+
+    /// <summary>The weight of <paramref name="layer"/>: 1 for the base layer, 0 for a layer that does not exist.</summary>
+    public float GetLayerWeight(int layer) =>
+        !EnsureRuntime() || (uint)layer >= (uint)weight.Length ? 0f : layer == 0 ? 1f : weight[layer];
+
+    protected internal override void Started()
+    {
+        // A copy of a bound figure arrives bound to its own bones, with the original's rest poses.
+        if (EnsureRuntime() && PosingEnabled && !BonesCurrent) BindBones();
+    }
+
+    protected internal override void Update()
+    {
+        if (!EnsureRuntime()) return;
+        var dt = Clock.DeltaTime;
+        for (var l = 0; l < current.Length; l++) Advance(l, dt);
+        if (PosingEnabled) ApplyPose();
+    }
+
+    private AnimationState? Current(int layer)
+    {
+        if (!EnsureRuntime() || (uint)layer >= (uint)current.Length) return null;
+        var s = current[layer];
+        return s < 0 ? null : Controller!.Layers[layer].States[s];
+    }
+
+    private static float Phase(AnimationState s, float t) => s.Length > 0 ? MathUtil.Clamp01(t / s.Length) : 1f;
+
+    /// <summary>Makes the per-layer state for the current controller; false without a controller.</summary>
+    private bool EnsureRuntime()
+    {
+        var c = Controller;
+        if (c == null) return false;
+        c.Resolve();
+        if (runtimeFor == c && current.Length == c.Layers.Count) return true;
+        var n = c.Layers.Count;
+        current = new int[n];
+        time = new float[n];
+        weight = new float[n];
+        for (var l = 0; l < n; l++)
+        {
+            current[l] = c.Layers[l].DefaultIndex;
+            weight[l] = l == 0 ? 1f : c.Layers[l].DefaultWeight;
+        }
+        runtimeFor = c;
+        return true;
+    }
+
+    private void Advance(int layer, float dt)
+    {
+        var s = current[layer];
+        if (s < 0) return;
+        var state = Controller!.Layers[layer].States[s];
+        var speed = state.Speed;
+        if (state.SpeedParameter != null) speed *= GetFloat(state.SpeedParameter);
+        var t = time[layer] + dt * speed;
+        if (state.Loop)
+        {
+            if (state.Length <= 0) t = 0;
+            else
+            {
+                t %= state.Length;
+                if (t < 0) t += state.Length;
+            }
+        }
+        else if (t >= state.Length)
+        {
+            if (state.NextIndex >= 0)
+            {
+                current[layer] = state.NextIndex;
+                t = 0;
+            }
+            else
+            {
+                t = state.Length;
+            }
+        }
+        else if (t < 0)
+        {
+            t = 0;
+        }
+        time[layer] = t;
+    }
+
+    // ---- posing ----
+
+    private bool BonesCurrent => bonesFor == Controller && bonesVersion == Controller!.Version;
+
+    private void BindBones()
+    {
+        var c = Controller!;
+        RestoreRest();
+        var names = c.BoneNames;
+        bones = new Transform?[names.Length];
+        restPositions = new Vector3[names.Length];
+        restRotations = new Quaternion[names.Length];
+        for (var b = 0; b < names.Length; b++)
+        {
+            var bone = FindBone(Entity, names[b]);
+            if (bone == null)
+            {
+                c.ReportMissingBone(Entity, names[b]);
+                continue;
+            }
+            bones[b] = bone.Transform;
+            restPositions[b] = bone.Transform.LocalPosition;
+            restRotations[b] = bone.Transform.LocalRotation;
+        }
+        bonesFor = c;
+        bonesVersion = c.Version;
+    }
+
+    // Bones of another controller go back to rest before a new controller takes the figure.
+    private void RestoreRest()
+    {
+        for (var b = 0; b < bones.Length; b++)
+        {
+            if (bones[b] is not { } t) continue;
+            t.LocalPosition = restPositions[b];
+            t.LocalRotation = restRotations[b];
+        }
+    }
+
+    private static Entity? FindBone(Entity root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name) return child;
+            var found = FindBone(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private void ApplyPose()
+    {
+        var c = Controller!;
+        if (!BonesCurrent) BindBones();
+        var n = bones.Length;
+        if (n == 0) return;
+        if (poseRotations == null || poseRotations.Length != n)
+        {
+            poseRotations = new Quaternion[n];
+            poseOffsets = new Vector3[n];
+            layerRotations = new Quaternion[n];
+            layerOffsets = new Vector3[n];
+            touchedMask = new byte[n];
+            touched = new int[n];
+        }
+        Array.Fill(poseRotations, Quaternion.Identity);
+        Array.Clear(poseOffsets!);
+        for (var l = 0; l < current.Length; l++)
+        {
+            var w = l == 0 ? 1f : weight[l];
+            var s = current[l];
+            if (w <= 0 || s < 0) continue;
+            var state = c.Layers[l].States[s];
+            if (state.Clip != null) PoseLayer(state, time[l], w);
+        }
+        for (var b = 0; b < n; b++)
+        {
+            if (bones[b] is not { } t) continue;
+            t.LocalRotation = Quaternion.Normalize(restRotations[b] * poseRotations[b]);
+            t.LocalPosition = restPositions[b] + poseOffsets![b];
+        }
+    }
+
+    // A layer claims the bones its clip touches: full weight replaces the pose below, less blends towards it.
+    private void PoseLayer(AnimationState state, float t, float w)
+    {
+        var channels = state.Clip!.Channels;
+        var channelBones = state.ChannelBones;
+        var input = new PoseInput(t, Phase(state, t), this);
+        var count = 0;
+        for (var k = 0; k < channels.Count; k++)
+        {
+            var b = channelBones[k];
+            if (bones[b] == null) continue;
+            var ch = channels[k];
+            if (touchedMask![b] == 0)
+            {
+                touched![count++] = b;
+                layerRotations![b] = Quaternion.Identity;
+                layerOffsets![b] = Vector3.Zero;
+            }
+            if (ch.Rotation != null)
+            {
+                layerRotations![b] *= ch.Rotation(input);
+                touchedMask[b] |= RotationTouched;
+            }
+            if (ch.Offset != null)
+            {
+                layerOffsets![b] += ch.Offset(input);
+                touchedMask[b] |= OffsetTouched;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var b = touched![i];
+            var mask = touchedMask![b];
+            if ((mask & RotationTouched) != 0)
+                poseRotations![b] = w >= 1f ? layerRotations![b] : Quaternion.Slerp(poseRotations![b], layerRotations![b], w);
+            if ((mask & OffsetTouched) != 0)
+                poseOffsets![b] = w >= 1f ? layerOffsets![b] : Vector3.Lerp(poseOffsets![b], layerOffsets![b], w);
+            touchedMask[b] = 0;
+        }
+    }
+
+    private void ReportOnce(int layer, string name, string line)
+    {
+        reported ??= new HashSet<(int, string)>();
+        if (reported.Add((layer, name))) Log.Error(line);
+    }
+}

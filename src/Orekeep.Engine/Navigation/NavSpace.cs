@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Orekeep.Engine.Core;
+
+namespace Orekeep.Engine.Navigation;
+
+/// <summary>
+/// The navigation registry of one scene: its grid, the obstacles waiting for a grid, the agents, and the spatial
+/// hash that keeps agents from standing inside each other. Components find it once, when they are created.
+/// </summary>
+internal sealed class NavSpace
+{
+    private static readonly ConditionalWeakTable<Scene, NavSpace> spaces = new();
+
+    // Pushes between crowded neighbours undo each other a little; a second sweep settles most of it.
+    private const int Passes = 2;
+
+    private readonly List<NavObstacle> obstacles = new();
+    private readonly List<NavAgent> agents = new();
+    private long separatedFrame = -1;
+
+    // Separation scratch, reused every frame.
+    private NavAgent[] members = Array.Empty<NavAgent>();
+    private Vector2[] positions = Array.Empty<Vector2>();
+    private Vector2[] startPositions = Array.Empty<Vector2>();
+    private int[] cellX = Array.Empty<int>();
+    private int[] cellZ = Array.Empty<int>();
+    private int[] next = Array.Empty<int>();
+    private int[] heads = Array.Empty<int>();
+
+    internal static NavSpace For(Scene scene) => spaces.GetValue(scene, static _ => new NavSpace());
+
+    internal static NavSpace? Find(Scene scene) => spaces.TryGetValue(scene, out var s) ? s : null;
+
+    /// <summary>The scene's grid: the first one created and not destroyed.</summary>
+    internal NavGrid? Grid { get; private set; }
+
+    internal void GridCreated(NavGrid grid)
+    {
+        if (Grid != null) return;
+        Grid = grid;
+        // Obstacles that started before any grid existed carve now.
+        foreach (var o in obstacles) o.CarveInto(grid);
+    }
+
+    internal void GridDestroyed(NavGrid grid)
+    {
+        if (Grid == grid) Grid = null;
+    }
+
+    internal void AddObstacle(NavObstacle o)
+    {
+        if (!obstacles.Contains(o)) obstacles.Add(o);
+    }
+
+    internal void RemoveObstacle(NavObstacle o) => obstacles.Remove(o);
+
+    internal void AddAgent(NavAgent a)
+    {
+        if (a.SpaceIndex >= 0) return;
+        a.SpaceIndex = agents.Count;
+        agents.Add(a);
+    }
+
+    internal void RemoveAgent(NavAgent a)
+    {
+        var i = a.SpaceIndex;
+        if (i < 0 || i >= agents.Count || agents[i] != a) return;
+        var last = agents[^1];
+        agents[i] = last;
+        last.SpaceIndex = i;
+        agents.RemoveAt(agents.Count - 1);
+        a.SpaceIndex = -1;
+    }
+
+    /// <summary>Runs the separation pass once per frame, before the first agent of the frame moves.</summary>
+    internal void SeparateOncePerFrame()
+    {
+        if (separatedFrame == Clock.FrameCount) return;
+        separatedFrame = Clock.FrameCount;
+        Separate();
+    }
+
+    /// <summary>
+    /// Pushes apart every pair of agents closer than the sum of their radii. Agents are bucketed in a hash of
+    /// square cells as wide as the largest body, so each agent only meets the agents of the 3 × 3 cells around it.
+    /// Who gives way: a stopped agent holds its ground against any other; an agent at rest yields to one that walks;
+    /// of two at rest the one that arrived last holds; two walkers, or two stopped agents, share the push. A push that
+    /// would put an agent on a blocked cell goes to the other agent instead.
+    /// </summary>
+    private void Separate()
+    {
+        var n = 0;
+        var maxRadius = 0f;
+        if (members.Length < agents.Count) Grow(agents.Count);
+        foreach (var a in agents)
+        {
+            if (!a.TakesPart) continue;
+            members[n] = a;
+            var p = a.Transform.Position;
+            positions[n] = startPositions[n] = new Vector2(p.X, p.Z);
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            n++;
+        }
+        if (n >= 2 && maxRadius > 0)
+        {
+            var cell = 2 * maxRadius;
+            var inverse = 1f / cell;
+            var mask = heads.Length - 1;
+            Array.Fill(heads, -1);
+            for (var i = 0; i < n; i++)
+            {
+                var cx = (int)MathF.Floor(positions[i].X * inverse);
+                var cz = (int)MathF.Floor(positions[i].Y * inverse);
+                cellX[i] = cx;
+                cellZ[i] = cz;
+                var b = Hash(cx, cz) & mask;
+                next[i] = heads[b];
+                heads[b] = i;
+            }
+            for (var pass = 0; pass < Passes; pass++) Sweep(n, mask);
+            for (var i = 0; i < n; i++)
+                if (positions[i] != startPositions[i]) members[i].Separated(positions[i]);
+        }
+        Array.Clear(members, 0, n);
+    }
+
+    /// <summary>Resolves each close pair once: every agent meets the later agents of the 3 × 3 cells around it.</summary>
+    private void Sweep(int n, int mask)
+    {
+        var grid = Grid;
+        for (var i = 0; i < n; i++)
+        {
+            for (var oz = -1; oz <= 1; oz++)
+            {
+                for (var ox = -1; ox <= 1; ox++)
+                {
+                    var px = cellX[i] + ox;
+                    var pz = cellZ[i] + oz;
+                    for (var j = heads[Hash(px, pz) & mask]; j >= 0; j = next[j])
+                        if (j > i && cellX[j] == px && cellZ[j] == pz) Resolve(i, j, grid);
+                }
+            }
+        }
+    }
+
+    private void Resolve(int i, int j, NavGrid? grid)
+    {
+        var a = members[i];
+        var b = members[j];
+        var min = a.Radius + b.Radius;
+        var d = positions[j] - positions[i];
+        var dist2 = d.LengthSquared();
+        if (dist2 >= min * min) return;
+        var dist = MathF.Sqrt(dist2);
+        var dir = dist > 1e-5f ? d / dist : FallbackDirection(i, j);
+        var overlap = min - dist;
+
+        a.CrowdedBy(b, positions[i], positions[j], min);
+        b.CrowdedBy(a, positions[j], positions[i], min);
+
+        var (shareA, shareB) = Shares(a, b);
+        if (shareA + shareB <= 0) return;
+        var pushA = overlap * shareA;
+        var pushB = overlap * shareB;
+        var aHeld = false;
+        if (pushA > 0 && !TryMove(i, -dir * pushA, grid))
+        {
+            aHeld = true;
+            if (!b.IsStopped) pushB += pushA;
+        }
+        if (pushB > 0 && !TryMove(j, dir * pushB, grid) && !aHeld && !a.IsStopped)
+            TryMove(i, -dir * pushB, grid);
+    }
+
+    private bool TryMove(int i, Vector2 delta, NavGrid? grid)
+    {
+        var to = positions[i] + delta;
+        if (grid != null && grid.IsWalkable(positions[i]) && !grid.IsWalkable(to)) return false;
+        positions[i] = to;
+        return true;
+    }
+
+    private static (float A, float B) Shares(NavAgent a, NavAgent b)
+    {
+        if (a.IsStopped && b.IsStopped) return (0.5f, 0.5f);
+        if (a.IsStopped) return (0, 1);
+        if (b.IsStopped) return (1, 0);
+        var aRests = !a.IsWalking;
+        var bRests = !b.IsWalking;
+        if (aRests && !bRests) return (1, 0);
+        if (bRests && !aRests) return (0, 1);
+        if (aRests && bRests && a.ArrivedFrame != b.ArrivedFrame)
+            return a.ArrivedFrame > b.ArrivedFrame ? (0, 1) : (1, 0);
+        return (0.5f, 0.5f);
+    }
+
+    /// <summary>A fixed direction for two agents on the very same spot, so that runs repeat exactly.</summary>
+    private static Vector2 FallbackDirection(int i, int j)
+    {
+        var t = (i * 0.618034f + j * 0.381966f) % 1f * 2f * MathF.PI;
+        return new Vector2(MathF.Cos(t), MathF.Sin(t));
+    }
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    private void Grow(int count)
+    {
+        var size = Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)count));
+        members = new NavAgent[size];
+        positions = new Vector2[size];
+        startPositions = new Vector2[size];
+        cellX = new int[size];
+        cellZ = new int[size];
+        next = new int[size];
+        heads = new int[size * 2];
+    }
+}

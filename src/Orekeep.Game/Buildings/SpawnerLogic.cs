@@ -1,0 +1,163 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Engine.Platform;
+using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
+using Orekeep.Game.UI;
+
+namespace Orekeep.Game.Buildings;
+
+/// <summary>
+/// A building of a fixed side that turns a hero's gold into soldiers of one kind. Destroyed at zero health; a side
+/// without spawners has lost the match.
+/// </summary>
+public sealed partial class SpawnerLogic : Component
+{
+    public enum SpawnType
+    {
+        Player = 0,
+        Enemy = 1,
+    }
+
+    /// <summary>The spawner's side.</summary>
+    public SpawnType spawnType;
+
+    /// <summary>Side-coloured plate.</summary>
+    public Renderer? colorPlate;
+
+    /// <summary>Plate materials: [0] player, [1] enemy.</summary>
+    public Material[] spawnMaterials = Array.Empty<Material>();
+
+    /// <summary>Anchor of the health widget (child "hpBarTarg").</summary>
+    public Entity? hpBarTarg;
+
+    /// <summary>Anchor of the cost widget.</summary>
+    public Entity? requiredBar;
+
+    public hpBar? hpBa;
+    public requiredBar? requiredBa;
+    public float hp = 250;
+    public float fullhp = 250;
+    public bool side;
+
+    /// <summary>Soldier kind: 0 sword, 1 bow, 2 mage.</summary>
+    public int unit;
+
+    /// <summary>Seconds until the next purchase may happen.</summary>
+    public float timer = 0.2f;
+
+    /// <summary>Template of the off-screen pointer.</summary>
+    public Entity? pointer;
+
+    public bool attacking;
+    public float attackingTimer = 1;
+
+    /// <summary>Chosen by the enemy hero to buy at.</summary>
+    public bool wait;
+
+    protected override void Started()
+    {
+        var gm = GameManager.gameManager!;
+        hpBarTarg = Entity.FindChild("hpBarTarg");
+        if (spawnType == SpawnType.Enemy)
+        {
+            colorPlate!.SharedMaterial = spawnMaterials[1];
+            side = true;
+            Entity.Tag = "Enemy";
+        }
+        else
+        {
+            colorPlate!.SharedMaterial = spawnMaterials[0];
+            side = false;
+            Entity.Tag = "Player";
+            requiredBa = gm.GetRequiredBar(this);
+            requiredBa.Show(Parameters.parameters!.GoldCost[unit]);
+            var copy = Scene!.Instantiate(pointer!, new Vector3(Screen.Width / 2, Screen.Height / 2, 0), Quaternion.Identity, Scene.Find(Canvas.EntityName));
+            copy.GetComponent<Follower>()!.Set(Entity, false);
+        }
+        hpBa = gm.GetHpBar(this);
+        gm.AddToList(Entity);
+        gm.towers.Add(Entity);
+        gm.spawns.Add(Entity);
+    }
+
+    protected override void Update()
+    {
+        if (attackingTimer > 0) attackingTimer -= Clock.DeltaTime;
+        else
+        {
+            attacking = false;
+            attackingTimer = 1;
+        }
+        var gm = GameManager.gameManager!;
+        gm.MoveToClickPoint(hpBa!.bar, hpBarTarg!.Transform.Position);
+        if (Entity.Tag == "Player") gm.MoveToClickPoint(requiredBa!.bar, requiredBar!.Transform.Position);
+    }
+
+    /// <summary>Takes a hit from the other side; destroyed with its widgets at zero health.</summary>
+    public void Damage(int damage)
+    {
+        attacking = true;
+        hp -= damage;
+        Log.Info("Damage");
+        if (hp <= 0)
+        {
+            GameManager.gameManager!.DestroySpawn(Entity);
+            Scene!.Destroy(Entity);
+            Scene.Destroy(hpBa!.Entity);
+            if (requiredBa != null) Scene.Destroy(requiredBa.Entity);
+        }
+        hpBa!.Show(fullhp, hp, true);
+    }
+
+    // A hero of this side standing inside with enough gold buys a soldier every 0.2 s. Any failure ends the step quietly.
+    protected override void TriggerStay(Collider other)
+    {
+        try
+        {
+            Purchase(other);
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+        {
+            // Whatever cannot buy here simply does not.
+        }
+    }
+
+    private void Purchase(Collider other)
+    {
+        var c = other.Entity.GetComponent<SimpleSampleCharacterControl>()!;
+        var cost = Parameters.parameters!.GoldCost[unit];
+        if (Entity.Tag != c.Entity.Tag || !c.alive || c.gold < cost) return;
+        if (c.Entity.Tag == "Enemy")
+        {
+            c.bc!.Enabled = false;
+            if (!(c.enemySpawning && wait)) return;
+        }
+        else if (c.Entity.Tag == "Player")
+        {
+            c.bc!.Enabled = false;
+        }
+        else return;
+        if (timer > 0)
+        {
+            timer -= Clock.DeltaTime;
+            return;
+        }
+        c.buyUnit(cost);
+        GameManager.gameManager!.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        timer = 0.2f;
+    }
+
+    // Leaving gives the hero back its strike box. Switching the strike box off is itself reported as its leaving;
+    // that report is ignored, or the box would flicker on and off while the hero stands here.
+    protected override void TriggerExit(Collider other)
+    {
+        var o = other.Entity;
+        var c = o.GetComponent<SimpleSampleCharacterControl>();
+        if (c?.bc == null || (other == c.bc && !other.Enabled)) return;
+        if ((o.Tag == "Player" && o.Layer == 6) || (o.Tag == "Enemy" && o.Layer == 7)) c.bc.Enabled = true;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Orekeep.Engine.Animation;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
+using Orekeep.Game.Projectiles;
+
+namespace Orekeep.Game.Buildings;
+
+public sealed partial class TowerLogic
+{
+    /// <summary>The archer figure turns this far past its aim so its drawn bow points at the target.</summary>
+    private const float ArcherAimTurn = 56f;
+
+    protected override void Update()
+    {
+        var dt = Clock.DeltaTime;
+        if (attackingTimer > 0) attackingTimer -= dt;
+        else
+        {
+            attacking = false;
+            attackingTimer = 1;
+        }
+        var gm = GameManager.gameManager!;
+        if (!builded)
+        {
+            if (towerType is TowerType.Player or TowerType.None)
+            {
+                gm.MoveToClickPoint(requiredBa!.bar, hpBarTarg!.Transform.Position);
+                requiredBa.Show(stoneNeededCounter);
+            }
+            return;
+        }
+        gm.MoveToClickPoint(hpBa!.bar, curc!.Transform.Position);
+
+        if (spawnUnitTimer > 0) spawnUnitTimer -= dt;
+        else
+        {
+            if (gm.win == 0)
+                gm.SpawnUnit(Entity.Tag != "Player", buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
+            spawnUnitTimer = 2;
+        }
+
+        if (shootingTimer > 0)
+        {
+            shootingTimer -= dt;
+            return;
+        }
+        Scan(gm);
+        shootingTimer = shootingDelay;
+    }
+
+    // The first hostile entry in list order within range is the only target of a scan.
+    private void Scan(GameManager gm)
+    {
+        var pos = Transform.Position;
+        foreach (var entry in gm.targetList)
+        {
+            if (!Entity.Exists(entry)) continue;
+            try
+            {
+                if (Vector3.Distance(pos, entry.Transform.Position) >= shootingDist) continue;
+                var hostile = side ? entry.Tag != "Enemy" : entry.Tag == "Enemy";
+                if (!hostile) continue;
+                var p = entry.Transform.Position;
+                var damage = Parameters.parameters!.TowerDMG;
+                if (buildType == BuildingType.Archer)
+                {
+                    var f = archer[5].Transform;
+                    f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
+                    archer[5].GetComponentInChildren<Animator>()!.Play("attack");
+                    f.Rotate(Vector3.UnitY, ArcherAimTurn);
+                    StartRoutine(ExampleCoroutine(0.12f, 1, entry, Entity.Tag, damage));
+                }
+                else
+                {
+                    var f = mage[5].Transform;
+                    f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
+                    mage[5].GetComponentInChildren<Animator>()!.Play("stuff");
+                    StartRoutine(ExampleCoroutine(0.5f, 0, entry, Entity.Tag, damage));
+                }
+                return;
+            }
+            catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+            {
+                // An entry that cannot be handled is skipped.
+            }
+        }
+    }
+
+    /// <summary>The shot: after the wind-up a projectile leaves the launch point for <paramref name="o"/>.</summary>
+    private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int dmg)
+    {
+        yield return Wait.Seconds(time);
+        try
+        {
+            var shot = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
+            shot.GetComponent<Arrow>()!.Set(o, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, dmg, o, null);
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // A shot that cannot be made is dropped.
+        }
+    }
+
+    /// <summary>A hit from side <paramref name="tagg"/>; at zero health a finished tower falls to that side and is rebuilt at once.</summary>
+    public void Damage(int damage, string tagg)
+    {
+        if (Entity.Tag == tagg) return;
+        attacking = true;
+        hp -= damage;
+        if (hp <= 0 && builded)
+        {
+            Scene!.Destroy(hpBa!.Entity);
+            var set = Set;
+            for (var k = 0; k <= 5; k++) set[k].SetActive(false);
+            towerType = tagg == "Player" ? TowerType.Player : TowerType.Enemy;
+            OnStart();
+            var gm = GameManager.gameManager!;
+            var price = buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage;
+            for (var n = price - 1; n >= 0; n--)
+            {
+                Log.Info($"{n} @");
+                stoneNeededCounter = n;
+                Build();
+            }
+        }
+        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
+    }
+
+    /// <summary>Restores health below full (it may overshoot); above full it snaps back.</summary>
+    public void Heal(int damage)
+    {
+        if (hp < fullhp) hp += damage;
+        else if (hp > fullhp) hp = fullhp;
+        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
+    }
+
+    // The player's hero pushing against an enemy tower hurts it on the hero's own cadence.
+    protected override void CollisionStay(Collision collision)
+    {
+        var other = collision.Other.Entity;
+        if (Entity.Tag != "Enemy" || other.Layer != 6 || other.Tag != "Player") return;
+        var c = other.GetComponent<SimpleSampleCharacterControl>()!;
+        if (c.attackDelayCounter > 0)
+        {
+            c.attackDelayCounter -= Clock.DeltaTime;
+            return;
+        }
+        c.animator!.Play("sword");
+        c.attackDelayCounter = c.attackDelay;
+        Damage(5, other.Tag);
+    }
+}

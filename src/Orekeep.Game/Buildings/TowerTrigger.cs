@@ -1,0 +1,72 @@
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Game.Characters;
+
+namespace Orekeep.Game.Buildings;
+
+/// <summary>
+/// A plot's payment zone: a hero with stone first claims a neutral plot for its side, then pays one stone every 0.3 s
+/// while it stays inside, until the tower stands.
+/// </summary>
+public sealed class TowerTrigger : Component
+{
+    /// <summary>The tower this zone pays into.</summary>
+    public TowerLogic? tl;
+
+    /// <summary>Seconds until the next stone is taken.</summary>
+    public float timer = 0.3f;
+
+    /// <summary>Payment interval.</summary>
+    public float mainTimer = 0.3f;
+
+    /// <summary>Divisor of the interval.</summary>
+    public float timerChanger = 1;
+
+    /// <summary>The paying character, remembered at the first qualifying contact.</summary>
+    public SimpleSampleCharacterControl? sscc;
+
+    protected override void Created() => timerChanger = 1;
+
+    protected override void TriggerStay(Collider other)
+    {
+        var o = other.Entity;
+        if (tl!.Entity.Tag == Entity.Untagged)
+        {
+            var c = o.GetComponent<SimpleSampleCharacterControl>();
+            if (o.Tag == "Player" && c!.stone >= 1) tl.towerType = TowerLogic.TowerType.Player;
+            else if (o.Tag == "Enemy" && c!.towerBuilding && c.towerForBuilding == tl && c.stone >= 1) tl.towerType = TowerLogic.TowerType.Enemy;
+            else return;
+            tl.OnStart();
+            return;
+        }
+        // Only the heroes pass: their layers are named like their tags.
+        if (o.Tag != tl.Entity.Tag || Layers.NameOf(o.Layer) != o.Tag || tl.builded) return;
+        Log.Info("HIHIHI");
+        sscc ??= o.GetComponent<SimpleSampleCharacterControl>();
+        var payer = sscc!;
+        if (payer.Entity.Tag == "Enemy") { if (!payer.towerBuilding) return; }
+        else if (payer.Entity.Tag != "Player") return;
+        if (payer.stone <= 0 || tl.stoneNeededCounter <= 0)
+        {
+            payer.animator!.Play("Movement");
+            return;
+        }
+        if (timer > 0)
+        {
+            timer -= Clock.DeltaTime;
+            return;
+        }
+        timer = mainTimer / timerChanger;
+        payer.stone -= 1;
+        tl.stoneNeededCounter -= 1;
+        tl.Build();
+        Log.Info("lol");
+        payer.animator!.Play("pickaxe");
+    }
+
+    protected override void TriggerExit(Collider other)
+    {
+        timerChanger = 1;
+        timer = mainTimer;
+    }
+}

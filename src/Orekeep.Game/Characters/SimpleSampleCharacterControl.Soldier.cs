@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Orekeep.Engine.Animation;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Orekeep.Game.Buildings;
+using Orekeep.Game.Match;
+using Orekeep.Game.Projectiles;
+
+namespace Orekeep.Game.Characters;
+
+public sealed partial class SimpleSampleCharacterControl
+{
+    /// <summary>An archer turns this far past its aim while drawing, so the bow arm points at the target.</summary>
+    private const float ArcherAimTurn = 56f;
+
+    private Animator? animatorHolderCache;
+
+    /// <summary>A soldier's frame: the nearest hostile target is walked to, then struck or shot in reach.</summary>
+    private void Unit()
+    {
+        try
+        {
+            SoldierFrame();
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+        {
+            // A soldier that cannot act this frame simply waits for the next.
+        }
+    }
+
+    private void SoldierFrame()
+    {
+        if (body != null) body.Velocity = default;
+        var own = Entity.Tag == "Player" ? "Enemy" : "Player";
+        var list = GameManager.gameManager!.targetList;
+        var pos = Transform.Position;
+        var best = 9999f;
+        var bestIndex = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (!Entity.Exists(entry) || entry.Tag != own) continue;
+            if (entry.GetComponent<TowerLogic>() is { builded: false }) continue;
+            var d = Vector3.Distance(pos, entry.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                bestIndex = i;
+            }
+        }
+        if (bestIndex < 0) return;
+        var target = list[bestIndex];
+        unitTarg = target;
+        var reach = isUnit(target) ? 0.5f : attackDist;
+        var agent = navMeshAgent!;
+        if (best < reach)
+        {
+            agent.IsStopped = true;
+            animator!.SetFloat("MoveSpeed", 0);
+            var tp = target.Transform.Position;
+            Transform.LookAt(new Vector3(tp.X, pos.Y, tp.Z));
+            var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && Scenes.ActiveName != "Military";
+            if (archerTurn) AnimatorHolder().Transform.Rotate(Vector3.UnitY, ArcherAimTurn);
+            if (attackDelayCounter > 0)
+            {
+                attackDelayCounter -= Clock.DeltaTime;
+            }
+            else
+            {
+                attackDelayCounter = attackDelay;
+                switch (Kind)
+                {
+                    case 0:
+                        animator.Play("sword");
+                        DamageDispatch.Hit(target, dmg, this);
+                        break;
+                    case 1:
+                        animator.Play("attack");
+                        StartRoutine(ExampleCoroutine(0.12f, 1, target, Entity.Tag, dmg, this));
+                        break;
+                    default:
+                        animator.Play("staff");
+                        if (Scenes.ActiveName == "Military") animator.SetLayerWeight(1, 0);
+                        StartRoutine(ExampleCoroutine(0.5f, 0, target, Entity.Tag, dmg, this));
+                        break;
+                }
+                if (archerTurn) AnimatorHolder().Transform.Rotate(Vector3.UnitY, -ArcherAimTurn);
+            }
+        }
+        else
+        {
+            if (Scenes.ActiveName == "Military" && Kind == 2) animator!.SetLayerWeight(1, 1);
+            animator!.Play("Movement");
+            agent.IsStopped = false;
+            animator.SetFloat("MoveSpeed", 1);
+        }
+        agent.Destination = target.Transform.Position;
+    }
+
+    // The object holding the soldier's animation: its own first, else a descendant.
+    private Animator AnimatorHolder() =>
+        animatorHolderCache ??= Entity.GetComponent<Animator>() ?? Entity.GetComponentInChildren<Animator>(includeInactive: true)!;
+
+    /// <summary>True for a swordsman (or the player hero) facing a hero or a swordsman: those fight at arm's length.</summary>
+    private bool isUnit(Entity o) =>
+        unitType is UnitType.Player or UnitType.PlayerSword or UnitType.EnemySword &&
+        o.GetComponent<SimpleSampleCharacterControl>() is { unitType: < UnitType.PlayerBow };
+
+    /// <summary>The launch: after the wind-up a projectile leaves the launch point for <paramref name="o"/>.</summary>
+    private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
+    {
+        yield return Wait.Seconds(time);
+        var aim = o;
+        if (o.GetComponent<TowerLogic>() is { } tower)
+        {
+            var set = tower.buildType == TowerLogic.BuildingType.Archer ? tower.archer : tower.mage;
+            if (set.Length > 5 && set[5] != null) aim = set[5];
+        }
+        var copy = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
+        copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, damage, o, sscc);
+        if (i != 0) yield break;
+        var effects = copy.GetComponentsInChildren<ParticleSystem>();
+        if (tagg == "Player" && effects.Count > 1) effects[1].Entity.SetActive(false);
+        else if (tagg == "Enemy" && effects.Count > 0) effects[0].Entity.SetActive(false);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Orekeep.Engine.Animation;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
+using Orekeep.Game.UI;
+using static Orekeep.Game.Content.UiBuilder;
+
+namespace Orekeep.Game.Content;
+
+/// <summary>The in-match interface: resource counters, the floating joystick and the death countdown.</summary>
+public static class Hud
+{
+    /// <summary>Builds the counters and the joystick under <paramref name="hud"/> and the death screen on the canvas.</summary>
+    public static void Build(Entity canvas, Entity hud, GameManager gm)
+    {
+        // Gold is counted by the first "anim" object, stone by the second: create them in that order.
+        Counter(hud, "gold", "gold", new Vector2(-560, 310));
+        Counter(hud, "stone", "stone", new Vector2(-420, 310));
+
+        var stick = Rect("joystick", new Vector2(170, 170), new Vector2(-420, -190), hud);
+        stick.Tag = "joystick";
+        stick.AddComponent<Image>().Sprite = "joystick-base";
+        stick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.55f);
+        var joystick = stick.AddComponent<VirtualJoystick>();
+        var handle = Image("handle", "joystick-handle", new Color(1, 1, 1, 0.85f), new Vector2(76, 76), parent: stick);
+        joystick.Handle = handle.Entity.GetComponent<ScreenRect>();
+        var move = hud.AddComponent<InputMove>();
+        move.jst = joystick;
+        move.joystick = stick.GetComponent<ScreenRect>();
+        move.canvas = canvas.GetComponent<ScreenRect>();
+
+        var ds = Rect("DeathScreen", new Vector2(1280, 720), parent: canvas);
+        ds.AddComponent<Image>().Sprite = "panel";
+        ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.55f);
+        Label("title", "You have fallen", 44, new Vector2(600, 70), new Vector2(0, 80), ds);
+        var screen = ds.AddComponent<DeathScreen>();
+        screen.timer_ = Label("count", "5", 96, new Vector2(200, 120), new Vector2(0, -20), ds);
+        Label("hint", "Back in a moment…", 26, new Vector2(600, 40), new Vector2(0, -110), ds);
+        ds.SetActive(false);
+        gm.ds = ds;
+    }
+
+    private static void Counter(Entity hud, string tag, string sprite, Vector2 at)
+    {
+        var box = Image(tag + " counter", "panel", Palette.UiPanel, new Vector2(124, 52), at, hud);
+        var animated = Rect(tag + " icon", new Vector2(40, 40), new Vector2(-36, 0), box.Entity);
+        animated.Tag = "anim";
+        var animator = animated.AddComponent<Animator>();
+        animator.Controller = Animations.Counter();
+        Image("icon", sprite, Color.White, new Vector2(38, 38), parent: animated);
+        var label = Label(tag, "0", 32, new Vector2(70, 44), new Vector2(22, 0), box.Entity, TextAlign.Left);
+        label.Entity.Tag = tag;
+    }
+}

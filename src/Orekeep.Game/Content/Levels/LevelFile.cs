@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using Orekeep.Game.Buildings;
+
+namespace Orekeep.Game.Content.Levels;
+
+/// <summary>
+/// One level layout: the floor (centred at the origin; x right, z away from the camera, the player's side at
+/// negative z), both heroes' starts, the camera marker "came" and every building and rock the layout places.
+/// Ground points are (x, z).
+/// </summary>
+public sealed record LevelLayout(
+    int Number,
+    string Name,
+    Vector2 FloorSize,
+    Vector2 HeroStart,
+    Vector2 EnemyHeroStart,
+    bool EnemyHeroActiveMode,
+    Vector2 Camera,
+    IReadOnlyList<LevelSpawner> Spawners,
+    IReadOnlyList<LevelPlot> Plots,
+    IReadOnlyList<LevelRespawner> Respawners,
+    IReadOnlyList<LevelRock> Rocks);
+
+/// <summary>A unit spawner of a fixed side; <paramref name="Unit"/> is the soldier kind (0 sword, 1 bow, 2 mage).</summary>
+public sealed record LevelSpawner(SpawnerLogic.SpawnType Side, int Unit, Vector2 At);
+
+/// <summary>
+/// A tower plot. <paramref name="Side"/> None is a free plot (tag "Untagged"), the only kind the enemy hero builds on;
+/// <paramref name="Built"/> puts a finished tower of that side there from the start.
+/// </summary>
+public sealed record LevelPlot(TowerLogic.BuildingType Kind, Vector2 At, TowerLogic.TowerType Side, bool Built)
+{
+    /// <summary>Centre of the payment pad in front of the plot.</summary>
+    public Vector2 Pad => At - new Vector2(0, LevelFile.PadOffset);
+
+    public bool IsFree => Side == TowerLogic.TowerType.None;
+}
+
+/// <summary>A rock respawner: puts a random rock of <paramref name="Rocks"/> down <paramref name="Delay"/> s after the last one is gone.</summary>
+public sealed record LevelRespawner(IReadOnlyList<string> Rocks, float Delay, Vector2 At);
+
+/// <summary>A rock standing from the start (never respawned).</summary>
+public sealed record LevelRock(string Rock, Vector2 At);
+
+/// <summary>
+/// Reads and checks the level files level-00.json … level-15.json. Every problem is reported with the file, the
+/// entry and what is wrong, and the first one found stops the load.
+/// </summary>
+public static class LevelFile
+{
+    /// <summary>Levels 0 to 15: level 0 is played once, then the counter runs 1 to 15 and wraps to 1.</summary>
+    public const int Count = 16;
+
+    public const float MinFloor = 16, MaxFloor = 80;
+
+    /// <summary>Every footprint keeps this distance from the floor's edge.</summary>
+    public const float FloorMargin = 1f;
+
+    public const float SpawnerRadius = 2.0f, PlotRadius = 2.2f, PadOffset = 2.2f, PadRadius = 1.0f, RockRadius = 0.8f, HeroRadius = 0.6f;
+
+    /// <summary>Rock templates; the "-big" ones break in one go, the others in four mining steps.</summary>
+    public static IReadOnlyList<string> RockNames => rockNames;
+
+    /// <summary>Soldier kinds by index.</summary>
+    public static IReadOnlyList<string> UnitNames => unitNames;
+
+    private static readonly string[] rockNames = ["stone", "gold", "stone-big", "gold-big"];
+    private static readonly string[] unitNames = ["sword", "bow", "mage"];
+
+    public static bool BreaksInOneGo(string rock) => rock.EndsWith("-big", StringComparison.Ordinal);
+
+    public static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
+
+    public static string FileName(int number) => string.Create(CultureInfo.InvariantCulture, $"level-{number:00}.json");
+
+    /// <summary>All sixteen layouts of a folder, by number; a missing or stray level file is named.</summary>
+    public static IReadOnlyList<LevelLayout> LoadAll(string dir)
+    {
+        if (!Directory.Exists(dir)) throw new ContentException($"{dir}: the levels folder is missing");
+        var expected = Enumerable.Range(0, Count).Select(FileName).ToArray();
+        var strays = Directory.GetFiles(dir, "*.json").Select(p => Path.GetFileName(p)).Where(n => !expected.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+        if (strays.Length > 0)
+            throw new ContentException($"{dir}: {string.Join(", ", strays)} {(strays.Length == 1 ? "is not a level file" : "are not level files")}; the levels are {expected[0]} … {expected[^1]}");
+        var missing = expected.Where(n => !File.Exists(Path.Combine(dir, n))).ToArray();
+        if (missing.Length > 0)
+            throw new ContentException($"{dir}: {string.Join(", ", missing)} {(missing.Length == 1 ? "is" : "are")} missing; the levels are {expected[0]} … {expected[^1]}, exactly {Count}");
+        return expected.Select(n => Load(Path.Combine(dir, n))).ToArray();
+    }
+
+    /// <summary>Reads one level file; its number comes from its name (level-07.json is level 7).</summary>
+    public static LevelLayout Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        if (name.Length != FileName(0).Length || !name.StartsWith("level-", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)
+            || !int.TryParse(name.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            throw new ContentException($"{path}: a level file is named level-NN.json");
+        return Read(JsonObjectReader.Open(path), number);
+    }
+
+    /// <summary>Reads a layout from JSON text that came from <paramref name="fileName"/>.</summary>
+    public static LevelLayout Parse(string fileName, string json, int number)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(number);
+        return Read(JsonObjectReader.Parse(fileName, json), number);
+    }
+
+    private static LevelLayout Read(JsonObjectReader r, int number)
+    {
+        var name = r.String("name");
+        if (string.IsNullOrWhiteSpace(name)) throw r.Fail("name", "must not be empty");
+        var floor = r.FloatArray("floor", 2);
+        if (floor.Length != 2) throw r.Fail("floor", $"must be [width, depth], not {floor.Length} numbers");
+        if (floor.Any(f => f < MinFloor || f > MaxFloor))
+            throw r.Fail("floor", $"must be between {MinFloor}×{MinFloor} and {MaxFloor}×{MaxFloor}, not {F(floor[0])}×{F(floor[1])}");
+
+        var layout = new LevelLayout(
+            number,
+            name,
+            new Vector2(floor[0], floor[1]),
+            r.Point("hero"),
+            r.Point("enemyHero"),
+            r.Bool("enemyHeroActiveMode", true),
+            r.Point("camera"),
+            r.Objects("spawners", ReadSpawner).AsReadOnly(),
+            r.Objects("plots", ReadPlot).AsReadOnly(),
+            r.Objects("respawners", ReadRespawner).AsReadOnly(),
+            r.Objects("rocks", o => new LevelRock(o.Choice("rock", rockNames), o.Point("at"))).AsReadOnly());
+        r.EnsureNoUnknown();
+
+        Check(r, layout);
+        return layout;
+    }
+
+    private static LevelSpawner ReadSpawner(JsonObjectReader r)
+    {
+        var side = r.Choice("side", "player", "enemy") == "player" ? SpawnerLogic.SpawnType.Player : SpawnerLogic.SpawnType.Enemy;
+        var unit = Array.IndexOf(unitNames, r.Choice("unit", unitNames));
+        return new LevelSpawner(side, unit, r.Point("at"));
+    }
+
+    private static LevelPlot ReadPlot(JsonObjectReader r)
+    {
+        var kind = r.Choice("kind", "archer", "mage") == "archer" ? TowerLogic.BuildingType.Archer : TowerLogic.BuildingType.Mage;
+        var at = r.Point("at");
+        var side = r.Has("side")
+            ? r.Choice("side", "neutral", "player", "enemy") switch
+            {
+                "player" => TowerLogic.TowerType.Player,
+                "enemy" => TowerLogic.TowerType.Enemy,
+                _ => TowerLogic.TowerType.None,
+            }
+            : TowerLogic.TowerType.None;
+        var built = r.Bool("built", false);
+        if (built && side == TowerLogic.TowerType.None) throw r.Fail($"{r.Path}.built", "a neutral plot cannot stand built; give it \"side\": \"player\" or \"enemy\"");
+        return new LevelPlot(kind, at, side, built);
+    }
+
+    private static LevelRespawner ReadRespawner(JsonObjectReader r)
+    {
+        var rocks = r.StringArray("rocks", 1);
+        for (var i = 0; i < rocks.Length; i++)
+            if (!rockNames.Contains(rocks[i]))
+                throw r.Fail($"{r.Path}.rocks[{i}]", $"must be one of {string.Join(", ", rockNames.Select(n => "\"" + n + "\""))}, not \"{rocks[i]}\"");
+        var delay = r.Float("delay");
+        if (delay < 0) throw r.Fail($"{r.Path}.delay", $"must be 0 or more seconds, not {F(delay)}");
+        return new LevelRespawner(Array.AsReadOnly(rocks), delay, r.Point("at"));
+    }
+
+    /// <summary>A round footprint on the ground; a plot has two, itself and its payment pad.</summary>
+    private readonly record struct Footprint(string Entry, string What, Vector2 Centre, float Radius, bool IsPad = false)
+    {
+        public string Field => Entry is "hero" or "enemyHero" ? Entry : Entry + ".at";
+
+        public string Named => IsPad ? $"the payment pad of \"{Entry}\"" : $"\"{Entry}\"";
+    }
+
+    private static void Check(JsonObjectReader r, LevelLayout l)
+    {
+        if (!l.Spawners.Any(s => s.Side == SpawnerLogic.SpawnType.Player)) throw r.Fail("spawners", "has no spawner of the player's side");
+        if (!l.Spawners.Any(s => s.Side == SpawnerLogic.SpawnType.Enemy)) throw r.Fail("spawners", "has no spawner of the enemy's side");
+        if (!l.EnemyHeroActiveMode && !l.Plots.Any(p => p.IsFree))
+            throw r.Fail("enemyHeroActiveMode", "is false but the layout has no free plot, so the enemy hero would never build");
+
+        var half = l.FloorSize / 2;
+        if (MathF.Abs(l.Camera.X) > half.X || MathF.Abs(l.Camera.Y) > half.Y)
+            throw r.Fail("camera", $"must lie on the {F(l.FloorSize.X)}×{F(l.FloorSize.Y)} floor, not at {P(l.Camera)}");
+
+        var prints = new List<Footprint>
+        {
+            new("hero", "the hero's start", l.HeroStart, HeroRadius),
+            new("enemyHero", "the enemy hero's start", l.EnemyHeroStart, HeroRadius),
+        };
+        for (var i = 0; i < l.Spawners.Count; i++) prints.Add(new($"spawners[{i}]", "the spawner", l.Spawners[i].At, SpawnerRadius));
+        for (var i = 0; i < l.Plots.Count; i++)
+        {
+            prints.Add(new($"plots[{i}]", "the plot", l.Plots[i].At, PlotRadius));
+            prints.Add(new($"plots[{i}]", "its payment pad", l.Plots[i].Pad, PadRadius, IsPad: true));
+        }
+        for (var i = 0; i < l.Respawners.Count; i++) prints.Add(new($"respawners[{i}]", "the respawner", l.Respawners[i].At, RockRadius));
+        for (var i = 0; i < l.Rocks.Count; i++) prints.Add(new($"rocks[{i}]", "the rock", l.Rocks[i].At, RockRadius));
+
+        const float slack = 1e-4f;
+        foreach (var p in prints)
+        {
+            var room = half - new Vector2(FloorMargin + p.Radius);
+            if (MathF.Abs(p.Centre.X) > room.X + slack || MathF.Abs(p.Centre.Y) > room.Y + slack)
+            {
+                var range = room.X == room.Y ? $"x and z within ±{F(room.X)}" : $"x within ±{F(room.X)} and z within ±{F(room.Y)}";
+                throw r.Fail(p.Field, $"{p.What} at {P(p.Centre)} (radius {F(p.Radius)}) must keep {F(FloorMargin)} unit inside the {F(l.FloorSize.X)}×{F(l.FloorSize.Y)} floor: {range}");
+            }
+        }
+
+        for (var j = 1; j < prints.Count; j++)
+            for (var i = 0; i < j; i++)
+            {
+                var (a, b) = (prints[i], prints[j]);
+                if (a.Entry == b.Entry) continue; // a plot and its own pad
+                var distance = Vector2.Distance(a.Centre, b.Centre);
+                var need = a.Radius + b.Radius;
+                if (distance < need - slack)
+                    throw r.Fail(b.Entry, $"{(b.IsPad ? "its payment pad" : b.What)} overlaps {a.Named}: {F(distance)} apart, at least {F(need)} needed");
+            }
+    }
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string P(Vector2 v) => $"[{F(v.X)}, {F(v.Y)}]";
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Engine.Navigation;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Match;
+using Orekeep.Game.UI;
+using static Orekeep.Game.Content.UiBuilder;
+
+namespace Orekeep.Game.Content;
+
+/// <summary>Builds a playable scene: floor, camera rig, canvas, match controller and tuning table, and the level.</summary>
+public static class MatchScene
+{
+    /// <summary>Clears the game's singletons so a new scene never sees the last one's.</summary>
+    public static void ResetStatics()
+    {
+        GameManager.gameManager = null;
+        Parameters.parameters = null;
+    }
+
+    /// <summary>
+    /// The main scene: every level layout as an inactive entity; the level manager activates the one the stored
+    /// counter names. Layouts fill themselves in when activated.
+    /// </summary>
+    public static void BuildMain(Scene scene)
+    {
+        var parts = BuildCommon(scene, floorSize: new Vector2(30, 30));
+        var templates = new SceneTemplates();
+        var layouts = LevelFile.LoadAll(ContentPaths.LevelsDir);
+        var anchor = scene.Create("CollectingPoint");
+        var levels = new Entity[layouts.Count];
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            var root = scene.Create($"Level {i:00} {layouts[i].Name}");
+            root.SetActive(false);
+            var builder = root.AddComponent<LevelLayoutRoot>();
+            builder.Layout = layouts[i];
+            builder.Templates = templates;
+            builder.Floor = parts.Floor;
+            builder.CollectingAnchor = anchor;
+            levels[i] = root;
+        }
+        parts.Manager.Entity.AddComponent<LevelManager>().lvls = levels;
+        SetSoldierTemplates(parts.Manager, templates);
+        parts.Manager.stoneOre = templates.Rocks["stone"];
+        parts.Manager.goldOre = templates.Rocks["gold"];
+    }
+
+    private static void SetSoldierTemplates(GameManager gm, SceneTemplates t)
+    {
+        gm.unitPlayerSword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerSword, t.Shots);
+        gm.unitEnemySword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemySword, t.Shots);
+        gm.unitPlayerBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerBow, t.Shots);
+        gm.unitEnemyBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyBow, t.Shots);
+        gm.unitPlayerMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerMage, t.Shots);
+        gm.unitEnemyMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyMage, t.Shots);
+    }
+
+    /// <summary>What every playable scene has.</summary>
+    public sealed record SceneParts(Entity Floor, Entity Canvas, Entity Hud, GameManager Manager, Parameters Tuning);
+
+    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize)
+    {
+        ResetStatics();
+
+        var canvas = scene.Create(Canvas.EntityName);
+        canvas.AddComponent<ScreenRect>();
+        canvas.AddComponent<Canvas>();
+
+        var control = scene.Create("GameManager");
+        var tuning = control.AddComponent<Parameters>();
+        var t = TuningFile.Default;
+        t.ApplyTo(tuning);
+        var gm = control.AddComponent<GameManager>();
+        gm.stoneArcher = t.stoneArcher;
+        gm.stoneMage = t.stoneMage;
+        gm.hpBarBlue = WidgetTemplates.HealthBar("hpBarBlue", Palette.Blue);
+        gm.hpBarRed = WidgetTemplates.HealthBar("hpBarRed", Palette.Red);
+        gm.curc = WidgetTemplates.TowerRing();
+        gm.requiredBar = WidgetTemplates.CostWidget();
+
+        // Created after the match controller: a level layout activated in the controller's creation hook sizes the
+        // floor before the floor's navigation grid is built in its own.
+        var floor = scene.Create("Floor");
+        floor.Transform.LocalScale = new Vector3(floorSize.X, 1, floorSize.Y);
+        var grid = floor.AddComponent<NavGrid>();
+        grid.Width = floorSize.X;
+        grid.Depth = floorSize.Y;
+        grid.CellSize = 0.4f;
+        var fr = floor.AddComponent<MeshRenderer>();
+        fr.Shape = Shape.Plane;
+        fr.SharedMaterials = new[] { new Material("floor", Palette.Grass) { Texture = "grass", TextureTiling = floorSize / 2f } };
+        fr.CastShadow = false;
+        gm.mainFloor = floor;
+
+        var rig = scene.Create("FollowCam");
+        rig.Tag = "FollowCam";
+        rig.AddComponent<CameraSpawn>();
+        var cam = scene.Create("Main Camera", rig);
+        cam.Tag = Camera.MainTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50;
+        cam.Transform.LocalPosition = new Vector3(0, 14, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+
+        var hud = scene.Create("HUD", canvas);
+        hud.AddComponent<ScreenRect>().Size = new Vector2(1280, 720);
+        gm.res = hud;
+        Hud.Build(canvas, hud, gm);
+        // The won panel reports the level just played, then advances the counter; the reload follows the frame.
+        gm.wl = new[]
+        {
+            ResultPanel(canvas, "Victory!", "Next level", Palette.Blue, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
+            ResultPanel(canvas, "Defeat", "Try again", Palette.Red, () => gm.RefreshScene(false)),
+        };
+        return new SceneParts(floor, canvas, hud, gm, tuning);
+    }
+
+    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Action onClick)
+    {
+        var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(460, 260), parent: null);
+        canvas.AddChild(panel);
+        panel.AddComponent<Image>().Sprite = "panel";
+        panel.GetComponent<Image>()!.Color = Palette.UiPanel;
+        Label("title", title, 56, new Vector2(420, 80), new Vector2(0, 60), panel).Color = accent;
+        var b = Image("button", "panel", accent, new Vector2(240, 64), new Vector2(0, -60), panel).Entity;
+        b.AddComponent<Button>().OnClick = onClick;
+        Label("label", button, 30, new Vector2(230, 56), parent: b);
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+
+namespace Orekeep.Game.Content;
+
+/// <summary>Builds models from small shape parts.</summary>
+public static class Shapes
+{
+    /// <summary>A child entity drawn as <paramref name="shape"/> of <paramref name="size"/> at a local position.</summary>
+    public static MeshRenderer Part(Entity parent, string name, Shape shape, Vector3 size, Vector3 position, Material material, bool shadow = true)
+    {
+        var e = new Entity(name);
+        parent.AddChild(e);
+        e.Transform.LocalPosition = position;
+        var r = e.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.SharedMaterials = new[] { material };
+        r.CastShadow = shadow;
+        return r;
+    }
+
+    /// <summary>An empty child marker (an anchor or a launch point).</summary>
+    public static Entity Marker(Entity parent, string name, Vector3 position)
+    {
+        var e = new Entity(name);
+        parent.AddChild(e);
+        e.Transform.LocalPosition = position;
+        return e;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Game.UI;
+using static Orekeep.Game.Content.UiBuilder;
+
+namespace Orekeep.Game.Content;
+
+/// <summary>Templates of the world-anchored widgets: health bars of both sides, the tower ring, the cost widget.</summary>
+public static class WidgetTemplates
+{
+    /// <summary>A health bar; the fill shows health left, a hammer marks a building that wants repair.</summary>
+    public static Entity HealthBar(string name, Color fill)
+    {
+        var root = Rect(name, new Vector2(84, 14));
+        var bar = root.AddComponent<hpBar>();
+        bar.bar = root.GetComponent<ScreenRect>();
+        Image("back", "bar", Palette.UiDark, new Vector2(84, 14), parent: root);
+        var indicator = Image("fill", "bar", fill, new Vector2(78, 8), parent: root);
+        indicator.Fill = FillMethod.Horizontal;
+        bar.indicator = indicator;
+        var rep = Image("rep", "hammer", Palette.Gold, new Vector2(18, 18), new Vector2(54, 0), root).Entity;
+        rep.SetActive(false);
+        bar.rep = rep;
+        return root;
+    }
+
+    /// <summary>The ring over a finished tower: filled with health left (player) or damage taken (enemy).</summary>
+    public static Entity TowerRing()
+    {
+        var root = Rect("curc", new Vector2(46, 46));
+        var bar = root.AddComponent<hpBar>();
+        bar.bar = root.GetComponent<ScreenRect>();
+        Image("back", "ring", Palette.UiDark, new Vector2(46, 46), parent: root);
+        var indicator = Image("fill", "ring", new Color(0.98f, 0.92f, 0.55f), new Vector2(40, 40), parent: root);
+        indicator.Fill = FillMethod.Radial;
+        bar.indicator = indicator;
+        var rep = Image("rep", "hammer", Palette.Gold, new Vector2(20, 20), parent: root).Entity;
+        rep.SetActive(false);
+        bar.rep = rep;
+        return root;
+    }
+
+    /// <summary>A price tag: an icon (stone or gold) and the number to pay.</summary>
+    public static Entity CostWidget()
+    {
+        var root = Rect("requiredBar", new Vector2(78, 36));
+        var widget = root.AddComponent<requiredBar>();
+        widget.bar = root.GetComponent<ScreenRect>();
+        Image("back", "panel", Palette.UiPanel, new Vector2(78, 36), parent: root);
+        widget.imag = Image("icon", "stone", Color.White, new Vector2(26, 26), new Vector2(-20, 0), root);
+        widget.tex = Label("count", "0", 24, new Vector2(40, 30), new Vector2(16, 0), root);
+        return root;
+    }
+}

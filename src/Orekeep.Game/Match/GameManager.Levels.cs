@@ -1,0 +1,41 @@
+using System.Globalization;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+using Orekeep.Game.Characters;
+
+namespace Orekeep.Game.Match;
+
+public sealed partial class GameManager
+{
+    /// <summary>Preferences key of the level counter (0 to 15).</summary>
+    public const string LevelKey = "lvl";
+
+    /// <summary>Preferences key set once the tutorial has been completed.</summary>
+    public const string TutorialKey = "tut";
+
+    /// <summary>Opens the death countdown screen (the dead hero asks every frame; opening it again changes nothing).</summary>
+    public void DeathScreen() => ds?.SetActive(true);
+
+    /// <summary>Revives the player's hero at the end of the countdown.</summary>
+    public void PlayrAlive()
+    {
+        var hero = Scene!.Find("Player new") ?? throw new InvalidOperationException("there is no \"Player new\" to revive");
+        hero.GetComponent<SimpleSampleCharacterControl>()!.Respawn();
+    }
+
+    /// <summary>Moves the level counter on: 0, 1, …, 15, then back to 1.</summary>
+    public void PlusLvL()
+    {
+        var lvl = Preferences.GetInt(LevelKey);
+        Preferences.SetInt(LevelKey, lvl == 15 ? 1 : lvl + 1);
+    }
+
+    /// <summary>Reports the end of the level (result 0 won, 1 lost) and reloads the scene after this frame.</summary>
+    public void RefreshScene(bool win)
+    {
+        var lvl = Preferences.GetInt(LevelKey).ToString(CultureInfo.InvariantCulture);
+        Analytics.LevelFinished(lvl, win ? 0 : 1, "", "", "");
+        Log.Info("End" + lvl);
+        Scenes.Load(Scenes.ActiveIndex);
+    }
+}

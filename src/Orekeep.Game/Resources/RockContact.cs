@@ -1,0 +1,27 @@
+using Orekeep.Engine.Core;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
+
+namespace Orekeep.Game.Resources;
+
+/// <summary>What both rock kinds do with the hero touching them.</summary>
+internal static class RockContact
+{
+    /// <summary>The touching character, when it is one of the two sides (else null).</summary>
+    internal static SimpleSampleCharacterControl? Miner(Entity other) =>
+        other.Tag is "Player" or "Enemy" ? other.GetComponent<SimpleSampleCharacterControl>()! : null;
+
+    /// <summary>The rock is used up: the miner goes back to moving, the rock leaves the list and the scene.</summary>
+    internal static void UseUp(Component rock, SimpleSampleCharacterControl miner)
+    {
+        miner.animator!.Play("Movement");
+        GameManager.gameManager!.mineList.Remove(rock.Entity);
+        rock.Scene!.Destroy(rock.Entity);
+    }
+
+    /// <summary>A contact ended: the timer starts again; a miner goes back to moving.</summary>
+    internal static void End(Entity other)
+    {
+        if (other.Tag is "Player" or "Enemy") other.GetComponent<SimpleSampleCharacterControl>()!.animator!.Play("Movement");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Orekeep.Engine.Animation;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+
+namespace Orekeep.Game.Resources;
+
+/// <summary>
+/// A rock mined in four steps shared by both heroes: each step of the player's side (0.25 s of contact) throws out one
+/// piece, each step of the enemy's side (0.5 s) credits one unit; the fourth step ends the rock.
+/// </summary>
+public sealed class mineCubeNew : Component
+{
+    private static readonly Vector3[] Impulses = { new(1, 2.5f, 1), new(-1, 2.5f, 1), new(1, 2.5f, -1), new(-1, 2.5f, -1) };
+
+    /// <summary>Seconds of contact toward the next mining step.</summary>
+    public float counter;
+
+    /// <summary>True for a stone rock (what the enemy hero is credited).</summary>
+    public bool stone;
+
+    /// <summary>The hidden piece inside the rock; copies of it are what the player gets.</summary>
+    public Ore? cc;
+
+    /// <summary>Mining steps completed so far, by either hero.</summary>
+    public int g;
+
+    protected override void Created() => cc!.Entity.SetActive(false);
+
+    protected override void CollisionStay(Collision collision)
+    {
+        var other = collision.Other.Entity;
+        var miner = RockContact.Miner(other);
+        if (miner == null) return;
+        miner.animator!.Play("pickaxe");
+        if (other.Tag == "Player")
+        {
+            counter += Clock.DeltaTime;
+            if (counter < 0.25f) return;
+            var a = g;
+            Entity.GetComponent<Animator>()!.Play("ore");
+            miner.animator.Play("pickaxe");
+            counter = 0;
+            g++;
+            var copy = Scene!.Instantiate(cc!.Entity, cc.Transform.Position, Quaternion.Identity);
+            copy.SetActive(true);
+            copy.GetComponent<RigidBody>()!.AddImpulse(Impulses[Scene.Rng.Range(0, 4)]);
+            if (a < 3) return;
+        }
+        else
+        {
+            counter += Clock.DeltaTime;
+            if (counter < 0.5f) return;
+            if (g < 3)
+            {
+                g++;
+                counter = 0;
+                Credit(miner);
+                return;
+            }
+            Credit(miner);
+        }
+        RockContact.UseUp(this, miner);
+    }
+
+    private void Credit(Characters.SimpleSampleCharacterControl miner)
+    {
+        if (stone) miner.PlusStone();
+        else miner.PlusGold();
+    }
+
+    protected override void CollisionExit(Collision collision)
+    {
+        counter = 0;
+        RockContact.End(collision.Other.Entity);
+    }
+}

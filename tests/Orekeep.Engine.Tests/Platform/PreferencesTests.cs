@@ -1,0 +1,111 @@
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+
+namespace Orekeep.Engine.Tests.Platform;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly MemoryLogSink log = new();
+
+    public PreferencesTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_reload_and_every_write_leaves_only_the_file()
+    {
+        var path = dir.File("prefs.json");
+        var store = new PreferencesStore(path);
+        store.SetInt("lvl", 3);
+        store.SetInt("tut", 1);
+        store.SetInt("lvl", 4);
+        store.SetInt("gone", 9);
+        store.DeleteKey("gone");
+
+        var again = new PreferencesStore(path);
+        Assert.Equal(4, again.GetInt("lvl"));
+        Assert.Equal(1, again.GetInt("tut"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(-1, again.GetInt("gone", -1));
+        Assert.Equal(new[] { "prefs.json" }, dir.Names());
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_missing_file_starts_empty_without_a_word()
+    {
+        var store = new PreferencesStore(dir.File("prefs.json"));
+        Assert.Empty(store.Values);
+        Assert.Empty(log.Entries);
+        Assert.Empty(dir.Names());
+    }
+
+    [Theory]
+    [InlineData("{\"lvl\": 3")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"lvl\": 1.5}")]
+    [InlineData("{\"lvl\": \"3\"}")]
+    [InlineData("{\"lvl\": 99999999999}")]
+    [InlineData("\0\0\0\0")]
+    public void A_damaged_file_is_kept_aside_reported_once_and_play_starts_empty(string content)
+    {
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+
+        var store = new PreferencesStore(path);
+
+        Assert.Empty(store.Values);
+        Assert.Equal(new[] { "prefs.json.damaged" }, dir.Names());
+        Assert.Equal(content, File.ReadAllText(dir.File("prefs.json.damaged")));
+        var line = Assert.Single(log.Entries);
+        Assert.Contains("prefs.json.damaged", line.Line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Line);
+
+        store.SetInt("lvl", 2);
+        Assert.Equal(2, new PreferencesStore(path).GetInt("lvl"));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first()
+    {
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "first");
+        _ = new PreferencesStore(path);
+        File.WriteAllText(path, "second");
+        _ = new PreferencesStore(path);
+        Assert.Equal("first", File.ReadAllText(dir.File("prefs.json.damaged")));
+        Assert.Equal("second", File.ReadAllText(dir.File("prefs.json.damaged1")));
+    }
+
+    [Fact]
+    public void A_failing_write_keeps_the_value_in_memory_logs_and_leaves_no_temporary_file()
+    {
+        var path = dir.File("prefs.json");
+        // A folder where the file should be: the final rename fails.
+        Directory.CreateDirectory(path);
+        var store = new PreferencesStore(path);
+
+        store.SetInt("lvl", 5);
+
+        Assert.Equal(5, store.GetInt("lvl"));
+        Assert.Single(log.ErrorLines);
+        Assert.Equal(new[] { "prefs.json" }, dir.Names());
+    }
+
+    [Fact]
+    public void The_static_facade_uses_the_hosts_store_in_the_data_folder()
+    {
+        var paths = DataPaths.Under(dir.Path);
+        using (new Orekeep.Engine.Hosting.GameHost(new Orekeep.Engine.Hosting.HostOptions { Scenes = Array.Empty<SceneDefinition>(), Paths = paths }))
+            Preferences.SetInt("lvl", 7);
+        using (new Orekeep.Engine.Hosting.GameHost(new Orekeep.Engine.Hosting.HostOptions { Scenes = Array.Empty<SceneDefinition>(), Paths = paths }))
+            Assert.Equal(7, Preferences.GetInt("lvl"));
+        Assert.True(File.Exists(paths.PreferencesFile));
+    }
+}

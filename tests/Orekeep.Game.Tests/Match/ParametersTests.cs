@@ -1,0 +1,60 @@
+using Orekeep.Game.Content;
+using Orekeep.Game.Match;
+
+namespace Orekeep.Game.Tests.Match;
+
+public class ParametersTests
+{
+    [Theory]
+    [InlineData(new[] { 3, 5, 4 }, 5)]
+    [InlineData(new[] { 0, 0, 0 }, 0)]
+    [InlineData(new[] { -3, -1, -2 }, 0)]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 7, 7, 2 }, 7)]
+    public void Dearest_soldier_price_starts_from_zero(int[] costs, int expected)
+    {
+        var p = new Parameters { GoldCost = costs };
+        Assert.Equal(expected, p.maxGoldUnit);
+    }
+
+    [Fact]
+    public void The_shipped_tuning_file_loads()
+    {
+        var t = TuningFile.Load(ContentPaths.ParametersFile);
+        Assert.Equal(3, t.GoldCost.Length);
+        Assert.True(t.stoneArcher >= 1);
+    }
+
+    public static TheoryData<string, string> BrokenFiles()
+    {
+        var good = File.ReadAllText(ContentPaths.ParametersFile);
+        return new TheoryData<string, string>
+        {
+            { good.Replace("\"TowerHP\": 300", "\"TowerHP\": \"many\""), "\"TowerHP\": must be a whole number, not \"many\"" },
+            { good.Replace("\"GoldCost\": [3, 4, 5]", "\"GoldCost\": [3, 4]"), "\"GoldCost\": needs at least 3 entries, has 2" },
+            { good.Replace("\"PlayerSpeed\": 4.5,", ""), "\"PlayerSpeed\": is missing" },
+            { good.Replace("\"PlayerSpeed\"", "\"PlayerSpeeed\""), "\"PlayerSpeed\": is missing" },
+            { good.Replace("{", "{ \"Extra\": 1,"), "\"Extra\": is not a known field" },
+            { good.Replace("\"TowerDist\": 6.0", "\"TowerDist\": 0"), "\"TowerDist\": must be above 0, not 0" },
+            { good.Replace("\"SwordManHP\": [70, 70]", "\"SwordManHP\": [70, 7.5]"), "\"SwordManHP[1]\": must be a whole number, not 7.5" },
+            { "{ \"PlayerSpeed\": ", "params.json: line" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_tuning_file_names_the_file_and_field(string json, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => TuningFile.Parse("params.json", json));
+        Assert.StartsWith("params.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_tuning_file_is_named()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "orekeep-no-such-dir", "parameters.json");
+        var e = Assert.Throws<ContentException>(() => TuningFile.Load(path));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
+using Orekeep.Game.UI;
+
+namespace Orekeep.Game.Tests.UI;
+
+public class JoystickTests
+{
+    private sealed class Probe : Component
+    {
+        public VirtualJoystick? Stick;
+        public Vector2 Seen;
+
+        protected override void Update() => Seen = Stick!.Axes;
+    }
+
+    private static (TestWorld World, InputMove Move, VirtualJoystick Stick, Probe Probe) Build()
+    {
+        InputMove? move = null;
+        Probe? probe = null;
+        var w = TestWorld.Match((scene, parts) =>
+        {
+            var stickEntity = UiBuilder.Rect("joystick", new Vector2(160, 160), parent: parts.Canvas);
+            var stick = stickEntity.AddComponent<VirtualJoystick>();
+            stick.Handle = UiBuilder.Rect("handle", new Vector2(70, 70), parent: stickEntity).GetComponent<ScreenRect>();
+            move = parts.Canvas.AddComponent<InputMove>();
+            move.jst = stick;
+            move.joystick = stickEntity.GetComponent<ScreenRect>();
+            move.canvas = parts.Canvas.GetComponent<ScreenRect>();
+            // Created after the canvas: it reads the axes after the joystick was fed this frame.
+            probe = scene.Create("probe").AddComponent<Probe>();
+            probe.Stick = stick;
+        });
+        return (w, move!, move!.jst!, probe!);
+    }
+
+    [Fact]
+    public void The_base_jumps_under_the_finger_and_steering_starts_on_the_next_frame()
+    {
+        var (w, move, stick, probe) = Build();
+        using var _ = w;
+        Input.SetPointer(true, new Vector2(300, 200));
+        w.Step();
+        Assert.True(move.touch);
+        Assert.Equal(new Vector2(300 - 640, 200 - 360), move.joystick!.LocalPosition);
+        Assert.Equal(Vector2.Zero, probe.Seen);
+
+        Input.SetPointer(true, new Vector2(300 + 80, 200));
+        w.Step();
+        Assert.Equal(1f, probe.Seen.X, 4);
+        Assert.Equal(0f, probe.Seen.Y, 4);
+
+        Input.SetPointer(true, new Vector2(300, 200 - 40));
+        w.Step();
+        Assert.Equal(-0.5f, probe.Seen.Y, 4);
+        Assert.Equal(new Vector2(0, -40), stick.Handle!.LocalPosition);
+    }
+
+    [Fact]
+    public void Lifting_returns_the_axes_to_zero_in_the_same_frame()
+    {
+        var (w, move, _, probe) = Build();
+        using var _w = w;
+        Input.SetPointer(true, new Vector2(300, 200));
+        w.Step();
+        Input.SetPointer(true, new Vector2(400, 300));
+        w.Step();
+        Assert.NotEqual(Vector2.Zero, probe.Seen);
+        Input.SetPointer(false, new Vector2(400, 300));
+        w.Step();
+        Assert.Equal(Vector2.Zero, probe.Seen);
+        Assert.False(move.touch);
+    }
+
+    [Fact]
+    public void A_second_finger_neither_moves_the_base_nor_steers()
+    {
+        var (w, move, _, probe) = Build();
+        using var _w = w;
+        Input.SetPointer(false, Vector2.Zero, extraPointers: 1);
+        w.Step(2);
+        Assert.False(move.touch);
+        Assert.Equal(Vector2.Zero, probe.Seen);
+        Assert.Equal(Vector2.Zero, move.joystick!.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    [InlineData(Key.S, 0f, -1f)]
+    public void Keys_steer_until_a_press_takes_over(Key key, float x, float y)
+    {
+        var (w, _, _, probe) = Build();
+        using var _w = w;
+        Input.SetKey(key, true);
+        w.Step();
+        Assert.Equal(new Vector2(x, y), probe.Seen);
+
+        Input.SetPointer(true, new Vector2(500, 500));
+        w.Step();
+        Input.SetPointer(true, new Vector2(500, 500 + 80));
+        w.Step();
+        Assert.Equal(new Vector2(0, 1), probe.Seen);
+    }
+
+    [Fact]
+    public void A_small_deflection_inside_the_dead_zone_reads_zero()
+    {
+        var (w, _, _, probe) = Build();
+        using var _w = w;
+        Input.SetPointer(true, new Vector2(300, 200));
+        w.Step();
+        Input.SetPointer(true, new Vector2(302, 200));
+        w.Step();
+        Assert.Equal(Vector2.Zero, probe.Seen);
+    }
+}
