@@ -70,6 +70,36 @@ public static class RenderTestScene
         bolt.GetComponent<MeshRenderer>()!.SharedMaterials[0].Unlit = true;
         Part(scene, "Floating ball", Shape.Sphere, new Vector3(5, 2.2f, -1.5f), new Vector3(0.8f), new Color(0.7f, 0.45f, 0.85f));
 
+        // Effects: a ring on the ground, a trail behind a circling ball, a looping fountain of sparks.
+        var ring = scene.Create("Ring");
+        var line = ring.AddComponent<LineRenderer>();
+        line.Loop = true;
+        line.Width = 0.08f;
+        line.Positions = Enumerable.Range(0, 32).Select(k => new Vector3(-6 + MathF.Cos(k * MathF.Tau / 32) * 1.1f, 0.05f, 1.5f + MathF.Sin(k * MathF.Tau / 32) * 1.1f)).ToArray();
+        line.SharedMaterials = new[] { new Material("ring", new Color(1f, 0.9f, 0.3f)) };
+        var comet = Part(scene, "Comet", Shape.Sphere, new Vector3(4.5f, 0.6f, -3f), new Vector3(0.3f), new Color(0.4f, 0.9f, 1f));
+        comet.GetComponent<MeshRenderer>()!.SharedMaterials[0].Unlit = true;
+        comet.AddComponent<Circler>();
+        var trail = comet.AddComponent<TrailRenderer>();
+        trail.Time = 0.8f;
+        trail.Width = 0.25f;
+        trail.SharedMaterials = new[] { new Material("trail", new Color(0.4f, 0.9f, 1f)) };
+        var fountain = scene.Create("Fountain");
+        fountain.Transform.Position = new Vector3(-4.5f, 0.1f, -3f);
+        var sparks = fountain.AddComponent<ParticleSystem>();
+        sparks.Looping = true;
+        sparks.Rate = 60;
+        sparks.Count = 0;
+        sparks.Lifetime = 1.2f;
+        sparks.StartSpeed = 3.5f;
+        sparks.Spread = 20;
+        sparks.Gravity = 4;
+        sparks.StartSize = 0.18f;
+        sparks.Capacity = 128;
+        sparks.PlayOnStart = true;
+        sparks.StartColor = new Color(1f, 0.75f, 0.2f);
+        sparks.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+
         // Sprites along the bottom, with fills.
         string[] sprites = { "panel", "bar", "circle", "ring", "heart", "stone", "gold", "arrow", "joystick-base", "joystick-handle" };
         for (var i = 0; i < sprites.Length; i++)
@@ -167,6 +197,16 @@ public static class RenderTestScene
         var anchor = e.AddComponent<WorldAnchor>();
         anchor.Target = target;
         anchor.Offset = offset;
+    }
+
+    /// <summary>Flies in a circle, so its trail shows.</summary>
+    private sealed class Circler : Component
+    {
+        protected override void Update()
+        {
+            var t = Clock.Time * 2.5f;
+            Transform.Position = new Vector3(4.5f + MathF.Cos(t) * 1.2f, 0.6f + MathF.Sin(t * 2) * 0.2f, -3f + MathF.Sin(t) * 1.2f);
+        }
     }
 
     /// <summary>Keeps a canvas rectangle over a world point, as the game's widgets do.</summary>

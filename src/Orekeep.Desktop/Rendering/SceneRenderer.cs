@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Raylib_cs;
@@ -8,7 +9,8 @@ namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers from the main camera: every visible mesh renderer as its shape's mesh with the lit
-/// shader, blob shadows on the ground under those that cast one, then see-through surfaces back to front.
+/// shader, blob shadows on the ground under those that cast one, see-through surfaces back to front, then lines,
+/// trails and particles.
 /// The draw path reuses its lists and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -35,7 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new(512);
     private readonly List<DrawItem> transparent = new(64);
     private readonly List<Shadow> shadows = new(512);
+    private readonly Dictionary<Entity, int> shadowOf = new(512, ReferenceEqualityComparer.Instance);
     private readonly Plane[] planes = new Plane[6];
+    private readonly EffectRenderer effects = new();
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
 
     public SceneRenderer()
@@ -63,6 +67,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         shadows.Clear();
+        shadowOf.Clear();
+        effects.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i], eye);
 
@@ -78,8 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             transparent.Sort(BackToFront);
             foreach (var item in transparent) DrawMesh(item);
         }
+        effects.Draw(camera, blobTexture);
         Raylib.EndMode3D();
-        Drawn = opaque.Count + transparent.Count;
+        Drawn = opaque.Count + transparent.Count + effects.Count;
     }
 
     /// <summary>
@@ -112,7 +119,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var components = e.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is MeshRenderer r && r.Enabled && Entity.Exists(r)) Add(r, eye);
+            if (components[i] is not Renderer { Enabled: true } renderer || !Entity.Exists(renderer)) continue;
+            if (renderer is MeshRenderer r) Add(r, eye);
+            else if (renderer is LineRenderer or TrailRenderer or ParticleSystem)
+            {
+                if (Camera.IsVisible(planes, renderer.Bounds)) effects.Add(renderer);
+                else Culled++;
+            }
         }
         var children = e.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], eye);
@@ -142,7 +155,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
         if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
-            shadows.Add(new Shadow(bounds.Center, bounds.Extents, bounds.Min.Y - GroundHeight, material?.Color.A ?? 1f));
+            AddShadow(ShadowOwner(r.Entity), bounds, material?.Color.A ?? 1f);
+    }
+
+    /// <summary>
+    /// The object a part belongs to: the nearest entity up the chain that carries more than renderers (a figure's
+    /// logic, a rock's collider). Parts of one object share one shadow, so overlapping blobs do not stack up into a
+    /// dark smudge. A container with many children (a level) is never an owner.
+    /// </summary>
+    private static Entity ShadowOwner(Entity part)
+    {
+        for (var e = part; e != null; e = e.Parent)
+        {
+            if (e != part && e.Children.Count > MaxOwnerChildren) return part;
+            var components = e.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is not Renderer) return e;
+        }
+        return part;
+    }
+
+    private const int MaxOwnerChildren = 16;
+
+    private void AddShadow(Entity owner, Bounds bounds, float opacity)
+    {
+        var height = bounds.Min.Y - GroundHeight;
+        if (shadowOf.TryGetValue(owner, out var index))
+        {
+            var span = CollectionsMarshal.AsSpan(shadows);
+            ref var s = ref span[index];
+            s = new Shadow(Vector2.Min(s.Min, new Vector2(bounds.Min.X, bounds.Min.Z)), Vector2.Max(s.Max, new Vector2(bounds.Max.X, bounds.Max.Z)),
+                MathF.Min(s.Height, height), MathF.Max(s.Height + s.Depth, bounds.Max.Y - GroundHeight) - MathF.Min(s.Height, height), MathF.Max(s.Opacity, opacity));
+            return;
+        }
+        shadowOf[owner] = shadows.Count;
+        shadows.Add(new Shadow(new Vector2(bounds.Min.X, bounds.Min.Z), new Vector2(bounds.Max.X, bounds.Max.Z), height, bounds.Size.Y, opacity));
     }
 
     private void DrawMesh(in DrawItem item)
@@ -178,9 +225,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var alpha = (byte)(150 * fade * Math.Clamp(s.Opacity, 0f, 1f));
             if (alpha == 0) continue;
             var spread = 1.9f + s.Height * 0.1f;
-            float hx = s.Extents.X * spread + 0.1f, hz = s.Extents.Z * spread + 0.1f;
-            var shift = lean * (s.Height + s.Extents.Y * 0.35f);
-            float cx = s.Center.X + shift.X, cz = s.Center.Z + shift.Y;
+            var centre = (s.Min + s.Max) * 0.5f;
+            var extents = (s.Max - s.Min) * 0.5f;
+            float hx = extents.X * spread + 0.1f, hz = extents.Y * spread + 0.1f;
+            var shift = lean * (s.Height + s.Depth * 0.175f);
+            float cx = centre.X + shift.X, cz = centre.Y + shift.Y;
             Rlgl.Color4ub(0, 0, 0, alpha);
             Rlgl.TexCoord2f(0, 0);
             Rlgl.Vertex3f(cx - hx, y, cz - hz);
@@ -221,5 +270,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct DrawItem(Shape Shape, float Ratio, Matrix4x4 Model, Orekeep.Engine.Rendering.Material? Material, float Depth);
 
-    private readonly record struct Shadow(Vector3 Center, Vector3 Extents, float Height, float Opacity);
+    /// <summary>A shadow's footprint on the ground (x, z), its caster's lowest point above the ground and its caster's height.</summary>
+    private readonly record struct Shadow(Vector2 Min, Vector2 Max, float Height, float Depth, float Opacity);
 }
