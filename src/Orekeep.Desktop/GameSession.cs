@@ -16,8 +16,9 @@ internal sealed class GameSession : IDisposable
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
         IReadOnlyList<SceneDefinition> catalog = GameScenes.Catalog(options.Art);
-        // The renderer's test scene joins the catalog only when asked for, after the game's own scenes.
+        // The renderer's test scenes join the catalog only when asked for, after the game's own scenes.
         if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
+        if (options.Scene == RenderStressScene.Name) catalog = catalog.Append(RenderStressScene.Definition).ToList();
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         autoplay = options.Autoplay;
         Seed = seed;

@@ -6,9 +6,10 @@ namespace Orekeep.Desktop.Rendering;
 /// <summary>
 /// One directional light with ambient, in GLSL 330 (what Mesa's software renderer runs well): the normal is turned
 /// by the model's normal matrix, the colour is <c>colour × (ambient + (1 − ambient) × max(n·−light, 0))</c>, with a
-/// little sky light from above, and far fragments fade into the background.
+/// little sky light from above, and far fragments fade into the background. An instanced variant draws many
+/// copies of one mesh in one call, each with its own placement, colour and unlit flag.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     private const string Vertex = """
         #version 330
@@ -19,15 +20,51 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 tiling;
+        uniform float unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
+        out float fragUnlit;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * tiling;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec4(1.0);
+            fragUnlit = unlit;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One instance per model matrix; the matrix's bottom row, always (0, 0, 0, 1) for a placement, carries the
+    // instance's colour (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        out float fragUnlit;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], 1.0);
+            fragUnlit = model[3][3] - 1.0;
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -36,11 +73,12 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
+        in float fragUnlit;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float ambient;
-        uniform float unlit;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -51,10 +89,10 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float direct = max(dot(n, -lightDir), 0.0);
             float sky = ambient * (0.85 + 0.15 * n.y);
-            float light = mix(sky + (1.0 - ambient) * direct, 1.0, unlit);
-            vec3 colour = texel.rgb * colDiffuse.rgb * light;
+            float light = mix(sky + (1.0 - ambient) * direct, 1.0, fragUnlit);
+            vec3 colour = texel.rgb * colDiffuse.rgb * fragTint.rgb * light;
             float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, fog * fog), texel.a * colDiffuse.a);
+            finalColor = vec4(mix(colour, fogColor, fog * fog), texel.a * colDiffuse.a * fragTint.a);
         }
         """;
 
@@ -68,10 +106,16 @@ internal sealed class LitShader : IDisposable
     private Vector2 tiling = new(-1);
     private float unlit = -1;
 
-    public LitShader()
+    /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one for instanced draws.</summary>
+    public LitShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
+        if (instanced)
+        {
+            // Raylib reads the instance matrix's attribute location from the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
@@ -99,7 +143,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Texture repeats across the surface; only sent when it changes.</summary>
     public void SetTiling(Vector2 value)
     {
-        if (value == tiling) return;
+        if (value == tiling || tilingLoc < 0) return;
         tiling = value;
         Raylib.SetShaderValue(Shader, tilingLoc, value, ShaderUniformDataType.Vec2);
     }
@@ -108,7 +152,7 @@ internal sealed class LitShader : IDisposable
     public void SetUnlit(bool value)
     {
         var v = value ? 1f : 0f;
-        if (v == unlit) return;
+        if (v == unlit || unlitLoc < 0) return;
         unlit = v;
         Raylib.SetShaderValue(Shader, unlitLoc, v, ShaderUniformDataType.Float);
     }

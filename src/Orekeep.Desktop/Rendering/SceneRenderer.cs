@@ -27,13 +27,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int Quads = 0x0007;
 
     private readonly ShapeMeshes meshes = new();
-    private readonly LitShader lit = new();
+    private readonly LitShader lit = new(instanced: false);
+    private readonly LitShader litInstanced = new(instanced: true);
     private readonly Texture2D grassTexture = ProceduralTextures.Grass();
     private readonly Texture2D mottledTexture = ProceduralTextures.Mottled();
     private readonly Texture2D blobTexture = ProceduralTextures.Blob();
     private readonly RlMaterial plain;
     private readonly RlMaterial grass;
     private readonly RlMaterial mottled;
+    private readonly RlMaterial instancedMaterial;
+    private readonly Batch[] batches = new Batch[ShapeMeshes.KeyCount];
     private readonly List<DrawItem> opaque = new(512);
     private readonly List<DrawItem> transparent = new(64);
     private readonly List<Shadow> shadows = new(512);
@@ -47,6 +50,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain = NewMaterial(default);
         grass = NewMaterial(grassTexture);
         mottled = NewMaterial(mottledTexture);
+        instancedMaterial = NewMaterial(default);
+        instancedMaterial.Shader = litInstanced.Shader;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        for (var i = 0; i < batches.Length; i++) batches[i] = new Batch();
     }
 
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -66,6 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         opaque.Clear();
         transparent.Clear();
+        foreach (var b in batches) b.Count = 0;
+        Drawn = 0;
         shadows.Clear();
         shadowOf.Clear();
         effects.Clear();
@@ -76,8 +85,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera.Background;
         var fogEnd = MathF.Max(camera.Far * 0.6f, 60f);
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
+        litInstanced.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
         foreach (var item in opaque) DrawMesh(item);
+        for (var key = 0; key < batches.Length; key++)
+        {
+            var b = batches[key];
+            if (b.Count == 0) continue;
+            // The pointer overload: the array overload copies the placements every call.
+            fixed (Matrix4x4* transforms = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(key), instancedMaterial, transforms, b.Count);
+        }
         DrawShadows();
         if (transparent.Count > 0)
         {
@@ -86,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         effects.Draw(camera, blobTexture);
         Raylib.EndMode3D();
-        Drawn = opaque.Count + transparent.Count + effects.Count;
+        Drawn += opaque.Count + transparent.Count + effects.Count;
     }
 
     /// <summary>
@@ -149,9 +166,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var width = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
             ratio = width > 1e-6f ? new Vector3(model.M21, model.M22, model.M23).Length() / width : 1f;
         }
-        var item = new DrawItem(r.Shape, ratio, model, material, Vector3.DistanceSquared(eye, bounds.Center));
-        if (material != null && material.Color.A < 0.999f) transparent.Add(item);
-        else opaque.Add(item);
+        var key = ShapeMeshes.KeyOf(r.Shape, ratio);
+        if (material == null || (material.Texture == null && material.Color.A >= 0.999f))
+        {
+            // Plain solid surfaces of one mesh go in one instanced call.
+            batches[key].Add(model, material?.Color ?? Orekeep.Engine.Rendering.Color.White, material?.Unlit ?? false);
+            Drawn++;
+        }
+        else
+        {
+            var item = new DrawItem(key, model, material, Vector3.DistanceSquared(eye, bounds.Center));
+            if (material.Color.A < 0.999f) transparent.Add(item);
+            else opaque.Add(item);
+        }
 
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
         if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
@@ -204,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetTiling(m?.Texture != null ? m.TextureTiling : Vector2.One);
         lit.SetUnlit(m?.Unlit ?? false);
         target.Maps[(int)MaterialMapIndex.Albedo].Color = (m?.Color ?? Orekeep.Engine.Rendering.Color.White).ToRaylib();
-        Raylib.DrawMesh(meshes.Get(item.Shape, item.Ratio), target, Matrix4x4.Transpose(item.Model));
+        Raylib.DrawMesh(meshes.Get(item.Key), target, Matrix4x4.Transpose(item.Model));
     }
 
     /// <summary>Soft dark discs on the ground, fading as their caster rises; drawn over the ground, under the casters.</summary>
@@ -261,14 +288,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(grass.Maps);
         Raylib.MemFree(mottled.Maps);
+        Raylib.MemFree(instancedMaterial.Maps);
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);
         lit.Dispose();
+        litInstanced.Dispose();
         meshes.Dispose();
     }
 
-    private readonly record struct DrawItem(Shape Shape, float Ratio, Matrix4x4 Model, Orekeep.Engine.Rendering.Material? Material, float Depth);
+    private readonly record struct DrawItem(int Key, Matrix4x4 Model, Orekeep.Engine.Rendering.Material? Material, float Depth);
+
+    /// <summary>The placements of one mesh's plain solid instances this frame, in raylib's layout with the colour packed in.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(Matrix4x4 model, Orekeep.Engine.Rendering.Color color, bool unlit)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
+            // Raylib's layout is the transpose; its bottom row (0, 0, 0, 1) carries the colour and 1 + the unlit flag.
+            var m = Matrix4x4.Transpose(model);
+            m.M41 = Math.Clamp(color.R, 0f, 1f);
+            m.M42 = Math.Clamp(color.G, 0f, 1f);
+            m.M43 = Math.Clamp(color.B, 0f, 1f);
+            m.M44 = unlit ? 2f : 1f;
+            Transforms[Count++] = m;
+        }
+    }
 
     /// <summary>A shadow's footprint on the ground (x, z), its caster's lowest point above the ground and its caster's height.</summary>
     private readonly record struct Shadow(Vector2 Min, Vector2 Max, float Height, float Depth, float Opacity);

@@ -28,17 +28,28 @@ internal sealed class ShapeMeshes : IDisposable
         meshes[(int)Shape.Plane] = Plane().Upload();
         meshes[(int)Shape.Cone] = Cone().Upload();
         meshes[(int)Shape.Disc] = Disc().Upload();
-        // Capsules live in their own table, one mesh per ratio.
-        meshes[(int)Shape.Capsule] = CapsuleMesh(2);
+        // Capsules live in their own table, one mesh per ratio, made when first drawn.
     }
 
-    /// <summary>The mesh for a shape; <paramref name="heightOverWidth"/> (world height over width) picks the capsule.</summary>
-    public Mesh Get(Shape shape, float heightOverWidth)
+    /// <summary>Distinct meshes there can be: one per shape, one per capsule ratio step.</summary>
+    public static int KeyCount => ShapeCount + (int)(8f / CapsuleStep) + 1;
+
+
+    private static readonly int ShapeCount = Enum.GetValues<Shape>().Length;
+
+    /// <summary>
+    /// A small number naming the mesh a shape is drawn with (below <see cref="KeyCount"/>);
+    /// <paramref name="heightOverWidth"/> (world height over width) picks the capsule.
+    /// </summary>
+    public static int KeyOf(Shape shape, float heightOverWidth)
     {
-        if (shape != Shape.Capsule) return (uint)shape < (uint)meshes.Length ? meshes[(int)shape] : meshes[(int)Shape.Cube];
+        if (shape != Shape.Capsule) return (uint)shape < (uint)ShapeCount ? (int)shape : (int)Shape.Cube;
         var ratio = Math.Clamp(heightOverWidth, 1f, 8f);
-        return CapsuleMesh((int)MathF.Round(ratio / CapsuleStep));
+        return ShapeCount + (int)MathF.Round(ratio / CapsuleStep);
     }
+
+    /// <summary>The mesh of a key from <see cref="KeyOf"/>.</summary>
+    public Mesh Get(int key) => key < ShapeCount && key != (int)Shape.Capsule ? meshes[key] : CapsuleMesh(key < ShapeCount ? 8 : key - ShapeCount);
 
     private Mesh CapsuleMesh(int steps)
     {

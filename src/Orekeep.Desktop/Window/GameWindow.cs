@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.UI;
@@ -89,8 +90,17 @@ internal static class GameWindow
         var fullscreen = settings.Fullscreen;
         var frame = 0;
         var result = 0;
+        // Ctrl+C or a polite kill closes the window like its close button: settings are saved, the window shut.
+        var closeRequested = false;
+        void RequestClose(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            closeRequested = true;
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
 
-        while (!Raylib.WindowShouldClose())
+        while (!closeRequested && !Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
             var measuring = bench && frame >= BenchWarmUp;
