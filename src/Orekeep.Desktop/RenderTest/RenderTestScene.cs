@@ -120,6 +120,12 @@ public static class RenderTestScene
         var scaled = Text(scene, canvas, "Scaled ×1.5", new Vector2(100, 250), new Vector2(200, 40), 20, TextAlign.Center);
         scaled.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
 
+        // A button that counts its clicks.
+        var button = Sprite(scene, canvas, "panel", new Vector2(0, 170), new Vector2(200, 44), new Color(0.2f, 0.5f, 0.9f), FillMethod.None, 1, 0);
+        var caption = Text(scene, button, "Click me", Vector2.Zero, new Vector2(190, 40), 22, TextAlign.Center).GetComponent<Label>()!;
+        var clicks = 0;
+        button.AddComponent<Button>().OnClick = () => caption.Text = $"Clicked {++clicks}";
+
         // An inverted mask: a dark veil everywhere in its box except a round hole.
         var veil = scene.Create("Veil", canvas);
         veil.AddComponent<ScreenRect>().Size = new Vector2(300, 170);

@@ -134,7 +134,7 @@ internal static class GameWindow
             var scene = host.Scene;
             scene3D.Draw(scene, Camera.Main, width, height);
             if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
-            if (host.Paused) DrawPaused(width, height);
+            if (host.Paused) DrawPaused(canvas, width, height);
             frame++;
             var last = frame >= limit;
             if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
@@ -185,14 +185,12 @@ internal static class GameWindow
         if (host.Scene.Find(Canvas.EntityName) is { } canvas && UiTree.ButtonAt(canvas, pointer) is { } button) button.Click();
     }
 
-    private static void DrawPaused(int width, int height)
+    private static void DrawPaused(CanvasRenderer canvas, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(12, 18, 30, 150));
-        const string title = "Paused";
-        const string hint = "Esc to resume";
-        int big = Math.Max(24, height / 12), small = Math.Max(14, height / 36);
-        Raylib.DrawText(title, (width - Raylib.MeasureText(title, big)) / 2, height / 2 - big, big, Raylib_cs.Color.RayWhite);
-        Raylib.DrawText(hint, (width - Raylib.MeasureText(hint, small)) / 2, height / 2 + small / 2, small, new Raylib_cs.Color(220, 226, 235, 255));
+        float big = Math.Max(28, height / 10f), small = Math.Max(14, height / 32f);
+        canvas.DrawCentred("Paused", new Vector2(width / 2f, height / 2f - big * 0.4f), big, Raylib_cs.Color.RayWhite);
+        canvas.DrawCentred("Esc to resume", new Vector2(width / 2f, height / 2f + big * 0.5f), small, new Raylib_cs.Color(220, 226, 235, 255));
     }
 
     /// <summary>Saves the back buffer, exactly the window's pixels, before it is shown.</summary>
