@@ -33,13 +33,15 @@ public sealed class TestWorld : IDisposable
     public Parameters Tuning => Parameters.parameters!;
 
     /// <summary>A world whose scene is built by <paramref name="build"/> under the name <paramref name="sceneName"/>.</summary>
-    public static TestWorld Create(Action<Scene> build, string sceneName = "Main")
+    public static TestWorld Create(Action<Scene> build, string sceneName = "Main", Action? beforeStart = null)
     {
         var log = new MemoryLogSink();
         Engine.Core.Log.ClearSinks();
         Engine.Core.Log.AddSink(log);
+        GameLayers.Configure();
         var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition(sceneName, build) } });
         var world = new TestWorld(host, log);
+        beforeStart?.Invoke();
         host.Start(0);
         return world;
     }
