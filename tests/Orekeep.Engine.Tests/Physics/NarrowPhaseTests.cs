@@ -99,6 +99,10 @@ public sealed class NarrowPhaseTests
         Assert.Equal(gap, forward, 4);
         Assert.Equal(gap, backward, 4);
         Assert.Equal(gap <= 0, PhysicsWorld.Overlaps(a, b));
+        // The contact test agrees with the gap.
+        Assert.True(NarrowPhase.Within(sa, sb, MathF.Max(gap, 0) + 1e-3f));
+        Assert.True(NarrowPhase.Within(sb, sa, MathF.Max(gap, 0) + 1e-3f));
+        if (gap > 1e-3f) Assert.False(NarrowPhase.Within(sa, sb, gap - 1e-3f));
         Assert.Equal(1, normal.Length(), 4);
         Assert.True(Vector3.Distance(normal, -back) < 1e-3f, $"{normal} against {back}");
         if (exact)
