@@ -1,4 +1,5 @@
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Match;
 
@@ -14,6 +15,7 @@ internal static class RockContact
     /// <summary>The rock is used up: the miner goes back to moving, the rock leaves the list and the scene.</summary>
     internal static void UseUp(Component rock, SimpleSampleCharacterControl miner)
     {
+        Audio.Play(SoundCue.Mine, rock.Transform.Position);
         miner.animator!.Play("Movement");
         GameManager.gameManager!.mineList.Remove(rock.Entity);
         rock.Scene!.Destroy(rock.Entity);

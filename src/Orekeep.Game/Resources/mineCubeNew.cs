@@ -2,6 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
+using Orekeep.Engine.Platform;
 
 namespace Orekeep.Game.Resources;
 
@@ -39,6 +40,7 @@ public sealed class mineCubeNew : Component
             if (counter < 0.25f) return;
             var a = g;
             Entity.GetComponent<Animator>()!.Play("ore");
+            Audio.Play(SoundCue.Mine, Transform.Position);
             miner.animator.Play("pickaxe");
             counter = 0;
             g++;
