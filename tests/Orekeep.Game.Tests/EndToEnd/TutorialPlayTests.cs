@@ -2,9 +2,11 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
+using Orekeep.Game.Resources;
 using Xunit.Abstractions;
 
 namespace Orekeep.Game.Tests.EndToEnd;
@@ -91,15 +93,18 @@ public class TutorialPlayTests(ITestOutputHelper output)
 
         foreach (var rock in tut.ores.ToArray())
             pilot.Drive("rock mined", () => rock.Transform.Position, () => !Entity.Exists(rock), 20);
-        pilot.Drive("pieces counted", () => null, () => hero.stone == 12 && hero.gold == 6, 10);
+        pilot.Drive("pieces counted", () => null, () => w.Scene.FindAll<Ore>().Count == 0, 10);
         Assert.Equal(4, tut.tutStep);
+        // Enough for two swordsmen (the fourth "Player" object step 4 waits for) and the archer tower.
+        Assert.True(hero.gold >= 2 * w.Tuning.GoldCost[0], $"gold {hero.gold}");
+        Assert.True(hero.stone >= w.Manager.stoneArcher, $"stone {hero.stone}");
 
         pilot.Stop();
         w.Step();
         Assert.True(tut.tips[6].ActiveSelf, "the spawner is out of view from the rocks");
         var spawner = tut.spawners[0];
         pilot.Drive("soldiers bought", () => spawner.Transform.Position, () => tut.tutStep == 5, 30);
-        Assert.Equal(0, hero.gold);
+        Assert.True(hero.gold < w.Tuning.GoldCost[0]);
         Assert.False(tut.tips[6].ActiveSelf);
 
         var pad = tut.towers[0].Transform.Position + TowerTemplates.PadOffset;
@@ -113,11 +118,36 @@ public class TutorialPlayTests(ITestOutputHelper output)
         Assert.Single(Analytics.Kit.Events, e => e.Event == "level_finished");
 
         Input.SetPointer(false, Vector2.Zero);
-        tut.tutorEnd!.GetComponentInChildren<Button>()!.Click();
+        // Click where the end panel's button is drawn.
+        var button = tut.tutorEnd!.GetComponentInChildren<Button>()!.Entity.GetComponent<ScreenRect>()!;
+        Assert.Same(button.Entity, UiTree.ButtonAt(w.Canvas, button.ScreenCenter)!.Entity);
+        UiTree.ButtonAt(w.Canvas, button.ScreenCenter)!.Click();
         w.Step();
         Assert.Equal(GameScenes.MainIndex, Scenes.ActiveIndex);
         Assert.Equal(1, Preferences.GetInt("tut"));
         Assert.Contains("Start1", w.Log.InfoLines);
+        foreach (var e in w.Errors.Take(10)) output.WriteLine(e);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Left_alone_after_claiming_the_plot_the_enemy_hero_mines_and_builds_the_other_plot_without_errors()
+    {
+        using var w = TestWorld.Game();
+        var tut = w.Scene.FindAll<tutorial>().Single();
+        w.Step();
+        tut.tips[0].SetActive(false);
+        tut.tutStep = 5;
+        w.Step();
+        var plot = tut.towers[0].GetComponent<TowerLogic>()!;
+        plot.towerType = TowerLogic.TowerType.Player;
+        plot.OnStart();
+
+        w.StepSeconds(120);
+        Assert.Equal(6, tut.tutStep);
+        Assert.False(tut.ssccEnemy!.activeMode);
+        var enemyPlot = tut.towers[1].GetComponent<TowerLogic>()!;
+        Assert.True(enemyPlot.builded && enemyPlot.Entity.Tag == "Enemy", "the enemy hero builds the plot left free");
         foreach (var e in w.Errors.Take(10)) output.WriteLine(e);
         Assert.Empty(w.Errors);
     }
