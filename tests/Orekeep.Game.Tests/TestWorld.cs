@@ -33,16 +33,23 @@ public sealed class TestWorld : IDisposable
     public Parameters Tuning => Parameters.parameters!;
 
     /// <summary>A world whose scene is built by <paramref name="build"/> under the name <paramref name="sceneName"/>.</summary>
-    public static TestWorld Create(Action<Scene> build, string sceneName = "Main", Action? beforeStart = null)
+    public static TestWorld Create(Action<Scene> build, string sceneName = "Main", Action? beforeStart = null) =>
+        Create(new[] { new SceneDefinition(sceneName, build) }, 0, beforeStart);
+
+    /// <summary>A world with the game's own scene catalog ("tut", then the main scene), started at <paramref name="buildIndex"/>.</summary>
+    public static TestWorld Game(int buildIndex = GameScenes.StartIndex, Action? beforeStart = null) =>
+        Create(GameScenes.Catalog(), buildIndex, beforeStart);
+
+    private static TestWorld Create(IReadOnlyList<SceneDefinition> scenes, int buildIndex, Action? beforeStart)
     {
         var log = new MemoryLogSink();
         Engine.Core.Log.ClearSinks();
         Engine.Core.Log.AddSink(log);
         GameLayers.Configure();
-        var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition(sceneName, build) } });
+        var host = new GameHost(new HostOptions { Scenes = scenes });
         var world = new TestWorld(host, log);
         beforeStart?.Invoke();
-        host.Start(0);
+        host.Start(buildIndex);
         return world;
     }
 
