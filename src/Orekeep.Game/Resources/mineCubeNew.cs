@@ -30,18 +30,16 @@ public sealed class mineCubeNew : Component
 
     protected override void CollisionStay(Collision collision)
     {
-        var other = collision.Other.Entity;
-        var miner = RockContact.Miner(other);
+        var miner = RockContact.Touch(collision);
         if (miner == null) return;
-        miner.animator!.Play("pickaxe");
-        if (other.Tag == "Player")
+        counter += Clock.DeltaTime;
+        if (miner.Entity.Tag == "Player")
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.25f) return;
             var a = g;
             Entity.GetComponent<Animator>()!.Play("ore");
             Audio.Play(SoundCue.Mine, Transform.Position);
-            miner.animator.Play("pickaxe");
+            miner.animator!.Play("pickaxe");
             counter = 0;
             g++;
             var copy = Scene!.Instantiate(cc!.Entity, cc.Transform.Position, Quaternion.Identity);
@@ -51,7 +49,6 @@ public sealed class mineCubeNew : Component
         }
         else
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.5f) return;
             if (g < 3)
             {
