@@ -33,14 +33,23 @@ public sealed class TestWorld : IDisposable
     public Parameters Tuning => Parameters.parameters!;
 
     /// <summary>A world whose scene is built by <paramref name="build"/> under the name <paramref name="sceneName"/>.</summary>
-    public static TestWorld Create(Action<Scene> build, string sceneName = "Main")
+    public static TestWorld Create(Action<Scene> build, string sceneName = "Main", Action? beforeStart = null) =>
+        Create(new[] { new SceneDefinition(sceneName, build) }, 0, beforeStart);
+
+    /// <summary>A world with the game's own scene catalog ("tut", then the main scene), started at <paramref name="buildIndex"/>.</summary>
+    public static TestWorld Game(int buildIndex = GameScenes.StartIndex, Action? beforeStart = null) =>
+        Create(GameScenes.Catalog(), buildIndex, beforeStart);
+
+    private static TestWorld Create(IReadOnlyList<SceneDefinition> scenes, int buildIndex, Action? beforeStart)
     {
         var log = new MemoryLogSink();
         Engine.Core.Log.ClearSinks();
         Engine.Core.Log.AddSink(log);
-        var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition(sceneName, build) } });
+        GameLayers.Configure();
+        var host = new GameHost(new HostOptions { Scenes = scenes });
         var world = new TestWorld(host, log);
-        host.Start(0);
+        beforeStart?.Invoke();
+        host.Start(buildIndex);
         return world;
     }
 

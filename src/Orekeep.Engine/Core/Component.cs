@@ -31,6 +31,22 @@ public abstract class Component
     }
 
     private bool enabled = true;
+    private HookTable.Hook hooks;
+    private bool hooksKnown;
+
+    /// <summary>The hooks this component's type overrides, looked up once per component (contact dispatch reads it per call).</summary>
+    internal HookTable.Hook Hooks
+    {
+        get
+        {
+            if (!hooksKnown)
+            {
+                hooks = HookTable.Get(GetType());
+                hooksKnown = true;
+            }
+            return hooks;
+        }
+    }
 
     /// <summary>Sets the flag without <see cref="OnEnabledChanged"/> (a copy taking its original's state).</summary>
     internal void SetEnabledQuietly(bool value) => enabled = value;

@@ -189,7 +189,9 @@ public sealed class NavAgent : Component
         if (!IsActiveAndEnabled || space == null)
             throw new InvalidOperationException($"'{Entity?.Name}' cannot take a destination: its navigation agent is not active in a running scene");
         var flat = Flat(value);
-        if (hasDestination && Vector2.DistanceSquared(flat, Flat(destination)) <= ArriveTolerance * ArriveTolerance)
+        // The same point again changes nothing, unless the agent was pushed off the point it had reached.
+        var pushedOff = arrived && Vector2.DistanceSquared(Flat(Transform.Position), end) > ArriveTolerance * ArriveTolerance;
+        if (hasDestination && !pushedOff && Vector2.DistanceSquared(flat, Flat(destination)) <= ArriveTolerance * ArriveTolerance)
         {
             destination = value;
             return;

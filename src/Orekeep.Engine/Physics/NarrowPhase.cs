@@ -31,6 +31,18 @@ internal static class NarrowPhase
         return RoundRound(a, b, out normal);
     }
 
+    /// <summary>
+    /// True when the gap between the shapes is at most <paramref name="limit"/> (0 or more): the contact test,
+    /// cheaper than <see cref="Separation"/> because it never measures how deep shapes reach into each other.
+    /// </summary>
+    public static bool Within(in WorldShape a, in WorldShape b, float limit)
+    {
+        if (a.IsBox)
+            return b.IsBox ? BoxBoxWithin(a, b, limit) : SegmentToBox(a, b, out _) - b.Radius <= limit;
+        if (b.IsBox) return SegmentToBox(b, a, out _) - a.Radius <= limit;
+        return RoundRound(a, b, out _) <= limit;
+    }
+
     /// <summary>Two vertical segments with radii: the closest points of parallel vertical segments, then sphere against sphere.</summary>
     private static float RoundRound(in WorldShape a, in WorldShape b, out Vector3 normal)
     {
@@ -53,6 +65,22 @@ internal static class NarrowPhase
     /// </summary>
     private static float BoxRound(in WorldShape box, in WorldShape r, out Vector3 normal)
     {
+        var dist = SegmentToBox(box, r, out var local);
+        if (dist > 1e-5f)
+        {
+            local /= dist;
+            normal = box.AxisX * local.X + box.AxisY * local.Y + box.AxisZ * local.Z;
+            return dist - r.Radius;
+        }
+        return BoxRoundDepth(box, r, r.Center - box.Center, out normal);
+    }
+
+    /// <summary>
+    /// Distance from the round shape's segment to the box (0 when they meet), with the offset from the box's
+    /// nearest point to the segment's, in the box's frame.
+    /// </summary>
+    private static float SegmentToBox(in WorldShape box, in WorldShape r, out Vector3 offset)
+    {
         var rel = r.Center - box.Center;
         var c = new Vector3(Vector3.Dot(rel, box.AxisX), Vector3.Dot(rel, box.AxisY), Vector3.Dot(rel, box.AxisZ));
         // World up in the box's frame: the segment runs from p0 to p0 + e.
@@ -68,7 +96,6 @@ internal static class NarrowPhase
             Span<float> ts = stackalloc float[8];
             var n = 0;
             ts[n++] = 0f;
-            ts[n++] = 1f;
             for (var j = 0; j < 3; j++)
             {
                 var ej = e[j];
@@ -76,11 +103,17 @@ internal static class NarrowPhase
                 for (var sign = -1; sign <= 1; sign += 2)
                 {
                     var t = (sign * h[j] - p0[j]) / ej;
-                    if (t > 0f && t < 1f) ts[n++] = t;
+                    if (t <= 0f || t >= 1f) continue;
+                    var at = n++;
+                    while (at > 0 && ts[at - 1] > t)
+                    {
+                        ts[at] = ts[at - 1];
+                        at--;
+                    }
+                    ts[at] = t;
                 }
             }
-            var span = ts[..n];
-            span.Sort();
+            ts[n++] = 1f;
             for (var k = 0; k < n; k++) Consider(ts[k], p0, e, h, ref best, ref bestT);
             for (var k = 0; k + 1 < n; k++)
             {
@@ -102,16 +135,9 @@ internal static class NarrowPhase
                 if (den > 0) Consider(Math.Clamp(num / den, t0, t1), p0, e, h, ref best, ref bestT);
             }
         }
-
-        var dist = MathF.Sqrt(best);
-        if (dist > 1e-5f)
-        {
-            var p = p0 + e * bestT;
-            var local = (p - Vector3.Clamp(p, -h, h)) / dist;
-            normal = box.AxisX * local.X + box.AxisY * local.Y + box.AxisZ * local.Z;
-            return dist - r.Radius;
-        }
-        return BoxRoundDepth(box, r, rel, out normal);
+        var p = p0 + e * bestT;
+        offset = p - Vector3.Clamp(p, -h, h);
+        return MathF.Sqrt(best);
     }
 
     private static void Consider(float t, Vector3 p0, Vector3 e, Vector3 h, ref float best, ref float bestT)
@@ -184,6 +210,31 @@ internal static class NarrowPhase
             BoxAxis(a, b, d, Vector3.Cross(ai, b.AxisZ), edgeBias, ref best, ref normal);
         }
         return best;
+    }
+
+    private static bool BoxBoxWithin(in WorldShape a, in WorldShape b, float limit)
+    {
+        var d = b.Center - a.Center;
+        if (BoxGap(a, b, d, a.AxisX) > limit || BoxGap(a, b, d, a.AxisY) > limit || BoxGap(a, b, d, a.AxisZ) > limit ||
+            BoxGap(a, b, d, b.AxisX) > limit || BoxGap(a, b, d, b.AxisY) > limit || BoxGap(a, b, d, b.AxisZ) > limit)
+            return false;
+        for (var i = 0; i < 3; i++)
+        {
+            var ai = i == 0 ? a.AxisX : i == 1 ? a.AxisY : a.AxisZ;
+            if (BoxGap(a, b, d, Vector3.Cross(ai, b.AxisX)) > limit || BoxGap(a, b, d, Vector3.Cross(ai, b.AxisY)) > limit ||
+                BoxGap(a, b, d, Vector3.Cross(ai, b.AxisZ)) > limit)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The gap between two boxes along an axis; minus infinity for a degenerate axis (it separates nothing).</summary>
+    private static float BoxGap(in WorldShape a, in WorldShape b, Vector3 d, Vector3 axis)
+    {
+        var len2 = axis.LengthSquared();
+        if (len2 < 1e-6f) return float.NegativeInfinity;
+        var l = axis / MathF.Sqrt(len2);
+        return MathF.Abs(Vector3.Dot(d, l)) - BoxReach(a, l) - BoxReach(b, l);
     }
 
     private static void BoxAxis(in WorldShape a, in WorldShape b, Vector3 d, Vector3 axis, float bias, ref float best, ref Vector3 normal)

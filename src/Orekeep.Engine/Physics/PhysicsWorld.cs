@@ -18,7 +18,8 @@ namespace Orekeep.Engine.Physics;
 /// side; when the collider sits on a child of its rigid body's entity, the body's entity hears it as well. The step
 /// after a contact ends — the shapes parted, or a collider was disabled, its entity deactivated or destroyed —
 /// <c>TriggerExit</c> or <c>CollisionExit</c> goes to whichever side is still there. Contacts that ended are
-/// reported before those that go on; within each group, in the order the colliders were created.</item>
+/// reported before those that go on; within each group trigger contacts come first, then solid ones, each in
+/// the order the colliders were created.</item>
 /// </list>
 /// Which pairs count: at least one of the two colliders must move with a rigid body (kinematic bodies count) that
 /// is enabled on an active entity; two colliders without bodies never report, however they overlap, and the
@@ -42,10 +43,6 @@ public sealed class PhysicsWorld
 
     /// <summary>A push whose direction leans up at least this much supports the body like the floor.</summary>
     private const float SupportSlope = 0.7f;
-
-    private static readonly Comparison<Contact> ByColliders = static (x, y) =>
-        x.LoId != y.LoId ? x.LoId.CompareTo(y.LoId) :
-        x.HiId != y.HiId ? x.HiId.CompareTo(y.HiId) : x.IsTrigger.CompareTo(y.IsTrigger);
 
     private readonly Scene scene;
     private readonly List<Collider> colliders = new();
@@ -76,13 +73,13 @@ public sealed class PhysicsWorld
     private int[] obstacleSlot = new int[16];
     private Vector3[] obstacleMin = new Vector3[16];
     private Vector3[] obstacleMax = new Vector3[16];
-    private int[] obstacleMark = new int[16];
     private int obstacleCount;
-    private int markStamp;
 
     private readonly BroadPhaseGrid grid = new();
-    private int[] pairs = new int[128];
     private int[] found = new int[32];
+    private int[] pairs = new int[256];
+    private long[] sortKeys = new long[64];
+    private Contact[] sortItems = new Contact[64];
 
     private readonly Dictionary<long, Contact> contactByKey = new();
     private List<Contact> contacts = new();
@@ -117,7 +114,7 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        return NarrowPhase.Separation(a.ComputeShape(), b.ComputeShape(), out _) <= 0;
+        return NarrowPhase.Within(a.ComputeShape(), b.ComputeShape(), 0);
     }
 
     internal void OnComponentAdded(Component c)
@@ -222,7 +219,6 @@ public sealed class PhysicsWorld
                     Array.Resize(ref obstacleSlot, size);
                     Array.Resize(ref obstacleMin, size);
                     Array.Resize(ref obstacleMax, size);
-                    Array.Resize(ref obstacleMark, size);
                 }
                 obstacleSlot[obstacleCount] = s;
                 obstacleMin[obstacleCount] = slotMin[s];
@@ -270,7 +266,7 @@ public sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         var pushes = obstacleCount > 0;
-        if (pushes) obstacleGrid.Build(obstacleMin.AsSpan(0, obstacleCount), obstacleMax.AsSpan(0, obstacleCount), cellSize);
+        if (pushes) obstacleGrid.Build(obstacleMin, obstacleMax, obstacleCount, cellSize);
         for (var b = 0; b < bodyCount; b++)
         {
             var body = stepBodies[b];
@@ -332,11 +328,10 @@ public sealed class PhysicsWorld
             for (var s = bodyFirstSlot[body]; s >= 0; s = slotNext[s])
             {
                 if (slotTrigger[s]) continue;
-                obstacleGrid.Query(slotMin[s], slotMax[s], obstacleMark, ++markStamp, ref found, out var n);
+                var n = obstacleGrid.Query(slotMin[s], slotMax[s], -1, ref found);
                 for (var k = 0; k < n; k++)
                 {
                     var o = obstacleSlot[found[k]];
-                    if (!BroadPhaseGrid.Overlap(slotMin[s], slotMax[s], slotMin[o], slotMax[o])) continue;
                     if (!Layers.Collide(slotLayer[s], slotLayer[o])) continue;
                     var sep = NarrowPhase.Separation(slotShape[o], slotShape[s], out var normal);
                     if (!(sep < 0)) continue;
@@ -356,11 +351,26 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        grid.Build(slotMin.AsSpan(0, slotCount), slotMax.AsSpan(0, slotCount), cellSize);
-        grid.CollectPairs(slotMin.AsSpan(0, slotCount), slotMax.AsSpan(0, slotCount), ref pairs, out var pairCount);
+        grid.Build(slotMin, slotMax, slotCount, cellSize);
         nextContacts.Clear();
+        var pairCount = grid.CollectPairs(ref pairs);
         for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
-        nextContacts.Sort(ByColliders);
+        // Report order: by the two colliders' creation (triggers first), whatever the grid's layout.
+        var n = nextContacts.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+            sortItems = new Contact[sortKeys.Length];
+        }
+        for (var k = 0; k < n; k++)
+        {
+            sortKeys[k] = nextContacts[k].Key;
+            sortItems[k] = nextContacts[k];
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        nextContacts.Clear();
+        for (var k = 0; k < n; k++) nextContacts.Add(sortItems[k]);
+        Array.Clear(sortItems, 0, n);
 
         foreach (var c in contacts)
         {
@@ -378,14 +388,8 @@ public sealed class PhysicsWorld
         if (bi == bj) return; // no body on either side, or one body
         if (!Layers.Collide(slotLayer[i], slotLayer[j])) return;
         var trigger = slotTrigger[i] || slotTrigger[j];
-        var sep = NarrowPhase.Separation(slotShape[i], slotShape[j], out _);
-        if (!(sep <= (trigger ? 0f : ContactOffset))) return;
+        if (!NarrowPhase.Within(slotShape[i], slotShape[j], trigger ? 0f : ContactOffset)) return;
 
-        if (slotCollider[i].Id > slotCollider[j].Id)
-        {
-            (i, j) = (j, i);
-            (bi, bj) = (bj, bi);
-        }
         Collider a = slotCollider[i], b = slotCollider[j];
         var key = ((long)a.Id << 32) | (uint)b.Id;
         if (trigger) key |= long.MinValue;
@@ -474,7 +478,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if ((HookTable.Get(c.GetType()) & hook) == 0) continue;
+            if ((c.Hooks & hook) == 0) continue;
             if (!c.CreatedDone || !c.IsActiveAndEnabled) continue;
             try
             {
@@ -505,7 +509,6 @@ public sealed class PhysicsWorld
     private sealed class Contact
     {
         public long Key;
-        public int LoId, HiId;
         public int Stamp;
         public bool IsTrigger;
 
@@ -520,8 +523,6 @@ public sealed class PhysicsWorld
             Key = key;
             A = a;
             B = b;
-            LoId = a.Id;
-            HiId = b.Id;
             IsTrigger = trigger;
             Reported = false;
             if (trigger) return;

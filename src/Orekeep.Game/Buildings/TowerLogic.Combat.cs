@@ -31,6 +31,11 @@ public sealed partial class TowerLogic
                 gm.MoveToClickPoint(requiredBa!.bar, hpBarTarg!.Transform.Position);
                 requiredBa.Show(stoneNeededCounter);
             }
+            else if (Entity.Exists(requiredBa))
+            {
+                // An enemy plot's price is not kept over it; hide it rather than leave it wherever it last was.
+                requiredBa!.Entity.SetActive(false);
+            }
             return;
         }
         gm.MoveToClickPoint(hpBa!.bar, curc!.Transform.Position);

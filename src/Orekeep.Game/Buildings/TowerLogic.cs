@@ -166,6 +166,7 @@ public sealed partial class TowerLogic : Component
                 break;
         }
         if (stoneNeededCounter % 2 == 0) dust?.Play();
+        if (stage is >= 0 and <= 3) Audio.Play(stage == 0 ? SoundCue.TowerFinished : SoundCue.BuildStage, Transform.Position);
     }
 
     private void Finish(Entity[] set, bool archerPlot)

@@ -177,12 +177,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
         {
             GetAllChilds(mr, main);
             var player = Entity.Tag == "Player";
-            foreach (var r in mr)
-            {
-                var m = r.Material;
-                m.SetColor("_Color_Primary", player ? mainBlue : mainRed);
-                m.SetColor("_Color_Secondary", player ? subBlue : subRed);
-            }
+            SkinTint.Tint(mr, player ? mainBlue : mainRed, player ? subBlue : subRed);
         }
         OnStart();
     }
@@ -299,12 +294,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
     }
 
     /// <summary>Appends the skinned renderers of <paramref name="obj"/> and its descendants whose own flag is active.</summary>
-    private static void GetAllChilds(List<SkinnedRenderer> list, Entity? obj)
-    {
-        if (obj == null) return;
-        if (obj.GetComponent<SkinnedRenderer>() is { } r && obj.ActiveSelf) list.Add(r);
-        foreach (var child in obj.Children) GetAllChilds(list, child);
-    }
+    private static void GetAllChilds(List<SkinnedRenderer> list, Entity? obj) => SkinTint.Collect(list, obj);
 
     private static void SetLayerRecursively(Entity? obj, int newLayer)
     {

@@ -4,6 +4,7 @@ using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.UI;
 using static Orekeep.Game.Content.Shapes;
 
 namespace Orekeep.Game.Content;
@@ -49,6 +50,15 @@ public static class BuildingTemplates
                 Part(root, "orb", Shape.Sphere, new Vector3(0.36f, 0.36f, 0.36f), new Vector3(1.05f, 1.5f, -0.9f), new Material("orb", new Color(0.55f, 0.85f, 1f)) { Unlit = true });
                 break;
         }
+        // A banner guard beside the door, tinted in the spawner's side colours once the spawner has taken its side.
+        var guard = Marker(root, "guard", new Vector3(-1.05f, 0, -0.55f));
+        var body = guard.AddComponent<SkinnedRenderer>();
+        body.Shape = Shape.Capsule;
+        body.Size = new Vector3(0.45f, 1.2f, 0.45f);
+        body.Offset = new Vector3(0, 0.6f, 0);
+        body.SharedMaterials = new[] { Palette.Solid("guard", Palette.Neutral) };
+        Part(guard, "guard-head", Shape.Sphere, new Vector3(0.34f, 0.34f, 0.34f), new Vector3(0, 1.35f, 0), Palette.Solid("skin", Palette.Skin));
+        root.AddComponent<MedivalSkin>().main = guard;
         Marker(root, "hpBarTarg", new Vector3(0, 2.9f, -1.2f));
         logic.requiredBar = Marker(root, "requiredBar", new Vector3(0, 0.2f, 1.7f));
         return root;

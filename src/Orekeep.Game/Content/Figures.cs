@@ -116,11 +116,12 @@ public static class Figures
         body.Mass = 70;
         body.UseGravity = false;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f * scale;
+        // Slim bodies: swordsmen and the enemy hero strike from within 0.5, so two bodies must fit closer than that.
+        capsule.Radius = 0.2f;
         capsule.Height = 1.7f * scale;
         capsule.Center = new Vector3(0, 0.85f * scale, 0);
         var agent = root.AddComponent<NavAgent>();
-        agent.Radius = 0.35f * scale;
+        agent.Radius = 0.2f;
         agent.Enabled = false;
         var animator = root.AddComponent<Animator>();
         animator.Controller = Animations.Figure(name);

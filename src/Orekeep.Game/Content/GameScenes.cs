@@ -26,20 +26,8 @@ public static class GameScenes
         GameLayers.Configure();
         return new[]
         {
-            new SceneDefinition("tut", TutorialHandOver),
+            new SceneDefinition(TutorialScene.Name, TutorialScene.Build),
             new SceneDefinition(MainSceneName(art), MatchScene.BuildMain),
         };
-    }
-
-    // Until the tutorial is playable, the tutorial scene hands over to the main scene at once.
-    private static void TutorialHandOver(Scene scene)
-    {
-        MatchScene.ResetStatics();
-        scene.Create("HandOver").AddComponent<HandOver>();
-    }
-
-    private sealed class HandOver : Component
-    {
-        protected override void Started() => Scenes.Load(MainIndex);
     }
 }

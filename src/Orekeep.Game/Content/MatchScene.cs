@@ -49,7 +49,7 @@ public static class MatchScene
         parts.Manager.goldOre = templates.Rocks["gold"];
     }
 
-    private static void SetSoldierTemplates(GameManager gm, SceneTemplates t)
+    internal static void SetSoldierTemplates(GameManager gm, SceneTemplates t)
     {
         gm.unitPlayerSword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerSword, t.Shots);
         gm.unitEnemySword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemySword, t.Shots);

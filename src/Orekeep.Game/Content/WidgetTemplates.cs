@@ -10,7 +10,7 @@ namespace Orekeep.Game.Content;
 /// <summary>Templates of the world-anchored widgets: health bars of both sides, the tower ring, the cost widget.</summary>
 public static class WidgetTemplates
 {
-    /// <summary>A health bar; the fill shows health left, a hammer marks a building that wants repair.</summary>
+    /// <summary>A health bar of a character or spawner; the fill shows health left. Nothing repairs these, so no hammer.</summary>
     public static Entity HealthBar(string name, Color fill)
     {
         var root = Rect(name, new Vector2(84, 14));
@@ -20,13 +20,13 @@ public static class WidgetTemplates
         var indicator = Image("fill", "bar", fill, new Vector2(78, 8), parent: root);
         indicator.Fill = FillMethod.Horizontal;
         bar.indicator = indicator;
-        var rep = Image("rep", "hammer", Palette.Gold, new Vector2(18, 18), new Vector2(54, 0), root).Entity;
-        rep.SetActive(false);
-        bar.rep = rep;
         return root;
     }
 
-    /// <summary>The ring over a finished tower: filled with health left (player) or damage taken (enemy).</summary>
+    /// <summary>
+    /// The ring over a finished tower: filled with health left (player) or damage taken (enemy); a hammer marks a
+    /// player tower that wants repair.
+    /// </summary>
     public static Entity TowerRing()
     {
         var root = Rect("curc", new Vector2(46, 46));

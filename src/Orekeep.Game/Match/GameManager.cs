@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
@@ -107,8 +108,10 @@ public sealed partial class GameManager : Component
             if (s.Tag == "Player") player = true;
             else if (s.Tag == "Enemy") enemy = true;
         }
+        var before = win;
         if (!enemy) win = 1;
         else if (!player) win = 2;
+        if (win != before) Audio.Play(win == 1 ? SoundCue.Win : SoundCue.Loss);
     }
 
     /// <summary>Adds <paramref name="o"/> to the target list unless it is already there.</summary>
@@ -157,6 +160,7 @@ public sealed partial class GameManager : Component
         copy.GetComponent<SimpleSampleCharacterControl>()!.OnStart();
         targetList.Add(copy);
         towerList.Add(copy);
+        Audio.Play(SoundCue.SoldierProduced, spawnPoint);
         return copy;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
@@ -62,6 +63,7 @@ public sealed class Arrow : Component
         gg = i;
         StartRoutine(ExampleCoroutine());
         StartRoutine(Die());
+        Audio.Play(sphere ? SoundCue.Bolt : SoundCue.Arrow, Transform.Position);
     }
 
     private IEnumerator ExampleCoroutine()

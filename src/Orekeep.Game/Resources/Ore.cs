@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
 
@@ -67,6 +68,7 @@ public sealed class Ore : Component
                 anim[0]!.Play("eatingRes");
                 hero.gold += 1;
             }
+            Audio.Play(SoundCue.PieceCounted);
             Scene.Destroy(Entity);
         }
     }

@@ -1,4 +1,6 @@
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Match;
 
@@ -7,13 +9,23 @@ namespace Orekeep.Game.Resources;
 /// <summary>What both rock kinds do with the hero touching them.</summary>
 internal static class RockContact
 {
-    /// <summary>The touching character, when it is one of the two sides (else null).</summary>
-    internal static SimpleSampleCharacterControl? Miner(Entity other) =>
-        other.Tag is "Player" or "Enemy" ? other.GetComponent<SimpleSampleCharacterControl>()! : null;
+    /// <summary>
+    /// A body touching the rock: a character of either side swings its pickaxe and is returned; anything else is not
+    /// a miner (null).
+    /// </summary>
+    internal static SimpleSampleCharacterControl? Touch(Collision collision)
+    {
+        var other = collision.Other.Entity;
+        if (other.Tag is not ("Player" or "Enemy")) return null;
+        var miner = other.GetComponent<SimpleSampleCharacterControl>()!;
+        miner.animator!.Play("pickaxe");
+        return miner;
+    }
 
     /// <summary>The rock is used up: the miner goes back to moving, the rock leaves the list and the scene.</summary>
     internal static void UseUp(Component rock, SimpleSampleCharacterControl miner)
     {
+        Audio.Play(SoundCue.Mine, rock.Transform.Position);
         miner.animator!.Play("Movement");
         GameManager.gameManager!.mineList.Remove(rock.Entity);
         rock.Scene!.Destroy(rock.Entity);

@@ -29,13 +29,11 @@ public sealed class mineCube : Component
 
     protected override void CollisionStay(Collision collision)
     {
-        var other = collision.Other.Entity;
-        var miner = RockContact.Miner(other);
+        var miner = RockContact.Touch(collision);
         if (miner == null) return;
-        miner.animator!.Play("pickaxe");
-        if (other.Tag == "Player")
+        counter += Clock.DeltaTime;
+        if (miner.Entity.Tag == "Player")
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.5f) return;
             for (var i = 0; i < Coliders.Length; i++)
             {
@@ -47,7 +45,6 @@ public sealed class mineCube : Component
         }
         else
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.25f) return;
             for (var i = 0; i < 4; i++)
             {

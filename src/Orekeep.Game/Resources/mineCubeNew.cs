@@ -2,6 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
+using Orekeep.Engine.Platform;
 
 namespace Orekeep.Game.Resources;
 
@@ -29,17 +30,16 @@ public sealed class mineCubeNew : Component
 
     protected override void CollisionStay(Collision collision)
     {
-        var other = collision.Other.Entity;
-        var miner = RockContact.Miner(other);
+        var miner = RockContact.Touch(collision);
         if (miner == null) return;
-        miner.animator!.Play("pickaxe");
-        if (other.Tag == "Player")
+        counter += Clock.DeltaTime;
+        if (miner.Entity.Tag == "Player")
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.25f) return;
             var a = g;
             Entity.GetComponent<Animator>()!.Play("ore");
-            miner.animator.Play("pickaxe");
+            Audio.Play(SoundCue.Mine, Transform.Position);
+            miner.animator!.Play("pickaxe");
             counter = 0;
             g++;
             var copy = Scene!.Instantiate(cc!.Entity, cc.Transform.Position, Quaternion.Identity);
@@ -49,7 +49,6 @@ public sealed class mineCubeNew : Component
         }
         else
         {
-            counter += Clock.DeltaTime;
             if (counter < 0.5f) return;
             if (g < 3)
             {

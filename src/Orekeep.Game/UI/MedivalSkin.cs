@@ -21,18 +21,8 @@ public sealed class MedivalSkin : Component
     {
         GetAllChilds(mr, main);
         var player = Entity.Tag == "Player";
-        foreach (var r in mr)
-        {
-            var m = r.Material;
-            m.SetColor("_Color_Primary", player ? mainBlue : mainRed);
-            m.SetColor("_Color_Secondary", player ? subBlue : subRed);
-        }
+        SkinTint.Tint(mr, player ? mainBlue : mainRed, player ? subBlue : subRed);
     }
 
-    private static void GetAllChilds(List<SkinnedRenderer> list, Entity? obj)
-    {
-        if (obj == null) return;
-        if (obj.GetComponent<SkinnedRenderer>() is { } r && obj.ActiveSelf) list.Add(r);
-        foreach (var child in obj.Children) GetAllChilds(list, child);
-    }
+    private static void GetAllChilds(List<SkinnedRenderer> list, Entity? obj) => SkinTint.Collect(list, obj);
 }

@@ -111,6 +111,38 @@ public sealed class ContactReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2f, 1f, 0.5f, false)]
+    [InlineData(12f, 9f, 3f, false)]
+    [InlineData(400f, 1f, 150f, false)]
+    [InlineData(400f, 300f, 20f, false)]
+    [InlineData(2f, 1f, 0.5f, true)]
+    [InlineData(12f, 9f, 3f, true)]
+    [InlineData(400f, 1f, 150f, true)]
+    public void Every_overlapping_pair_is_found_once_per_step_whatever_its_size_and_place(float zoneSize, float visitorSize, float offset, bool farApart)
+    {
+        // Sizes from one grid cell up to far more cells than a box is entered in; a second pair far away spreads
+        // the colliders over a span too wide for a dense grid.
+        var places = farApart ? new[] { Vector3.Zero, new Vector3(90000, 0, -90000) } : new[] { Vector3.Zero };
+        var logs = new List<(ContactLog Log, Collider Visitor)>();
+        foreach (var place in places)
+        {
+            var zone = world.Add<BoxCollider>(place + new Vector3(0, 1, 0), trigger: true);
+            zone.Size = new Vector3(zoneSize, 2, zoneSize);
+            var visitor = world.Add<BoxCollider>(place + new Vector3(offset, 1, -offset), BodyKind.Kinematic);
+            visitor.Size = new Vector3(visitorSize, 1, visitorSize);
+            logs.Add((zone.Entity.AddComponent<ContactLog>(), visitor));
+        }
+
+        world.Steps(3);
+
+        foreach (var (log, visitor) in logs)
+        {
+            Assert.Equal(3, log.Count("TriggerStay", visitor));
+            Assert.Equal(3, log.Events.Count);
+        }
+    }
+
+    [Theory]
     [InlineData(false, 0.01f, true)]
     [InlineData(false, 0.03f, false)]
     [InlineData(true, 0.01f, false)]

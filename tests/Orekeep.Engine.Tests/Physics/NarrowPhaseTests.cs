@@ -7,7 +7,7 @@ namespace Orekeep.Engine.Tests.Physics;
 public sealed class NarrowPhaseTests
 {
     /// <summary>A collider on a template entity: kind, position, dimensions (box: size; sphere: radius; capsule: radius, height), pose.</summary>
-    public sealed record Spec(string Kind, Vector3 Position, Vector3 Dimensions)
+    public sealed record ShapeCase(string Kind, Vector3 Position, Vector3 Dimensions)
     {
         public Vector3 Euler { get; init; }
         public Vector3 Scale { get; init; } = Vector3.One;
@@ -34,16 +34,16 @@ public sealed class NarrowPhaseTests
         }
     }
 
-    private static Spec Box(float x, float y, float z, float size = 1) => new("box", new Vector3(x, y, z), new Vector3(size));
+    private static ShapeCase Box(float x, float y, float z, float size = 1) => new("box", new Vector3(x, y, z), new Vector3(size));
 
-    private static Spec Ball(float x, float y, float z, float r = 0.5f) => new("sphere", new Vector3(x, y, z), new Vector3(r, 0, 0));
+    private static ShapeCase Ball(float x, float y, float z, float r = 0.5f) => new("sphere", new Vector3(x, y, z), new Vector3(r, 0, 0));
 
-    private static Spec Capsule(float x, float y, float z, float r = 0.5f, float h = 2) => new("capsule", new Vector3(x, y, z), new Vector3(r, h, 0));
+    private static ShapeCase Capsule(float x, float y, float z, float r = 0.5f, float h = 2) => new("capsule", new Vector3(x, y, z), new Vector3(r, h, 0));
 
     private const float Root2 = 1.41421356f;
 
     /// <summary>Name, two shapes, the signed gap between them, and whether that gap is the true distance.</summary>
-    public static TheoryData<string, Spec, Spec, float, bool> Pairs => new()
+    public static TheoryData<string, ShapeCase, ShapeCase, float, bool> Pairs => new()
     {
         { "boxes apart", Box(0, 0, 0), Box(1.5f, 0, 0), 0.5f, true },
         { "boxes face to face", Box(0, 0, 0), Box(1, 0, 0), 0f, true },
@@ -76,7 +76,7 @@ public sealed class NarrowPhaseTests
         },
         {
             "box under a turned, scaled parent",
-            new Spec("box", Vector3.Zero, new Vector3(1, 1, 2)) { ParentEuler = new Vector3(0, 90, 0), ParentScale = new Vector3(2) },
+            new ShapeCase("box", Vector3.Zero, new Vector3(1, 1, 2)) { ParentEuler = new Vector3(0, 90, 0), ParentScale = new Vector3(2) },
             Ball(2.6f, 0, 0), 0.1f, true
         },
         { "capsule stays upright on a pitched entity", Capsule(0, 0, 0) with { Euler = new Vector3(90, 0, 0) }, Ball(0, 0, 1.2f), 0.2f, true },
@@ -85,7 +85,7 @@ public sealed class NarrowPhaseTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Shape_pairs_give_their_gap_both_ways_and_a_direction_that_parts_them(string name, Spec first, Spec second, float gap, bool exact)
+    public void Shape_pairs_give_their_gap_both_ways_and_a_direction_that_parts_them(string name, ShapeCase first, ShapeCase second, float gap, bool exact)
     {
         Assert.NotNull(name);
         var a = first.Build();
@@ -99,6 +99,10 @@ public sealed class NarrowPhaseTests
         Assert.Equal(gap, forward, 4);
         Assert.Equal(gap, backward, 4);
         Assert.Equal(gap <= 0, PhysicsWorld.Overlaps(a, b));
+        // The contact test agrees with the gap.
+        Assert.True(NarrowPhase.Within(sa, sb, MathF.Max(gap, 0) + 1e-3f));
+        Assert.True(NarrowPhase.Within(sb, sa, MathF.Max(gap, 0) + 1e-3f));
+        if (gap > 1e-3f) Assert.False(NarrowPhase.Within(sa, sb, gap - 1e-3f));
         Assert.Equal(1, normal.Length(), 4);
         Assert.True(Vector3.Distance(normal, -back) < 1e-3f, $"{normal} against {back}");
         if (exact)

@@ -15,10 +15,12 @@ public class WidgetTests
     [InlineData(500, 500, false, 0f, false)]
     [InlineData(500, 100, false, 0.8f, false)]
     [InlineData(100, 115, true, 1.15f, false)]
-    public void Health_fill_and_repair_marker(float max, float cur, bool playerSide, float fill, bool repShown)
+    public void Tower_ring_fill_and_repair_marker(float max, float cur, bool playerSide, float fill, bool repShown)
     {
         using var w = TestWorld.Match();
-        var bar = w.Manager.GetHpBar(Spawner(w));
+        var plot = w.Scene.Create("plot").AddComponent<TowerLogic>();
+        plot.curc = w.Scene.Create("curc", plot.Entity);
+        var bar = w.Manager.GetHpBar(plot);
         bar.Show(max, cur, playerSide);
         Assert.Equal(fill, bar.indicator!.FillAmount, 3);
         Assert.Equal(repShown, bar.rep!.ActiveSelf);

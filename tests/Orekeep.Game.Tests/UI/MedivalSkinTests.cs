@@ -1,0 +1,70 @@
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Rendering;
+using Orekeep.Game.UI;
+
+namespace Orekeep.Game.Tests.UI;
+
+public class MedivalSkinTests
+{
+    private static readonly Color MainBlue = new(0.25f, 0.31f, 0.59f);
+    private static readonly Color SubBlue = new(0.46f, 0.54f, 0.7f);
+    private static readonly Color MainRed = new(0.5921569f, 0.2784314f, 0.2588235f);
+    private static readonly Color SubRed = new(0.7019608f, 0.4784313f, 0.4666666f);
+
+    private static SkinnedRenderer Skin(Entity parent, string name, Material shared, bool active = true)
+    {
+        var e = new Entity(name);
+        parent.AddChild(e);
+        e.SetActive(active);
+        var r = e.AddComponent<SkinnedRenderer>();
+        r.SharedMaterials = new[] { shared };
+        return r;
+    }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Enemy", false)]
+    [InlineData(Entity.Untagged, false)]
+    public void Active_skins_under_the_root_take_their_sides_pair_and_an_inactive_one_keeps_its_colours(string tag, bool blue)
+    {
+        var shared = new Material("body", Color.White);
+        SkinnedRenderer? torso = null, cloak = null, belt = null;
+        MeshRenderer? sword = null;
+        using var w = TestWorld.Match((scene, _) =>
+        {
+            var model = scene.Create("model");
+            model.Tag = tag;
+            torso = model.AddComponent<SkinnedRenderer>();
+            torso.SharedMaterials = new[] { shared };
+            cloak = Skin(model, "cloak", shared, active: false);
+            belt = Skin(cloak.Entity, "belt", shared);
+            var swordEntity = new Entity("sword");
+            model.AddChild(swordEntity);
+            sword = swordEntity.AddComponent<MeshRenderer>();
+            sword.SharedMaterials = new[] { shared };
+            model.AddComponent<MedivalSkin>().main = model;
+        });
+        w.Step();
+
+        var (primary, secondary) = blue ? (MainBlue, SubBlue) : (MainRed, SubRed);
+        foreach (var r in new[] { torso!, belt! })
+        {
+            Assert.NotSame(shared, r.SharedMaterial);
+            Assert.Equal(primary, r.SharedMaterial.GetColor("_Color_Primary"));
+            Assert.Equal(secondary, r.SharedMaterial.GetColor("_Color_Secondary"));
+        }
+        Assert.Same(shared, cloak!.SharedMaterial);
+        Assert.Same(shared, sword!.SharedMaterial);
+        Assert.False(shared.HasColor("_Color_Primary"));
+        Assert.Equal(new[] { torso, belt }, w.Scene.FindAll<MedivalSkin>(includeInactive: true).Single().mr);
+    }
+
+    [Fact]
+    public void Without_a_root_nothing_is_tinted()
+    {
+        using var w = TestWorld.Match((scene, _) => scene.Create("model").AddComponent<MedivalSkin>());
+        w.Step();
+        Assert.Empty(w.Scene.FindAll<MedivalSkin>().Single().mr);
+        Assert.Empty(w.Errors);
+    }
+}
