@@ -63,7 +63,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The inverse transpose of a turned and stretched frame: each axis divided by its squared length.
+            mat3 axes = mat3(model);
+            mat3 normals = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
+            fragNormal = normalize(normals * vertexNormal);
             gl_Position = mvp * world;
         }
         """;

@@ -45,6 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectRenderer effects = new();
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
 
+    /// <summary>Round shapes narrower than this on screen, in pixels, use their coarse mesh.</summary>
+    private const float CoarseBelowPixels = 36f;
+
+    // Screen pixels a unit spans at unit distance this frame (for picking coarse meshes).
+    private float pixelsPerUnitAtOne;
+
     public SceneRenderer()
     {
         plain = NewMaterial(default);
@@ -71,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         camera.FrustumPlanes(planes);
         var eye = camera.Transform.Position;
+        pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         opaque.Clear();
         transparent.Clear();
         foreach (var b in batches) b.Count = 0;
@@ -166,7 +173,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var width = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
             ratio = width > 1e-6f ? new Vector3(model.M21, model.M22, model.M23).Length() / width : 1f;
         }
-        var key = ShapeMeshes.KeyOf(r.Shape, ratio);
+        var depth = Vector3.DistanceSquared(eye, bounds.Center);
+        var size = bounds.Size;
+        var onScreen = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * pixelsPerUnitAtOne / MathF.Max(MathF.Sqrt(depth), 0.01f);
+        var key = ShapeMeshes.KeyOf(r.Shape, ratio, onScreen < CoarseBelowPixels);
         if (material == null || (material.Texture == null && material.Color.A >= 0.999f))
         {
             // Plain solid surfaces of one mesh go in one instanced call.
@@ -175,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var item = new DrawItem(key, model, material, Vector3.DistanceSquared(eye, bounds.Center));
+            var item = new DrawItem(key, model, material, depth);
             if (material.Color.A < 0.999f) transparent.Add(item);
             else opaque.Add(item);
         }

@@ -7,6 +7,7 @@ namespace Orekeep.Desktop.Rendering;
 /// <summary>
 /// One low-poly mesh per shape, each filling the unit box around the origin (a renderer's Size and transform
 /// stretch it), uploaded once. Capsules keep round ends, so they get one mesh per height-to-width ratio step.
+/// Round shapes that are small on screen use a coarser mesh: on a software renderer vertices decide the frame.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
@@ -16,57 +17,70 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Capsule ratios are rounded to this step (ratio 1 is a sphere, the largest kept is 8).</summary>
     private const float CapsuleStep = 0.25f;
 
-    private readonly Mesh[] meshes;
-    private readonly Dictionary<int, Mesh> capsules = new();
-
-    public ShapeMeshes()
-    {
-        meshes = new Mesh[Enum.GetValues<Shape>().Length];
-        meshes[(int)Shape.Cube] = Cube().Upload();
-        meshes[(int)Shape.Sphere] = Sphere().Upload();
-        meshes[(int)Shape.Cylinder] = Cylinder().Upload();
-        meshes[(int)Shape.Plane] = Plane().Upload();
-        meshes[(int)Shape.Cone] = Cone().Upload();
-        meshes[(int)Shape.Disc] = Disc().Upload();
-        // Capsules live in their own table, one mesh per ratio, made when first drawn.
-    }
-
-    /// <summary>Distinct meshes there can be: one per shape, one per capsule ratio step.</summary>
-    public static int KeyCount => ShapeCount + (int)(8f / CapsuleStep) + 1;
-
+    private const int MaxCapsuleSteps = (int)(8f / CapsuleStep);
 
     private static readonly int ShapeCount = Enum.GetValues<Shape>().Length;
 
-    /// <summary>
-    /// A small number naming the mesh a shape is drawn with (below <see cref="KeyCount"/>);
-    /// <paramref name="heightOverWidth"/> (world height over width) picks the capsule.
-    /// </summary>
-    public static int KeyOf(Shape shape, float heightOverWidth)
+    // Keys: one per shape (the capsule's slot unused), the small sphere, then capsules by ratio step and detail.
+    private static readonly int SmallSphere = ShapeCount;
+    private static readonly int FirstCapsule = ShapeCount + 1;
+
+    private readonly Mesh[] meshes = new Mesh[KeyCount];
+    private readonly bool[] made = new bool[KeyCount];
+
+    public ShapeMeshes()
     {
+        Keep((int)Shape.Cube, Cube());
+        Keep((int)Shape.Sphere, Sphere(subdivide: true));
+        Keep(SmallSphere, Sphere(subdivide: false));
+        Keep((int)Shape.Cylinder, Cylinder());
+        Keep((int)Shape.Plane, Plane());
+        Keep((int)Shape.Cone, Cone());
+        Keep((int)Shape.Disc, Disc());
+        // Capsules are made when first drawn, one per ratio step.
+    }
+
+    /// <summary>How many distinct meshes there can be; keys run below it.</summary>
+    public static int KeyCount => ShapeCount + 1 + (MaxCapsuleSteps + 1) * 2;
+
+    /// <summary>
+    /// A small number naming the mesh a shape is drawn with; <paramref name="heightOverWidth"/> (world height over
+    /// width) picks the capsule, <paramref name="small"/> the coarse mesh of a round shape far away or tiny.
+    /// </summary>
+    public static int KeyOf(Shape shape, float heightOverWidth, bool small)
+    {
+        if (shape == Shape.Sphere) return small ? SmallSphere : (int)Shape.Sphere;
         if (shape != Shape.Capsule) return (uint)shape < (uint)ShapeCount ? (int)shape : (int)Shape.Cube;
-        var ratio = Math.Clamp(heightOverWidth, 1f, 8f);
-        return ShapeCount + (int)MathF.Round(ratio / CapsuleStep);
+        var steps = (int)MathF.Round(Math.Clamp(heightOverWidth, 1f, 8f) / CapsuleStep);
+        return FirstCapsule + steps * 2 + (small ? 1 : 0);
     }
 
     /// <summary>The mesh of a key from <see cref="KeyOf"/>.</summary>
-    public Mesh Get(int key) => key < ShapeCount && key != (int)Shape.Capsule ? meshes[key] : CapsuleMesh(key < ShapeCount ? 8 : key - ShapeCount);
-
-    private Mesh CapsuleMesh(int steps)
+    public Mesh Get(int key)
     {
-        if (!capsules.TryGetValue(steps, out var mesh))
+        if (!made[key])
         {
-            mesh = Capsule(steps * CapsuleStep).Upload();
-            capsules[steps] = mesh;
+            // Only capsule keys are made late.
+            var steps = (key - FirstCapsule) / 2;
+            var small = (key - FirstCapsule) % 2 == 1;
+            Keep(key, Capsule(steps * CapsuleStep, small ? 8 : Segments, small ? 2 : 3));
         }
-        return mesh;
+        return meshes[key];
+    }
+
+    private void Keep(int key, MeshBuilder builder)
+    {
+        meshes[key] = builder.Upload();
+        made[key] = true;
     }
 
     public void Dispose()
     {
         for (var i = 0; i < meshes.Length; i++)
-            if (i != (int)Shape.Capsule) Raylib.UnloadMesh(meshes[i]);
-        foreach (var m in capsules.Values) Raylib.UnloadMesh(m);
-        capsules.Clear();
+        {
+            if (made[i]) Raylib.UnloadMesh(meshes[i]);
+            made[i] = false;
+        }
     }
 
     private static MeshBuilder Cube()
@@ -89,8 +103,8 @@ internal sealed class ShapeMeshes : IDisposable
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
-    /// <summary>A once-subdivided icosahedron: 80 even facets.</summary>
-    private static MeshBuilder Sphere()
+    /// <summary>An icosahedron (20 facets), or subdivided once (80 even facets).</summary>
+    private static MeshBuilder Sphere(bool subdivide)
     {
         var t = (1 + MathF.Sqrt(5)) / 2;
         Vector3[] v =
@@ -109,6 +123,11 @@ internal sealed class ShapeMeshes : IDisposable
         for (var i = 0; i < f.Length; i += 3)
         {
             Vector3 a = OnSphere(v[f[i]]), c = OnSphere(v[f[i + 1]]), d = OnSphere(v[f[i + 2]]);
+            if (!subdivide)
+            {
+                b.Triangle(a, c, d, a + c + d);
+                continue;
+            }
             Vector3 ac = OnSphere(a + c), cd = OnSphere(c + d), da = OnSphere(d + a);
             b.Triangle(a, ac, da, a + ac + da);
             b.Triangle(ac, c, cd, ac + c + cd);
@@ -118,9 +137,9 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    private static Vector3 Ring(int k, float radius, float y)
+    private static Vector3 Ring(int k, float radius, float y, int segments = Segments)
     {
-        var a = k * MathF.Tau / Segments;
+        var a = k * MathF.Tau / segments;
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
@@ -181,10 +200,12 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    /// <summary>A capsule of width 1 and height <paramref name="ratio"/>, squeezed into the unit box.</summary>
-    private static MeshBuilder Capsule(float ratio)
+    /// <summary>
+    /// A capsule of width 1 and height <paramref name="ratio"/>, squeezed into the unit box, with
+    /// <paramref name="segments"/> sides and <paramref name="rings"/> latitude bands per end.
+    /// </summary>
+    private static MeshBuilder Capsule(float ratio, int segments, int rings)
     {
-        const int rings = 3; // latitude bands per end
         var b = new MeshBuilder();
         var half = ratio * 0.5f - 0.5f; // centre of each end's sphere
         var squeeze = 1f / ratio;
@@ -194,13 +215,13 @@ internal sealed class ShapeMeshes : IDisposable
             var lat = band * (MathF.PI / 2) / rings;
             var r = MathF.Cos(lat) * 0.5f;
             var y = end * (half + MathF.Sin(lat) * 0.5f);
-            var p = Ring(k, r, y);
+            var p = Ring(k, r, y, segments);
             return p with { Y = p.Y * squeeze };
         }
         Vector3 Centre(int end) => new(0, end * half * squeeze, 0);
-        for (var k = 0; k < Segments; k++)
+        for (var k = 0; k < segments; k++)
         {
-            var n = (k + 1) % Segments;
+            var n = (k + 1) % segments;
             Vector3 b0 = Point(k, 0, -1), b1 = Point(n, 0, -1), t0 = Point(k, 0, 1), t1 = Point(n, 0, 1);
             if (half > 1e-4f) b.Quad(b0, b1, t1, t0, ((b0 + b1) * 0.5f) with { Y = 0 });
             for (var end = -1; end <= 1; end += 2)
