@@ -9,8 +9,8 @@ namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers from the main camera: every visible mesh renderer as its shape's mesh with the lit
-/// shader, blob shadows on the ground under those that cast one, see-through surfaces back to front, then lines,
-/// trails and particles.
+/// shader (plain solid ones in one instanced call per mesh, textured ones one by one), blob shadows on the ground
+/// under those that cast one, see-through surfaces back to front, then lines, trails and particles.
 /// The draw path reuses its lists and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -37,7 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial mottled;
     private readonly RlMaterial instancedMaterial;
     private readonly Batch[] batches = new Batch[ShapeMeshes.KeyCount];
-    private readonly List<DrawItem> opaque = new(512);
+    // Solid textured surfaces (the ground), drawn one by one; plain solid ones go in the instanced batches.
+    private readonly List<DrawItem> textured = new(64);
     private readonly List<DrawItem> transparent = new(64);
     private readonly List<Shadow> shadows = new(512);
     private readonly Dictionary<Entity, int> shadowOf = new(512, ReferenceEqualityComparer.Instance);
@@ -78,10 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camera.FrustumPlanes(planes);
         var eye = camera.Transform.Position;
         pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
-        opaque.Clear();
+        textured.Clear();
         transparent.Clear();
         foreach (var b in batches) b.Count = 0;
-        Drawn = 0;
         shadows.Clear();
         shadowOf.Clear();
         effects.Clear();
@@ -94,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
         litInstanced.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
-        foreach (var item in opaque) DrawMesh(item);
+        foreach (var item in textured) DrawMesh(item);
         for (var key = 0; key < batches.Length; key++)
         {
             var b = batches[key];
@@ -110,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         effects.Draw(camera, blobTexture);
         Raylib.EndMode3D();
-        Drawn += opaque.Count + transparent.Count + effects.Count;
+        Drawn += textured.Count + transparent.Count + effects.Count;
     }
 
     /// <summary>
@@ -187,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var item = new DrawItem(key, model, material, depth);
             if (material.Color.A < 0.999f) transparent.Add(item);
-            else opaque.Add(item);
+            else textured.Add(item);
         }
 
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.

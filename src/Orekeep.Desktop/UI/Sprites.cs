@@ -51,14 +51,14 @@ internal static class Sprites
                 Disc(Vector2.Zero, 1, Shade(tint, 0.72f));
                 Disc(Vector2.Zero, 0.8f, tint);
                 Ring(Vector2.Zero, 0.5f, 0.6f, Shade(tint, 0.84f));
-                Disc(new Vector2(-0.3f, -0.32f), 0.15f, Fade(Color.White, 0.55f));
+                Disc(new Vector2(-0.3f, -0.32f), 0.15f, Glint(tint, 0.55f));
                 break;
             case "heart":
                 Disc(new Vector2(-0.48f, -0.4f), 0.52f, tint);
                 Disc(new Vector2(0.48f, -0.4f), 0.52f, tint);
                 Tri(new Vector2(-0.98f, -0.24f), new Vector2(0, 0.98f), new Vector2(0.98f, -0.24f), tint);
                 Rect(-0.5f, -0.5f, 1f, 0.3f, tint);
-                Disc(new Vector2(-0.52f, -0.52f), 0.16f, Fade(Color.White, 0.45f));
+                Disc(new Vector2(-0.52f, -0.52f), 0.16f, Glint(tint, 0.45f));
                 break;
             case "stone":
                 Stone(tint);
@@ -192,6 +192,9 @@ internal static class Sprites
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     private static Color Fade(Color c, float a) => c with { A = (byte)(c.A * a) };
+
+    /// <summary>A white highlight that fades with the sprite.</summary>
+    private static Color Glint(Color tint, float a) => new(255, 255, 255, (int)(tint.A * a));
 
     private static Color Mix(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
