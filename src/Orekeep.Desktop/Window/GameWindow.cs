@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
+using Orekeep.Desktop.Sounds;
 using Orekeep.Desktop.UI;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
@@ -71,6 +72,7 @@ internal static class GameWindow
         using var scene3D = new SceneRenderer();
         using var canvas = new CanvasRenderer();
         using var session = new GameSession(options, paths, seed);
+        using var sound = options.NoSound ? null : SoundPlayer.Open();
         var host = session.Host;
         SetScreen();
         var first = session.Start();
@@ -132,7 +134,9 @@ internal static class GameWindow
             var allocBeforeDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             var scene = host.Scene;
-            scene3D.Draw(scene, Camera.Main, width, height);
+            var camera = Camera.Main;
+            if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
+            scene3D.Draw(scene, camera, width, height);
             if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
             if (host.Paused) DrawPaused(canvas, width, height);
             frame++;
