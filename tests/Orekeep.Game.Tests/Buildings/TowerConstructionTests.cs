@@ -29,7 +29,7 @@ public class TowerConstructionTests
         for (var cur = low; cur <= high; cur++) Assert.Equal(stage, TowerLogic.get(cur, price));
     }
 
-    private static TestWorld PlotWorld(int price, out TowerLogic tower, TowerLogic.BuildingType kind = TowerLogic.BuildingType.Archer, Vector3 at = default)
+    private static TestWorld PlotWorld(int price, out TowerLogic tower, TowerLogic.BuildingType kind = TowerLogic.BuildingType.Archer, Vector3 at = default, string scene = "Main")
     {
         TowerLogic? t = null;
         var w = TestWorld.Match((s, p) =>
@@ -37,7 +37,7 @@ public class TowerConstructionTests
             p.Manager.stoneArcher = p.Manager.stoneMage = price;
             s.Create("Player new");
             t = Arena.Plot(s, Shots.Build(), kind, at);
-        });
+        }, scene);
         w.Step();
         tower = t!;
         tower.towerType = TowerLogic.TowerType.Player;
@@ -99,6 +99,33 @@ public class TowerConstructionTests
         Assert.Equal(new[] { true, false, true, false, false, false }, Pay(t, 1));
         Assert.False(t.dust!.IsPlaying);
         Assert.Equal(new[] { true, false, true, false, true, true }, Pay(t, 0));
+    }
+
+    // Rows: plot kind, art variant; which construction pieces take the side colour, whether the body does.
+    [Theory]
+    [InlineData(TowerLogic.BuildingType.Archer, "Main", new[] { 1, 2 }, true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "Main", new[] { 1, 3 }, false)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Military", new int[0], true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "Military", new int[0], true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "MedivalRealistic", new[] { 1, 2, 3 }, false)]
+    public void Construction_recolours_the_pieces_and_body_of_each_kind_and_variant(TowerLogic.BuildingType kind, string scene, int[] pieces, bool body)
+    {
+        using var w = PlotWorld(10, out var t, kind, scene: scene);
+        for (var n = 9; n >= 0; n--) Pay(t, n);
+        var set = kind == TowerLogic.BuildingType.Archer ? t.archer : t.mage;
+        var blue = t.blue;
+        for (var k = 1; k <= 3; k++)
+        {
+            var accent = set[k].GetComponent<Engine.Rendering.Renderer>()!.SharedMaterials[1];
+            var coloured = scene == "MedivalRealistic" ? accent.HasColor("_AlbedoColor") && accent.GetColor("_AlbedoColor") == blue : accent.Color == blue;
+            Assert.Equal(pieces.Contains(k), coloured);
+        }
+        var bodyRenderers = scene == "Military"
+            ? set[4].GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true)
+            : new List<Engine.Rendering.Renderer> { set[4].GetComponent<Engine.Rendering.Renderer>()! };
+        Assert.All(bodyRenderers, r => Assert.Equal(body, r.SharedMaterials[0].Color == blue));
+        if (scene == "MedivalRealistic") Assert.Contains("r-trim", w.Log.InfoLines);
+        Assert.Empty(w.Errors);
     }
 
     [Fact]
