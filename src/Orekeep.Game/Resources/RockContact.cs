@@ -7,9 +7,17 @@ namespace Orekeep.Game.Resources;
 /// <summary>What both rock kinds do with the hero touching them.</summary>
 internal static class RockContact
 {
-    /// <summary>The touching character, when it is one of the two sides (else null).</summary>
-    internal static SimpleSampleCharacterControl? Miner(Entity other) =>
-        other.Tag is "Player" or "Enemy" ? other.GetComponent<SimpleSampleCharacterControl>()! : null;
+    /// <summary>
+    /// The touching character, when it is one of the two sides (else null). A side-tagged body without a character
+    /// fails the contact step; a rock already used up this frame (it goes at the end of the frame, but later physics
+    /// steps of the frame still touch it) is mined no more.
+    /// </summary>
+    internal static SimpleSampleCharacterControl? Miner(Component rock, Entity other)
+    {
+        if (rock.Entity.DestroyPending || other.Tag is not ("Player" or "Enemy")) return null;
+        return other.GetComponent<SimpleSampleCharacterControl>()
+            ?? throw new InvalidOperationException($"'{other.Name}' is tagged \"{other.Tag}\" but has no character to mine with");
+    }
 
     /// <summary>The rock is used up: the miner goes back to moving, the rock leaves the list and the scene.</summary>
     internal static void UseUp(Component rock, SimpleSampleCharacterControl miner)

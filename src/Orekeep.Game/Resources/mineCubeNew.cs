@@ -30,7 +30,7 @@ public sealed class mineCubeNew : Component
     protected override void CollisionStay(Collision collision)
     {
         var other = collision.Other.Entity;
-        var miner = RockContact.Miner(other);
+        var miner = RockContact.Miner(this, other);
         if (miner == null) return;
         miner.animator!.Play("pickaxe");
         if (other.Tag == "Player")
