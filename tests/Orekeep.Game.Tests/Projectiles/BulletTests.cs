@@ -35,7 +35,7 @@ public class BulletTests
         }, 2);
         Assert.InRange(end - start, 0.87, 0.92);
         Assert.InRange(top, 0.49f, 0.5f);
-        if (character) Assert.Equal(95, target!.GetComponent<Characters.SimpleSampleCharacterControl>()!.hp);
+        if (character) Assert.Equal(95, target!.GetComponent<Orekeep.Game.Characters.SimpleSampleCharacterControl>()!.hp);
         Assert.Empty(w.Errors);
     }
 }
