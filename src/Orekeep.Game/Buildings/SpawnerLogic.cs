@@ -128,6 +128,9 @@ public sealed partial class SpawnerLogic : Component
 
     private void Purchase(Collider other)
     {
+        // Only a hero's body buys: a strike box still reaching in after the body has left would switch itself off
+        // again, and its leaving while off is not heard.
+        if (other.IsTrigger) return;
         var c = other.Entity.GetComponent<SimpleSampleCharacterControl>()!;
         var cost = Parameters.parameters!.GoldCost[unit];
         if (Entity.Tag != c.Entity.Tag || !c.alive || c.gold < cost) return;

@@ -29,6 +29,8 @@ public sealed class TowerTrigger : Component
 
     protected override void TriggerStay(Collider other)
     {
+        // A hero's strike box is no payer: only bodies count, so a hero standing here pays once per interval.
+        if (other.IsTrigger) return;
         var o = other.Entity;
         if (tl!.Entity.Tag == Entity.Untagged)
         {

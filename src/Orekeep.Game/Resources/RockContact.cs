@@ -11,13 +11,15 @@ internal static class RockContact
 {
     /// <summary>
     /// A body touching the rock: a character of either side swings its pickaxe and is returned; anything else is not
-    /// a miner (null).
+    /// a miner (null). A side-tagged body without a character fails the contact step; a rock already used up this
+    /// frame (it goes at the end of the frame, but later physics steps of the frame still touch it) is mined no more.
     /// </summary>
-    internal static SimpleSampleCharacterControl? Touch(Collision collision)
+    internal static SimpleSampleCharacterControl? Touch(Component rock, Collision collision)
     {
         var other = collision.Other.Entity;
-        if (other.Tag is not ("Player" or "Enemy")) return null;
-        var miner = other.GetComponent<SimpleSampleCharacterControl>()!;
+        if (rock.Entity.DestroyPending || other.Tag is not ("Player" or "Enemy")) return null;
+        var miner = other.GetComponent<SimpleSampleCharacterControl>()
+            ?? throw new InvalidOperationException($"'{other.Name}' is tagged \"{other.Tag}\" but has no character to mine with");
         miner.animator!.Play("pickaxe");
         return miner;
     }

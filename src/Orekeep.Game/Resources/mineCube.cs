@@ -29,7 +29,7 @@ public sealed class mineCube : Component
 
     protected override void CollisionStay(Collision collision)
     {
-        var miner = RockContact.Touch(collision);
+        var miner = RockContact.Touch(this, collision);
         if (miner == null) return;
         counter += Clock.DeltaTime;
         if (miner.Entity.Tag == "Player")

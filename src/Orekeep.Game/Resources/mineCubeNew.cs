@@ -30,7 +30,7 @@ public sealed class mineCubeNew : Component
 
     protected override void CollisionStay(Collision collision)
     {
-        var miner = RockContact.Touch(collision);
+        var miner = RockContact.Touch(this, collision);
         if (miner == null) return;
         counter += Clock.DeltaTime;
         if (miner.Entity.Tag == "Player")

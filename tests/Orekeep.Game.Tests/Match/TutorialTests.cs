@@ -69,7 +69,7 @@ public class TutorialTests
         Assert.Same(t.enemyMain, t.ssccEnemy.Entity.Parent);
         Assert.False(t.ssccEnemy.activeMode);
         Assert.Equal(SimpleSampleCharacterControl.UnitType.EnemySword, t.enemy!.GetComponent<SimpleSampleCharacterControl>()!.unitType);
-        Assert.All(t.ore, r => Assert.True(r.GetComponent<Resources.mineCube>() != null || r.GetComponent<Resources.mineCubeNew>() != null));
+        Assert.All(t.ore, r => Assert.True(r.GetComponent<Orekeep.Game.Resources.mineCube>() != null || r.GetComponent<Orekeep.Game.Resources.mineCubeNew>() != null));
         Assert.Same(t.pointer!.Entity, t.arrow!.Entity.Parent);
     }
 

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
+using Shots = Orekeep.Game.Content.Projectiles;
+using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
+
+namespace Orekeep.Game.Tests.Buildings;
+
+public class PaymentZoneTests
+{
+    private static readonly Vector3 Pad = TowerTemplates.PadOffset;
+
+    private sealed record Zone(TestWorld World, TowerLogic Tower, SimpleSampleCharacterControl Payer);
+
+    /// <summary>A plot at the origin with <paramref name="payer"/> standing on its pad (facing away from the tower).</summary>
+    private static Zone Build(int price, Func<Scene, Shots, SimpleSampleCharacterControl> payer, int stone)
+    {
+        TowerLogic? t = null;
+        SimpleSampleCharacterControl? c = null;
+        var w = TestWorld.Match((s, p) =>
+        {
+            var shots = Shots.Build();
+            p.Manager.stoneArcher = price;
+            // No result test and no character behaviour: only the contacts run.
+            p.Manager.lol = true;
+            p.Manager.win = 2;
+            t = Arena.Plot(s, shots);
+            c = payer(s, shots);
+            c.stone = stone;
+        });
+        return new Zone(w, t!, c!);
+    }
+
+    private static Zone WithHero(int price, int stone) => Build(price, (s, shots) => Arena.Hero(s, shots, Pad, yaw: 180), stone);
+
+    [Fact]
+    public void A_hero_claims_in_its_first_contact_step_then_pays_a_stone_every_0_3_s_until_the_tower_stands()
+    {
+        var (w, t, hero) = WithHero(price: 20, stone: 25);
+        using var _ = w;
+        var claimed = Arena.StepUntil(w, () => t.Entity.Tag != Entity.Untagged);
+        Assert.Equal(2, Clock.FrameCount); // the first frame with a physics step
+        Assert.Equal("Player", t.Entity.Tag);
+        Assert.Equal(TowerLogic.TowerType.Player, t.towerType);
+        Assert.Equal(25, hero.stone);
+
+        var last = claimed;
+        for (var n = 19; n >= 0; n--)
+        {
+            var paid = Arena.StepUntil(w, () => t.stoneNeededCounter == n);
+            Assert.InRange(paid - last, 0.3, 0.36);
+            last = paid;
+        }
+        Assert.True(t.builded);
+        Assert.InRange(last - claimed, 6.0, 7.0);
+        w.StepSeconds(1);
+        Assert.Equal(5, hero.stone);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Leaving_the_zone_restarts_the_full_interval()
+    {
+        var (w, t, hero) = WithHero(price: 20, stone: 10);
+        using var _ = w;
+        var first = Arena.StepUntil(w, () => t.stoneNeededCounter == 19);
+        w.StepSeconds(0.15);
+        hero.Transform.Position = Pad + new Vector3(6, 0, -4);
+        w.Step(3);
+        hero.Transform.Position = Pad;
+        var back = Clock.TimeAsDouble;
+        var next = Arena.StepUntil(w, () => t.stoneNeededCounter == 18);
+        Assert.InRange(next - back, 0.3, 0.36);
+        Assert.True(next - first > 0.5);
+    }
+
+    // Rows: who stands in a neutral zone with stone, and the tag the plot gets.
+    [Theory]
+    [InlineData("hero", 1, "Player")]
+    [InlineData("hero", 0, Entity.Untagged)]
+    [InlineData("enemy hero building here", 1, "Enemy")]
+    [InlineData("enemy hero building here", 0, Entity.Untagged)]
+    [InlineData("enemy hero not building", 1, Entity.Untagged)]
+    [InlineData("enemy hero building another plot", 1, Entity.Untagged)]
+    public void Who_claims_a_neutral_plot(string who, int stone, string tag)
+    {
+        TowerLogic? elsewhere = null;
+        var (w, t, payer) = Build(price: 10, (s, shots) =>
+        {
+            elsewhere = Arena.Plot(s, shots, at: new Vector3(10, 0, 10));
+            return who == "hero" ? Arena.Hero(s, shots, Pad) : Arena.EnemyHero(s, shots, Pad);
+        }, stone);
+        using var _ = w;
+        if (who.StartsWith("enemy hero building", StringComparison.Ordinal))
+        {
+            payer.towerBuilding = true;
+            payer.towerForBuilding = who.EndsWith(" here", StringComparison.Ordinal) ? t : elsewhere;
+        }
+        w.StepSeconds(1);
+        Assert.Equal(tag, t.Entity.Tag);
+        // Claiming takes no stone; the claimant pays from the next interval on.
+        Assert.Equal(10 - t.stoneNeededCounter, stone - payer.stone);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_hero_without_stone_in_its_own_zone_keeps_moving_and_pays_nothing()
+    {
+        var (w, t, hero) = WithHero(price: 10, stone: 0);
+        using var _ = w;
+        w.Step();
+        t.towerType = TowerLogic.TowerType.Player;
+        t.OnStart();
+        w.StepSeconds(1);
+        Assert.Equal(10, t.stoneNeededCounter);
+        Assert.True(hero.animator!.IsInState(0, "Movement"));
+    }
+
+    [Fact]
+    public void A_soldier_of_the_plots_side_never_pays()
+    {
+        var (w, t, soldier) = Build(price: 10, (s, shots) => Arena.Soldier(s, shots, UnitType.PlayerSword, Pad), stone: 5);
+        using var _ = w;
+        w.Step();
+        t.towerType = TowerLogic.TowerType.Player;
+        t.OnStart();
+        w.StepSeconds(1.5);
+        Assert.Equal(10, t.stoneNeededCounter);
+        Assert.Equal(5, soldier.stone);
+        Assert.Null(t.Entity.GetComponentInChildren<TowerTrigger>()!.sscc);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
+using Orekeep.Game.UI;
+using Shots = Orekeep.Game.Content.Projectiles;
+
+namespace Orekeep.Game.Tests.Buildings;
+
+public class SpawnerTests
+{
+    private sealed record Shop(TestWorld World, SpawnerLogic Spawner, SimpleSampleCharacterControl Hero);
+
+    /// <summary>A sword spawner (price 3) at the origin with a hero of <paramref name="side"/> standing in it, facing +x.</summary>
+    private static Shop Build(int gold, SpawnerLogic.SpawnType side = SpawnerLogic.SpawnType.Player, Action<Scene>? extra = null)
+    {
+        SpawnerLogic? sp = null;
+        SimpleSampleCharacterControl? hero = null;
+        var w = TestWorld.Match((s, p) =>
+        {
+            var shots = Shots.Build();
+            Arena.SoldierTemplates(p.Manager, shots);
+            // No result test and no character behaviour: only the contacts run.
+            p.Manager.lol = true;
+            p.Manager.win = 2;
+            sp = Arena.Spawner(s, side);
+            hero = side == SpawnerLogic.SpawnType.Player ? Arena.Hero(s, shots, Vector3.Zero, yaw: 90) : Arena.EnemyHero(s, shots, Vector3.Zero, yaw: 90);
+            hero.gold = gold;
+            extra?.Invoke(s);
+        });
+        return new Shop(w, sp!, hero!);
+    }
+
+    [Fact]
+    public void A_hero_buys_a_soldier_every_0_2_s_while_its_gold_lasts_with_its_strike_box_off_until_it_leaves()
+    {
+        var (w, sp, hero) = Build(gold: 3 * 3 + 2);
+        using var _ = w;
+        var last = 0.0;
+        for (var n = 1; n <= 3; n++)
+        {
+            var bought = Arena.StepUntil(w, () => Arena.Soldiers(w.Scene).Count == n);
+            Assert.InRange(bought - last, n == 1 ? 0.2 : 0.21, 0.26);
+            Assert.Equal(11 - 3 * n, hero.gold);
+            Assert.False(hero.bc!.Enabled);
+            last = bought;
+        }
+        var soldier = Arena.Soldiers(w.Scene)[0];
+        Assert.Equal(SimpleSampleCharacterControl.UnitType.PlayerSword, soldier.unitType);
+        Assert.Equal(sp.Transform.Position, soldier.startPos);
+        Assert.Contains(soldier.Entity, w.Manager.targetList);
+        w.StepSeconds(1);
+        Assert.Equal(3, Arena.Soldiers(w.Scene).Count);
+
+        hero.Transform.Position = new Vector3(0, 0, 6);
+        w.Step(3);
+        Assert.True(hero.bc!.Enabled);
+        Assert.Empty(w.Errors);
+    }
+
+    // Rows: where the hero steps out to (facing +x) with gold to spare; its strike box may still reach into the zone.
+    [Theory]
+    [InlineData(0f, 6f)] // well clear
+    [InlineData(0f, 1.52f)] // sideways: the body is out, the strike box still overlaps the edge
+    [InlineData(-1.55f, 0f)] // backwards: the strike box points into the zone
+    public void Leaving_gives_the_hero_back_its_strike_box_and_buys_nothing_more(float x, float z)
+    {
+        var (w, _, hero) = Build(gold: 100);
+        using var __ = w;
+        Arena.StepUntil(w, () => hero.gold < 100);
+        hero.Transform.Position = new Vector3(x, 0, z);
+        w.Step(2);
+        var gold = hero.gold;
+        w.StepSeconds(1);
+        Assert.True(hero.bc!.Enabled);
+        Assert.Equal(gold, hero.gold);
+    }
+
+    // Rows: gold carried, whether the hero is alive, soldiers bought within a second, strike box enabled afterwards.
+    [Theory]
+    [InlineData(3, true, 1, false)]
+    [InlineData(2, true, 0, true)]
+    [InlineData(3, false, 0, true)]
+    public void The_price_buys_one_soldier_and_one_gold_less_buys_none(int gold, bool alive, int bought, bool strikeBox)
+    {
+        var (w, _, hero) = Build(gold);
+        using var __ = w;
+        hero.alive = alive;
+        w.StepSeconds(1);
+        Assert.Equal(bought, Arena.Soldiers(w.Scene).Count);
+        Assert.Equal(gold - 3 * bought, hero.gold);
+        Assert.Equal(strikeBox, hero.bc!.Enabled);
+    }
+
+    // Rows: the spawner's wait flag, the enemy hero's wish to buy, soldiers bought. The strike box goes off in all.
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, false, 0)]
+    public void The_enemy_hero_buys_only_at_the_spawner_it_waits_at_while_it_wants_to(bool wait, bool spawning, int bought)
+    {
+        var (w, sp, hero) = Build(gold: 3, SpawnerLogic.SpawnType.Enemy);
+        using var _ = w;
+        sp.wait = wait;
+        hero.enemySpawning = spawning;
+        w.StepSeconds(1);
+        var soldiers = Arena.Soldiers(w.Scene);
+        Assert.Equal(bought, soldiers.Count);
+        Assert.All(soldiers, s => Assert.Equal(SimpleSampleCharacterControl.UnitType.EnemySword, s.unitType));
+        Assert.False(hero.bc!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(SpawnerLogic.SpawnType.Player)]
+    [InlineData(SpawnerLogic.SpawnType.Enemy)]
+    public void A_spawner_falls_at_250_damage_with_its_widgets_and_leaves_its_pointer(SpawnerLogic.SpawnType side)
+    {
+        // The hero stands well away; the spawner only takes hits here.
+        var (w, sp, hero) = Build(gold: 0, side);
+        using var _ = w;
+        hero.Transform.Position = new Vector3(8, 0, 8);
+        w.Step();
+        var pointer = w.Scene.FindFirst<Follower>();
+        Assert.Equal(side == SpawnerLogic.SpawnType.Player, pointer != null);
+        Assert.Equal(side == SpawnerLogic.SpawnType.Player, sp.requiredBa != null);
+
+        sp.Damage(200);
+        sp.Damage(49);
+        w.Step();
+        Assert.True(Entity.Exists(sp.Entity));
+        Assert.Equal(1f / 250, sp.hpBa!.indicator!.FillAmount, 4);
+        Assert.Equal(2, w.Log.InfoLines.Count(l => l == "Damage"));
+
+        sp.Damage(1);
+        Assert.DoesNotContain(sp.Entity, w.Manager.spawns);
+        Assert.DoesNotContain(sp.Entity, w.Manager.targetList);
+        Assert.DoesNotContain(sp.Entity, w.Manager.towers);
+        w.Step();
+        Assert.False(Entity.Exists(sp.Entity));
+        Assert.False(Entity.Exists(sp.hpBa.Entity));
+        if (sp.requiredBa != null) Assert.False(Entity.Exists(sp.requiredBa.Entity));
+        if (pointer != null) Assert.True(Entity.Exists(pointer.Entity));
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 1500)]
+    [InlineData(2, 12345)]
+    public void The_cost_widget_shows_the_price_as_a_plain_number(int unit, int price)
+    {
+        SpawnerLogic? sp = null;
+        using var w = TestWorld.Match((s, p) =>
+        {
+            p.Tuning.GoldCost[unit] = price;
+            s.Create("Player new");
+            sp = Arena.Spawner(s, SpawnerLogic.SpawnType.Player, unit);
+        });
+        w.Step();
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), sp!.requiredBa!.tex!.Text);
+    }
+}

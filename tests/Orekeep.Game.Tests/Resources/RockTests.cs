@@ -1,0 +1,220 @@
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
+using Orekeep.Game.Resources;
+using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
+
+namespace Orekeep.Game.Tests.Resources;
+
+public class RockTests
+{
+    /// <summary>Frames of one physics step each, so contact time is counted step by step.</summary>
+    private const float Step = 0.02f;
+
+    private sealed record Site(TestWorld World, Entity Rock, SimpleSampleCharacterControl Hero, SimpleSampleCharacterControl Enemy);
+
+    /// <summary>A rock at the origin (in the rock list, as placed rocks are), both heroes away from it.</summary>
+    private static Site Build(string rockName)
+    {
+        Entity rock = null!;
+        SimpleSampleCharacterControl hero = null!, enemy = null!;
+        var w = MatchArena.Create((scene, parts) =>
+        {
+            rock = scene.Add(RockTemplates.Build()[rockName]);
+            parts.Manager.mineList.Add(rock);
+            hero = MatchArena.Place(scene, UnitType.Player, new Vector3(8, 0, 8));
+            var follow = hero.Entity.AddComponent<CollectingPoint>();
+            follow.v3 = new Vector3(0, 1.1f, 0);
+            follow.point = scene.Create("CollectingPoint");
+            enemy = MatchArena.Place(scene, UnitType.Enemy, new Vector3(-8, 0, 8));
+            // The enemy hero keeps to the spot it is put on instead of planning.
+            enemy.miningDelay = 1e6f;
+        });
+        return new Site(w, rock, hero, enemy);
+    }
+
+    // Body side by side with the rock, 0.01 apart: a solid contact without a push.
+    private static void Touch(Site s, SimpleSampleCharacterControl c, float side = 1)
+    {
+        var half = s.Rock.GetComponent<BoxCollider>()!.Size.X / 2;
+        var radius = c.Entity.GetComponent<CapsuleCollider>()!.Radius;
+        c.Transform.Position = new Vector3(side * (half + radius + 0.01f), 0, 0);
+    }
+
+    private static void Leave(SimpleSampleCharacterControl c) => c.Transform.Position = new Vector3(8, 0, -8);
+
+    private static int StepsUntil(TestWorld w, Func<bool> done, int max = 200)
+    {
+        for (var i = 1; i <= max; i++)
+        {
+            w.Step(1, Step);
+            if (done()) return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void Less_than_half_a_second_of_the_players_contact_releases_nothing_and_leaving_starts_over()
+    {
+        var s = Build("stone-big");
+        using var w = s.World;
+        var rock = s.Rock.GetComponent<mineCube>()!;
+        Touch(s, s.Hero);
+        w.Step(24, Step);
+        Assert.Equal(0.48f, rock.counter, 4);
+        Assert.All(rock.Coliders, p => Assert.False(p.Entity.ActiveSelf));
+        Assert.Equal("pickaxe", s.Hero.animator!.CurrentState());
+
+        Leave(s.Hero);
+        w.Step(1, Step);
+        Assert.Equal(0, rock.counter);
+        Assert.Equal("Movement", s.Hero.animator.CurrentState());
+
+        Touch(s, s.Hero);
+        w.Step(24, Step);
+        Assert.All(rock.Coliders, p => Assert.False(p.Entity.ActiveSelf));
+        Assert.InRange(StepsUntil(w, () => rock.Coliders[0].Entity.ActiveSelf), 1, 2);
+    }
+
+    [Fact]
+    public void A_broken_rock_releases_all_six_pieces_four_of_them_thrown_and_they_are_all_counted()
+    {
+        var s = Build("stone-big");
+        using var w = s.World;
+        var pieces = s.Rock.GetComponent<mineCube>()!.Coliders;
+        Assert.Equal(6, pieces.Length);
+        var where = pieces.Select(p => p.Transform.Position).ToArray();
+        Touch(s, s.Hero);
+        Assert.InRange(StepsUntil(w, () => pieces[0].Entity.ActiveSelf), 25, 26);
+
+        var thrown = new[] { new Vector3(1, 2, 1), new Vector3(-1, 2, 1), new Vector3(1, 2, -1), new Vector3(-1, 2, -1), Vector3.Zero, Vector3.Zero };
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.True(pieces[i].Entity.ActiveSelf);
+            Assert.Null(pieces[i].Entity.Parent);
+            Assert.Equal(where[i], pieces[i].Transform.Position);
+            var body = pieces[i].GetComponent<RigidBody>()!;
+            Assert.Equal(thrown[i] / body.Mass, body.Velocity);
+        }
+        Assert.False(Entity.Exists(s.Rock));
+        Assert.DoesNotContain(s.Rock, w.Manager.mineList);
+        Assert.Equal("Movement", s.Hero.animator!.CurrentState());
+
+        w.StepSeconds(3);
+        Assert.Equal(6, s.Hero.stone);
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData(Step)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.04f)]
+    [InlineData(0.06f)]
+    public void The_enemy_hero_breaks_a_big_rock_in_a_quarter_second_for_four_units(float dt)
+    {
+        var s = Build("gold-big");
+        using var w = s.World;
+        var pieces = s.Rock.GetComponent<mineCube>()!.Coliders;
+        Touch(s, s.Enemy);
+        w.StepSeconds(0.23, dt);
+        Assert.Equal(0, s.Enemy.gold);
+        Assert.True(Entity.Exists(s.Rock));
+
+        w.StepSeconds(0.1, dt);
+        Assert.Equal(4, s.Enemy.gold);
+        Assert.Equal(0, s.Enemy.stone);
+        Assert.False(Entity.Exists(s.Rock));
+        Assert.DoesNotContain(s.Rock, w.Manager.mineList);
+        Assert.All(pieces, p => Assert.False(p.Entity.ActiveSelf));
+        w.StepSeconds(0.2, dt);
+        Assert.Equal(4, s.Enemy.gold);
+    }
+
+    [Fact]
+    public void After_two_steps_by_the_enemy_hero_the_player_gets_two_pieces_and_the_second_ends_the_rock()
+    {
+        var s = Build("stone");
+        using var w = s.World;
+        var rock = s.Rock.GetComponent<mineCubeNew>()!;
+        Touch(s, s.Enemy, side: -1);
+        Assert.InRange(StepsUntil(w, () => s.Enemy.stone == 2), 50, 52);
+        Assert.Equal(2, rock.g);
+        Leave(s.Enemy);
+        w.Step(1, Step);
+        Assert.Equal(0, rock.counter);
+
+        // Thrown pieces home in and vanish: keep every one seen.
+        Touch(s, s.Hero);
+        var thrown = new List<Ore>();
+        bool Seen(int n)
+        {
+            foreach (var o in w.Scene.FindAll<Ore>())
+                if (!thrown.Contains(o)) thrown.Add(o);
+            return thrown.Count == n;
+        }
+        Assert.InRange(StepsUntil(w, () => Seen(1)), 13, 14);
+        Assert.True(Entity.Exists(s.Rock));
+        Assert.Equal(3, rock.g);
+        Assert.Equal("ore", s.Rock.GetComponent<Engine.Animation.Animator>()!.CurrentState());
+
+        Assert.InRange(StepsUntil(w, () => Seen(2)), 13, 14);
+        Assert.False(Entity.Exists(s.Rock));
+        Assert.DoesNotContain(s.Rock, w.Manager.mineList);
+        var impulses = new[] { new Vector3(1, 2.5f, 1), new Vector3(-1, 2.5f, 1), new Vector3(1, 2.5f, -1), new Vector3(-1, 2.5f, -1) };
+        var last = thrown[1];
+        Assert.Null(last.Entity.Parent);
+        Assert.Equal(rock.cc!.Transform.Position, last.Transform.Position);
+        Assert.Contains(last.GetComponent<RigidBody>()!.Velocity, impulses);
+
+        w.StepSeconds(3);
+        Assert.Equal(2, s.Hero.stone);
+        Assert.Equal(2, s.Enemy.stone);
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData(Step)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.04f)]
+    [InlineData(0.06f)]
+    public void The_enemy_hero_gains_exactly_four_stone_from_a_stepped_rock_half_a_second_a_unit(float dt)
+    {
+        var s = Build("stone");
+        using var w = s.World;
+        Touch(s, s.Enemy);
+        w.StepSeconds(1.9, dt);
+        Assert.Equal(3, s.Enemy.stone);
+        Assert.True(Entity.Exists(s.Rock));
+
+        w.StepSeconds(0.3, dt);
+        Assert.Equal(4, s.Enemy.stone);
+        Assert.False(Entity.Exists(s.Rock));
+        w.StepSeconds(0.5, dt);
+        Assert.Equal(4, s.Enemy.stone);
+        Assert.Equal(0, s.Enemy.gold);
+    }
+
+    [Fact]
+    public void A_side_tagged_body_without_a_character_fails_the_contact_and_leaves_the_rock_as_it_was()
+    {
+        var s = Build("gold");
+        using var w = s.World;
+        var rock = s.Rock.GetComponent<mineCubeNew>()!;
+        var stranger = w.Scene.Create("stranger");
+        stranger.Tag = "Player";
+        stranger.AddComponent<RigidBody>().UseGravity = false;
+        var capsule = stranger.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.2f;
+        capsule.Height = 1.7f;
+        capsule.Center = new Vector3(0, 0.85f, 0);
+        stranger.Transform.Position = new Vector3(0.55f + 0.2f + 0.01f, 0, 0);
+        w.Step(30, Step);
+
+        Assert.Contains(w.Errors, l => l.Contains("mineCubeNew.CollisionStay", StringComparison.Ordinal));
+        Assert.Equal(0, rock.counter);
+        Assert.Equal(0, rock.g);
+        Assert.True(Entity.Exists(s.Rock));
+    }
+}
