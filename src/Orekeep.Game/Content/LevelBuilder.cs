@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Navigation;
+using Orekeep.Engine.Physics;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Levels;
@@ -63,6 +64,8 @@ public sealed class LevelLayoutRoot : Component
             grid.Depth = layout.FloorSize.Y;
         }
 
+        FenceIn(layout.FloorSize);
+
         var hero = Add(Figures.PlayerHero(t.Shots), layout.HeroStart, 0);
         var anchorFollow = hero.AddComponent<CollectingPoint>();
         anchorFollow.v3 = new Vector3(0, 1.1f, 0);
@@ -98,6 +101,25 @@ public sealed class LevelLayoutRoot : Component
     }
 
     private static Vector3 Ground(Vector2 at) => new(at.X, 0, at.Y);
+
+    // Invisible walls along the floor's edges keep the heroes on the field.
+    private void FenceIn(Vector2 size)
+    {
+        const float thick = 1f, height = 3f;
+        var walls = new[]
+        {
+            (new Vector3(0, height / 2, size.Y / 2 + thick / 2), new Vector3(size.X + 2 * thick, height, thick)),
+            (new Vector3(0, height / 2, -size.Y / 2 - thick / 2), new Vector3(size.X + 2 * thick, height, thick)),
+            (new Vector3(size.X / 2 + thick / 2, height / 2, 0), new Vector3(thick, height, size.Y)),
+            (new Vector3(-size.X / 2 - thick / 2, height / 2, 0), new Vector3(thick, height, size.Y)),
+        };
+        foreach (var (center, extent) in walls)
+        {
+            var wall = Scene!.Create("edge", Entity);
+            wall.Transform.Position = center;
+            wall.AddComponent<BoxCollider>().Size = extent;
+        }
+    }
 
     private Entity Add(Entity root, Vector2 at, float yaw)
     {

@@ -92,9 +92,20 @@ public static class MatchScene
         grid.CellSize = 0.4f;
         var fr = floor.AddComponent<MeshRenderer>();
         fr.Shape = Shape.Plane;
-        fr.SharedMaterials = new[] { new Material("floor", Palette.Grass) { Texture = "grass", TextureTiling = floorSize / 2f } };
+        fr.SharedMaterials = new[] { new Material("floor", Palette.Grass) { Texture = "grass" } };
         fr.CastShadow = false;
+        // The grass repeats every two units whatever size the level gives the floor.
+        floor.AddComponent<TilingHelper>().scale = 2;
         gm.mainFloor = floor;
+
+        // Beyond the playing field the meadow goes on, a shade darker, so the camera never looks into the sky.
+        var meadow = scene.Create("Meadow");
+        meadow.Transform.LocalPosition = new Vector3(0, -0.03f, 0);
+        meadow.Transform.LocalScale = new Vector3(260, 1, 260);
+        var mr = meadow.AddComponent<MeshRenderer>();
+        mr.Shape = Shape.Plane;
+        mr.SharedMaterials = new[] { new Material("meadow", Color.Lerp(Palette.Grass, Color.Black, 0.28f)) { Texture = "grass", TextureTiling = new Vector2(130, 130) } };
+        mr.CastShadow = false;
 
         var rig = scene.Create("FollowCam");
         rig.Tag = "FollowCam";
