@@ -51,7 +51,9 @@ public sealed partial class AutoplayBot
         }
         if (retreating)
         {
-            Take(Job.Retreat, null, h.startPos, 1f, false);
+            // Whoever follows the hero home is fought there.
+            if (health > 0.12f && NearestFoe(pos, 2f) is { } chaser && FlatDistance(pos, h.startPos) < 4f) Take(Job.Fight, chaser.Entity, chaser.Transform.Position, 0, true);
+            else Take(Job.Retreat, null, h.startPos, 1f, false);
             return;
         }
 
@@ -198,8 +200,8 @@ public sealed partial class AutoplayBot
             if (!wanted || Avoided(e)) continue;
             // At the pad or in the spawner the work comes first; only a foe at arm's length is worth leaving for.
             if (working && d > 2.5f) continue;
-            // A weak side does not chase into the enemy's towers.
-            if (!pushing && d > 2.5f && InEnemyRange(p, 1f)) continue;
+            // A weak side does not follow a foe under the enemy's towers, where the next one is already waiting.
+            if (!pushing && d > 1.5f && InEnemyRange(p, 0.5f)) continue;
             if (d < bestDistance)
             {
                 bestDistance = d;

@@ -54,7 +54,7 @@ public sealed partial class AutoplayBot
     public void GoTo(Vector3 point)
     {
         manualGoal = point;
-        Take(Job.Walk, null, point, 0.3f, false);
+        thinkTimer = 0;
     }
 
     /// <summary>Takes up a job; the same job on the same target carries on.</summary>

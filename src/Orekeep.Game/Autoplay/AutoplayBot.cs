@@ -93,7 +93,9 @@ public sealed partial class AutoplayBot : Component
         ArgumentNullException.ThrowIfNull(host);
         var wrapped = WithBot(Scenes.Catalog.ToList(), configure);
         for (var i = 0; i < wrapped.Count; i++) Scenes.SetScene(i, wrapped[i]);
-        if (Scenes.Active is { } scene && scene.FindFirst<AutoplayBot>() == null) configure?.Invoke(AddTo(scene));
+        if (Scenes.Active is not { } scene || scene.FindFirst<AutoplayBot>() != null) return;
+        var bot = AddTo(scene);
+        configure?.Invoke(bot);
     }
 
     protected override void Started()
