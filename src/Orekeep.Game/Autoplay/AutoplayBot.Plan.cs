@@ -27,9 +27,6 @@ public sealed partial class AutoplayBot
     private int carried;
     private float sinceProgress;
 
-    /// <summary>Own soldiers alive at the last plan.</summary>
-    public int OwnSoldiers => ownSoldiers;
-
     private void Plan(GameManager gm)
     {
         Scan(gm);

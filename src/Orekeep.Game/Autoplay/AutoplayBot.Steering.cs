@@ -165,7 +165,9 @@ public sealed partial class AutoplayBot
         plannedFor = goal;
         replanTimer = 0.75f;
         corner = 0;
-        if (NavGrid.Of(Scene) is not { } grid || !grid.CalculatePath(pos, goal, path) && path.Count == 0) path.Clear();
+        // An unreachable goal still gives the path to the nearest reachable point; without a grid the hero walks straight.
+        if (NavGrid.Of(Scene) is { } grid) grid.CalculatePath(pos, goal, path);
+        else path.Clear();
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

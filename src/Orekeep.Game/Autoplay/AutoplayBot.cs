@@ -38,8 +38,8 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Own soldiers alive from which the hero joins the attack on the enemy's buildings.</summary>
     public int PushArmy = 6;
 
-    /// <summary>Gold carried before the hero walks to a spawner (at least the spawner's price).</summary>
-    public int BuyGold = 6;
+    /// <summary>Gold carried before the hero walks to a spawner; it always waits for at least the spawner's price.</summary>
+    public int BuyGold;
 
     /// <summary>Share of full health below which the hero backs off while enemies are near.</summary>
     public float RetreatBelow = 0.3f;
@@ -57,14 +57,13 @@ public sealed partial class AutoplayBot : Component
     private float panelTimer;
     private bool panelPressed;
 
+    private static AutoplayBot? playing;
+
     /// <summary>True while a bot is playing in the active scene.</summary>
-    public static bool Driving => Scenes.Active is { } s && s.FindFirst<AutoplayBot>() is { IsActiveAndEnabled: true };
+    public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;
 
     /// <summary>What the bot is doing now, in a word or two.</summary>
     public string Activity => job == Job.None ? "idle" : job.ToString().ToLowerInvariant();
-
-    /// <summary>The hero the bot plays, once found.</summary>
-    public SimpleSampleCharacterControl? Hero => hero;
 
     /// <summary>Adds a bot to <paramref name="scene"/>.</summary>
     public static AutoplayBot AddTo(Scene scene)
@@ -73,13 +72,14 @@ public sealed partial class AutoplayBot : Component
         return scene.Create(EntityName).AddComponent<AutoplayBot>();
     }
 
-    /// <summary>The same scenes, each of which gets a bot when it is built.</summary>
+    /// <summary>The same scenes, each of which gets a bot when it is built (one bot, however often it is wrapped).</summary>
     public static IReadOnlyList<SceneDefinition> WithBot(IReadOnlyList<SceneDefinition> catalog, Action<AutoplayBot>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         return catalog.Select(d => new SceneDefinition(d.Name, scene =>
         {
             d.Build(scene);
+            if (scene.FindFirst<AutoplayBot>() != null) return;
             var bot = AddTo(scene);
             configure?.Invoke(bot);
         })).ToList();
@@ -100,12 +100,17 @@ public sealed partial class AutoplayBot : Component
 
     protected override void Started()
     {
+        playing = this;
         FindTutorial();
         StartRoutine(Drive());
     }
 
     // A scene that ends with the pointer held would start the next one pressed.
-    protected override void Destroyed() => Release();
+    protected override void Destroyed()
+    {
+        Release();
+        if (playing == this) playing = null;
+    }
 
     private IEnumerator Drive()
     {

@@ -6,6 +6,7 @@ using Orekeep.Game.Autoplay;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Resources;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.Autoplay;
@@ -28,7 +29,7 @@ public class SteeringTests
     }
 
     // The hero on an empty field; a wall of three plots in the way when asked; the camera rig turned by `cameraYaw` degrees.
-    private static Field Build(Vector3 start, float cameraYaw, Vector3? wall)
+    private static Field Build(Vector3 start, float cameraYaw, Vector3? wall, Action<Scene, Game.Content.Projectiles>? extra = null)
     {
         var w = TestWorld.Match((scene, parts) =>
         {
@@ -36,16 +37,13 @@ public class SteeringTests
             var hero = Figures.PlayerHero(shots);
             hero.Transform.LocalPosition = start;
             scene.Add(hero);
+            // Mined pieces fly to the anchor that rides on the hero.
+            var anchor = hero.AddComponent<CollectingPoint>();
+            anchor.v3 = new Vector3(0, 1.1f, 0);
+            anchor.point = scene.Create("CollectingPoint");
             scene.Find("FollowCam")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cameraYaw * MathUtil.Deg2Rad);
             if (wall is { } at)
-            {
-                for (var i = -1; i <= 1; i++)
-                {
-                    var p = TowerTemplates.Plot(TowerLogic.BuildingType.Archer, shots, TowerTemplates.Pointer());
-                    p.Transform.LocalPosition = at + new Vector3(i * 2.3f, 0, 0);
-                    scene.Add(p);
-                }
-            }
+                for (var i = -1; i <= 1; i++) AddPlot(scene, shots, at + new Vector3(i * 2.3f, 0, 0));
             // One spawner a side, far off, keeps the match undecided.
             foreach (var (side, spot) in new[] { (SpawnerLogic.SpawnType.Player, new Vector3(-16, 0, -16)), (SpawnerLogic.SpawnType.Enemy, new Vector3(16, 0, 16)) })
             {
@@ -54,12 +52,20 @@ public class SteeringTests
                 spawner.Transform.LocalPosition = spot;
                 scene.Add(spawner);
             }
+            extra?.Invoke(scene, shots);
             scene.Create("probe").AddComponent<JoystickProbe>();
             AutoplayBot.AddTo(scene);
         }, floor: new Vector2(40, 40));
         var bot = w.Scene.FindFirst<AutoplayBot>()!;
         var heroControl = w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
         return new Field(w, bot, heroControl, w.Scene.FindFirst<JoystickProbe>()!);
+    }
+
+    private static void AddPlot(Scene scene, Game.Content.Projectiles shots, Vector3 at)
+    {
+        var p = TowerTemplates.Plot(TowerLogic.BuildingType.Archer, shots, TowerTemplates.Pointer());
+        p.Transform.LocalPosition = at;
+        scene.Add(p);
     }
 
     public static TheoryData<string, Vector3, float, Vector3?> Walks() => new()
@@ -99,5 +105,27 @@ public class SteeringTests
 
         Assert.True(Input.PointerDown);
         Assert.Equal(start, f.Hero.Transform.Position);
+    }
+
+    [Fact]
+    public void A_rock_the_hero_cannot_reach_is_given_up_for_one_it_can()
+    {
+        Entity? walled = null, open = null;
+        var f = Build(new Vector3(0, 0, -8), 0, null, (scene, shots) =>
+        {
+            var rocks = RockTemplates.Build();
+            // The nearer rock stands in a closed ring of plots.
+            walled = scene.Add(rocks["stone"]);
+            walled.Transform.LocalPosition = new Vector3(0, 0, -2);
+            foreach (var side in new[] { new Vector3(2.3f, 0, 0), new Vector3(-2.3f, 0, 0), new Vector3(0, 0, 2.3f), new Vector3(0, 0, -2.3f) })
+                AddPlot(scene, shots, new Vector3(0, 0, -2) + side);
+            open = scene.Instantiate(rocks["gold"], new Vector3(-9, 0, -9), Quaternion.Identity);
+        });
+        using var _ = f.World;
+        f.World.StepSeconds(25);
+
+        Assert.True(Entity.Exists(walled));
+        Assert.False(Entity.Exists(open), "the hero never mined the rock it could reach");
+        Assert.Empty(f.World.Errors);
     }
 }
