@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Platform;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
+using Orekeep.Game.Match;
+
+namespace Orekeep.Game.Autoplay;
+
+/// <summary>How a match ended for the player.</summary>
+public enum LevelResult
+{
+    /// <summary>The cap was reached with both sides still holding spawners.</summary>
+    Undecided,
+    Won,
+    Lost,
+}
+
+/// <summary>One level played by the bot.</summary>
+/// <param name="Level">The level number, or <see cref="HeadlessRunner.TutorialLevel"/> for the tutorial.</param>
+/// <param name="Result">The match result (for the tutorial: won once its end panel's button opened the main scene).</param>
+/// <param name="MatchSeconds">Game seconds from the scene's start to the result (or to the cap).</param>
+/// <param name="PlayerSoldiers">Soldiers the player's side produced (spawners and towers).</param>
+/// <param name="EnemySoldiers">Soldiers the enemy's side produced.</param>
+/// <param name="Errors">Error lines the log received during the level.</param>
+/// <param name="WallSeconds">Real seconds the run took (a measurement, not part of the result).</param>
+public sealed record LevelRun(int Level, LevelResult Result, double MatchSeconds, int PlayerSoldiers, int EnemySoldiers, IReadOnlyList<string> Errors, double WallSeconds)
+{
+    /// <summary>True when the match ended with a result.</summary>
+    public bool Decided => Result != LevelResult.Undecided;
+
+    /// <summary>One line: level, result, match time, soldiers per side, errors.</summary>
+    public override string ToString()
+    {
+        var name = Level == HeadlessRunner.TutorialLevel ? "tutorial" : FormattableString.Invariant($"level {Level,2}");
+        var time = TimeSpan.FromSeconds(MatchSeconds);
+        return FormattableString.Invariant(
+            $"{name}  {Result.ToString().ToLowerInvariant(),-9}  {(int)time.TotalMinutes}:{time.Seconds:00}  soldiers {PlayerSoldiers,3} vs {EnemySoldiers,3}  errors {Errors.Count}  ({WallSeconds:0.0} s)");
+    }
+}
+
+/// <summary>Settings of a headless run.</summary>
+public sealed record RunOptions
+{
+    /// <summary>Seed of each level's scene (every level starts from it, so a level plays the same alone or in a series).</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Game seconds after which an undecided level is stopped.</summary>
+    public double CapSeconds { get; init; } = 15 * 60;
+
+    /// <summary>Art variant of the main scene ("default", "military", "realistic").</summary>
+    public string Art { get; init; } = "default";
+
+    /// <summary>The scenes to play in, by build index; the game's catalog when null.</summary>
+    public IReadOnlyList<SceneDefinition>? Scenes { get; init; }
+
+    /// <summary>Adjusts each bot before it plays.</summary>
+    public Action<AutoplayBot>? ConfigureBot { get; init; }
+}
+
+/// <summary>
+/// Plays levels headless with the bot at 60 frames a second: each level in a fresh host with preferences in
+/// memory, from the scene's start until the match is decided or the cap is reached.
+/// </summary>
+public static class HeadlessRunner
+{
+    /// <summary>The level number a tutorial run reports.</summary>
+    public const int TutorialLevel = -1;
+
+    /// <summary>Plays <paramref name="levels"/> in turn; <paramref name="played"/> hears of each as it ends.</summary>
+    public static IReadOnlyList<LevelRun> RunLevels(IEnumerable<int> levels, RunOptions? options = null, Action<LevelRun>? played = null)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        var runs = new List<LevelRun>();
+        foreach (var level in levels)
+        {
+            var run = RunLevel(level, options);
+            runs.Add(run);
+            played?.Invoke(run);
+        }
+        return runs;
+    }
+
+    /// <summary>Plays level <paramref name="level"/> of the main scene.</summary>
+    public static LevelRun RunLevel(int level, RunOptions? options = null)
+    {
+        var o = options ?? new RunOptions();
+        return Play(level, o, GameScenes.MainIndex, () => Preferences.SetInt(GameManager.LevelKey, level), Outcome);
+
+        static LevelResult? Outcome() => GameManager.gameManager switch
+        {
+            { win: 1 } => LevelResult.Won,
+            { win: 2 } => LevelResult.Lost,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Plays the tutorial scene (build index 0) as on a first launch, with no "tut" key stored: won once the end
+    /// panel's button has stored the key and opened the main scene.
+    /// </summary>
+    public static LevelRun RunTutorial(RunOptions? options = null)
+    {
+        var o = options ?? new RunOptions();
+        return Play(TutorialLevel, o, GameScenes.StartIndex, () => Preferences.DeleteKey(GameManager.TutorialKey), Outcome);
+
+        static LevelResult? Outcome() =>
+            Scenes.ActiveIndex == GameScenes.MainIndex && Preferences.GetInt(GameManager.TutorialKey) == 1 ? LevelResult.Won : null;
+    }
+
+    private static LevelRun Play(int level, RunOptions o, int buildIndex, Action prepare, Func<LevelResult?> outcome)
+    {
+        var clock = Stopwatch.StartNew();
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
+        GameLayers.Configure();
+        var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
+        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed });
+        var tally = new SoldierTally();
+        try
+        {
+            prepare();
+            host.Start(buildIndex);
+            var start = Clock.TimeAsDouble;
+            LevelResult? result = null;
+            while (Clock.TimeAsDouble - start < o.CapSeconds)
+            {
+                host.Step(GameHost.HeadlessFrame);
+                tally.Count();
+                result = outcome();
+                if (result != null) break;
+            }
+            var seconds = Clock.TimeAsDouble - start;
+            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, tally.Player, tally.Enemy, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    /// <summary>Counts soldiers as they join the match controller's list of live characters.</summary>
+    private sealed class SoldierTally
+    {
+        private readonly HashSet<Entity> seen = new();
+
+        public int Player { get; private set; }
+
+        public int Enemy { get; private set; }
+
+        public void Count()
+        {
+            if (GameManager.gameManager is not { } gm) return;
+            foreach (var e in gm.towerList)
+            {
+                if (!seen.Add(e) || e.GetComponent<SimpleSampleCharacterControl>() is not { IsSoldier: true }) continue;
+                if (e.Tag == "Enemy") Enemy++;
+                else Player++;
+            }
+        }
+    }
+
+    /// <summary>Parses a list of levels such as "0-15" or "1,3,5-7".</summary>
+    public static IReadOnlyList<int> ParseLevels(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var levels = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-', 1);
+            if (dash < 0)
+            {
+                levels.Add(ParseLevel(part, text));
+                continue;
+            }
+            var from = ParseLevel(part[..dash], text);
+            var to = ParseLevel(part[(dash + 1)..], text);
+            if (to < from) throw new FormatException($"levels \"{text}\": the range {part} runs backwards");
+            for (var n = from; n <= to; n++) levels.Add(n);
+        }
+        if (levels.Count == 0) throw new FormatException($"levels \"{text}\": no level given");
+        return levels;
+    }
+
+    private static int ParseLevel(string s, string text) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 15
+            ? n
+            : throw new FormatException($"levels \"{text}\": \"{s}\" is not a level from 0 to 15");
+}

@@ -1,0 +1,83 @@
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+using Orekeep.Game.Autoplay;
+using Orekeep.Game.Content;
+using Orekeep.Game.Match;
+using Xunit.Abstractions;
+
+namespace Orekeep.Game.Tests.Autoplay;
+
+public class AutoplayMatchTests(ITestOutputHelper output)
+{
+    // Levels are decided within a few game minutes; the cap only guards against a match that never ends.
+    private static readonly RunOptions Fixed = new() { Seed = 1, CapSeconds = 8 * 60 };
+
+    [Fact]
+    public void The_bot_wins_level_one()
+    {
+        var run = HeadlessRunner.RunLevel(1, Fixed);
+        output.WriteLine(run.ToString());
+
+        Assert.Equal(LevelResult.Won, run.Result);
+        Assert.True(run.PlayerSoldiers > 0, "the bot bought no soldiers");
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void The_bot_completes_the_tutorial()
+    {
+        var run = HeadlessRunner.RunTutorial(Fixed with { Scenes = TutorialFixture.Catalog() });
+        output.WriteLine(run.ToString());
+
+        Assert.Equal(LevelResult.Won, run.Result);
+        Assert.Equal(1, Preferences.GetInt(GameManager.TutorialKey));
+        Assert.Equal(1, Preferences.GetInt(GameManager.LevelKey));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Every_level_ends_decided_and_without_errors()
+    {
+        var runs = HeadlessRunner.RunLevels(Enumerable.Range(0, 16), Fixed, run => output.WriteLine(run.ToString()));
+
+        Assert.Equal(Enumerable.Range(0, 16), runs.Select(r => r.Level));
+        Assert.All(runs, r => Assert.True(r.Decided, $"level {r.Level} was still undecided after {r.MatchSeconds:0} s"));
+        Assert.All(runs, r => Assert.Empty(r.Errors));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(13, 2, 13)]
+    public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, int win, int next)
+    {
+        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () => Preferences.SetInt(GameManager.LevelKey, level));
+        AutoplayBot.Attach(w.Host);
+        var first = w.Manager;
+        while (first.win == 0 && Clock.Time < 8 * 60) w.Step(30);
+        Assert.Equal(win, first.win);
+
+        w.StepSeconds(3);
+
+        Assert.NotSame(first, GameManager.gameManager);
+        Assert.Equal(next, Preferences.GetInt(GameManager.LevelKey));
+        Assert.NotNull(w.Scene.FindFirst<AutoplayBot>());
+        Assert.True(AutoplayBot.Driving);
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData("0-15", new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    [InlineData("1, 3,5-7", new[] { 1, 3, 5, 6, 7 })]
+    [InlineData("4", new[] { 4 })]
+    public void Level_lists_read_numbers_and_ranges(string text, int[] expected) =>
+        Assert.Equal(expected, HeadlessRunner.ParseLevels(text));
+
+    [Theory]
+    [InlineData("16")]
+    [InlineData("7-3")]
+    [InlineData("a")]
+    [InlineData("-2")]
+    [InlineData(" , ")]
+    public void A_bad_level_list_is_refused(string text) =>
+        Assert.Throws<FormatException>(() => HeadlessRunner.ParseLevels(text));
+}
