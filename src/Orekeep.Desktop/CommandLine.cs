@@ -42,6 +42,9 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Levels the headless bot plays in turn (--levels 0-15), or null.</summary>
+    public IReadOnlyList<int>? Levels { get; init; }
+
     /// <summary>Where to save the window's pixels after the last frame.</summary>
     public string? Screenshot { get; init; }
 
@@ -93,6 +96,7 @@ public static class CommandLine
           --frames N               run N frames, then exit (fixed 1/60 s steps)
           --until-end              run until the match ends (--frames caps it)
           --autoplay               let the bot play the hero
+          --levels A-B             with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly
           --bench-render           report frame times (median, 99th percentile) over 600 drawn frames
@@ -143,6 +147,7 @@ public static class CommandLine
                 case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
                 case "--until-end": NoValue(); o = o with { UntilEnd = true }; break;
                 case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
@@ -167,14 +172,27 @@ public static class CommandLine
     private static void Validate(LaunchOptions o)
     {
         if (o.Help || o.Version || o.CheckPng != null) return;
+        if (o.Levels != null && !(o.Headless && o.Autoplay)) throw new CommandLineException("--levels needs --headless and --autoplay");
         if (o.Headless)
         {
-            if (o.Frames == null && !o.UntilEnd) throw new CommandLineException("--headless needs --frames N or --until-end");
+            if (o.Frames == null && !o.UntilEnd && o.Levels == null) throw new CommandLineException("--headless needs --frames N, --until-end or --levels");
             if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
             if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
         }
         if (o.BenchRender && (o.Frames != null || o.UntilEnd))
             throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
+    }
+
+    private static IReadOnlyList<int> ParseLevels(string value)
+    {
+        try
+        {
+            return Orekeep.Game.Autoplay.HeadlessRunner.ParseLevels(value);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            throw new CommandLineException($"--levels: {e.Message}");
+        }
     }
 
     private static string NonEmpty(string flag, string value) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Autoplay;
 
 namespace Orekeep.Desktop;
 
@@ -9,6 +10,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
+        if (options.Levels is { } levels) return RunLevels(options, levels, seed);
         var limit = options.Frames ?? RunHooks.UntilEndCap;
         using var session = new GameSession(options, paths, seed);
         var scene = session.Start();
@@ -35,5 +37,18 @@ internal static class HeadlessRun
                           (options.UntilEnd ? ended ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
         Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
         return 0;
+    }
+
+    // The bot plays each level in turn; one line per level, then a summary.
+    private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed)
+    {
+        var run = new RunOptions { Seed = seed, Art = options.Art };
+        if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
+        var results = HeadlessRunner.RunLevels(levels, run, level => Console.WriteLine(level.ToString()));
+        var won = results.Count(r => r.Result == LevelResult.Won);
+        var decided = results.Count(r => r.Decided);
+        var errors = results.Sum(r => r.Errors.Count);
+        Console.WriteLine($"autoplay: {won} won, {decided - won} lost, {results.Count - decided} undecided of {results.Count} levels; {errors} errors logged");
+        return errors == 0 ? 0 : 1;
     }
 }

@@ -28,6 +28,14 @@ public class CommandLineTests
     public void Parses_what_users_type(string line, LaunchOptions expected) =>
         Assert.Equal(expected, CommandLine.Parse(Args(line)));
 
+    [Fact]
+    public void The_bot_plays_a_list_of_levels_headless()
+    {
+        var o = CommandLine.Parse(Args("--headless --autoplay --levels 0-3,7 --seed 2"));
+        Assert.Equal(new[] { 0, 1, 2, 3, 7 }, o.Levels);
+        Assert.True(o.Headless && o.Autoplay);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("stray", "unexpected argument 'stray'")]
@@ -43,7 +51,9 @@ public class CommandLineTests
     [InlineData("--resolution 1280x", "is not WIDTHxHEIGHT")]
     [InlineData("--resolution 100x100", "outside 320x240")]
     [InlineData("--art cartoon", "'cartoon' is not one of default, military, realistic")]
-    [InlineData("--headless", "--headless needs --frames N or --until-end")]
+    [InlineData("--headless", "--headless needs --frames N, --until-end or --levels")]
+    [InlineData("--levels 0-15", "--levels needs --headless and --autoplay")]
+    [InlineData("--headless --autoplay --levels 3-x", "--levels:")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]

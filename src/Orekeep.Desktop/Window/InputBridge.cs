@@ -26,6 +26,7 @@ internal static class InputBridge
     {
         foreach (var (raylib, engine) in Keys) Input.SetKey(engine, Raylib.IsKeyDown(raylib));
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(Key.Enter, true);
-        Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Pointer(screenHeight));
+        // While the bot plays, the joystick is its: the mouse would override its drag every frame.
+        if (!Orekeep.Game.Autoplay.AutoplayBot.Driving) Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Pointer(screenHeight));
     }
 }

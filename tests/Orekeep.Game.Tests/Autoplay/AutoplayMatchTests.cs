@@ -26,7 +26,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
     [Fact]
     public void The_bot_completes_the_tutorial()
     {
-        var run = HeadlessRunner.RunTutorial(Fixed with { Scenes = TutorialFixture.Catalog() });
+        var run = HeadlessRunner.RunTutorial(Fixed);
         output.WriteLine(run.ToString());
 
         Assert.Equal(LevelResult.Won, run.Result);
