@@ -95,7 +95,7 @@ public static class CommandLine
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
-          --headless               run without a window (needs --frames N or --until-end)
+          --headless               run without a window (needs --frames N, --until-end or --levels)
           --frames N               run N frames, then exit (fixed 1/60 s steps)
           --until-end              run until the match ends (--frames caps it); a window shows the result
                                    panel for half a second more

@@ -22,6 +22,9 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Larger text is drawn from this raster, scaled (headlines only; the atlas would be huge).</summary>
     public const int LargestRaster = 160;
 
+    /// <summary>Smaller text (a window shrunk to a sliver) is drawn from this raster, scaled: tinier atlases lose glyphs.</summary>
+    public const int SmallestRaster = 10;
+
     private static readonly string[] Candidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -83,8 +86,8 @@ internal sealed unsafe class UiFont : IDisposable
     private (Font Font, float Size, float Spacing) Pick(float size)
     {
         if (file == null) return (fallback, size, size / 10f);
-        var px = Math.Clamp((int)MathF.Round(size), 1, LargestRaster);
-        if (size > LargestRaster) return (RasterOf(px).Font, size, MathF.Round(size * 0.01f));
+        var px = Math.Clamp((int)MathF.Round(size), SmallestRaster, LargestRaster);
+        if (size > LargestRaster || size < SmallestRaster) return (RasterOf(px).Font, size, MathF.Round(size * 0.01f));
         return (RasterOf(px).Font, px, MathF.Round(px * 0.01f));
     }
 

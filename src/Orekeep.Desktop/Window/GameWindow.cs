@@ -101,7 +101,7 @@ internal static class GameWindow
         var bench = options.BenchRender;
         // A bench frame is timed when the next one starts, hence the one frame more.
         var limit = bench ? BenchWarmUp + 2 * BenchFrames + 1
-            : options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : options.UntilEnd ? RunHooks.UntilEndCap : int.MaxValue);
+            : options.Frames ?? (options.UntilEnd ? RunHooks.UntilEndCap : options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : int.MaxValue);
         var targetFps = bench ? 0 : Clock.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
 
@@ -112,7 +112,7 @@ internal static class GameWindow
         long drawAllocated = 0, allocatedAtStart = 0;
         var lastFrameStart = 0L;
         var fullscreen = settings.Fullscreen;
-        var focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused();
         var frame = 0;
         var endFrame = -1;
         var result = 0;
@@ -129,16 +129,16 @@ internal static class GameWindow
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
             var frameStart = Stopwatch.GetTimestamp();
-            // The bench draws the game for its measured frames, then the same scene without stepping it (bare).
-            var measuring = bench && frame >= BenchWarmUp && frame < BenchWarmUp + BenchFrames;
-            var bare = bench && frame >= BenchWarmUp + BenchFrames;
+            // Measured bench frames alternate: a game frame steps and draws, the bare frame after it draws the same
+            // scene again without stepping it, so both draw the same battle as it goes on.
+            var measuring = bench && frame >= BenchWarmUp && (frame - BenchWarmUp) % 2 == 0;
+            var bare = bench && frame >= BenchWarmUp && (frame - BenchWarmUp) % 2 == 1;
             if (bench && frame == BenchWarmUp) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (bench && lastFrameStart != 0)
             {
                 var ended = frame - 1 - BenchWarmUp;
                 var ms = Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalMilliseconds;
-                if (ended >= 0 && ended < BenchFrames) frameTimes.Add(ms);
-                else if (ended >= BenchFrames) bareTimes.Add(ms);
+                if (ended >= 0) (ended % 2 == 0 ? frameTimes : bareTimes).Add(ms);
             }
             lastFrameStart = frameStart;
 
@@ -159,7 +159,7 @@ internal static class GameWindow
                 menu.Speed = GameSpeed.Next(menu.Speed);
                 command = command == MenuCommand.None ? MenuCommand.Speed : command;
             }
-            var nowFocused = Raylib.IsWindowFocused();
+            bool nowFocused = Raylib.IsWindowFocused();
             if (focused && !nowFocused && !options.FixedLength && !menu.IsOpen) menu.Open();
             focused = nowFocused;
 
@@ -205,7 +205,11 @@ internal static class GameWindow
                 targetFps = Clock.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
-            if (options.UntilEnd && endFrame < 0 && GameSession.Finished) endFrame = frame + ResultLinger;
+            if (options.UntilEnd && endFrame < 0 && GameSession.Finished)
+            {
+                endFrame = frame + ResultLinger;
+                Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
+            }
 
             var allocBeforeDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -259,7 +263,7 @@ internal static class GameWindow
         Console.WriteLine($"  game frame: {game.Summary()}");
         Console.WriteLine($"    simulation: {sim.Summary()}");
         Console.WriteLine($"    drawing:    {draw.Summary()} (including the buffer swap)");
-        Console.WriteLine($"  bare frame: {bare.Summary()} (the same scene drawn by the same renderer, not stepped)");
+        Console.WriteLine($"  bare frame: {bare.Summary()} (each game frame's scene drawn again by the same renderer, not stepped)");
         Console.WriteLine($"  game / bare: median {Ratio(game.Percentile(50), bare.Percentile(50))}, p99 {Ratio(game.Percentile(99), bare.Percentile(99))}");
         Console.WriteLine($"  allocated:  {allocated / frames} bytes per game frame, {drawAllocated / frames} of them while drawing");
     }

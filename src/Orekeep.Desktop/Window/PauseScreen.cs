@@ -139,7 +139,7 @@ internal sealed class PauseScreen
         var hint = Menu.OnSettings
             ? "\u2191\u2193 choose   \u2190\u2192 change   Esc back"
             : "\u2191\u2193 choose   Enter select   Tab speed   Esc resume";
-        Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), 18 * scale, new Raylib_cs.Color(226, 230, 238, 255));
+        Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), MathF.Max(12, 18 * scale), new Raylib_cs.Color(226, 230, 238, 255));
     }
 
     /// <summary>A small badge at the top right while the game runs faster than normal.</summary>
