@@ -113,15 +113,15 @@ public class MeleeTests
         Assert.Equal(spawner.fullhp, spawner.hp);
     }
 
-    // One stone restores full health divided by the stone price of the tower's kind, every 0.3 s.
+    // One stone restores full health divided by the stone price of the tower's kind, one stone every 0.3 s.
     [Theory]
-    [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 10f, 76f, 0)]
-    [InlineData(TowerLogic.BuildingType.Mage, "Player", 2, 10f, 60f, 0)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Player", 1, 10f, 43f, 0)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Player", 0, 10f, 10f, 0)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 100f, 100f, 2)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Untagged", 2, 10f, 10f, 2)]
-    public void Repair_takes_a_stone_per_step_for_a_damaged_player_tower(TowerLogic.BuildingType kind, string side, int stone, float hp, float healed, int stoneLeft)
+    [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 10f, 33, 2)]
+    [InlineData(TowerLogic.BuildingType.Mage, "Player", 2, 10f, 25, 2)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Player", 1, 10f, 33, 1)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Player", 0, 10f, 33, 0)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 100f, 33, 0)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Untagged", 2, 10f, 33, 0)]
+    public void Repair_takes_a_stone_per_step_for_a_damaged_player_tower(TowerLogic.BuildingType kind, string side, int stone, float hp, int perStone, int stonesUsed)
     {
         TowerLogic tower = null!;
         using var w = Arena.Open(a =>
@@ -137,10 +137,11 @@ public class MeleeTests
         tower.fullhp = 100;
         tower.hp = hp;
 
-        w.StepSeconds(1, Step);
-
-        Assert.Equal(healed, tower.hp);
-        Assert.Equal(stoneLeft, hero.stone);
+        w.StepSeconds(0.4, Step);
+        Assert.Equal(hp + perStone * Math.Min(1, stonesUsed), tower.hp);
+        w.StepSeconds(0.4, Step);
+        Assert.Equal(hp + perStone * stonesUsed, tower.hp);
+        Assert.Equal(stone - stonesUsed, hero.stone);
         Assert.Empty(w.Errors);
     }
 
