@@ -137,6 +137,37 @@ public class EnemyHeroTests
         Assert.Empty(w.Errors);
     }
 
+    // Within 2 units of its plot the enemy hero stops walking; it must be standing in the plot's payment zone then,
+    // from whichever side it came.
+    [Theory]
+    [InlineData(-7f, 0f, 0f, 0f)]
+    [InlineData(7f, 0f, 0f, 0f)]
+    [InlineData(0f, 7f, 0f, 0f)]
+    [InlineData(0f, -7f, 0f, 0f)]
+    [InlineData(5f, 5f, 0.3f, 0.7f)]
+    [InlineData(-6f, -4f, 0.3f, 0.7f)]
+    [InlineData(0.1f, 7f, 0.3f, 0.7f)]
+    public void The_enemy_hero_pays_its_plot_from_any_side_and_then_drops_the_plan(float x, float z, float px, float pz)
+    {
+        TowerLogic plot = null!;
+        using var w = Arena.Open(a =>
+        {
+            a.Figure(UnitType.Enemy, x, z);
+            plot = a.Plot(TowerLogic.BuildingType.Archer, px, pz);
+        });
+        var hero = Hero(w);
+        hero.stone = w.Manager.stoneArcher;
+        hero.towerBuilding = true;
+
+        w.StepSeconds(12);
+
+        Assert.Equal("Enemy", plot.Entity.Tag);
+        Assert.True(plot.builded, $"{plot.stoneNeededCounter} stones still owed; the hero stands {Vector3.Distance(hero.Transform.Position, plot.Transform.Position)} from the plot");
+        Assert.Equal(0, hero.stone);
+        Assert.Contains("qwer", w.Log.InfoLines);
+        Assert.False(hero.towerBuilding);
+    }
+
     // Each enemy spawner is drawn for on its own (a third of the time); every match is flagged, the last one kept.
     [Fact]
     public void The_spawner_draw_flags_every_match_and_keeps_the_last()

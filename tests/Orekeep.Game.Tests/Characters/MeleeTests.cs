@@ -91,8 +91,9 @@ public class MeleeTests
         using var w = Arena.Open(a =>
         {
             a.Figure(UnitType.Player, 0, 0);
-            enemy = a.Figure(UnitType.EnemySword, 1, 0);
-            tower = a.Plot(TowerLogic.BuildingType.Archer, 0, 2.5f, TowerLogic.TowerType.Enemy, built: true);
+            // All three out of the narrow strike box, inside the wide one.
+            enemy = a.Figure(UnitType.EnemySword, 0, -1);
+            tower = a.Plot(TowerLogic.BuildingType.Archer, 2.2f, 0, TowerLogic.TowerType.Enemy, built: true);
             spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, -2.5f, 0);
         });
         Assert.True(w.Tuning.PlayerDMG * Step < 1);
@@ -113,34 +114,37 @@ public class MeleeTests
         Assert.Equal(spawner.fullhp, spawner.hp);
     }
 
-    // One stone restores full health divided by the stone price of the tower's kind, one stone every 0.3 s.
+    // One stone restores full health divided by the stone price of the tower's kind, one stone every 0.3 s. The
+    // hero's stone never goes into a tower of the other side: it strikes that one instead.
     [Theory]
     [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 10f, 33, 2)]
     [InlineData(TowerLogic.BuildingType.Mage, "Player", 2, 10f, 25, 2)]
     [InlineData(TowerLogic.BuildingType.Archer, "Player", 1, 10f, 33, 1)]
     [InlineData(TowerLogic.BuildingType.Archer, "Player", 0, 10f, 33, 0)]
     [InlineData(TowerLogic.BuildingType.Archer, "Player", 2, 100f, 33, 0)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Untagged", 2, 10f, 33, 0)]
+    [InlineData(TowerLogic.BuildingType.Archer, "Enemy", 2, 90f, 33, 0)]
     public void Repair_takes_a_stone_per_step_for_a_damaged_player_tower(TowerLogic.BuildingType kind, string side, int stone, float hp, int perStone, int stonesUsed)
     {
         TowerLogic tower = null!;
         using var w = Arena.Open(a =>
         {
-            // Beside the plot, facing it, away from its payment pad.
+            // Beside the plot, facing it.
             a.Figure(UnitType.Player, -2, 0, yaw: 90);
-            tower = a.Plot(kind, 0, 0, side == "Player" ? TowerLogic.TowerType.Player : TowerLogic.TowerType.None, built: side == "Player");
+            tower = a.Plot(kind, 0, 0, side == "Player" ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy, built: true);
         });
         w.Manager.stoneArcher = 3;
         w.Manager.stoneMage = 4;
         var hero = Hero(w, UnitType.Player);
+        NoSpin(hero);
         hero.stone = stone;
         tower.fullhp = 100;
         tower.hp = hp;
 
         w.StepSeconds(0.4, Step);
-        Assert.Equal(hp + perStone * Math.Min(1, stonesUsed), tower.hp);
+        if (side == "Player") Assert.Equal(hp + perStone * Math.Min(1, stonesUsed), tower.hp);
         w.StepSeconds(0.4, Step);
-        Assert.Equal(hp + perStone * stonesUsed, tower.hp);
+        if (side == "Player") Assert.Equal(hp + perStone * stonesUsed, tower.hp);
+        else Assert.Equal(hp - 2 * w.Tuning.PlayerDMG, tower.hp);
         Assert.Equal(stone - stonesUsed, hero.stone);
         Assert.Empty(w.Errors);
     }

@@ -125,6 +125,33 @@ public class SoldierTests
         Assert.Equal(new[] { 0, 17, 34 }, hits);
     }
 
+    // A swordsman strikes a tower from 1.5 of its centre: wherever it comes from, it must be able to get that close.
+    [Theory]
+    [InlineData(-6f, 0f, 0f, 0f)]
+    [InlineData(6f, 0f, 0f, 0f)]
+    [InlineData(0f, -6f, 0f, 0f)]
+    [InlineData(0f, 6f, 0f, 0f)]
+    [InlineData(5f, 5f, 0.3f, 0.7f)]
+    [InlineData(-4.3f, 3.1f, 0.3f, 0.7f)]
+    [InlineData(0.2f, 6f, 0.3f, 0.7f)]
+    public void A_swordsman_reaches_a_standing_tower_from_any_side_and_strikes_it(float x, float z, float tx, float tz)
+    {
+        SimpleSampleCharacterControl soldier = null!;
+        TowerLogic tower = null!;
+        using var w = Arena.Open(a =>
+        {
+            soldier = a.Figure(UnitType.PlayerSword, x, z);
+            tower = a.Plot(TowerLogic.BuildingType.Archer, tx, tz, TowerLogic.TowerType.Enemy, built: true);
+        });
+        // It survives the tower's shots, and the tower makes no soldiers that would draw it off.
+        soldier.hp = 1e6f;
+        tower.spawnUnitTimer = 1e6f;
+
+        w.StepSeconds(6);
+
+        Assert.True(tower.hp < tower.fullhp, $"the swordsman stands {Vector3.Distance(soldier.Transform.Position, tower.Transform.Position)} from the tower, which is unhurt");
+    }
+
     [Theory]
     [InlineData(UnitType.PlayerBow, "attack", 1, 0.12)]
     [InlineData(UnitType.PlayerMage, "staff", 0, 0.5)]
