@@ -31,7 +31,7 @@ internal sealed class Arena
     public Entity Pointer { get; }
 
     /// <summary>A world whose scene <paramref name="build"/> fills before it starts.</summary>
-    public static TestWorld Open(Action<Arena> build, float floor = 30)
+    public static TestWorld Open(Action<Arena> build, float floor = 30, string sceneName = "Main")
     {
         var w = TestWorld.Match((scene, parts) =>
         {
@@ -44,7 +44,7 @@ internal sealed class Arena
             gm.unitPlayerMage = Figures.Soldier(UnitType.PlayerMage, a.Shots);
             gm.unitEnemyMage = Figures.Soldier(UnitType.EnemyMage, a.Shots);
             build(a);
-        }, floor: new Vector2(floor, floor));
+        }, sceneName, new Vector2(floor, floor));
         w.Manager.lol = true;
         return w;
     }

@@ -125,31 +125,98 @@ public class SoldierTests
         Assert.Equal(new[] { 0, 17, 34 }, hits);
     }
 
-    // A swordsman strikes a tower from 1.5 of its centre: wherever it comes from, it must be able to get that close.
+    // A swordsman strikes a building from 1.5 of its centre: wherever it comes from, it must be able to get that close.
     [Theory]
-    [InlineData(-6f, 0f, 0f, 0f)]
-    [InlineData(6f, 0f, 0f, 0f)]
-    [InlineData(0f, -6f, 0f, 0f)]
-    [InlineData(0f, 6f, 0f, 0f)]
-    [InlineData(5f, 5f, 0.3f, 0.7f)]
-    [InlineData(-4.3f, 3.1f, 0.3f, 0.7f)]
-    [InlineData(0.2f, 6f, 0.3f, 0.7f)]
-    public void A_swordsman_reaches_a_standing_tower_from_any_side_and_strikes_it(float x, float z, float tx, float tz)
+    [InlineData("tower", -6f, 0f, 0f, 0f)]
+    [InlineData("tower", 6f, 0f, 0f, 0f)]
+    [InlineData("tower", 0f, -6f, 0f, 0f)]
+    [InlineData("tower", 0f, 6f, 0f, 0f)]
+    [InlineData("tower", 5f, 5f, 0.3f, 0.7f)]
+    [InlineData("tower", -4.3f, 3.1f, 0.3f, 0.7f)]
+    [InlineData("tower", 0.2f, 6f, 0.3f, 0.7f)]
+    [InlineData("spawner", 0f, 6f, 0.3f, 0.7f)]
+    [InlineData("spawner", 0.2f, -6f, 0f, 0f)]
+    [InlineData("spawner", -5f, -4f, 0.3f, 0.7f)]
+    public void A_swordsman_reaches_a_building_from_any_side_and_strikes_it(string building, float x, float z, float bx, float bz)
     {
         SimpleSampleCharacterControl soldier = null!;
-        TowerLogic tower = null!;
+        TowerLogic? tower = null;
+        SpawnerLogic? spawner = null;
         using var w = Arena.Open(a =>
         {
             soldier = a.Figure(UnitType.PlayerSword, x, z);
-            tower = a.Plot(TowerLogic.BuildingType.Archer, tx, tz, TowerLogic.TowerType.Enemy, built: true);
+            if (building == "tower") tower = a.Plot(TowerLogic.BuildingType.Archer, bx, bz, TowerLogic.TowerType.Enemy, built: true);
+            else spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, bx, bz);
         });
         // It survives the tower's shots, and the tower makes no soldiers that would draw it off.
         soldier.hp = 1e6f;
-        tower.spawnUnitTimer = 1e6f;
+        if (tower != null) tower.spawnUnitTimer = 1e6f;
 
         w.StepSeconds(6);
 
-        Assert.True(tower.hp < tower.fullhp, $"the swordsman stands {Vector3.Distance(soldier.Transform.Position, tower.Transform.Position)} from the tower, which is unhurt");
+        var target = (Component?)tower ?? spawner!;
+        var hurt = tower != null ? tower.hp < tower.fullhp : spawner!.hp < spawner.fullhp;
+        Assert.True(hurt, $"the swordsman stands {Vector3.Distance(soldier.Transform.Position, target.Transform.Position)} from the {building}, which is unhurt");
+    }
+
+    // Outside the "Military" art an archer's figure turns 56° past its aim while it waits to shoot and turns back in
+    // the frame it shoots; there, mages raise their staff layer while walking and lower it to cast.
+    [Theory]
+    [InlineData("Main", UnitType.PlayerBow, 56f, 0f, 0f)]
+    [InlineData("Military", UnitType.PlayerBow, 0f, 0f, 0f)]
+    [InlineData("Military", UnitType.PlayerMage, 0f, 1f, 0f)]
+    [InlineData("Main", UnitType.PlayerMage, 0f, 0f, 0f)]
+    public void Art_variants_change_the_archers_turn_and_the_mages_staff_layer(string scene, UnitType shooter, float waitingTurn, float walkingWeight, float castingWeight)
+    {
+        SimpleSampleCharacterControl target = null!;
+        using var w = Arena.Open(a =>
+        {
+            a.Figure(shooter, 0, 0);
+            target = a.Figure(UnitType.EnemySword, 3, 0);
+        }, sceneName: scene);
+        var soldier = Soldiers(w).First(s => s.unitType == shooter);
+        Arena.Hold(target);
+        // Walking first, from afar.
+        target.Transform.Position = new Vector3(12, 0, 0);
+        w.Step();
+        Assert.Equal(walkingWeight, soldier.animator!.GetLayerWeight(1));
+        target.Transform.Position = new Vector3(3, 0, 0);
+
+        w.Step();
+        Assert.Equal(90f, Yaw(soldier), 2);
+        Assert.Equal(castingWeight, soldier.animator.GetLayerWeight(1));
+        w.Step();
+        Assert.Equal(90f + waitingTurn, Yaw(soldier), 2);
+    }
+
+    private static float Yaw(SimpleSampleCharacterControl c)
+    {
+        var f = c.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    // The shot still leaves for a target that is gone by then, and the projectile removes itself at once.
+    [Fact]
+    public void A_target_destroyed_during_the_wind_up_still_gets_a_shot_that_vanishes()
+    {
+        SimpleSampleCharacterControl target = null!;
+        using var w = Arena.Open(a =>
+        {
+            a.Figure(UnitType.PlayerMage, 0, 0);
+            target = a.Figure(UnitType.EnemySword, 3, 0);
+        });
+        Arena.Hold(target);
+        w.Step();
+        w.Scene.Destroy(target.Entity);
+        var seen = 0;
+        for (var i = 0; i < 45; i++)
+        {
+            w.Step();
+            seen += w.Scene.FindAll<Arrow>().Count;
+        }
+        Assert.Equal(1, seen);
+        Assert.Empty(w.Scene.FindAll<Arrow>());
+        Assert.Empty(w.Errors);
     }
 
     [Theory]
