@@ -83,7 +83,7 @@ public class MeleeTests
 
     // PlayerDMG × 0.02 is below 1: truncated, towers and spawners take nothing; characters take every fraction.
     [Fact]
-    public void A_spin_hurts_characters_continuously_but_buildings_not_below_one_point_a_step()
+    public void A_spin_hurts_characters_continuously_but_buildings_not_below_one_point_a_step_and_logs_no_amounts()
     {
         SimpleSampleCharacterControl enemy = null!;
         TowerLogic tower = null!;
@@ -103,6 +103,7 @@ public class MeleeTests
         hero.allowToSpin = false;
 
         const int steps = 40;
+        var logged = w.Log.Entries.Count;
         w.Step(steps, Step);
 
         // The wide box is shaped by the hero's first frame, after the first step.
@@ -112,6 +113,8 @@ public class MeleeTests
         Assert.True(spawner.attacking);
         Assert.Equal(tower.fullhp, tower.hp);
         Assert.Equal(spawner.fullhp, spawner.hp);
+        // Only the spawner reports its hits; the amounts dealt to characters are not logged step by step.
+        Assert.All(w.Log.Entries.Skip(logged), e => Assert.Equal("Damage", e.Line));
     }
 
     // One stone restores full health divided by the stone price of the tower's kind, one stone every 0.3 s. The
