@@ -222,8 +222,8 @@ public class TowerCombatTests
     public void The_hero_leaning_on_an_enemy_tower_hurts_it_by_5_per_attack_delay(TowerType side, bool hurt)
     {
         SimpleSampleCharacterControl? hero = null;
-        // Body radius 0.2 beside the tower's 2.2-wide box, closer than the contact offset.
-        var (w, t, _) = Build(side, extra: (s, shots) => hero = Arena.Hero(s, shots, new Vector3(1.1f + 0.2f + 0.005f, 0, 0), yaw: 90));
+        // Body radius 0.2 beside the tower's 1.6-wide box, closer than the contact offset.
+        var (w, t, _) = Build(side, extra: (s, shots) => hero = Arena.Hero(s, shots, new Vector3(0.8f + 0.2f + 0.005f, 0, 0), yaw: 90));
         using var _ = w;
         var hits = new List<double>();
         var hp = t.hp;
