@@ -37,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Frames stepped (1/60 s each) before the first drawn or measured frame, or null for none.</summary>
+    public int? WarmUp { get; init; }
+
     /// <summary>Run until the game reports the end of the match (frames, if given, cap the run).</summary>
     public bool UntilEnd { get; init; }
 
@@ -60,7 +63,7 @@ public sealed record LaunchOptions
     public PngCheckRequest? CheckPng { get; init; }
 
     /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks) steps fixed 1/60 s frames.</summary>
-    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd;
+    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue;
 }
 
 /// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
@@ -94,17 +97,22 @@ public static class CommandLine
           --no-sound               play without sound
           --headless               run without a window (needs --frames N or --until-end)
           --frames N               run N frames, then exit (fixed 1/60 s steps)
-          --until-end              run until the match ends (--frames caps it)
+          --until-end              run until the match ends (--frames caps it); a window shows the result
+                                   panel for half a second more
+          --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
+                                   and benchmarks)
           --autoplay               let the bot play the hero
           --levels A-B             with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly
-          --bench-render           report frame times (median, 99th percentile) over 600 drawn frames
+          --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
+                                   of the same scene drawn without stepping it, and their ratio
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --help                   show this help
           --version                show the version
 
-        Keys: WASD or arrows steer, Space and Enter act, Esc pauses, F11 toggles full screen.
+        Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
+        Tab toggles the game speed (1x, 2x); F11 toggles full screen.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -146,6 +154,7 @@ public static class CommandLine
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
                 case "--until-end": NoValue(); o = o with { UntilEnd = true }; break;
+                case "--warm-up": o = o with { WarmUp = ParsePositive(arg, Value()) }; break;
                 case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
                 case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
@@ -205,8 +214,9 @@ public static class CommandLine
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
         {
-            if (w < 320 || h < 240 || w > 16384 || h > 16384)
-                throw new CommandLineException($"--resolution: {w}x{h} is outside 320x240 to 16384x16384");
+            if (!Settings.WindowFits(w, h))
+                throw new CommandLineException(
+                    $"--resolution: {w}x{h} is outside {Settings.MinWidth}x{Settings.MinHeight} to {Settings.MaxSize}x{Settings.MaxSize}");
             return (w, h);
         }
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");

@@ -18,6 +18,7 @@ internal static class HeadlessRun
         var scene = session.Start();
         var stats = new FrameStats(limit);
         var host = session.Host;
+        for (var i = 0; i < (options.WarmUp ?? 0) && !(options.UntilEnd && GameSession.Finished); i++) host.Step(GameHost.HeadlessFrame);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var ended = false;
         var started = Stopwatch.GetTimestamp();

@@ -14,6 +14,8 @@ public class CommandLineTests
         { "--headless --until-end", new LaunchOptions { Headless = true, UntilEnd = true } },
         { "--frames=120 --screenshot=out/shot.png", new LaunchOptions { Frames = 120, Screenshot = "out/shot.png" } },
         { "--scene 1 --bench-render", new LaunchOptions { Scene = "1", BenchRender = true } },
+        { "--bench-render --warm-up 1500", new LaunchOptions { BenchRender = true, WarmUp = 1500 } },
+        { "--resolution 640x360", new LaunchOptions { Resolution = (640, 360) } },
         { "--seed 18446744073709551615", new LaunchOptions { Seed = ulong.MaxValue } },
         // Later values replace earlier ones.
         { "--windowed --fullscreen --art realistic --art default", new LaunchOptions { Mode = WindowMode.Fullscreen } },
@@ -49,7 +51,9 @@ public class CommandLineTests
     [InlineData("--seed abc", "'abc' is not a whole number")]
     [InlineData("--resolution 1280", "is not WIDTHxHEIGHT")]
     [InlineData("--resolution 1280x", "is not WIDTHxHEIGHT")]
-    [InlineData("--resolution 100x100", "outside 320x240")]
+    [InlineData("--resolution 100x100", "outside 640x360")]
+    [InlineData("--resolution 639x480", "outside 640x360")]
+    [InlineData("--warm-up 0", "'0' is not a positive whole number")]
     [InlineData("--art cartoon", "'cartoon' is not one of default, military, realistic")]
     [InlineData("--headless", "--headless needs --frames N, --until-end or --levels")]
     [InlineData("--levels 0-15", "--levels needs --headless and --autoplay")]
@@ -72,6 +76,7 @@ public class CommandLineTests
     [InlineData("--screenshot a.png", true)]
     [InlineData("--bench-render", true)]
     [InlineData("--until-end", true)]
+    [InlineData("--warm-up 100", true)]
     [InlineData("--windowed", false)]
     public void Fixed_length_runs_are_the_ones_that_must_repeat(string line, bool fixedLength) =>
         Assert.Equal(fixedLength, CommandLine.Parse(Args(line)).FixedLength);

@@ -36,6 +36,9 @@ internal sealed class SoundPlayer : IDisposable
         Audio.Played += OnCue;
     }
 
+    /// <summary>The player's volume, 0 to 1, applied to every cue (squared, so that equal steps sound about equal).</summary>
+    public float Volume { get; set; } = 1f;
+
     /// <summary>Where the listener is (the camera); far cues are softer. Set every frame.</summary>
     public Vector3 Listener { get; set; }
 
@@ -69,14 +72,14 @@ internal sealed class SoundPlayer : IDisposable
     private void OnCue(SoundCue cue, Vector3? at)
     {
         var i = (int)cue;
-        if ((uint)i >= (uint)voices.Length) return;
+        if ((uint)i >= (uint)voices.Length || Volume <= 0) return;
         var now = Raylib.GetTime();
         if (now - lastPlayed[i] < MinGap) return;
         lastPlayed[i] = now;
         var volume = at is { } p ? Math.Clamp(1.25f - Vector3.Distance(p, Listener) / 40f, 0.2f, 1f) : 1f;
         var voice = voices[i][nextVoice[i]];
         nextVoice[i] = (nextVoice[i] + 1) % VoicesPerCue;
-        Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundVolume(voice, volume * MathF.Pow(Math.Clamp(Volume, 0f, 1f), 2));
         Raylib.PlaySound(voice);
     }
 

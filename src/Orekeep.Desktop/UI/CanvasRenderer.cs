@@ -37,6 +37,12 @@ internal sealed class CanvasRenderer : IDisposable
         stencil = Gl.WindowStencilBits() > 0;
     }
 
+    /// <summary>The UI's font, for the program's own overlays.</summary>
+    public UiFont Font => font;
+
+    /// <summary>Starts a drawn frame (the font may rasterise new sizes again).</summary>
+    public void BeginFrame() => font.BeginFrame();
+
     /// <summary>What the UI runs on, for the start-up log.</summary>
     public string Describe() => $"font {font.Source}; inverted masks {(stencil ? "with the stencil buffer" : "off (the window has no stencil buffer)")}";
 

@@ -21,12 +21,12 @@ internal static class InputBridge
         return new Vector2(m.X, screenHeight - m.Y);
     }
 
-    /// <summary>Sets this frame's keys and primary pointer (the left mouse button).</summary>
-    public static void Feed(int screenHeight)
+    /// <summary>Sets this frame's keys and primary pointer (the left mouse button; held up when <paramref name="pointer"/> is false).</summary>
+    public static void Feed(int screenHeight, bool pointer = true)
     {
         foreach (var (raylib, engine) in Keys) Input.SetKey(engine, Raylib.IsKeyDown(raylib));
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Input.SetKey(Key.Enter, true);
         // While the bot plays, the joystick is its: the mouse would override its drag every frame.
-        if (!Orekeep.Game.Autoplay.AutoplayBot.Driving) Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Pointer(screenHeight));
+        if (!Orekeep.Game.Autoplay.AutoplayBot.Driving) Input.SetPointer(pointer && Raylib.IsMouseButtonDown(MouseButton.Left), Pointer(screenHeight));
     }
 }

@@ -7,9 +7,12 @@ namespace Orekeep.Engine.UI;
 /// <summary>
 /// The screen canvas (the entity named "Canvas"). It spans the screen: its rectangle is the screen in canvas
 /// units (pixels / UI scale), centred on the screen's middle, so a child's world position is its screen pixel.
+/// A change of size re-places the <see cref="EdgePin"/> rectangles under it.
 /// </summary>
 public sealed class Canvas : Component
 {
+    private Vector2 fitted;
+
     /// <summary>Name of the scene's canvas entity.</summary>
     public const string EntityName = "Canvas";
 
@@ -26,5 +29,8 @@ public sealed class Canvas : Component
         Transform.LocalScale = new Vector3(scale, scale, 1);
         Transform.LocalRotation = Quaternion.Identity;
         rect.Size = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        if (rect.Size == fitted) return;
+        fitted = rect.Size;
+        foreach (var pin in Entity.GetComponentsInChildren<EdgePin>(includeInactive: true)) pin.Place();
     }
 }

@@ -16,10 +16,12 @@ public static class Hud
     public static void Build(Entity canvas, Entity hud, GameManager gm)
     {
         // Gold is counted by the first "anim" object, stone by the second: create them in that order.
+        // Counters and the joystick's rest place keep their distance from the screen's corners at any UI scale.
         Counter(hud, "gold", "gold", new Vector2(-560, 310));
         Counter(hud, "stone", "stone", new Vector2(-420, 310));
 
         var stick = Rect("joystick", new Vector2(170, 170), new Vector2(-420, -190), hud);
+        Pin(stick, new Vector2(-1, -1), new Vector2(220, 170));
         stick.Tag = "joystick";
         stick.AddComponent<Image>().Sprite = "joystick-base";
         stick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.55f);
@@ -32,6 +34,7 @@ public static class Hud
         move.canvas = canvas.GetComponent<ScreenRect>();
 
         var ds = Rect("DeathScreen", new Vector2(1280, 720), parent: canvas);
+        ds.AddComponent<EdgePin>().Stretch = true;
         ds.AddComponent<Image>().Sprite = "panel";
         ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.55f);
         Label("title", "You have fallen", 44, new Vector2(600, 70), new Vector2(0, 80), ds);
@@ -45,6 +48,7 @@ public static class Hud
     private static void Counter(Entity hud, string tag, string sprite, Vector2 at)
     {
         var box = Image(tag + " counter", "panel", Palette.UiPanel, new Vector2(124, 52), at, hud);
+        Pin(box.Entity, new Vector2(-1, 1), at + new Vector2(640, -360));
         var animated = Rect(tag + " icon", new Vector2(40, 40), new Vector2(-36, 0), box.Entity);
         animated.Tag = "anim";
         var animator = animated.AddComponent<Animator>();
@@ -53,4 +57,5 @@ public static class Hud
         var label = Label(tag, "0", 32, new Vector2(70, 44), new Vector2(22, 0), box.Entity, TextAlign.Left);
         label.Entity.Tag = tag;
     }
+
 }

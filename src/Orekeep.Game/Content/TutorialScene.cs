@@ -172,6 +172,8 @@ public static class TutorialScene
         // The tip itself sits at the canvas centre so that markers under it are placed in canvas units.
         var tip = Inactive(Rect("tip " + i, new Vector2(1, 1), parent: canvas));
         var panel = Image("panel", "panel", Palette.UiPanel, new Vector2(760, 60), at, tip).Entity;
+        // Text tips keep their distance from the top of the screen at any UI scale.
+        Pin(panel, new Vector2(0, 1), at - new Vector2(0, 360));
         Label("text", TipTexts[i], 28, new Vector2(740, 50), parent: panel);
         return tip;
     }

@@ -37,4 +37,12 @@ public static class UiBuilder
         l.Align = align;
         return l;
     }
+
+    /// <summary>Keeps <paramref name="e"/> at <paramref name="offset"/> from a canvas edge (−1, 0 or 1 per axis).</summary>
+    public static void Pin(Entity e, Vector2 edge, Vector2 offset)
+    {
+        var pin = e.AddComponent<EdgePin>();
+        pin.Edge = edge;
+        pin.Offset = offset;
+    }
 }

@@ -86,6 +86,47 @@ public class CanvasTests
         Near(new Vector2(500, 250), rect.ScreenCenter);
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.75f)]
+    public void Pinned_rectangles_keep_their_corner_and_overlays_cover_the_screen_at_any_ui_scale(float uiScale)
+    {
+        ScreenRect counter = null!, nested = null!, overlay = null!;
+        using var w = WithCanvas(1280, 720, 1, canvas =>
+        {
+            var s = canvas.Scene!;
+            counter = s.Create("counter", canvas).AddComponent<ScreenRect>();
+            counter.Entity.AddComponent<EdgePin>().Edge = new Vector2(-1, 1);
+            counter.Entity.GetComponent<EdgePin>()!.Offset = new Vector2(80, -50);
+            // Under an offset, scaled holder the pin still measures from the canvas.
+            var holder = s.Create("holder", canvas);
+            holder.AddComponent<ScreenRect>();
+            holder.Transform.LocalPosition = new Vector3(30, 20, 0);
+            holder.Transform.LocalScale = new Vector3(2, 2, 1);
+            nested = s.Create("stick", holder).AddComponent<ScreenRect>();
+            var pin = nested.Entity.AddComponent<EdgePin>();
+            pin.Edge = new Vector2(-1, -1);
+            pin.Offset = new Vector2(200, 150);
+            overlay = s.Create("overlay", canvas).AddComponent<ScreenRect>();
+            overlay.Entity.AddComponent<EdgePin>().Stretch = true;
+            overlay.Entity.SetActive(false);
+        });
+        w.Step();
+        Near(new Vector2(80, 670), counter.ScreenCenter);
+        // The player moves the joystick away from its rest place: it stays there while the canvas keeps its size.
+        nested.Transform.LocalPosition = Vector3.Zero;
+        w.Step();
+        Near(new Vector2(670, 380), nested.ScreenCenter);
+
+        Screen.UiScale = uiScale;
+        w.Step();
+        Near(new Vector2(80 * uiScale, 720 - 50 * uiScale), counter.ScreenCenter);
+        Near(new Vector2(200 * uiScale, 150 * uiScale), nested.ScreenCenter);
+        overlay.Entity.SetActive(true);
+        Near(new Vector2(1280, 720), overlay.ScreenSize);
+        Near(new Vector2(640, 360), overlay.ScreenCenter);
+    }
+
     public static TheoryData<float, float, Vector2, bool> Hits => new()
     {
         // own rotation, parent rotation, offset from the rectangle's centre in pixels, inside

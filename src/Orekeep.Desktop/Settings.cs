@@ -1,0 +1,111 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Orekeep.Engine.Platform;
+
+namespace Orekeep.Desktop;
+
+/// <summary>
+/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound
+/// volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
+/// and the defaults are used; values out of range are brought into range. Other keys in the file are kept when it
+/// is written back, and it is always written atomically, so a crash or a closed window never leaves half a file.
+/// </summary>
+public sealed class Settings
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The smallest window: below it the interface no longer fits.</summary>
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+    public const int MaxSize = 16384;
+
+    public const int DefaultVolume = 80;
+    public const int MinUiScale = 75;
+    public const int MaxUiScale = 150;
+
+    [JsonPropertyName("windowWidth")]
+    public int Width { get; set; } = DefaultWidth;
+
+    [JsonPropertyName("windowHeight")]
+    public int Height { get; set; } = DefaultHeight;
+
+    [JsonPropertyName("fullscreen")]
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Sound volume in percent (0 silent, 100 full), applied to every cue.</summary>
+    [JsonPropertyName("volume")]
+    public int Volume { get; set; } = DefaultVolume;
+
+    /// <summary>The interface's size in percent of the automatic scale (which follows the window's height).</summary>
+    [JsonPropertyName("uiScale")]
+    public int UiScale { get; set; } = 100;
+
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Other { get; set; }
+
+    /// <summary>True when a window of this size may be opened (and remembered).</summary>
+    public static bool WindowFits(int width, int height) =>
+        width >= MinWidth && height >= MinHeight && width <= MaxSize && height <= MaxSize;
+
+    /// <summary>Reads the settings; a problem is returned as one line for the log and the defaults are used.</summary>
+    public static (Settings Settings, string? Problem) Load(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return (new Settings(), null);
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not damaged: leave the file where it is.
+            return (new Settings(), $"{path}: cannot be read ({e.Message}); using the default settings");
+        }
+        Settings s;
+        try
+        {
+            s = JsonSerializer.Deserialize<Settings>(text) ?? new Settings();
+        }
+        catch (JsonException e)
+        {
+            var aside = AtomicFile.KeepAside(path);
+            return (new Settings(), $"{path}: damaged ({e.Message}); kept aside as {aside ?? "(could not move it)"}, using the default settings");
+        }
+        s.Normalise();
+        return (s, null);
+    }
+
+    /// <summary>Brings every value into its range; an impossible window size falls back to the default.</summary>
+    public void Normalise()
+    {
+        if (!WindowFits(Width, Height)) (Width, Height) = (DefaultWidth, DefaultHeight);
+        Volume = Math.Clamp(Volume, 0, 100);
+        UiScale = Math.Clamp(UiScale, MinUiScale, MaxUiScale);
+    }
+
+    /// <summary>Applies the command line: a given resolution or mode wins over what was remembered.</summary>
+    public void Apply(LaunchOptions options)
+    {
+        if (options.Resolution is { } r) (Width, Height) = r;
+        if (options.Mode == WindowMode.Windowed) Fullscreen = false;
+        if (options.Mode == WindowMode.Fullscreen) Fullscreen = true;
+    }
+
+    /// <summary>Writes the settings atomically; returns a message when that failed.</summary>
+    public string? Save(string path)
+    {
+        Normalise();
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Indented));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path}: cannot be written ({e.Message}); the settings are not remembered";
+        }
+    }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+}

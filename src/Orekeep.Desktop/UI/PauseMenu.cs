@@ -1,0 +1,227 @@
+namespace Orekeep.Desktop.UI;
+
+/// <summary>A line of the pause menu.</summary>
+public enum MenuItem
+{
+    Resume,
+    Restart,
+    Speed,
+    Settings,
+    Quit,
+    Volume,
+    UiScale,
+    Back,
+}
+
+/// <summary>What the window must do after the player used the menu.</summary>
+public enum MenuCommand
+{
+    None,
+
+    /// <summary>Close the menu and let the game run again.</summary>
+    Resume,
+
+    /// <summary>Close the menu and reload the active scene (the level counter stays).</summary>
+    Restart,
+
+    /// <summary>The game speed changed (<see cref="PauseMenu.Speed"/>).</summary>
+    Speed,
+
+    /// <summary>Volume or UI scale changed; apply it now.</summary>
+    SettingChanged,
+
+    /// <summary>The settings page was left: keep the settings.</summary>
+    SettingsClosed,
+
+    /// <summary>Close the window (settings are saved on the way out).</summary>
+    Quit,
+}
+
+/// <summary>
+/// The pause menu as a model, free of drawing: a main page (resume, restart level, game speed, settings, quit) and
+/// a settings page (sound volume, UI scale, back), a selected line that arrows and the pointer move, and the
+/// values the settings page edits. Esc goes back a page, and from the main page resumes.
+/// </summary>
+public sealed class PauseMenu
+{
+    public const int VolumeStep = 10;
+    public const int UiScaleStep = 5;
+
+    private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
+    private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
+
+    private int volume = Desktop.Settings.DefaultVolume;
+    private int uiScale = 100;
+
+    /// <summary>True while the menu shows (and the game is paused).</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True on the settings page.</summary>
+    public bool OnSettings { get; private set; }
+
+    public IReadOnlyList<MenuItem> Items => OnSettings ? SettingsItems : MainItems;
+
+    /// <summary>Index of the selected line in <see cref="Items"/>.</summary>
+    public int Selected { get; private set; }
+
+    public MenuItem SelectedItem => Items[Selected];
+
+    /// <summary>Game speed (the host's time scale): 1 or 2.</summary>
+    public float Speed { get; set; } = GameSpeed.Normal;
+
+    /// <summary>Sound volume, 0-100 %.</summary>
+    public int Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(value, 0, 100);
+    }
+
+    /// <summary>UI scale in percent of the automatic scale.</summary>
+    public int UiScale
+    {
+        get => uiScale;
+        set => uiScale = Math.Clamp(value, Desktop.Settings.MinUiScale, Desktop.Settings.MaxUiScale);
+    }
+
+    /// <summary>Opens the menu on its main page with "Resume" selected.</summary>
+    public void Open()
+    {
+        IsOpen = true;
+        OnSettings = false;
+        Selected = 0;
+    }
+
+    /// <summary>Moves the selection by <paramref name="delta"/> lines, wrapping round.</summary>
+    public void Move(int delta)
+    {
+        var n = Items.Count;
+        Selected = ((Selected + delta) % n + n) % n;
+    }
+
+    /// <summary>Selects a line (the pointer is over it); an index outside the page is ignored.</summary>
+    public void Select(int index)
+    {
+        if ((uint)index < (uint)Items.Count) Selected = index;
+    }
+
+    /// <summary>Uses the selected line (Enter, Space or a click).</summary>
+    public MenuCommand Activate()
+    {
+        if (!IsOpen) return MenuCommand.None;
+        switch (SelectedItem)
+        {
+            case MenuItem.Resume:
+                IsOpen = false;
+                return MenuCommand.Resume;
+            case MenuItem.Restart:
+                IsOpen = false;
+                return MenuCommand.Restart;
+            case MenuItem.Speed:
+                Speed = GameSpeed.Next(Speed);
+                return MenuCommand.Speed;
+            case MenuItem.Settings:
+                OnSettings = true;
+                Selected = 0;
+                return MenuCommand.None;
+            case MenuItem.Quit:
+                return MenuCommand.Quit;
+            case MenuItem.Back:
+                return LeaveSettings();
+            default:
+                // A slider's line: Enter steps it up, wrapping to the bottom of its range.
+                return StepSlider(SelectedItem, +1, wrap: true);
+        }
+    }
+
+    /// <summary>Left (−1) or right (+1) on the selected line: moves a slider or flips the speed.</summary>
+    public MenuCommand Adjust(int direction)
+    {
+        if (!IsOpen || direction == 0) return MenuCommand.None;
+        if (SelectedItem == MenuItem.Speed)
+        {
+            Speed = GameSpeed.Next(Speed);
+            return MenuCommand.Speed;
+        }
+        return StepSlider(SelectedItem, Math.Sign(direction), wrap: false);
+    }
+
+    /// <summary>Sets a slider from a point along its track (0 = left end, 1 = right end), as a click or drag does.</summary>
+    public MenuCommand SetFraction(MenuItem slider, float fraction)
+    {
+        if (!IsOpen || !IsSlider(slider) || float.IsNaN(fraction)) return MenuCommand.None;
+        var (min, max, step) = Range(slider);
+        var value = min + (int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * (max - min) / step) * step;
+        return SetSlider(slider, value);
+    }
+
+    /// <summary>Esc: the settings page goes back to the main page; the main page resumes the game.</summary>
+    public MenuCommand Escape()
+    {
+        if (!IsOpen) return MenuCommand.None;
+        if (OnSettings) return LeaveSettings();
+        IsOpen = false;
+        return MenuCommand.Resume;
+    }
+
+    /// <summary>Closes the menu without a command (the window does the rest).</summary>
+    public void Close()
+    {
+        IsOpen = false;
+        OnSettings = false;
+    }
+
+    public static bool IsSlider(MenuItem item) => item is MenuItem.Volume or MenuItem.UiScale;
+
+    /// <summary>Where a slider's value sits along its track, 0 to 1.</summary>
+    public float Fraction(MenuItem slider)
+    {
+        var (min, max, _) = Range(slider);
+        return (float)(ValueOf(slider) - min) / (max - min);
+    }
+
+    /// <summary>The line's text.</summary>
+    public string Text(MenuItem item) => item switch
+    {
+        MenuItem.Resume => "Resume",
+        MenuItem.Restart => "Restart level",
+        MenuItem.Speed => "Game speed: " + GameSpeed.Label(Speed),
+        MenuItem.Settings => "Settings",
+        MenuItem.Quit => "Quit",
+        MenuItem.Volume => "Sound volume",
+        MenuItem.UiScale => "UI scale",
+        MenuItem.Back => "Back",
+        _ => "",
+    };
+
+    /// <summary>A slider's value as shown ("80 %"); null for other lines.</summary>
+    public string? ValueText(MenuItem item) => IsSlider(item) ? $"{ValueOf(item)} %" : null;
+
+    private MenuCommand LeaveSettings()
+    {
+        OnSettings = false;
+        Selected = Array.IndexOf(MainItems, MenuItem.Settings);
+        return MenuCommand.SettingsClosed;
+    }
+
+    private MenuCommand StepSlider(MenuItem slider, int direction, bool wrap)
+    {
+        if (!IsSlider(slider)) return MenuCommand.None;
+        var (min, max, step) = Range(slider);
+        var value = ValueOf(slider) + direction * step;
+        if (wrap && value > max) value = min;
+        return SetSlider(slider, value);
+    }
+
+    private MenuCommand SetSlider(MenuItem slider, int value)
+    {
+        var before = ValueOf(slider);
+        if (slider == MenuItem.Volume) Volume = value;
+        else UiScale = value;
+        return ValueOf(slider) == before ? MenuCommand.None : MenuCommand.SettingChanged;
+    }
+
+    private int ValueOf(MenuItem slider) => slider == MenuItem.Volume ? Volume : UiScale;
+
+    private static (int Min, int Max, int Step) Range(MenuItem slider) =>
+        slider == MenuItem.Volume ? (0, 100, VolumeStep) : (Desktop.Settings.MinUiScale, Desktop.Settings.MaxUiScale, UiScaleStep);
+}
