@@ -98,7 +98,7 @@ public static class TutorialScene
         var canvas = parts.Canvas;
         var tips = new Entity[TipTexts.Length];
         for (var i = 0; i < tips.Length; i++)
-            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, new Vector2(0, i == 6 ? 200 : 280));
+            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, new Vector2(0, i == 6 ? 170 : 250));
 
         // Markers live under the tip of their step, so they show only while it does.
         var pointer = Rect("tutorial pointer", new Vector2(64, 64), parent: tips[5]);
