@@ -45,7 +45,7 @@ public class SoldierTests
                 if (parts[0] == "gone") gone.Add(e);
             }
         });
-        var soldier = Soldiers(w)[0];
+        var soldier = Arena.Soldiers(w)[0];
         w.Manager.targetList.Clear();
         w.Manager.targetList.AddRange(placed);
         foreach (var e in gone) w.Scene.Destroy(e);
@@ -88,7 +88,7 @@ public class SoldierTests
             if (target == UnitType.None) marker = a.Marker(enemySide ? "Player" : "Enemy", distance, 0);
             else figure = a.Figure(target, distance, 0);
         });
-        var soldier = Soldiers(w).First(s => s.unitType == attacker);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == attacker);
         if (figure != null) Arena.Hold(figure);
         if (marker != null) w.Manager.AddToList(marker);
 
@@ -146,7 +146,7 @@ public class SoldierTests
         {
             soldier = a.Figure(UnitType.PlayerSword, x, z);
             if (building == "tower") tower = a.Plot(TowerLogic.BuildingType.Archer, bx, bz, TowerLogic.TowerType.Enemy, built: true);
-            else spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, bx, bz);
+            else spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, bx, bz);
         });
         // It survives the tower's shots, and the tower makes no soldiers that would draw it off.
         soldier.hp = 1e6f;
@@ -174,7 +174,7 @@ public class SoldierTests
             a.Figure(shooter, 0, 0);
             target = a.Figure(UnitType.EnemySword, 3, 0);
         }, sceneName: scene);
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == shooter);
         Arena.Hold(target);
         // Walking first, from afar.
         target.Transform.Position = new Vector3(12, 0, 0);
@@ -230,7 +230,7 @@ public class SoldierTests
             a.Figure(shooter, 0, 0);
             target = a.Figure(UnitType.EnemySword, 3, 0);
         });
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == shooter);
         Arena.Hold(target);
         const float dt = 1f / 128f;
 
@@ -265,7 +265,7 @@ public class SoldierTests
             a.Figure(shooter, 0, 0);
             tower = a.Plot(kind, 4, 0, TowerLogic.TowerType.Enemy, built: true);
         });
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == shooter);
         Arrow? shot = null;
         for (var i = 0; i < 120 && shot == null; i++)
         {
@@ -321,7 +321,7 @@ public class SoldierTests
             a.Figure(UnitType.PlayerSword, 0, 0);
             enemy = a.Marker("Enemy", distance, 0);
         });
-        var soldier = Soldiers(w)[0];
+        var soldier = Arena.Soldiers(w)[0];
         w.Manager.AddToList(enemy);
         w.Step(5);
         var where = enemy.Transform.Position;
@@ -339,7 +339,4 @@ public class SoldierTests
             Assert.True(Vector3.Distance(where, soldier.Transform.Position) < 0.05f, $"stands at {soldier.Transform.Position}");
         }
     }
-
-    private static List<SimpleSampleCharacterControl> Soldiers(TestWorld w) =>
-        w.Scene.FindAll<SimpleSampleCharacterControl>().Where(c => c.IsSoldier).ToList();
 }
