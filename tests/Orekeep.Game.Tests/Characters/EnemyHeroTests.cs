@@ -8,8 +8,7 @@ namespace Orekeep.Game.Tests.Characters;
 
 public class EnemyHeroTests
 {
-    private static SimpleSampleCharacterControl Hero(TestWorld w, UnitType type = UnitType.Enemy) =>
-        w.Scene.FindAll<SimpleSampleCharacterControl>().First(c => c.unitType == type);
+    private static SimpleSampleCharacterControl Hero(TestWorld w) => Arena.Find(w, UnitType.Enemy);
 
     // With no rock to head for, the enemy hero plans every frame; a buy is planned when gold beats a draw from 6..12.
     [Theory]
@@ -104,7 +103,7 @@ public class EnemyHeroTests
         TowerLogic plot = null!;
         using var w = Arena.Open(a =>
         {
-            a.Scene.Create("Player new");
+            a.StandInHero();
             a.Figure(UnitType.Enemy, -7, 0);
             plot = a.Plot(TowerLogic.BuildingType.Archer, 0, 0);
         });
@@ -112,8 +111,7 @@ public class EnemyHeroTests
         hero.towerBuilding = true;
         w.Step();
         Assert.Same(plot, hero.towerForBuilding);
-        plot.towerType = TowerLogic.TowerType.Player;
-        plot.OnStart();
+        Arena.Claim(plot, TowerLogic.TowerType.Player);
 
         w.StepSeconds(5);
         var waiting = hero.Transform.Position;
@@ -124,11 +122,7 @@ public class EnemyHeroTests
         Assert.Same(plot, hero.towerForBuilding);
         Assert.DoesNotContain("qwer", w.Log.InfoLines);
 
-        for (var n = plot.stoneNeeded - 1; n >= 0; n--)
-        {
-            plot.stoneNeededCounter = n;
-            plot.Build();
-        }
+        Arena.PayOff(plot);
         w.Step();
 
         Assert.Contains("qwer", w.Log.InfoLines);
@@ -178,8 +172,8 @@ public class EnemyHeroTests
         {
             a.Figure(UnitType.Enemy, 0, 0);
             foreach (var (unit, x) in new[] { (0, -9f), (1, -3f), (2, 3f), (0, 9f) })
-                enemySpawners.Add(a.Spawner(unit, SpawnerLogic.SpawnType.Enemy, x, 10));
-            playerSpawner = a.Spawner(0, SpawnerLogic.SpawnType.Player, 0, -10);
+                enemySpawners.Add(a.Spawner(SpawnerLogic.SpawnType.Enemy, x, 10, unit));
+            playerSpawner = a.Spawner(SpawnerLogic.SpawnType.Player, 0, -10);
         });
         var hero = Hero(w);
         hero.enemySpawning = true;
@@ -210,7 +204,7 @@ public class EnemyHeroTests
         using var w = Arena.Open(a =>
         {
             a.Figure(UnitType.Enemy, 0, 5, yaw: 180);
-            spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, 0, 0);
+            spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, 0, 0);
         });
         var hero = Hero(w);
         var cost = w.Tuning.GoldCost[0];
@@ -347,7 +341,7 @@ public class EnemyHeroTests
             {
                 "gather" => a.Rock(8, 0),
                 "build" => a.Plot(TowerLogic.BuildingType.Archer, 8, 0).Entity,
-                _ => a.Spawner(0, SpawnerLogic.SpawnType.Enemy, 8, 0).Entity,
+                _ => a.Spawner(SpawnerLogic.SpawnType.Enemy, 8, 0).Entity,
             };
         });
         var hero = Hero(w);

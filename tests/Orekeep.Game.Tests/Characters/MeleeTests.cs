@@ -10,9 +10,6 @@ public class MeleeTests
 {
     private const float Step = 0.02f;
 
-    private static SimpleSampleCharacterControl Hero(TestWorld w, UnitType type) =>
-        w.Scene.FindAll<SimpleSampleCharacterControl>().First(c => c.unitType == type);
-
     // Spins and the cool-down stay out of the way: plain swings only.
     private static void NoSpin(SimpleSampleCharacterControl hero)
     {
@@ -34,7 +31,7 @@ public class MeleeTests
             a.Figure(UnitType.Player, 0, 0);
             other = a.Figure(type, 0, 1);
         });
-        var hero = Hero(w, UnitType.Player);
+        var hero = Arena.Find(w, UnitType.Player);
         Arena.Hold(other, 100);
         other.alive = alive;
 
@@ -62,7 +59,7 @@ public class MeleeTests
             a.Figure(UnitType.Player, 0, 0);
             enemy = a.Figure(UnitType.EnemySword, 0, 1);
         });
-        var hero = Hero(w, UnitType.Player);
+        var hero = Arena.Find(w, UnitType.Player);
         Arena.Hold(enemy, 100);
         if (!ready) NoSpin(hero);
         hero.animator!.Play(state);
@@ -94,10 +91,10 @@ public class MeleeTests
             // All three out of the narrow strike box, inside the wide one.
             enemy = a.Figure(UnitType.EnemySword, 0, -1);
             tower = a.Plot(TowerLogic.BuildingType.Archer, 2.2f, 0, TowerLogic.TowerType.Enemy, built: true);
-            spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, -2.5f, 0);
+            spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, -2.5f, 0);
         });
         Assert.True(w.Tuning.PlayerDMG * Step < 1);
-        var hero = Hero(w, UnitType.Player);
+        var hero = Arena.Find(w, UnitType.Player);
         Arena.Hold(enemy, 100);
         hero.spinTime = 3;
         hero.allowToSpin = false;
@@ -137,7 +134,7 @@ public class MeleeTests
         });
         w.Manager.stoneArcher = 3;
         w.Manager.stoneMage = 4;
-        var hero = Hero(w, UnitType.Player);
+        var hero = Arena.Find(w, UnitType.Player);
         NoSpin(hero);
         hero.stone = stone;
         tower.fullhp = 100;
@@ -169,10 +166,10 @@ public class MeleeTests
             {
                 case "soldier": soldier = a.Figure(UnitType.PlayerSword, 0, 1); break;
                 case "tower": tower = a.Plot(TowerLogic.BuildingType.Archer, 0, 2.5f, TowerLogic.TowerType.Player, built: true); break;
-                default: spawner = a.Spawner(0, SpawnerLogic.SpawnType.Player, 0, 0); break;
+                default: spawner = a.Spawner(SpawnerLogic.SpawnType.Player, 0, 0); break;
             }
         });
-        var hero = Hero(w, UnitType.Enemy);
+        var hero = Arena.Find(w, UnitType.Enemy);
         if (soldier != null) Arena.Hold(soldier, 1000);
 
         w.Step(1, Step);
@@ -198,7 +195,7 @@ public class MeleeTests
                 a.Figure(UnitType.Player, 0, 0);
                 for (var i = 0; i < enemies; i++) targets.Add(a.Figure(UnitType.EnemySword, 0, 0.8f + 0.7f * i));
             });
-            var hero = Hero(w, UnitType.Player);
+            var hero = Arena.Find(w, UnitType.Player);
             NoSpin(hero);
             foreach (var t in targets) Arena.Hold(t, 1000);
             w.Step(104, Step);

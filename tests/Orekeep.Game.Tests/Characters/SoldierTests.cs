@@ -45,7 +45,7 @@ public class SoldierTests
                 if (parts[0] == "gone") gone.Add(e);
             }
         });
-        var soldier = Soldiers(w)[0];
+        var soldier = Arena.Soldiers(w)[0];
         w.Manager.targetList.Clear();
         w.Manager.targetList.AddRange(placed);
         foreach (var e in gone) w.Scene.Destroy(e);
@@ -88,7 +88,7 @@ public class SoldierTests
             if (target == UnitType.None) marker = a.Marker(enemySide ? "Player" : "Enemy", distance, 0);
             else figure = a.Figure(target, distance, 0);
         });
-        var soldier = Soldiers(w).First(s => s.unitType == attacker);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == attacker);
         if (figure != null) Arena.Hold(figure);
         if (marker != null) w.Manager.AddToList(marker);
 
@@ -146,7 +146,7 @@ public class SoldierTests
         {
             soldier = a.Figure(UnitType.PlayerSword, x, z);
             if (building == "tower") tower = a.Plot(TowerLogic.BuildingType.Archer, bx, bz, TowerLogic.TowerType.Enemy, built: true);
-            else spawner = a.Spawner(0, SpawnerLogic.SpawnType.Enemy, bx, bz);
+            else spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, bx, bz);
         });
         // It survives the tower's shots, and the tower makes no soldiers that would draw it off.
         soldier.hp = 1e6f;
@@ -168,14 +168,8 @@ public class SoldierTests
     [InlineData("Main", UnitType.PlayerMage, 0f, 0f, 0f)]
     public void Art_variants_change_the_archers_turn_and_the_mages_staff_layer(string scene, UnitType shooter, float waitingTurn, float walkingWeight, float castingWeight)
     {
-        SimpleSampleCharacterControl target = null!;
-        using var w = Arena.Open(a =>
-        {
-            a.Figure(shooter, 0, 0);
-            target = a.Figure(UnitType.EnemySword, 3, 0);
-        }, sceneName: scene);
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
-        Arena.Hold(target);
+        var (w, soldier, target) = Duel(shooter, UnitType.EnemySword, scene);
+        using var _ = w;
         // Walking first, from afar.
         target.Transform.Position = new Vector3(12, 0, 0);
         w.Step();
@@ -189,6 +183,19 @@ public class SoldierTests
         Assert.Equal(90f + waitingTurn, Yaw(soldier), 2);
     }
 
+    /// <summary>A shooter at the origin and a held target 3 along +x, in reach of bows and staffs.</summary>
+    private static (TestWorld World, SimpleSampleCharacterControl Shooter, SimpleSampleCharacterControl Target) Duel(UnitType shooter, UnitType target, string scene = "Main")
+    {
+        SimpleSampleCharacterControl s = null!, t = null!;
+        var w = Arena.Open(a =>
+        {
+            s = a.Figure(shooter, 0, 0);
+            t = a.Figure(target, 3, 0);
+        }, sceneName: scene);
+        Arena.Hold(t);
+        return (w, s, t);
+    }
+
     private static float Yaw(SimpleSampleCharacterControl c)
     {
         var f = c.Transform.Forward;
@@ -199,13 +206,8 @@ public class SoldierTests
     [Fact]
     public void A_target_destroyed_during_the_wind_up_still_gets_a_shot_that_vanishes()
     {
-        SimpleSampleCharacterControl target = null!;
-        using var w = Arena.Open(a =>
-        {
-            a.Figure(UnitType.PlayerMage, 0, 0);
-            target = a.Figure(UnitType.EnemySword, 3, 0);
-        });
-        Arena.Hold(target);
+        var (w, _, target) = Duel(UnitType.PlayerMage, UnitType.EnemySword);
+        using var __ = w;
         w.Step();
         w.Scene.Destroy(target.Entity);
         var seen = 0;
@@ -224,14 +226,8 @@ public class SoldierTests
     [InlineData(UnitType.PlayerMage, "staff", 0, 0.5)]
     public void A_shot_leaves_its_launch_point_after_the_wind_up(UnitType shooter, string state, int launcher, double windUp)
     {
-        SimpleSampleCharacterControl target = null!;
-        using var w = Arena.Open(a =>
-        {
-            a.Figure(shooter, 0, 0);
-            target = a.Figure(UnitType.EnemySword, 3, 0);
-        });
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
-        Arena.Hold(target);
+        var (w, soldier, target) = Duel(shooter, UnitType.EnemySword);
+        using var _ = w;
         const float dt = 1f / 128f;
 
         w.Step(1, dt);
@@ -265,7 +261,7 @@ public class SoldierTests
             a.Figure(shooter, 0, 0);
             tower = a.Plot(kind, 4, 0, TowerLogic.TowerType.Enemy, built: true);
         });
-        var soldier = Soldiers(w).First(s => s.unitType == shooter);
+        var soldier = Arena.Soldiers(w).First(s => s.unitType == shooter);
         Arrow? shot = null;
         for (var i = 0; i < 120 && shot == null; i++)
         {
@@ -289,13 +285,8 @@ public class SoldierTests
     [InlineData(UnitType.EnemyMage, UnitType.PlayerSword, false, true)]
     public void A_magic_bolt_shows_the_effect_of_its_casters_side(UnitType caster, UnitType target, bool first, bool second)
     {
-        SimpleSampleCharacterControl victim = null!;
-        using var w = Arena.Open(a =>
-        {
-            a.Figure(caster, 0, 0);
-            victim = a.Figure(target, 3, 0);
-        });
-        Arena.Hold(victim);
+        var (w, _, victim) = Duel(caster, target);
+        using var __ = w;
         Arrow? bolt = null;
         for (var i = 0; i < 60 && bolt == null; i++)
         {
@@ -321,7 +312,7 @@ public class SoldierTests
             a.Figure(UnitType.PlayerSword, 0, 0);
             enemy = a.Marker("Enemy", distance, 0);
         });
-        var soldier = Soldiers(w)[0];
+        var soldier = Arena.Soldiers(w)[0];
         w.Manager.AddToList(enemy);
         w.Step(5);
         var where = enemy.Transform.Position;
@@ -339,7 +330,4 @@ public class SoldierTests
             Assert.True(Vector3.Distance(where, soldier.Transform.Position) < 0.05f, $"stands at {soldier.Transform.Position}");
         }
     }
-
-    private static List<SimpleSampleCharacterControl> Soldiers(TestWorld w) =>
-        w.Scene.FindAll<SimpleSampleCharacterControl>().Where(c => c.IsSoldier).ToList();
 }
