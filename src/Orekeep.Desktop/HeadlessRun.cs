@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Engine.Core;
 using Orekeep.Game.Autoplay;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop;
 
@@ -37,6 +39,12 @@ internal static class HeadlessRun
         Console.WriteLine($"headless: {stats.Count} frames of 1/60 s from scene '{scene.Name}' (seed {seed}) in {wall.TotalSeconds:F2} s" +
                           (options.UntilEnd ? ended ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
         Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
+        if (GameManager.gameManager is { } gm)
+        {
+            var result = gm.win switch { 1 => "the player won", 2 => "the enemy won", _ => "no result yet" };
+            var time = TimeSpan.FromSeconds(Clock.TimeAsDouble);
+            Console.WriteLine($"match: {result} after {(int)time.TotalMinutes}:{time.Seconds:00} of game time");
+        }
         return 0;
     }
 

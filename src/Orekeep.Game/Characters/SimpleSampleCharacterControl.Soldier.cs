@@ -41,13 +41,12 @@ public sealed partial class SimpleSampleCharacterControl
         {
             var entry = list[i];
             if (!Entity.Exists(entry) || entry.Tag != own) continue;
-            if (entry.GetComponent<TowerLogic>() is { builded: false }) continue;
             var d = Vector3.Distance(pos, entry.Transform.Position);
-            if (d < best)
-            {
-                best = d;
-                bestIndex = i;
-            }
+            // Only a nearer entry can take over, and an unbuilt plot never does; the component look-up comes last,
+            // as it is the dear part of a search that runs over the whole list every frame.
+            if (d >= best || entry.GetComponent<TowerLogic>() is { builded: false }) continue;
+            best = d;
+            bestIndex = i;
         }
         if (bestIndex < 0) return;
         var target = list[bestIndex];

@@ -89,16 +89,8 @@ public static class Figures
         bc.Center = new Vector3(0, 1, 1);
         bc.Size = new Vector3(0.5f, 0.5f, 2);
         c.bc = bc;
-        var spin = Marker(root, "spin", new Vector3(0, 0.8f, 0)).AddComponent<ParticleSystem>();
-        spin.Count = 24;
-        spin.Lifetime = 0.45f;
-        spin.StartSpeed = 4f;
-        spin.Spread = 90;
-        spin.Direction = Vector3.UnitX;
-        spin.StartSize = 0.12f;
-        spin.StartColor = new Color(1f, 0.95f, 0.7f);
+        var spin = Burst(root, "spin", new Vector3(0, 0.8f, 0), Vector3.UnitX, count: 24, lifetime: 0.45f, speed: 4f, spread: 90, size: 0.12f, new Color(1f, 0.95f, 0.7f));
         spin.EndColor = new Color(1f, 0.8f, 0.3f, 0f);
-        spin.SharedMaterials = new[] { new Material("spin", Color.White) { Unlit = true } };
         c.psSpin = spin;
         c.arrow = new[] { p.Bolt, p.Arrow };
         var launch = Marker(root, "launch", new Vector3(0, 1.2f, 0.4f));
@@ -165,17 +157,21 @@ public static class Figures
         return (root, c);
     }
 
-    private static ParticleSystem Muzzle(Entity root, Vector3 at)
+    private static ParticleSystem Muzzle(Entity root, Vector3 at) =>
+        Burst(root, "muzzle", at, Vector3.UnitZ, count: 8, lifetime: 0.25f, speed: 1.5f, spread: 40, size: 0.1f, new Color(1f, 0.9f, 0.6f));
+
+    // A glowing burst of sparks, played on demand.
+    private static ParticleSystem Burst(Entity root, string name, Vector3 at, Vector3 direction, int count, float lifetime, float speed, float spread, float size, Color color)
     {
-        var ps = Marker(root, "muzzle", at).AddComponent<ParticleSystem>();
-        ps.Count = 8;
-        ps.Lifetime = 0.25f;
-        ps.StartSpeed = 1.5f;
-        ps.Spread = 40;
-        ps.Direction = Vector3.UnitZ;
-        ps.StartSize = 0.1f;
-        ps.StartColor = new Color(1f, 0.9f, 0.6f);
-        ps.SharedMaterials = new[] { new Material("muzzle", Color.White) { Unlit = true } };
+        var ps = Marker(root, name, at).AddComponent<ParticleSystem>();
+        ps.Count = count;
+        ps.Lifetime = lifetime;
+        ps.StartSpeed = speed;
+        ps.Spread = spread;
+        ps.Direction = direction;
+        ps.StartSize = size;
+        ps.StartColor = color;
+        ps.SharedMaterials = new[] { new Material(name, Color.White) { Unlit = true } };
         return ps;
     }
 }

@@ -13,7 +13,7 @@ namespace Orekeep.Game.Content;
 
 /// <summary>
 /// Tower plot templates. Each plot holds both tower sets (bare plot, three construction pieces, body, figure) and
-/// shows the set of its own kind; a payment pad lies in front of it, toward −z.
+/// shows the set of its own kind; a payment pad lies in front of it, toward −z, and its zone reaches round the plot.
 /// </summary>
 public static class TowerTemplates
 {
@@ -39,11 +39,14 @@ public static class TowerTemplates
         t.arrow = new[] { shots.Bolt, shots.Arrow };
         t.pointer = pointer;
 
+        // Swordsmen strike a tower from within 1.5 of its centre. The grid carves 0.5 beyond an obstacle, so walkers
+        // keep at least 1.05 from the centre and the walkable point nearest to it lies closer than 1.5; the solid
+        // part stops a hero's body (radius 0.2) just inside that ring.
         var solid = root.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(2.2f, 3f, 2.2f);
+        solid.Size = new Vector3(1.6f, 3f, 1.6f);
         solid.Center = new Vector3(0, 1.5f, 0);
         var obstacle = root.AddComponent<NavObstacle>();
-        obstacle.Size = new Vector3(2.3f, 3f, 2.3f);
+        obstacle.Size = new Vector3(1.5f, 3f, 1.5f);
         obstacle.Center = new Vector3(0, 1.5f, 0);
 
         t.plate = Part(root, "plate", Shape.Disc, new Vector3(3.4f, 0.03f, 3.4f), new Vector3(0, 0.015f, 0), Palette.Solid("plate", Palette.Neutral), shadow: false);
@@ -82,8 +85,10 @@ public static class TowerTemplates
         zone.Layer = ZoneLayer;
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(1.6f, 2f, 1.6f);
-        trigger.Center = new Vector3(0, 1f, 0);
+        // The zone takes in the pad and every spot within 2 of the plot: the enemy hero, sent to the plot itself,
+        // stops walking within 2 of it on whichever side it arrives and pays from there.
+        trigger.Size = new Vector3(4f, 2f, 5f);
+        trigger.Center = new Vector3(0, 1f, -PadOffset.Z - 0.5f);
         var pad = zone.AddComponent<MeshRenderer>();
         pad.Shape = Shape.Disc;
         pad.Size = new Vector3(1.6f, 0.03f, 1.6f);

@@ -99,7 +99,7 @@ public static class TutorialScene
         var tips = new Entity[TipTexts.Length];
         // Text tips hang below the counters at the top left, so that they stay clear of them at any UI scale.
         for (var i = 0; i < tips.Length; i++)
-            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, new Vector2(0, i == 6 ? 168 : 248));
+            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, new Vector2(0, i == 6 ? 170 : 250));
 
         // Markers live under the tip of their step, so they show only while it does.
         var pointer = Rect("tutorial pointer", new Vector2(64, 64), parent: tips[5]);

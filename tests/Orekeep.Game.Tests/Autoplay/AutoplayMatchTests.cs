@@ -47,7 +47,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, 1, 2)]
-    [InlineData(13, 2, 13)]
+    [InlineData(14, 2, 14)]
     public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, int win, int next)
     {
         using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () => Preferences.SetInt(GameManager.LevelKey, level));

@@ -117,7 +117,7 @@ public class SteeringTests
             // The nearer rock stands in a closed ring of plots.
             walled = scene.Add(rocks["stone"]);
             walled.Transform.LocalPosition = new Vector3(0, 0, -2);
-            foreach (var side in new[] { new Vector3(2.3f, 0, 0), new Vector3(-2.3f, 0, 0), new Vector3(0, 0, 2.3f), new Vector3(0, 0, -2.3f) })
+            foreach (var side in new[] { new Vector3(1.6f, 0, 0), new Vector3(-1.6f, 0, 0), new Vector3(0, 0, 1.6f), new Vector3(0, 0, -1.6f) })
                 AddPlot(scene, shots, new Vector3(0, 0, -2) + side);
             open = scene.Instantiate(rocks["gold"], new Vector3(-9, 0, -9), Quaternion.Identity);
         });

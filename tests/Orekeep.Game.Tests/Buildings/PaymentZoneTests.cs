@@ -3,7 +3,6 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
-using Shots = Orekeep.Game.Content.Projectiles;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Game.Tests.Buildings;
@@ -15,25 +14,22 @@ public class PaymentZoneTests
     private sealed record Zone(TestWorld World, TowerLogic Tower, SimpleSampleCharacterControl Payer);
 
     /// <summary>A plot at the origin with <paramref name="payer"/> standing on its pad (facing away from the tower).</summary>
-    private static Zone Build(int price, Func<Scene, Shots, SimpleSampleCharacterControl> payer, int stone)
+    private static Zone Build(int price, Func<Arena, SimpleSampleCharacterControl> payer, int stone)
     {
         TowerLogic? t = null;
         SimpleSampleCharacterControl? c = null;
-        var w = TestWorld.Match((s, p) =>
+        // No result test and no character behaviour: only the contacts run.
+        var w = Arena.Open(a =>
         {
-            var shots = Shots.Build();
-            p.Manager.stoneArcher = price;
-            // No result test and no character behaviour: only the contacts run.
-            p.Manager.lol = true;
-            p.Manager.win = 2;
-            t = Arena.Plot(s, shots);
-            c = payer(s, shots);
+            a.Manager.stoneArcher = price;
+            t = a.Plot();
+            c = payer(a);
             c.stone = stone;
-        });
+        }, win: 2);
         return new Zone(w, t!, c!);
     }
 
-    private static Zone WithHero(int price, int stone) => Build(price, (s, shots) => Arena.Hero(s, shots, Pad, yaw: 180), stone);
+    private static Zone WithHero(int price, int stone) => Build(price, a => a.Figure(UnitType.Player, Pad, yaw: 180), stone);
 
     [Fact]
     public void A_hero_claims_in_its_first_contact_step_then_pays_a_stone_every_0_3_s_until_the_tower_stands()
@@ -87,10 +83,10 @@ public class PaymentZoneTests
     public void Who_claims_a_neutral_plot(string who, int stone, string tag)
     {
         TowerLogic? elsewhere = null;
-        var (w, t, payer) = Build(price: 10, (s, shots) =>
+        var (w, t, payer) = Build(price: 10, a =>
         {
-            elsewhere = Arena.Plot(s, shots, at: new Vector3(10, 0, 10));
-            return who == "hero" ? Arena.Hero(s, shots, Pad) : Arena.EnemyHero(s, shots, Pad);
+            elsewhere = a.Plot(at: new Vector3(10, 0, 10));
+            return a.Figure(who == "hero" ? UnitType.Player : UnitType.Enemy, Pad);
         }, stone);
         using var _ = w;
         if (who.StartsWith("enemy hero building", StringComparison.Ordinal))
@@ -111,8 +107,7 @@ public class PaymentZoneTests
         var (w, t, hero) = WithHero(price: 10, stone: 0);
         using var _ = w;
         w.Step();
-        t.towerType = TowerLogic.TowerType.Player;
-        t.OnStart();
+        Arena.Claim(t, TowerLogic.TowerType.Player);
         w.StepSeconds(1);
         Assert.Equal(10, t.stoneNeededCounter);
         Assert.True(hero.animator!.IsInState(0, "Movement"));
@@ -121,11 +116,10 @@ public class PaymentZoneTests
     [Fact]
     public void A_soldier_of_the_plots_side_never_pays()
     {
-        var (w, t, soldier) = Build(price: 10, (s, shots) => Arena.Soldier(s, shots, UnitType.PlayerSword, Pad), stone: 5);
+        var (w, t, soldier) = Build(price: 10, a => a.Figure(UnitType.PlayerSword, Pad), stone: 5);
         using var _ = w;
         w.Step();
-        t.towerType = TowerLogic.TowerType.Player;
-        t.OnStart();
+        Arena.Claim(t, TowerLogic.TowerType.Player);
         w.StepSeconds(1.5);
         Assert.Equal(10, t.stoneNeededCounter);
         Assert.Equal(5, soldier.stone);

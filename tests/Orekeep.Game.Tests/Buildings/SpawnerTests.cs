@@ -3,7 +3,6 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.UI;
-using Shots = Orekeep.Game.Content.Projectiles;
 
 namespace Orekeep.Game.Tests.Buildings;
 
@@ -16,18 +15,14 @@ public class SpawnerTests
     {
         SpawnerLogic? sp = null;
         SimpleSampleCharacterControl? hero = null;
-        var w = TestWorld.Match((s, p) =>
+        // No result test and no character behaviour: only the contacts run.
+        var w = Arena.Open(a =>
         {
-            var shots = Shots.Build();
-            Arena.SoldierTemplates(p.Manager, shots);
-            // No result test and no character behaviour: only the contacts run.
-            p.Manager.lol = true;
-            p.Manager.win = 2;
-            sp = Arena.Spawner(s, side);
-            hero = side == SpawnerLogic.SpawnType.Player ? Arena.Hero(s, shots, Vector3.Zero, yaw: 90) : Arena.EnemyHero(s, shots, Vector3.Zero, yaw: 90);
+            sp = a.Spawner(side);
+            hero = a.Figure(side == SpawnerLogic.SpawnType.Player ? SimpleSampleCharacterControl.UnitType.Player : SimpleSampleCharacterControl.UnitType.Enemy, Vector3.Zero, yaw: 90);
             hero.gold = gold;
-            extra?.Invoke(s);
-        });
+            extra?.Invoke(a.Scene);
+        }, win: 2);
         return new Shop(w, sp!, hero!);
     }
 
@@ -39,18 +34,18 @@ public class SpawnerTests
         var last = 0.0;
         for (var n = 1; n <= 3; n++)
         {
-            var bought = Arena.StepUntil(w, () => Arena.Soldiers(w.Scene).Count == n);
+            var bought = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == n);
             Assert.InRange(bought - last, n == 1 ? 0.2 : 0.21, 0.26);
             Assert.Equal(11 - 3 * n, hero.gold);
             Assert.False(hero.bc!.Enabled);
             last = bought;
         }
-        var soldier = Arena.Soldiers(w.Scene)[0];
+        var soldier = Arena.Soldiers(w)[0];
         Assert.Equal(SimpleSampleCharacterControl.UnitType.PlayerSword, soldier.unitType);
         Assert.Equal(sp.Transform.Position, soldier.startPos);
         Assert.Contains(soldier.Entity, w.Manager.targetList);
         w.StepSeconds(1);
-        Assert.Equal(3, Arena.Soldiers(w.Scene).Count);
+        Assert.Equal(3, Arena.Soldiers(w).Count);
 
         hero.Transform.Position = new Vector3(0, 0, 6);
         w.Step(3);
@@ -87,7 +82,7 @@ public class SpawnerTests
         using var __ = w;
         hero.alive = alive;
         w.StepSeconds(1);
-        Assert.Equal(bought, Arena.Soldiers(w.Scene).Count);
+        Assert.Equal(bought, Arena.Soldiers(w).Count);
         Assert.Equal(gold - 3 * bought, hero.gold);
         Assert.Equal(strikeBox, hero.bc!.Enabled);
     }
@@ -105,7 +100,7 @@ public class SpawnerTests
         sp.wait = wait;
         hero.enemySpawning = spawning;
         w.StepSeconds(1);
-        var soldiers = Arena.Soldiers(w.Scene);
+        var soldiers = Arena.Soldiers(w);
         Assert.Equal(bought, soldiers.Count);
         Assert.All(soldiers, s => Assert.Equal(SimpleSampleCharacterControl.UnitType.EnemySword, s.unitType));
         Assert.False(hero.bc!.Enabled);
@@ -151,12 +146,11 @@ public class SpawnerTests
     public void The_cost_widget_shows_the_price_as_a_plain_number(int unit, int price)
     {
         SpawnerLogic? sp = null;
-        using var w = TestWorld.Match((s, p) =>
+        using var w = Arena.Open(a =>
         {
-            p.Tuning.GoldCost[unit] = price;
-            s.Create("Player new");
-            sp = Arena.Spawner(s, SpawnerLogic.SpawnType.Player, unit);
-        });
+            a.Tuning.GoldCost[unit] = price;
+            sp = a.Spawner(SpawnerLogic.SpawnType.Player, unit: unit);
+        }, win: 1, resultTest: true);
         w.Step();
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), sp!.requiredBa!.tex!.Text);
     }

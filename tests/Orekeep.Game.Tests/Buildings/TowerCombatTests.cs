@@ -4,7 +4,6 @@ using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Projectiles;
 using Orekeep.Game.UI;
-using Shots = Orekeep.Game.Content.Projectiles;
 using BuildingType = Orekeep.Game.Buildings.TowerLogic.BuildingType;
 using TowerType = Orekeep.Game.Buildings.TowerLogic.TowerType;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
@@ -13,25 +12,22 @@ namespace Orekeep.Game.Tests.Buildings;
 
 public class TowerCombatTests
 {
-    private sealed record Field(TestWorld World, TowerLogic Tower, Shots Shots);
+    private sealed record Field(TestWorld World, TowerLogic Tower, Arena Arena);
 
     /// <summary>A tower at <paramref name="at"/> finished for <paramref name="side"/> in the first frame; the match stays undecided.</summary>
-    private static Field Build(TowerType side, BuildingType kind = BuildingType.Archer, Vector3 at = default, bool produce = false, Action<Scene, Shots>? extra = null)
+    private static Field Build(TowerType side, BuildingType kind = BuildingType.Archer, Vector3 at = default, bool produce = false, Action<Arena>? extra = null)
     {
         TowerLogic? t = null;
-        var shots = Shots.Build();
-        var w = TestWorld.Match((s, p) =>
+        var w = Arena.Open(a =>
         {
-            Arena.SoldierTemplates(p.Manager, shots);
-            p.Manager.lol = true;
-            s.Create("Player new");
-            t = Arena.Plot(s, shots, kind, at);
-            extra?.Invoke(s, shots);
+            a.StandInHero();
+            t = a.Plot(kind, at);
+            extra?.Invoke(a);
         });
         w.Step();
         Arena.Finish(t!, side);
         if (!produce) t!.spawnUnitTimer = float.MaxValue;
-        return new Field(w, t!, shots);
+        return new Field(w, t!, Arena.In(w));
     }
 
     private static Arrow? ShotWithin(TestWorld w, double seconds)
@@ -48,11 +44,11 @@ public class TowerCombatTests
     [Fact]
     public void The_first_hostile_entry_in_the_list_is_shot_even_when_another_is_nearer()
     {
-        var (w, t, shots) = Build(TowerType.Player);
+        var (w, t, arena) = Build(TowerType.Player);
         using var _ = w;
-        var friend = Arena.Dummy(w.Scene, shots, "Player", new Vector3(0.5f, 0, 0.5f));
-        var far = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(5, 0, 0));
-        var near = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(1.5f, 0, 0));
+        var friend = arena.Dummy("Player", new Vector3(0.5f, 0, 0.5f));
+        var far = arena.Dummy("Enemy", new Vector3(5, 0, 0));
+        var near = arena.Dummy("Enemy", new Vector3(1.5f, 0, 0));
         w.Manager.targetList.InsertRange(0, new[] { friend.Entity, far.Entity, near.Entity });
 
         var shot = ShotWithin(w, 2)!;
@@ -72,9 +68,9 @@ public class TowerCombatTests
     [InlineData(BuildingType.Mage, 0.5)]
     public void The_shot_leaves_after_the_kinds_wind_up(BuildingType kind, double windUp)
     {
-        var (w, t, shots) = Build(TowerType.Player, kind);
+        var (w, t, arena) = Build(TowerType.Player, kind);
         using var _ = w;
-        var enemy = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(0, 0, -4));
+        var enemy = arena.Dummy("Enemy", new Vector3(0, 0, -4));
         w.Manager.targetList.Add(enemy.Entity);
         // The timer is back at the full delay in the frame of a scan (the first comes one delay after completion).
         var scan = Arena.StepUntil(w, () => Clock.TimeAsDouble > 0.5 && t.shootingTimer == t.shootingDelay);
@@ -88,10 +84,10 @@ public class TowerCombatTests
     [InlineData(5.99f, true)]
     public void A_target_at_exactly_the_range_is_not_shot(float distance, bool shot)
     {
-        var (w, _, shots) = Build(TowerType.Player);
+        var (w, _, arena) = Build(TowerType.Player);
         using var __ = w;
         Assert.Equal(6f, w.Tuning.TowerDist);
-        var enemy = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(0, 0, distance));
+        var enemy = arena.Dummy("Enemy", new Vector3(0, 0, distance));
         w.Manager.targetList.Add(enemy.Entity);
         Assert.Equal(shot, ShotWithin(w, 3) != null);
     }
@@ -104,7 +100,7 @@ public class TowerCombatTests
     public void Only_an_enemy_tower_shoots_at_a_neutral_plot(TowerType side, BuildingType kind, bool shoots)
     {
         TowerLogic? plot = null;
-        var (w, t, _) = Build(side, kind, extra: (s, shots) => plot = Arena.Plot(s, shots, at: new Vector3(4, 0, 0)));
+        var (w, t, _) = Build(side, kind, extra: a => plot = a.Plot(at: new Vector3(4, 0, 0)));
         using var __ = w;
         var shot = ShotWithin(w, 3);
         Assert.Equal(shoots, shot != null);
@@ -138,17 +134,17 @@ public class TowerCombatTests
         var (w, t, _) = Build(side, kind, at, produce: true);
         using var _ = w;
         var start = Clock.TimeAsDouble;
-        var first = Arena.StepUntil(w, () => Arena.Soldiers(w.Scene).Count == 1);
+        var first = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == 1);
         Assert.InRange(first - start, 1.95, 2.05);
-        var soldier = Arena.Soldiers(w.Scene)[0];
+        var soldier = Arena.Soldiers(w)[0];
         Assert.Equal(unit, soldier.unitType);
         Assert.Equal(at + new Vector3(0, 0, -0.5f), soldier.startPos);
-        var second = Arena.StepUntil(w, () => Arena.Soldiers(w.Scene).Count == 2);
+        var second = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == 2);
         Assert.InRange(second - first, 1.95, 2.05);
 
         w.Manager.win = side == TowerType.Player ? 1 : 2;
         w.StepSeconds(4.5);
-        Assert.Equal(2, Arena.Soldiers(w.Scene).Count);
+        Assert.Equal(2, Arena.Soldiers(w).Count);
         Assert.Equal(2, t.spawnUnitTimer, 0);
     }
 
@@ -222,8 +218,8 @@ public class TowerCombatTests
     public void The_hero_leaning_on_an_enemy_tower_hurts_it_by_5_per_attack_delay(TowerType side, bool hurt)
     {
         SimpleSampleCharacterControl? hero = null;
-        // Body radius 0.2 beside the tower's 2.2-wide box, closer than the contact offset.
-        var (w, t, _) = Build(side, extra: (s, shots) => hero = Arena.Hero(s, shots, new Vector3(1.1f + 0.2f + 0.005f, 0, 0), yaw: 90));
+        // Body radius 0.2 beside the tower's 1.6-wide box, closer than the contact offset.
+        var (w, t, _) = Build(side, extra: a => hero = a.Figure(UnitType.Player, new Vector3(0.8f + 0.2f + 0.005f, 0, 0), yaw: 90));
         using var _ = w;
         var hits = new List<double>();
         var hp = t.hp;

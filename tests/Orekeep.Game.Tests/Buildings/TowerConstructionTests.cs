@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
-using Shots = Orekeep.Game.Content.Projectiles;
 
 namespace Orekeep.Game.Tests.Buildings;
 
@@ -32,16 +31,15 @@ public class TowerConstructionTests
     private static TestWorld PlotWorld(int price, out TowerLogic tower, TowerLogic.BuildingType kind = TowerLogic.BuildingType.Archer, Vector3 at = default, string scene = "Main")
     {
         TowerLogic? t = null;
-        var w = TestWorld.Match((s, p) =>
+        var w = Arena.Open(a =>
         {
-            p.Manager.stoneArcher = p.Manager.stoneMage = price;
-            s.Create("Player new");
-            t = Arena.Plot(s, Shots.Build(), kind, at);
-        }, scene);
+            a.Manager.stoneArcher = a.Manager.stoneMage = price;
+            a.StandInHero();
+            t = a.Plot(kind, at);
+        }, win: 1, resultTest: true, sceneName: scene);
         w.Step();
         tower = t!;
-        tower.towerType = TowerLogic.TowerType.Player;
-        tower.OnStart();
+        Arena.Claim(tower, TowerLogic.TowerType.Player);
         return w;
     }
 
@@ -134,7 +132,7 @@ public class TowerConstructionTests
     public void OnStart_without_a_side_reloads_health_and_range_and_leaves_colours_and_tag()
     {
         using var w = PlotWorld(10, out _);
-        var t = Arena.Plot(w.Scene, Shots.Build(), at: new Vector3(8, 0, 8));
+        var t = Arena.In(w).Plot(at: new Vector3(8, 0, 8));
         w.Step();
         var sphere = t.sphere!.SharedMaterial;
         var plate = t.plate!.SharedMaterial;

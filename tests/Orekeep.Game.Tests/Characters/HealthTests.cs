@@ -11,7 +11,7 @@ public class HealthTests
     private static (TestWorld World, SimpleSampleCharacterControl Character) One(UnitType type, Vector3 at = default, int win = 0)
     {
         SimpleSampleCharacterControl c = null!;
-        var w = MatchArena.Create((scene, _) => c = MatchArena.Place(scene, type, at), win);
+        var w = Arena.Open(a => c = a.Figure(type, at), win, resultTest: true);
         return (w, c);
     }
 
@@ -30,7 +30,7 @@ public class HealthTests
 
         Assert.Equal(survives, c.alive);
         Assert.Equal(3, c.noDamageTimer);
-        Assert.Equal(survives ? 1 : 0, MatchArena.Count(w.Manager.targetList, c.Entity));
+        Assert.Equal(survives ? 1 : 0, Arena.Count(w.Manager.targetList, c.Entity));
         if (c.IsHero) Assert.Equal(left / c.fullhp, c.hpBar!.indicator!.FillAmount, 5);
     }
 
@@ -108,8 +108,8 @@ public class HealthTests
         Assert.True(c.navMeshAgent.Enabled);
         Assert.False(c.navMeshAgent.IsStopped);
         Assert.True(capsule.Enabled);
-        Assert.Equal(1, MatchArena.Count(w.Manager.towerList, e));
-        Assert.Equal(1, MatchArena.Count(w.Manager.targetList, e));
+        Assert.Equal(1, Arena.Count(w.Manager.towerList, e));
+        Assert.Equal(1, Arena.Count(w.Manager.targetList, e));
     }
 
     [Fact]
@@ -147,8 +147,8 @@ public class HealthTests
         Assert.Equal(back, c.alive);
         Assert.Equal(back ? c.fullhp : 0, c.hp);
         Assert.Equal(back ? new Vector3(1, 0, 1) : new Vector3(4, 0, 4), c.Transform.Position);
-        Assert.Equal(back ? 1 : 0, MatchArena.Count(w.Manager.towerList, c.Entity));
-        Assert.Equal(back ? 1 : 0, MatchArena.Count(w.Manager.targetList, c.Entity));
+        Assert.Equal(back ? 1 : 0, Arena.Count(w.Manager.towerList, c.Entity));
+        Assert.Equal(back ? 1 : 0, Arena.Count(w.Manager.targetList, c.Entity));
         Assert.Equal(back, w.Log.InfoLines.Contains("Player new"));
         if (back) Assert.Equal(1f, c.hpBar!.indicator!.FillAmount);
     }
@@ -199,15 +199,15 @@ public class HealthTests
         };
         SimpleSampleCharacterControl c = null!;
         Entity mark = null!;
-        using var w = MatchArena.Create((scene, parts) =>
+        using var w = Arena.Open(a =>
         {
-            c = MatchArena.Place(scene, type);
+            c = a.Figure(type);
             // Something for a soldier to pick from the target list, far enough not to be struck.
-            mark = scene.Create("mark");
+            mark = a.Scene.Create("mark");
             mark.Tag = type == UnitType.PlayerSword ? "Enemy" : "Player";
             mark.Transform.Position = new Vector3(10, 0, 10);
-            parts.Manager.targetList.Add(mark);
-        }, win);
+            a.Manager.targetList.Add(mark);
+        }, win, resultTest: true);
         if (who == Who.EnemySoldierTaggedPlayer) c.Entity.Tag = "Player";
         if (who is Who.DeadHero or Who.DeadEnemyHero or Who.DeadSoldier) c.Damage(c.hp, null);
         c.gold = 7;

@@ -13,7 +13,7 @@ public class HeroControlTests
     private static (TestWorld World, SimpleSampleCharacterControl Hero) Hero(Vector3 at = default)
     {
         SimpleSampleCharacterControl c = null!;
-        var w = MatchArena.Create((scene, _) => c = MatchArena.Place(scene, UnitType.Player, at));
+        var w = Arena.Open(a => c = a.Figure(UnitType.Player, at), resultTest: true);
         return (w, c);
     }
 

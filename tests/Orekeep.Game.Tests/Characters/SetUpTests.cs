@@ -41,11 +41,11 @@ public class SetUpTests
         float reach, float delay, float health, int dmg)
     {
         SimpleSampleCharacterControl c = null!;
-        using var w = MatchArena.Create((scene, parts) =>
+        using var w = Arena.Open(a =>
         {
-            DistinctTuning(parts.Tuning);
-            c = MatchArena.Place(scene, type, new Vector3(2, 0, 3));
-        });
+            DistinctTuning(a.Tuning);
+            c = a.Figure(type, new Vector3(2, 0, 3));
+        }, resultTest: true);
 
         Assert.True(c.go);
         Assert.All(c.Entity.SelfAndDescendants(), e => Assert.Equal(layer, e.Layer));
@@ -63,15 +63,15 @@ public class SetUpTests
         Assert.Equal(new Vector3(2, 0, 3), c.startPos);
         Assert.Same(c.Entity.FindChild("hpBarTarg"), c.hpBarTarg);
         Assert.Equal(c.IsHero, c.hpBar != null);
-        Assert.Equal(1, MatchArena.Count(w.Manager.targetList, c.Entity));
-        Assert.Equal(c.IsHero ? 1 : 0, MatchArena.Count(w.Manager.towerList, c.Entity));
+        Assert.Equal(1, Arena.Count(w.Manager.targetList, c.Entity));
+        Assert.Equal(c.IsHero ? 1 : 0, Arena.Count(w.Manager.towerList, c.Entity));
     }
 
     [Fact]
     public void The_player_hero_finds_its_controls_and_hides_its_trail()
     {
         SimpleSampleCharacterControl c = null!;
-        using var w = MatchArena.Create((scene, _) => c = MatchArena.Place(scene, UnitType.Player));
+        using var w = Arena.Open(a => c = a.Figure(UnitType.Player), resultTest: true);
 
         Assert.Same(w.Scene.FindWithTag("stone")!.GetComponent<Engine.UI.Label>(), c.stoneCounter);
         Assert.Same(w.Scene.FindWithTag("gold")!.GetComponent<Engine.UI.Label>(), c.goldCounter);
@@ -92,9 +92,9 @@ public class SetUpTests
     {
         SimpleSampleCharacterControl c = null!;
         SkinnedRenderer cape = null!, hidden = null!, inner = null!;
-        using var w = MatchArena.Create((scene, _) =>
+        using var w = Arena.Open(a =>
         {
-            var t = MatchArena.Template(type);
+            var t = a.Template(type);
             t.Tag = templateTag;
             cape = Skinned(t, "cape");
             // Only a renderer's own flag counts: one switched off is skipped, one under a switched-off parent is not.
@@ -104,8 +104,8 @@ public class SetUpTests
             hidden.SharedMaterials = new[] { new Material("hidden", Color.White) };
             inner = Skinned(off, "inner");
             off.SetActive(false);
-            c = MatchArena.Place(scene, t);
-        }, sceneName: sceneName);
+            c = a.Place(t);
+        }, resultTest: true, sceneName: sceneName);
 
         var playerColours = templateTag == "Player";
         if (recoloured)
@@ -149,12 +149,12 @@ public class SetUpTests
     public void The_backpack_shows_the_heroes_stack_and_never_a_soldiers(UnitType type, int stack, bool[] shown)
     {
         SimpleSampleCharacterControl c = null!;
-        using var w = MatchArena.Create((scene, _) =>
+        using var w = Arena.Open(a =>
         {
-            var t = MatchArena.Template(type);
+            var t = a.Template(type);
             t.GetComponent<SimpleSampleCharacterControl>()!.stack = stack;
-            c = MatchArena.Place(scene, t);
-        });
+            c = a.Place(t);
+        }, resultTest: true);
 
         var pieces = c.backpack!.Children;
         Assert.Equal(pieces.ToArray(), c.stacks);
@@ -164,7 +164,7 @@ public class SetUpTests
     [Fact]
     public void A_soldier_made_by_SpawnUnit_is_set_up_twice_and_enters_the_target_list_once_by_itself()
     {
-        using var w = MatchArena.Create((_, parts) => parts.Manager.unitEnemyBow = MatchArena.Template(UnitType.EnemyBow));
+        using var w = Arena.Open(resultTest: true);
         var soldier = w.Manager.SpawnUnit(true, 1, new Vector3(1, 0, 1));
         var c = soldier.GetComponent<SimpleSampleCharacterControl>()!;
         Assert.True(c.go);
@@ -178,8 +178,8 @@ public class SetUpTests
         Assert.True(c.alive);
         Assert.Equal("Enemy", soldier.Tag);
         // One entry from the set-up (added without duplicates), one from SpawnUnit.
-        Assert.Equal(2, MatchArena.Count(w.Manager.targetList, soldier));
-        Assert.Equal(1, MatchArena.Count(w.Manager.towerList, soldier));
+        Assert.Equal(2, Arena.Count(w.Manager.targetList, soldier));
+        Assert.Equal(1, Arena.Count(w.Manager.towerList, soldier));
         // The second pass only finds the pieces the first one left showing.
         Assert.Empty(c.stacks);
         Assert.All(c.backpack!.Children, p => Assert.False(p.ActiveSelf));
@@ -190,16 +190,16 @@ public class SetUpTests
     {
         SimpleSampleCharacterControl c = null!;
         Entity foe = null!;
-        using var w = MatchArena.Create((scene, parts) =>
+        using var w = Arena.Open(a =>
         {
-            var t = MatchArena.Template(UnitType.PlayerSword);
+            var t = a.Template(UnitType.PlayerSword);
             t.GetComponent<SimpleSampleCharacterControl>()!.unitType = UnitType.None;
             t.Tag = "Untagged";
-            c = MatchArena.Place(scene, t);
-            foe = scene.Create("foe");
+            c = a.Place(t);
+            foe = a.Scene.Create("foe");
             foe.Tag = "Enemy";
-            parts.Manager.targetList.Add(foe);
-        });
+            a.Manager.targetList.Add(foe);
+        }, resultTest: true);
         var body = c.Entity.GetComponent<Engine.Physics.RigidBody>()!;
         body.Velocity = new Vector3(1, 0, 0);
         w.Step(3);

@@ -25,18 +25,22 @@ public class ParametersTests
         Assert.True(t.stoneArcher >= 1);
     }
 
+    // The shipped file with one field's value replaced, whatever the tuning is today.
+    private static string Set(string json, string field, string value) =>
+        System.Text.RegularExpressions.Regex.Replace(json, $"\"{field}\": (\\[[^\\]]*\\]|[^,\\n]*)", $"\"{field}\": {value}");
+
     public static TheoryData<string, string> BrokenFiles()
     {
         var good = File.ReadAllText(ContentPaths.ParametersFile);
         return new TheoryData<string, string>
         {
-            { good.Replace("\"TowerHP\": 300", "\"TowerHP\": \"many\""), "\"TowerHP\": must be a whole number, not \"many\"" },
-            { good.Replace("\"GoldCost\": [3, 4, 5]", "\"GoldCost\": [3, 4]"), "\"GoldCost\": needs at least 3 entries, has 2" },
-            { good.Replace("\"PlayerSpeed\": 4.5,", ""), "\"PlayerSpeed\": is missing" },
+            { Set(good, "TowerHP", "\"many\""), "\"TowerHP\": must be a whole number, not \"many\"" },
+            { Set(good, "GoldCost", "[3, 4]"), "\"GoldCost\": needs at least 3 entries, has 2" },
+            { System.Text.RegularExpressions.Regex.Replace(good, "\"PlayerSpeed\": [^,]*,", ""), "\"PlayerSpeed\": is missing" },
             { good.Replace("\"PlayerSpeed\"", "\"PlayerSpeeed\""), "\"PlayerSpeed\": is missing" },
             { good.Replace("{", "{ \"Extra\": 1,"), "\"Extra\": is not a known field" },
-            { good.Replace("\"TowerDist\": 6.0", "\"TowerDist\": 0"), "\"TowerDist\": must be above 0, not 0" },
-            { good.Replace("\"SwordManHP\": [70, 70]", "\"SwordManHP\": [70, 7.5]"), "\"SwordManHP[1]\": must be a whole number, not 7.5" },
+            { Set(good, "TowerDist", "0"), "\"TowerDist\": must be above 0, not 0" },
+            { Set(good, "SwordManHP", "[70, 7.5]"), "\"SwordManHP[1]\": must be a whole number, not 7.5" },
             { "{ \"PlayerSpeed\": ", "params.json: line" },
         };
     }

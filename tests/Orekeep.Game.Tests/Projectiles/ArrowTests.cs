@@ -3,8 +3,6 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Projectiles;
-using Orekeep.Game.Tests.Buildings;
-using Shots = Orekeep.Game.Content.Projectiles;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Game.Tests.Projectiles;
@@ -14,19 +12,16 @@ public class ArrowTests
     private static readonly Vector3 Launch = new(0, 0.5f, 0);
 
     /// <summary>A still world (no result test, no behaviour) with a launch point at <see cref="Launch"/>.</summary>
-    private static TestWorld Still(out Shots shots, out Entity from, string sceneName = "Main")
+    private static TestWorld Still(out Arena arena, out Entity from, string sceneName = "Main")
     {
-        var s0 = Shots.Build();
         Entity? f = null;
-        var w = TestWorld.Match((s, p) =>
+        var w = Arena.Open(a =>
         {
-            p.Manager.lol = true;
-            p.Manager.win = 2;
-            f = s.Create("launch");
+            f = a.Scene.Create("launch");
             f.Transform.Position = Launch;
-        }, sceneName);
+        }, win: 2, sceneName: sceneName);
         w.Step();
-        shots = s0;
+        arena = Arena.In(w);
         from = f!;
         return w;
     }
@@ -45,10 +40,10 @@ public class ArrowTests
     [InlineData(13f, 5.0, false)] // the lifetime ends first
     public void At_speed_2_5_a_projectile_arrives_within_its_5_s_or_is_removed_short_of_its_aim(float distance, double gone, bool hit)
     {
-        using var w = Still(out var shots, out var from);
-        var target = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(0, 0, distance));
+        using var w = Still(out var arena, out var from);
+        var target = arena.Dummy("Enemy", new Vector3(0, 0, distance));
         w.Step();
-        var a = Shoot(w, shots.Arrow, target.Entity, from);
+        var a = Shoot(w, arena.Shots.Arrow, target.Entity, from);
         var launched = Clock.TimeAsDouble;
         var end = Arena.StepUntil(w, () => !Entity.Exists(a.Entity));
         Assert.InRange(end - launched, gone - 0.06, gone + 0.02);
@@ -59,10 +54,10 @@ public class ArrowTests
     [Fact]
     public void A_target_that_moved_after_the_launch_is_missed()
     {
-        using var w = Still(out var shots, out var from);
-        var target = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(0, 0, 3));
+        using var w = Still(out var arena, out var from);
+        var target = arena.Dummy("Enemy", new Vector3(0, 0, 3));
         w.Step();
-        var a = Shoot(w, shots.Arrow, target.Entity, from);
+        var a = Shoot(w, arena.Shots.Arrow, target.Entity, from);
         w.Step();
         target.Transform.Position = new Vector3(0.5f, 0, 3);
         Arena.StepUntil(w, () => !Entity.Exists(a.Entity), 2);
@@ -77,26 +72,26 @@ public class ArrowTests
     [InlineData("spawner", false, true)]
     public void A_towers_shot_never_hurts_a_tower_but_hurts_spawners(string what, bool bySoldier, bool hurt)
     {
-        using var w = Still(out var shots, out var from);
+        using var w = Still(out var arena, out var from);
         from.Transform.Position = new Vector3(0, 0.5f, 4);
-        var shooter = Arena.Soldier(w.Scene, shots, UnitType.PlayerBow, new Vector3(6, 0, 6));
+        var shooter = arena.Figure(UnitType.PlayerBow, new Vector3(6, 0, 6));
         Func<float> health;
         Entity target;
         if (what == "tower")
         {
-            var t = Arena.Plot(w.Scene, shots);
+            var t = arena.Plot();
             w.Step();
             Arena.Finish(t, TowerLogic.TowerType.Enemy);
             (target, health) = (t.Entity, () => t.hp);
         }
         else
         {
-            var sp = Arena.Spawner(w.Scene, SpawnerLogic.SpawnType.Enemy);
+            var sp = arena.Spawner(SpawnerLogic.SpawnType.Enemy);
             w.Step();
             (target, health) = (sp.Entity, () => sp.hp);
         }
         var before = health();
-        var a = Shoot(w, shots.Arrow, target, from, shooter: bySoldier ? shooter : null);
+        var a = Shoot(w, arena.Shots.Arrow, target, from, shooter: bySoldier ? shooter : null);
         Arena.StepUntil(w, () => !Entity.Exists(a.Entity), 3);
         Assert.Equal(hurt ? before - 10 : before, health());
         Assert.Empty(w.Errors);
@@ -109,10 +104,10 @@ public class ArrowTests
     [InlineData(Entity.Untagged, 0)]
     public void A_bolt_shows_the_effect_of_its_targets_side(string tag, int shown)
     {
-        using var w = Still(out var shots, out var from);
-        var target = Arena.Dummy(w.Scene, shots, tag, new Vector3(0, 0, 5));
+        using var w = Still(out var arena, out var from);
+        var target = arena.Dummy(tag, new Vector3(0, 0, 5));
         w.Step();
-        var bolt = Shoot(w, shots.Bolt, target.Entity, from, kind: 0);
+        var bolt = Shoot(w, arena.Shots.Bolt, target.Entity, from, kind: 0);
         w.Step();
         Assert.Equal(shown == 0, bolt.particles[0].ActiveSelf);
         Assert.Equal(shown == 1, bolt.particles[1].ActiveSelf);
@@ -126,11 +121,11 @@ public class ArrowTests
     [InlineData(UnitType.None, false)] // a tower's shot: no shooter
     public void In_the_military_variant_archers_shots_fly_at_10_and_play_the_muzzle_effect_once(UnitType shooterType, bool archer)
     {
-        using var w = Still(out var shots, out var from, "Military");
-        var target = Arena.Dummy(w.Scene, shots, "Enemy", new Vector3(0, 0, 30));
-        var shooter = shooterType == UnitType.None ? null : Arena.Soldier(w.Scene, shots, shooterType, new Vector3(3, 0, 0));
+        using var w = Still(out var arena, out var from, "Military");
+        var target = arena.Dummy("Enemy", new Vector3(0, 0, 30));
+        var shooter = shooterType == UnitType.None ? null : arena.Figure(shooterType, new Vector3(3, 0, 0));
         w.Step();
-        var a = Shoot(w, shots.Arrow, target.Entity, from, shooter: shooter);
+        var a = Shoot(w, arena.Shots.Arrow, target.Entity, from, shooter: shooter);
         w.Step();
         Assert.Equal(archer ? 10f : 2.5f, a.speed);
         Assert.Equal(archer, a.lol);

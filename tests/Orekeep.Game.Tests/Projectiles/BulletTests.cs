@@ -1,8 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Projectiles;
-using Orekeep.Game.Tests.Buildings;
-using Shots = Orekeep.Game.Content.Projectiles;
 
 namespace Orekeep.Game.Tests.Projectiles;
 
@@ -13,18 +11,15 @@ public class BulletTests
     [InlineData(false)] // a target without a character takes nothing; the bullet still ends there
     public void A_bullet_reaches_a_target_4_units_away_about_0_89_s_into_its_pass(bool character)
     {
-        var shots = Shots.Build();
         Entity? from = null, target = null;
-        using var w = TestWorld.Match((s, p) =>
+        using var w = Arena.Open(a =>
         {
-            p.Manager.lol = true;
-            p.Manager.win = 2;
-            from = s.Create("launch");
-            target = character ? Arena.Dummy(s, shots, "Player", new Vector3(4, 0, 0)).Entity : s.Create("post");
+            from = a.Scene.Create("launch");
+            target = character ? a.Dummy("Player", new Vector3(4, 0, 0)).Entity : a.Scene.Create("post");
             target.Transform.Position = new Vector3(4, 0, 0);
-        });
+        }, win: 2);
         w.Step();
-        var b = w.Scene.Instantiate(shots.Bullet, Vector3.Zero, Quaternion.Identity).GetComponent<BulletLogic>()!;
+        var b = w.Scene.Instantiate(Arena.In(w).Shots.Bullet, Vector3.Zero, Quaternion.Identity).GetComponent<BulletLogic>()!;
         b.Set(target, from);
         var start = Clock.TimeAsDouble;
         var top = 0f;

@@ -15,11 +15,11 @@ public class PieceTests
     private static (TestWorld World, SimpleSampleCharacterControl Hero) World()
     {
         SimpleSampleCharacterControl hero = null!;
-        var w = MatchArena.Create((scene, _) =>
+        var w = Arena.Open(a =>
         {
-            hero = MatchArena.Place(scene, UnitType.Player, new Vector3(8, 0, 8));
-            scene.Create("CollectingPoint").Transform.Position = Anchor;
-        });
+            hero = a.Figure(UnitType.Player, new Vector3(8, 0, 8));
+            a.Scene.Create("CollectingPoint").Transform.Position = Anchor;
+        }, resultTest: true);
         return (w, hero);
     }
 
@@ -94,14 +94,14 @@ public class PieceTests
     {
         SimpleSampleCharacterControl hero = null!;
         Entity anchor = null!;
-        using var w = MatchArena.Create((scene, _) =>
+        using var w = Arena.Open(a =>
         {
-            hero = MatchArena.Place(scene, UnitType.Player);
-            anchor = scene.Create("CollectingPoint");
+            hero = a.Figure(UnitType.Player);
+            anchor = a.Scene.Create("CollectingPoint");
             var follow = hero.Entity.AddComponent<CollectingPoint>();
             follow.v3 = new Vector3(0, 1.1f, 0);
             follow.point = anchor;
-        });
+        }, resultTest: true);
         hero.Transform.Position = new Vector3(3, 0, -2);
         w.Step();
         Assert.Equal(new Vector3(3, 1.1f, -2), anchor.Transform.Position);

@@ -15,20 +15,20 @@ public class ResSpawnTests
     {
         ResSpawn spot = null!;
         Entity? preset = null;
-        using var w = MatchArena.Create((scene, _) =>
+        using var w = Arena.Open(a =>
         {
             var rocks = RockTemplates.Build();
-            spot = scene.Create("respawner").AddComponent<ResSpawn>();
+            spot = a.Scene.Create("respawner").AddComponent<ResSpawn>();
             spot.Transform.Position = new Vector3(4, 0, -3);
             spot.resurses = new[] { rocks["stone"], rocks["gold"] };
             spot.timerRespawn = timerRespawn;
             if (presetRock)
             {
-                preset = scene.Add(rocks["gold-big"]);
+                preset = a.Scene.Add(rocks["gold-big"]);
                 preset.Transform.Position = spot.Transform.Position;
                 spot.res = preset;
             }
-        });
+        }, resultTest: true);
 
         w.Step(3);
         var first = spot.res!;

@@ -20,18 +20,17 @@ public class RockTests
     {
         Entity rock = null!;
         SimpleSampleCharacterControl hero = null!, enemy = null!;
-        var w = MatchArena.Create((scene, parts) =>
+        var w = Arena.Open(a =>
         {
-            rock = scene.Add(RockTemplates.Build()[rockName]);
-            parts.Manager.mineList.Add(rock);
-            hero = MatchArena.Place(scene, UnitType.Player, new Vector3(8, 0, 8));
+            rock = a.Rock(0, 0, rockName);
+            hero = a.Figure(UnitType.Player, new Vector3(8, 0, 8));
             var follow = hero.Entity.AddComponent<CollectingPoint>();
             follow.v3 = new Vector3(0, 1.1f, 0);
-            follow.point = scene.Create("CollectingPoint");
-            enemy = MatchArena.Place(scene, UnitType.Enemy, new Vector3(-8, 0, 8));
+            follow.point = a.Scene.Create("CollectingPoint");
+            enemy = a.Figure(UnitType.Enemy, new Vector3(-8, 0, 8));
             // The enemy hero keeps to the spot it is put on instead of planning.
             enemy.miningDelay = 1e6f;
-        });
+        }, resultTest: true);
         return new Site(w, rock, hero, enemy);
     }
 

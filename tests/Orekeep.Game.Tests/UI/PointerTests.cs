@@ -2,9 +2,8 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
-using Orekeep.Game.Tests.Buildings;
+using Orekeep.Game.Characters;
 using Orekeep.Game.UI;
-using Shots = Orekeep.Game.Content.Projectiles;
 
 namespace Orekeep.Game.Tests.UI;
 
@@ -17,13 +16,11 @@ public class PointerTests
     {
         SpawnerLogic? sp = null;
         Entity? h = null;
-        var w = TestWorld.Match((s, p) =>
+        var w = Arena.Open(a =>
         {
-            p.Manager.lol = true;
-            p.Manager.win = 2;
-            h = Arena.Hero(s, Shots.Build(), hero).Entity;
-            sp = Arena.Spawner(s, SpawnerLogic.SpawnType.Player, at: at);
-        });
+            h = a.Figure(SimpleSampleCharacterControl.UnitType.Player, hero).Entity;
+            sp = a.Spawner(SpawnerLogic.SpawnType.Player, at);
+        }, win: 2);
         w.Step();
         return new View(w, sp!, w.Scene.FindAll<Follower>().Single(), h!);
     }
