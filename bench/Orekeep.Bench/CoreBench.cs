@@ -42,7 +42,7 @@ public class CoreBench
         {
             var t = Transform;
             t.LocalPosition += t.Forward * (Speed * Clock.DeltaTime);
-            t.Rotate(Vector3.UnitY, 10 * Clock.DeltaTime);
+            t.Rotate(MathUtil.Up, 10 * Clock.DeltaTime);
         }
     }
 

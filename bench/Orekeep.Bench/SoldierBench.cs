@@ -42,7 +42,7 @@ public class SoldierBench
         host.StepSeconds(12);
         var live = scene.FindAll<SimpleSampleCharacterControl>().Count(c => c.alive);
         if (live != Soldiers) throw new InvalidOperationException($"{live} of {Soldiers} soldiers alive after the set-up");
-        Console.WriteLine($"// {Soldiers} soldiers, {scene.FindAll<SimpleSampleCharacterControl>().Count(c => c.navMeshAgent!.IsStopped)} attacking, {scene.FindAll<Arrow>().Count} shots in flight");
+        Console.WriteLine($"// {Soldiers} soldiers, {scene.FindAll<SimpleSampleCharacterControl>().Count(c => c.navAgent!.IsStopped)} attacking, {scene.FindAll<Arrow>().Count} shots in flight");
     }
 
     private void Build(Scene scene)

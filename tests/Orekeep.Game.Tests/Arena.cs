@@ -184,7 +184,7 @@ internal sealed class Arena
     private Entity Add(Entity root, Vector3 at, float yaw)
     {
         root.Transform.Position = at;
-        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad);
         return Scene.Add(root);
     }
 

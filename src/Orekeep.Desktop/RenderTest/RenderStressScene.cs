@@ -94,7 +94,7 @@ public static class RenderStressScene
     {
         public float Speed = 10;
 
-        protected override void Update() => Transform.Rotate(Vector3.UnitY, Speed * Clock.DeltaTime);
+        protected override void Update() => Transform.Rotate(MathUtil.Up, Speed * Clock.DeltaTime);
     }
 
     /// <summary>Keeps a health bar above its figure.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Rendering;
 using Raylib_cs;
+using Orekeep.Engine.Core;
 
 namespace Orekeep.Desktop.Rendering;
 
@@ -101,7 +102,7 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+    private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => MathUtil.Up, _ => Vector3.UnitZ };
 
     /// <summary>An icosahedron (20 facets), or subdivided once (80 even facets).</summary>
     private static MeshBuilder Sphere(bool subdivide)
@@ -159,8 +160,8 @@ internal sealed class ShapeMeshes : IDisposable
             var mid = (bottom[k] + bottom[n]) * 0.5f;
             b.Quad(bottom[k], bottom[n], top[n], top[k], mid with { Y = 0 });
         }
-        b.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY);
-        b.Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY);
+        b.Fan(new Vector3(0, 0.5f, 0), top, MathUtil.Up);
+        b.Fan(new Vector3(0, -0.5f, 0), bottom, -MathUtil.Up);
         return b;
     }
 
@@ -176,14 +177,14 @@ internal sealed class ShapeMeshes : IDisposable
             var mid = (rim[k] + rim[n]) * 0.5f;
             b.Triangle(rim[k], rim[n], apex, new Vector3(mid.X, 0.25f, mid.Z));
         }
-        b.Fan(new Vector3(0, -0.5f, 0), rim, -Vector3.UnitY);
+        b.Fan(new Vector3(0, -0.5f, 0), rim, -MathUtil.Up);
         return b;
     }
 
     private static MeshBuilder Plane()
     {
         var b = new MeshBuilder();
-        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), MathUtil.Up);
         return b;
     }
 
@@ -196,7 +197,7 @@ internal sealed class ShapeMeshes : IDisposable
             var a = k * MathF.Tau / rim.Length;
             rim[k] = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
         }
-        b.Fan(Vector3.Zero, rim, Vector3.UnitY);
+        b.Fan(Vector3.Zero, rim, MathUtil.Up);
         return b;
     }
 

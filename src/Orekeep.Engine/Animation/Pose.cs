@@ -34,7 +34,7 @@ public static class Pose
 
     /// <summary>Swings the bone about its y axis (a body twist).</summary>
     public static PoseChannel SwingY(string bone, float degrees, float cycles = 1f, float phase = 0f, string? scaleBy = null) =>
-        Swing(bone, Vector3.UnitY, degrees, cycles, phase, scaleBy);
+        Swing(bone, MathUtil.Up, degrees, cycles, phase, scaleBy);
 
     /// <summary>Swings the bone about its z axis (a sideways sway).</summary>
     public static PoseChannel SwingZ(string bone, float degrees, float cycles = 1f, float phase = 0f, string? scaleBy = null) =>

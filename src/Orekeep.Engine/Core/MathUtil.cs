@@ -6,6 +6,9 @@ namespace Orekeep.Engine.Core;
 public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;
+
+    /// <summary>The world's up direction (+y).</summary>
+    public static readonly Vector3 Up = new(0, 1, 0);
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Two positions closer than this count as equal.</summary>
@@ -59,7 +62,7 @@ public static class MathUtil
         {
             // Opposite directions: turn on the ground the way a positive yaw turns (a figure turning round stays
             // upright); a vertical direction turns through the horizontal instead.
-            axisOrtho = Vector3.Cross(Vector3.UnitY, da);
+            axisOrtho = Vector3.Cross(Up, da);
             if (axisOrtho.LengthSquared() < 1e-6f) axisOrtho = Vector3.Cross(Vector3.UnitX, da);
             axisOrtho = Vector3.Normalize(axisOrtho);
         }
@@ -79,7 +82,7 @@ public static class MathUtil
         if (r.LengthSquared() < 1e-10f)
         {
             // Looking straight along up: pick any right axis.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Up : Vector3.UnitZ, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
@@ -93,7 +96,7 @@ public static class MathUtil
 
     /// <summary>Euler angles in degrees (x pitch, y yaw, z roll) to a rotation: roll first, then pitch, then yaw.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad) *
+        Quaternion.CreateFromAxisAngle(Up, degrees.Y * Deg2Rad) *
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad) *
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
 

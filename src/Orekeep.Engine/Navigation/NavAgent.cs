@@ -399,7 +399,7 @@ public sealed class NavAgent : Component
         if (MathF.Abs(delta) < 1e-3f) return;
         var max = Math.Max(AngularSpeed, 0) * dt;
         var yaw = current + Math.Clamp(delta, -max, max);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad);
     }
 
     /// <summary>The separation pass moved this agent.</summary>

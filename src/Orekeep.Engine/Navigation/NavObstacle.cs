@@ -60,7 +60,7 @@ public sealed class NavObstacle : Component
         if (axisX == Vector2.Zero || axisZ == Vector2.Zero)
         {
             axisX = Vector2.UnitX;
-            axisZ = Vector2.UnitY;
+            axisZ = new Vector2(0, 1);
         }
         var scale = t.LossyScale;
         var halfX = MathF.Abs(Size.X * scale.X) * 0.5f;

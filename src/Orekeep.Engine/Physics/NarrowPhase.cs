@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Physics;
 
@@ -159,15 +160,15 @@ internal static class NarrowPhase
     private static float BoxRoundDepth(in WorldShape box, in WorldShape r, Vector3 rel, out Vector3 normal)
     {
         var best = float.NegativeInfinity;
-        normal = Vector3.UnitY;
+        normal = MathUtil.Up;
         RoundAxis(box, r, rel, box.AxisX, ref best, ref normal);
         RoundAxis(box, r, rel, box.AxisY, ref best, ref normal);
         RoundAxis(box, r, rel, box.AxisZ, ref best, ref normal);
         if (r.HalfSegment > 0)
         {
-            RoundAxis(box, r, rel, Vector3.Cross(Vector3.UnitY, box.AxisX), ref best, ref normal);
-            RoundAxis(box, r, rel, Vector3.Cross(Vector3.UnitY, box.AxisY), ref best, ref normal);
-            RoundAxis(box, r, rel, Vector3.Cross(Vector3.UnitY, box.AxisZ), ref best, ref normal);
+            RoundAxis(box, r, rel, Vector3.Cross(MathUtil.Up, box.AxisX), ref best, ref normal);
+            RoundAxis(box, r, rel, Vector3.Cross(MathUtil.Up, box.AxisY), ref best, ref normal);
+            RoundAxis(box, r, rel, Vector3.Cross(MathUtil.Up, box.AxisZ), ref best, ref normal);
         }
         return best;
     }
@@ -193,7 +194,7 @@ internal static class NarrowPhase
     {
         var d = b.Center - a.Center;
         var best = float.NegativeInfinity;
-        normal = Vector3.UnitY;
+        normal = MathUtil.Up;
         BoxAxis(a, b, d, a.AxisX, 0, ref best, ref normal);
         BoxAxis(a, b, d, a.AxisY, 0, ref best, ref normal);
         BoxAxis(a, b, d, a.AxisZ, 0, ref best, ref normal);

@@ -46,7 +46,7 @@ public sealed class ParticleSystem : Renderer
     public float Spread = 25f;
 
     /// <summary>The cone's axis in the entity's local space.</summary>
-    public Vector3 Direction = Vector3.UnitY;
+    public Vector3 Direction = MathUtil.Up;
 
     /// <summary>Particles start anywhere within this distance of the entity's position.</summary>
     public float Radius;
@@ -175,9 +175,9 @@ public sealed class ParticleSystem : Renderer
         if (n <= 0) return;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
-        var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : MathUtil.Up;
         // Turns the cone built about +y onto the configured axis.
-        var toAxis = FromTo(Vector3.UnitY, axis);
+        var toAxis = FromTo(MathUtil.Up, axis);
         var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathUtil.Deg2Rad);
         for (var k = 0; k < n && alive < particles!.Length; k++)
         {

@@ -76,7 +76,7 @@ public sealed partial class TowerLogic
                     var f = archer[5].Transform;
                     f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
                     archer[5].GetComponentInChildren<Animator>()!.Play("attack");
-                    f.Rotate(Vector3.UnitY, ArcherAimTurn);
+                    f.Rotate(MathUtil.Up, ArcherAimTurn);
                     StartRoutine(ExampleCoroutine(0.12f, 1, entry, Entity.Tag, damage));
                 }
                 else

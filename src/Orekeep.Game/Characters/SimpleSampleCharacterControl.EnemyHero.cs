@@ -32,7 +32,7 @@ public sealed partial class SimpleSampleCharacterControl
     {
         enemySpawning = false;
         towerBuilding = false;
-        var agent = navMeshAgent!;
+        var agent = navAgent!;
         agent.Destination = enemy!.Transform.Position;
         if (Vector3.Distance(Transform.Position, enemy.Transform.Position) < 0.5f)
         {
@@ -166,7 +166,7 @@ public sealed partial class SimpleSampleCharacterControl
     private void FaceAndGo(Vector3 point)
     {
         Transform.LookAt(new Vector3(point.X, Transform.Position.Y, point.Z));
-        navMeshAgent!.IsStopped = false;
-        navMeshAgent.Destination = point;
+        navAgent!.IsStopped = false;
+        navAgent.Destination = point;
     }
 }

@@ -32,7 +32,7 @@ public sealed partial class SimpleSampleCharacterControl
                 {
                     Freeze();
                     Transform.Position -= new System.Numerics.Vector3(0, 0.18f, 0);
-                    if (navMeshAgent != null) navMeshAgent.IsStopped = true;
+                    if (navAgent != null) navAgent.IsStopped = true;
                     hpBar!.bar!.Entity.SetActive(false);
                 }
             }
@@ -51,7 +51,7 @@ public sealed partial class SimpleSampleCharacterControl
     private void Freeze()
     {
         if (body != null) body.IsKinematic = true;
-        if (navMeshAgent != null) navMeshAgent.Enabled = false;
+        if (navAgent != null) navAgent.Enabled = false;
         if (capsule != null) capsule.Enabled = false;
     }
 
@@ -138,9 +138,9 @@ public sealed partial class SimpleSampleCharacterControl
             enemyDeathtimer -= Clock.DeltaTime;
             return;
         }
-        if (navMeshAgent != null) navMeshAgent.IsStopped = false;
+        if (navAgent != null) navAgent.IsStopped = false;
         if (body != null) body.IsKinematic = false;
-        if (navMeshAgent != null) navMeshAgent.Enabled = true;
+        if (navAgent != null) navAgent.Enabled = true;
         if (capsule != null) capsule.Enabled = true;
         alive = true;
         hp = fullhp;

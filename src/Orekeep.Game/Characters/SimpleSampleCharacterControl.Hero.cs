@@ -82,7 +82,7 @@ public sealed partial class SimpleSampleCharacterControl
         if (d.LengthSquared() >= 1e-10f)
         {
             m_currentDirection = MathUtil.Slerp(m_currentDirection, d, dt * m_interpolation);
-            if (m_currentDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(m_currentDirection, Vector3.UnitY);
+            if (m_currentDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(m_currentDirection, MathUtil.Up);
             Transform.Position += m_currentDirection * m_moveSpeed * dt;
             animator!.SetFloat("MoveSpeed", d.Length());
         }

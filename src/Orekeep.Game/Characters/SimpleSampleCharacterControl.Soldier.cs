@@ -52,7 +52,7 @@ public sealed partial class SimpleSampleCharacterControl
         var target = list[bestIndex];
         unitTarg = target;
         var reach = isUnit(target) ? 0.5f : attackDist;
-        var agent = navMeshAgent!;
+        var agent = navAgent!;
         if (best < reach)
         {
             agent.IsStopped = true;
@@ -60,7 +60,7 @@ public sealed partial class SimpleSampleCharacterControl
             var tp = target.Transform.Position;
             Transform.LookAt(new Vector3(tp.X, pos.Y, tp.Z));
             var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && Scenes.ActiveName != "Military";
-            if (archerTurn) AnimatorHolder().Transform.Rotate(Vector3.UnitY, ArcherAimTurn);
+            if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, ArcherAimTurn);
             if (attackDelayCounter > 0)
             {
                 attackDelayCounter -= Clock.DeltaTime;
@@ -84,7 +84,7 @@ public sealed partial class SimpleSampleCharacterControl
                         StartRoutine(ExampleCoroutine(0.5f, 0, target, Entity.Tag, dmg, this));
                         break;
                 }
-                if (archerTurn) AnimatorHolder().Transform.Rotate(Vector3.UnitY, -ArcherAimTurn);
+                if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, -ArcherAimTurn);
             }
         }
         else

@@ -93,7 +93,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
     public bool go;
 
     /// <summary>The object's navigation agent.</summary>
-    public NavAgent? navMeshAgent;
+    public NavAgent? navAgent;
 
     public float attackDist;
     public float attackDelay;
@@ -186,7 +186,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
     public void OnStart()
     {
         startPos = Transform.Position;
-        navMeshAgent = Entity.GetComponent<NavAgent>();
+        navAgent = Entity.GetComponent<NavAgent>();
         hpBarTarg = Entity.FindChild("hpBarTarg");
         var gm = GameManager.gameManager!;
         var p = Parameters.parameters!;
@@ -195,7 +195,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
         {
             case UnitType.Player:
                 trial!.SetActive(false);
-                navMeshAgent!.Enabled = false;
+                navAgent!.Enabled = false;
                 SetLayerRecursively(Entity, 6);
                 m_moveSpeed = p.PlayerSpeed;
                 stoneCounter = scene.FindWithTag("stone")!.GetComponent<Label>();
@@ -217,8 +217,8 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 break;
             case UnitType.Enemy:
                 SetLayerRecursively(Entity, 7);
-                navMeshAgent!.Enabled = true;
-                navMeshAgent.Speed = p.EnemySpeed;
+                navAgent!.Enabled = true;
+                navAgent.Speed = p.EnemySpeed;
                 hpBar = gm.GetHpBar(this);
                 CollectBackpack(hide: false);
                 skin!.SharedMaterial = charMaterials[1];
@@ -246,8 +246,8 @@ public sealed partial class SimpleSampleCharacterControl : Component
         var side = enemySide ? 1 : 0;
         var kind = Kind;
         SetLayerRecursively(Entity, enemySide ? 9 : 8);
-        navMeshAgent!.Enabled = true;
-        navMeshAgent.Speed = (enemySide ? p.EnemyUnitSpeed : p.PlayerUnitSpeed)[kind];
+        navAgent!.Enabled = true;
+        navAgent.Speed = (enemySide ? p.EnemyUnitSpeed : p.PlayerUnitSpeed)[kind];
         gm.AddToList(Entity);
         CollectBackpack(hide: true);
         skin!.SharedMaterial = charMaterials[side];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Animation;
 using static Orekeep.Engine.Animation.Pose;
+using Orekeep.Engine.Core;
 
 namespace Orekeep.Game.Content;
 
@@ -11,7 +12,7 @@ namespace Orekeep.Game.Content;
 public static class Animations
 {
     private static PoseChannel Spin(string bone, float turns) =>
-        new(bone, rotation: i => Quaternion.CreateFromAxisAngle(Vector3.UnitY, i.Phase * turns * MathF.Tau));
+        new(bone, rotation: i => Quaternion.CreateFromAxisAngle(MathUtil.Up, i.Phase * turns * MathF.Tau));
 
     private static PoseClip Walk() => Clip("walk",
         SwingX("legL", 38, scaleBy: "MoveSpeed"), SwingX("legR", 38, phase: 0.5f, scaleBy: "MoveSpeed"),

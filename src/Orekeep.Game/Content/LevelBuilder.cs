@@ -124,13 +124,13 @@ public sealed class LevelLayoutRoot : Component
     private Entity Add(Entity root, Vector2 at, float yaw)
     {
         root.Transform.LocalPosition = Ground(at);
-        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad);
         Entity.AddChild(root);
         return root;
     }
 
     private Entity Copy(Entity template, Vector2 at, float yaw) =>
-        Scene!.Instantiate(template, Ground(at), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad), Entity);
+        Scene!.Instantiate(template, Ground(at), Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad), Entity);
 }
 
 /// <summary>A plot that starts the level claimed by a side, and perhaps already standing as a finished tower.</summary>

@@ -130,7 +130,7 @@ public static class TutorialScene
         tut.tips = tips;
     }
 
-    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad);
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(MathUtil.Up, degrees * MathUtil.Deg2Rad);
 
     private static Entity Place(Scene scene, Entity template, Vector3 at, float yaw)
     {

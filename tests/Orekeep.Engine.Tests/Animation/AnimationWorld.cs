@@ -28,7 +28,7 @@ internal sealed class AnimationWorld : IDisposable
     }
 
     /// <summary>The arm's rest rotation: turned a little so that "rest × pose" and "pose × rest" differ.</summary>
-    public static readonly Quaternion ArmRest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+    public static readonly Quaternion ArmRest = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0.5f);
 
     public static readonly Vector3 ArmRestPosition = new(0.3f, 1f, 0f);
 

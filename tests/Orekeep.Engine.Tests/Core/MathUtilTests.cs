@@ -35,7 +35,7 @@ public class MathUtilTests
     [Fact]
     public void Slerp_of_opposite_vertical_directions_still_turns_half_way()
     {
-        var mid = MathUtil.Slerp(Vector3.UnitY, -Vector3.UnitY, 0.5f);
+        var mid = MathUtil.Slerp(MathUtil.Up, -MathUtil.Up, 0.5f);
         Assert.Equal(1, mid.Length(), 4);
         Assert.Equal(0, mid.Y, 4);
     }

@@ -39,8 +39,8 @@ public class TransformTests
         Near(world, Vector3.Transform(Vector3.Zero, child.Transform.LocalToWorld));
         SameTurn(MathUtil.FromEuler(parentEuler), child.Transform.Rotation);
 
-        child.Transform.Position = world + Vector3.UnitY;
-        Near(world + Vector3.UnitY, child.Transform.Position);
+        child.Transform.Position = world + MathUtil.Up;
+        Near(world + MathUtil.Up, child.Transform.Position);
         child.Transform.Rotation = Quaternion.Identity;
         SameTurn(Quaternion.Identity, child.Transform.Rotation);
     }
@@ -63,7 +63,7 @@ public class TransformTests
         e.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Near(forward, e.Transform.Forward);
         Near(right, e.Transform.Right);
-        Near(Vector3.UnitY, e.Transform.Up);
+        Near(MathUtil.Up, e.Transform.Up);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class SteeringTests
             var anchor = hero.AddComponent<CollectingPoint>();
             anchor.v3 = new Vector3(0, 1.1f, 0);
             anchor.point = scene.Create("CollectingPoint");
-            scene.Find("FollowCam")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, cameraYaw * MathUtil.Deg2Rad);
+            scene.Find("FollowCam")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, cameraYaw * MathUtil.Deg2Rad);
             if (wall is { } at)
                 for (var i = -1; i <= 1; i++) AddPlot(scene, shots, at + new Vector3(i * 2.3f, 0, 0));
             // One spawner a side, far off, keeps the match undecided.

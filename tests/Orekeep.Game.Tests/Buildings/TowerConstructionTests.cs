@@ -81,7 +81,7 @@ public class TowerConstructionTests
         Assert.Equal(new[] { true, false, false, false, true, true }, shown);
         Assert.True(t.builded);
         Assert.True(t.dust!.IsPlaying);
-        Assert.Equal(t.ar + Vector3.UnitY, t.hpBarTarg!.Transform.Position);
+        Assert.Equal(t.ar + MathUtil.Up, t.hpBarTarg!.Transform.Position);
         Assert.Equal(t.shootingDelay, t.shootingTimer);
 
         // The range ring: 101 points on the ground around the tower, closed.

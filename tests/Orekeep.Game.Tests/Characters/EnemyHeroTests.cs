@@ -259,7 +259,7 @@ public class EnemyHeroTests
                 Assert.Null(hero.enemy);
                 break;
             case "destroyed":
-                Assert.Equal(opponent.Transform.Position, hero.navMeshAgent!.Destination);
+                Assert.Equal(opponent.Transform.Position, hero.navAgent!.Destination);
                 w.Step(10);
                 w.Scene.Destroy(opponent.Entity);
                 w.Step();
@@ -267,7 +267,7 @@ public class EnemyHeroTests
             default:
                 w.StepSeconds(4.9);
                 Assert.Same(opponent, hero.enemy);
-                Assert.True(hero.navMeshAgent!.IsStopped);
+                Assert.True(hero.navAgent!.IsStopped);
                 w.StepSeconds(0.2);
                 Assert.Null(hero.enemy);
                 Assert.True(hero.enemyAgres <= 0);
@@ -277,8 +277,8 @@ public class EnemyHeroTests
         var from = hero.Transform.Position;
         w.StepSeconds(1);
         Assert.Same(rock, hero.ore);
-        Assert.Equal(rock.Transform.Position, hero.navMeshAgent!.Destination);
-        Assert.False(hero.navMeshAgent.IsStopped);
+        Assert.Equal(rock.Transform.Position, hero.navAgent!.Destination);
+        Assert.False(hero.navAgent.IsStopped);
         Assert.True(Vector3.Distance(from, hero.Transform.Position) > 1, $"still at {hero.Transform.Position}");
     }
 
@@ -323,7 +323,7 @@ public class EnemyHeroTests
         Assert.True(hero.hp <= hero.fullhp - w.Tuning.PlayerDMG, $"enemy hero at {hero.hp}");
         Assert.Same(player, hero.enemy);
         w.Step(1, 0.02f);
-        Assert.Equal(player.Transform.Position, hero.navMeshAgent!.Destination);
+        Assert.Equal(player.Transform.Position, hero.navAgent!.Destination);
     }
 
     // Whatever stopped the agent, a mode that sends the hero somewhere sets it walking again.
@@ -352,11 +352,11 @@ public class EnemyHeroTests
             hero.enemyTargMemory = goal.GetComponent<SpawnerLogic>();
             hero.enemyTargMemory!.wait = true;
         }
-        hero.navMeshAgent!.IsStopped = true;
+        hero.navAgent!.IsStopped = true;
 
         w.StepSeconds(1);
 
-        Assert.False(hero.navMeshAgent.IsStopped);
+        Assert.False(hero.navAgent.IsStopped);
         Assert.True(hero.Transform.Position.X > 1, $"still at {hero.Transform.Position}");
     }
 }

@@ -45,7 +45,7 @@ public class HealthTests
         c.Damage(c.hp, null);
         Assert.False(c.alive);
         Assert.True(e.GetComponent<RigidBody>()!.IsKinematic);
-        Assert.False(c.navMeshAgent!.Enabled);
+        Assert.False(c.navAgent!.Enabled);
         Assert.False(e.GetComponent<CapsuleCollider>()!.Enabled);
 
         w.StepSeconds(0.2);
@@ -83,8 +83,8 @@ public class HealthTests
         Assert.Equal(-0.18f, c.Transform.Position.Y, 5);
         Assert.False(widget.ActiveSelf);
         Assert.True(body.IsKinematic);
-        Assert.False(c.navMeshAgent!.Enabled);
-        Assert.True(c.navMeshAgent.IsStopped);
+        Assert.False(c.navAgent!.Enabled);
+        Assert.True(c.navAgent.IsStopped);
         Assert.False(capsule.Enabled);
         Assert.DoesNotContain(e, w.Manager.towerList);
         Assert.DoesNotContain(e, w.Manager.targetList);
@@ -105,8 +105,8 @@ public class HealthTests
         Assert.True(widget.ActiveSelf);
         Assert.Equal(1f, c.hpBar.indicator!.FillAmount);
         Assert.False(body.IsKinematic);
-        Assert.True(c.navMeshAgent.Enabled);
-        Assert.False(c.navMeshAgent.IsStopped);
+        Assert.True(c.navAgent.Enabled);
+        Assert.False(c.navAgent.IsStopped);
         Assert.True(capsule.Enabled);
         Assert.Equal(1, Arena.Count(w.Manager.towerList, e));
         Assert.Equal(1, Arena.Count(w.Manager.targetList, e));

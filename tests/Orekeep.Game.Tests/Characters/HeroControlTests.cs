@@ -48,7 +48,7 @@ public class HeroControlTests
     {
         var (w, c) = Hero(new Vector3(1, 0, 1));
         using var _ = w;
-        w.Camera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        w.Camera.Transform.Rotation = MathUtil.LookRotation(-MathUtil.Up, Vector3.UnitZ);
         PushForward(w);
         w.StepSeconds(1);
 

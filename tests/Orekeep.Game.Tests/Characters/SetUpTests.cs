@@ -52,7 +52,7 @@ public class SetUpTests
         Assert.Equal(tag, c.Entity.Tag);
         Assert.Same(c.charMaterials[side], c.skin!.SharedMaterial);
         var agent = c.Entity.GetComponent<NavAgent>()!;
-        Assert.Same(agent, c.navMeshAgent);
+        Assert.Same(agent, c.navAgent);
         Assert.Equal(agentOn, agent.Enabled);
         Assert.Equal(speed, type == UnitType.Player ? c.m_moveSpeed : agent.Speed);
         Assert.Equal(reach, c.attackDist);
@@ -209,7 +209,7 @@ public class SetUpTests
         Assert.Equal(0, c.attackDist);
         Assert.Equal("Untagged", c.Entity.Tag);
         Assert.All(c.Entity.SelfAndDescendants(), e => Assert.Equal(0, e.Layer));
-        Assert.False(c.navMeshAgent!.Enabled);
+        Assert.False(c.navAgent!.Enabled);
         Assert.Null(c.hpBar);
         Assert.DoesNotContain(c.Entity, w.Manager.targetList);
         Assert.Null(c.unitTarg);

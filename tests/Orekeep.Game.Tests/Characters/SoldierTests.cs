@@ -29,9 +29,9 @@ public class SoldierTests
         using var w = Arena.Open(a =>
         {
             a.Figure(UnitType.PlayerSword, 0, 0);
-            foreach (var spec in entries)
+            foreach (var entry in entries)
             {
-                var parts = spec.Split(' ');
+                var parts = entry.Split(' ');
                 var x = float.Parse(parts[1], CultureInfo.InvariantCulture);
                 var z = float.Parse(parts[2], CultureInfo.InvariantCulture);
                 var e = parts[0] switch
@@ -95,7 +95,7 @@ public class SoldierTests
         w.Step();
 
         Assert.Same(figure?.Entity ?? marker, soldier.unitTarg);
-        Assert.Equal(attacks, soldier.navMeshAgent!.IsStopped);
+        Assert.Equal(attacks, soldier.navAgent!.IsStopped);
         Assert.Equal(attacks ? soldier.attackDelay : 0, soldier.attackDelayCounter);
         Assert.Equal(attacks ? 0 : 1, soldier.animator!.GetFloat("MoveSpeed"));
     }
@@ -320,7 +320,7 @@ public class SoldierTests
 
         w.StepSeconds(4);
 
-        var agent = soldier.navMeshAgent!;
+        var agent = soldier.navAgent!;
         Assert.Equal(where, agent.Destination);
         Assert.Equal(stopped, agent.IsStopped);
         if (!stopped)

@@ -22,7 +22,6 @@ public class MatchSmokeTests(ITestOutputHelper output)
             var gm = w.Manager;
             var enemy = w.Scene.FindAll<SimpleSampleCharacterControl>().FirstOrDefault(c => c.unitType == SimpleSampleCharacterControl.UnitType.Enemy);
             if (s % 15 == 0)
-                output.WriteLine($"agent stopped={enemy?.navMeshAgent?.IsStopped} enabled={enemy?.navMeshAgent?.Enabled} dest={enemy?.navMeshAgent?.Destination} path={enemy?.navMeshAgent?.HasPath} mem={enemy?.enemyTargMemory?.Transform.Position} alive={enemy?.alive}");
                 output.WriteLine($"t={s}s targets={gm.targetList.Count} chars={gm.towerList.Count} mines={gm.mineList.Count} win={gm.win} enemy stone={enemy?.stone} gold={enemy?.gold} build={enemy?.towerBuilding} buy={enemy?.enemySpawning} pos={enemy?.Transform.Position}");
         }
         foreach (var e in w.Errors.Take(20)) output.WriteLine(e);
