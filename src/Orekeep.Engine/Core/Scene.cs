@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<Entity> all = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Component> componentRemoveQueue = new();
     private long nextSerial;
@@ -193,22 +194,27 @@ public sealed class Scene
 
     internal void RunPendingStarts()
     {
-        // Starts may instantiate more; those start in this pass as well.
+        // Starts may instantiate more; those start in this pass as well. Components still waiting to be active
+        // or enabled stay queued (no allocation: two lists trade places).
         var guard = 0;
         while (pendingStarts.Count > 0 && guard++ < 64)
         {
-            var batch = pendingStarts.ToArray();
+            startBatch.Clear();
+            startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
-            foreach (var c in batch)
+            var startedAny = false;
+            foreach (var c in startBatch)
             {
                 if (c.Removed || c.Entity.IsDestroyed || c.StartedDone) continue;
                 if (!c.IsActiveAndEnabled) { pendingStarts.Add(c); continue; }
                 c.StartedDone = true;
+                startedAny = true;
                 try { c.Started(); }
                 catch (Exception e) { ReportError(c, "Started", e); }
             }
-            if (pendingStarts.All(c => !c.IsActiveAndEnabled || c.Removed || c.Entity.IsDestroyed)) break;
+            if (!startedAny) break;
         }
+        startBatch.Clear();
     }
 
     internal void RunUpdates()
