@@ -7,7 +7,7 @@ namespace Orekeep.Desktop.Rendering;
 /// One directional light with ambient, in GLSL 330 (what Mesa's software renderer runs well): the normal is turned
 /// by the model's normal matrix, the colour is <c>colour × (ambient + (1 − ambient) × max(n·−light, 0))</c>, with a
 /// little sky light from above, and far fragments fade into the background. An instanced variant draws many
-/// copies of one mesh in one call, each with its own placement, colour and unlit flag.
+/// copies of one mesh in one call, each with its own placement, colour and unlit flag, lit and fogged per vertex.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -39,35 +39,52 @@ internal sealed unsafe class LitShader : IDisposable
 
     // One instance per model matrix; the matrix's bottom row, always (0, 0, 0, 1) for a placement, carries the
     // instance's colour (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only.
+    // The shape meshes are flat-shaded (one normal per face), so light worked out per vertex equals light per
+    // fragment; fog per vertex differs only across faces that span much of the fog's range. Doing both here
+    // leaves the fragment stage one mix and few values to interpolate: on a software renderer that pays.
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragTint;
-        out float fragUnlit;
+        uniform vec3 lightDir;
+        uniform float ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec3 fragColour;
+        out float fragFog;
         void main()
         {
             mat4 model = instanceTransform;
-            fragTint = vec4(model[0][3], model[1][3], model[2][3], 1.0);
-            fragUnlit = model[3][3] - 1.0;
+            vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+            float unlit = model[3][3] - 1.0;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
             model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
             // The inverse transpose of a turned and stretched frame: each axis divided by its squared length.
             mat3 axes = mat3(model);
             mat3 normals = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
-            fragNormal = normalize(normals * vertexNormal);
+            vec3 n = normalize(normals * vertexNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            float sky = ambient * (0.85 + 0.15 * n.y);
+            fragColour = tint * mix(sky + (1.0 - ambient) * direct, 1.0, unlit);
+            fragFog = clamp((distance(world.xyz, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             gl_Position = mvp * world;
+        }
+        """;
+
+    private const string InstancedFragment = """
+        #version 330
+        in vec3 fragColour;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColour, fogColor, fragFog * fragFog), 1.0);
         }
         """;
 
@@ -112,7 +129,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one for instanced draws.</summary>
     public LitShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, instanced ? InstancedFragment : Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
         if (instanced)
         {

@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowOf.Clear();
         effects.Clear();
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i], eye);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, null, eye);
 
         Begin3D(camera, (float)width / height);
         var bg = camera.Background;
@@ -137,14 +137,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void Collect(Entity e, Vector3 eye)
+    /// <summary>
+    /// Walks the tree once, composing each entity's world matrix from its parent's (the same products
+    /// <see cref="Transform.LocalToWorld"/> forms, without redoing the chain for every part) and handing down the
+    /// object its parts' shadows belong to.
+    /// </summary>
+    private void Collect(Entity e, in Matrix4x4 parentToWorld, Entity? inheritedOwner, Vector3 eye)
     {
         if (!e.ActiveSelf) return;
+        var t = e.Transform;
+        var toWorld = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                      Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (e.Parent != null) toWorld *= parentToWorld;
         var components = e.Components;
+        var owner = inheritedOwner;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer)
+            {
+                owner = e;
+                break;
+            }
+        }
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Renderer { Enabled: true } renderer || !Entity.Exists(renderer)) continue;
-            if (renderer is MeshRenderer r) Add(r, eye);
+            if (renderer is MeshRenderer r) Add(r, toWorld, owner ?? e, eye);
             else if (renderer is LineRenderer or TrailRenderer or ParticleSystem)
             {
                 if (Camera.IsVisible(planes, renderer.Bounds)) effects.Add(renderer);
@@ -152,12 +170,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var children = e.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], eye);
+        // A container with many children (a level) is never an owner, nor is anything above it.
+        var childOwner = children.Count > MaxOwnerChildren ? null : owner;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], toWorld, childOwner, eye);
     }
 
-    private void Add(MeshRenderer r, Vector3 eye)
+    private void Add(MeshRenderer r, in Matrix4x4 toWorld, Entity shadowOwner, Vector3 eye)
     {
-        var toWorld = r.Transform.LocalToWorld;
         var bounds = Bounds.Transform(r.Offset, r.Size, toWorld);
         if (!Camera.IsVisible(planes, bounds))
         {
@@ -192,26 +211,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
         if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
-            AddShadow(ShadowOwner(r.Entity), bounds, material?.Color.A ?? 1f);
+            AddShadow(shadowOwner, bounds, material?.Color.A ?? 1f);
     }
 
-    /// <summary>
-    /// The object a part belongs to: the nearest entity up the chain that carries more than renderers (a figure's
-    /// logic, a rock's collider). Parts of one object share one shadow, so overlapping blobs do not stack up into a
-    /// dark smudge. A container with many children (a level) is never an owner.
-    /// </summary>
-    private static Entity ShadowOwner(Entity part)
-    {
-        for (var e = part; e != null; e = e.Parent)
-        {
-            if (e != part && e.Children.Count > MaxOwnerChildren) return part;
-            var components = e.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is not Renderer) return e;
-        }
-        return part;
-    }
-
+    // The object a part belongs to, its shadow owner: the nearest entity up the chain that carries more than
+    // renderers (a figure's logic, a rock's collider), else the part itself. Parts of one object share one shadow,
+    // so overlapping blobs do not stack up into a dark smudge.
     private const int MaxOwnerChildren = 16;
 
     private void AddShadow(Entity owner, Bounds bounds, float opacity)

@@ -15,6 +15,9 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Sides of round shapes: enough to read as round, few enough for a software renderer.</summary>
     private const int Segments = 12;
 
+    /// <summary>Sides of the coarse cylinder and cone, for those small on screen.</summary>
+    private const int CoarseSegments = 8;
+
     /// <summary>Capsule ratios are rounded to this step (ratio 1 is a sphere, the largest kept is 8).</summary>
     private const float CapsuleStep = 0.25f;
 
@@ -22,9 +25,12 @@ internal sealed class ShapeMeshes : IDisposable
 
     private static readonly int ShapeCount = Enum.GetValues<Shape>().Length;
 
-    // Keys: one per shape (the capsule's slot unused), the small sphere, then capsules by ratio step and detail.
+    // Keys: one per shape (the capsule's slot unused), the small sphere, cylinder and cone, then capsules by ratio
+    // step and detail.
     private static readonly int SmallSphere = ShapeCount;
-    private static readonly int FirstCapsule = ShapeCount + 1;
+    private static readonly int SmallCylinder = ShapeCount + 1;
+    private static readonly int SmallCone = ShapeCount + 2;
+    private static readonly int FirstCapsule = ShapeCount + 3;
 
     private readonly Mesh[] meshes = new Mesh[KeyCount];
     private readonly bool[] made = new bool[KeyCount];
@@ -34,15 +40,17 @@ internal sealed class ShapeMeshes : IDisposable
         Keep((int)Shape.Cube, Cube());
         Keep((int)Shape.Sphere, Sphere(subdivide: true));
         Keep(SmallSphere, Sphere(subdivide: false));
-        Keep((int)Shape.Cylinder, Cylinder());
+        Keep((int)Shape.Cylinder, Cylinder(Segments));
+        Keep(SmallCylinder, Cylinder(CoarseSegments));
         Keep((int)Shape.Plane, Plane());
-        Keep((int)Shape.Cone, Cone());
+        Keep((int)Shape.Cone, Cone(Segments));
+        Keep(SmallCone, Cone(CoarseSegments));
         Keep((int)Shape.Disc, Disc());
         // Capsules are made when first drawn, one per ratio step.
     }
 
     /// <summary>How many distinct meshes there can be; keys run below it.</summary>
-    public static int KeyCount => ShapeCount + 1 + (MaxCapsuleSteps + 1) * 2;
+    public static int KeyCount => FirstCapsule + (MaxCapsuleSteps + 1) * 2;
 
     /// <summary>
     /// A small number naming the mesh a shape is drawn with; <paramref name="heightOverWidth"/> (world height over
@@ -51,6 +59,8 @@ internal sealed class ShapeMeshes : IDisposable
     public static int KeyOf(Shape shape, float heightOverWidth, bool small)
     {
         if (shape == Shape.Sphere) return small ? SmallSphere : (int)Shape.Sphere;
+        if (shape == Shape.Cylinder) return small ? SmallCylinder : (int)Shape.Cylinder;
+        if (shape == Shape.Cone) return small ? SmallCone : (int)Shape.Cone;
         if (shape != Shape.Capsule) return (uint)shape < (uint)ShapeCount ? (int)shape : (int)Shape.Cube;
         var steps = (int)MathF.Round(Math.Clamp(heightOverWidth, 1f, 8f) / CapsuleStep);
         return FirstCapsule + steps * 2 + (small ? 1 : 0);
@@ -144,19 +154,19 @@ internal sealed class ShapeMeshes : IDisposable
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
-    private static MeshBuilder Cylinder()
+    private static MeshBuilder Cylinder(int segments)
     {
         var b = new MeshBuilder();
-        Span<Vector3> top = stackalloc Vector3[Segments];
-        Span<Vector3> bottom = stackalloc Vector3[Segments];
-        for (var k = 0; k < Segments; k++)
+        Span<Vector3> top = stackalloc Vector3[segments];
+        Span<Vector3> bottom = stackalloc Vector3[segments];
+        for (var k = 0; k < segments; k++)
         {
-            top[k] = Ring(k, 0.5f, 0.5f);
-            bottom[k] = Ring(k, 0.5f, -0.5f);
+            top[k] = Ring(k, 0.5f, 0.5f, segments);
+            bottom[k] = Ring(k, 0.5f, -0.5f, segments);
         }
-        for (var k = 0; k < Segments; k++)
+        for (var k = 0; k < segments; k++)
         {
-            var n = (k + 1) % Segments;
+            var n = (k + 1) % segments;
             var mid = (bottom[k] + bottom[n]) * 0.5f;
             b.Quad(bottom[k], bottom[n], top[n], top[k], mid with { Y = 0 });
         }
@@ -165,15 +175,15 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    private static MeshBuilder Cone()
+    private static MeshBuilder Cone(int segments)
     {
         var b = new MeshBuilder();
-        Span<Vector3> rim = stackalloc Vector3[Segments];
-        for (var k = 0; k < Segments; k++) rim[k] = Ring(k, 0.5f, -0.5f);
+        Span<Vector3> rim = stackalloc Vector3[segments];
+        for (var k = 0; k < segments; k++) rim[k] = Ring(k, 0.5f, -0.5f, segments);
         var apex = new Vector3(0, 0.5f, 0);
-        for (var k = 0; k < Segments; k++)
+        for (var k = 0; k < segments; k++)
         {
-            var n = (k + 1) % Segments;
+            var n = (k + 1) % segments;
             var mid = (rim[k] + rim[n]) * 0.5f;
             b.Triangle(rim[k], rim[n], apex, new Vector3(mid.X, 0.25f, mid.Z));
         }

@@ -31,6 +31,9 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly ConditionalWeakTable<Image, DrawMaterial> materials = new();
     private StencilState state;
     private int screenHeight;
+    // The stencil buffer is cleared when a frame's canvas first uses it: a full-screen clear of it alone is dear on
+    // a software renderer, and most frames have no mask on screen.
+    private bool stencilCleared;
 
     public CanvasRenderer()
     {
@@ -59,12 +62,7 @@ internal sealed class CanvasRenderer : IDisposable
         screenHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (stencil)
-        {
-            Gl.StencilMask(0xFF);
-            Gl.ClearStencil(0);
-            Gl.Clear(Gl.StencilBufferBit);
-        }
+        stencilCleared = false;
         Walk(canvas);
         SetStencil(StencilState.Off);
         Rlgl.DrawRenderBatchActive();
@@ -181,6 +179,13 @@ internal sealed class CanvasRenderer : IDisposable
         // The batch draws later with whatever state is current, so finish what was queued under the old one.
         Rlgl.DrawRenderBatchActive();
         state = next;
+        if (next != StencilState.Off && !stencilCleared)
+        {
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.StencilBufferBit);
+            stencilCleared = true;
+        }
         switch (next)
         {
             case StencilState.Off:
