@@ -18,22 +18,7 @@ public static class RenderStressScene
 
     private static void Build(Scene scene)
     {
-        var floor = scene.Create("Floor");
-        floor.Transform.LocalScale = new Vector3(60, 1, 60);
-        var fr = floor.AddComponent<MeshRenderer>();
-        fr.Shape = Shape.Plane;
-        fr.CastShadow = false;
-        fr.SharedMaterials = new[] { new Material("floor", new Color(0.42f, 0.62f, 0.33f)) { Texture = "grass", TextureTiling = new Vector2(30, 30) } };
-
-        var cam = scene.Create("Main Camera");
-        cam.Tag = Camera.MainTag;
-        cam.AddComponent<Camera>().FieldOfView = 50;
-        cam.Transform.Position = new Vector3(0, 14, -10);
-        cam.Transform.LookAt(Vector3.Zero);
-
-        var canvas = scene.Create(Canvas.EntityName);
-        canvas.AddComponent<ScreenRect>();
-        canvas.AddComponent<Canvas>();
+        var canvas = TestStage.Build(scene, 60, new Vector3(0, 14, -10), Vector3.Zero, fieldOfView: 50);
 
         Material blue = new("blue", new Color(0.28f, 0.43f, 0.91f)), red = new("red", new Color(0.91f, 0.28f, 0.33f));
         Material skin = new("skin", new Color(0.95f, 0.78f, 0.62f)), legs = new("legs", new Color(0.25f, 0.22f, 0.2f));

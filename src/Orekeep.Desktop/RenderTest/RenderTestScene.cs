@@ -20,22 +20,7 @@ public static class RenderTestScene
 
     private static void Build(Scene scene)
     {
-        var floor = scene.Create("Floor");
-        floor.Transform.LocalScale = new Vector3(40, 1, 40);
-        var fr = floor.AddComponent<MeshRenderer>();
-        fr.Shape = Shape.Plane;
-        fr.CastShadow = false;
-        fr.SharedMaterials = new[] { new Material("floor", new Color(0.42f, 0.62f, 0.33f)) { Texture = "grass", TextureTiling = new Vector2(20, 20) } };
-
-        var cam = scene.Create("Main Camera");
-        cam.Tag = Camera.MainTag;
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 7.5f, -10.5f);
-        cam.Transform.LookAt(new Vector3(0, 0.5f, 0.5f));
-
-        var canvas = scene.Create(Canvas.EntityName);
-        canvas.AddComponent<ScreenRect>();
-        canvas.AddComponent<Canvas>();
+        var canvas = TestStage.Build(scene, 40, new Vector3(0, 7.5f, -10.5f), new Vector3(0, 0.5f, 0.5f));
 
         (Shape Shape, Vector3 Size, Color Color)[] shapes =
         {
