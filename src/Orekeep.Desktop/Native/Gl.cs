@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Orekeep.Desktop.Native;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap: the stencil test the UI's inverted masks need. Callers flush raylib's
-/// batch before changing this state, since the batch draws later with whatever state is current.
+/// The few OpenGL calls raylib does not wrap: the stencil test the UI's inverted masks need, and glFlush. Callers
+/// flush raylib's batch before changing this state, since the batch draws later with whatever state is current.
 /// </summary>
 internal static partial class Gl
 {
@@ -20,6 +20,7 @@ internal static partial class Gl
     private const uint StencilAttachmentOfDefault = 0x1802;
     private const uint StencilSize = 0x2217;
     private const uint StencilBits = 0x0D57;
+    private const uint MaxVertexUniformVectors = 0x8DFB;
 
     [LibraryImport(Library, EntryPoint = "glEnable")]
     public static partial void Enable(uint cap);
@@ -42,6 +43,13 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
 
+    /// <summary>
+    /// Starts the draws queued so far. Under Mesa's software renderer the rasteriser threads then fill those pixels
+    /// while this thread prepares the next draws; without it they all wait for the buffer swap.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    public static partial void Flush();
+
     [LibraryImport(Library, EntryPoint = "glGetFramebufferAttachmentParameteriv")]
     private static partial void GetFramebufferAttachmentParameter(uint target, uint attachment, uint name, out int value);
 
@@ -50,6 +58,21 @@ internal static partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glGetError")]
     private static partial uint GetError();
+
+    /// <summary>The vec4 uniforms a vertex shader may have; <paramref name="fallback"/> when that cannot be asked.</summary>
+    public static int VertexUniformVectors(int fallback)
+    {
+        try
+        {
+            while (GetError() != 0) { }
+            GetIntegerv(MaxVertexUniformVectors, out var vectors);
+            return GetError() == 0 && vectors > 0 ? vectors : fallback;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return fallback;
+        }
+    }
 
     /// <summary>Stencil bits of the window's framebuffer; 0 when there are none or they cannot be asked for.</summary>
     public static int WindowStencilBits()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,11 +7,13 @@ namespace Orekeep.Desktop.Rendering;
 /// <summary>
 /// One directional light with ambient, in GLSL 330 (what Mesa's software renderer runs well): the normal is turned
 /// by the model's normal matrix, the colour is <c>colour × (ambient + (1 − ambient) × max(n·−light, 0))</c>, with a
-/// little sky light from above, and far fragments fade into the background. An instanced variant draws many
-/// copies of one mesh in one call, each with its own placement, colour and unlit flag, lit and fogged per vertex.
+/// little sky light from above, and far fragments fade into the background; both worked out per vertex. A batch
+/// variant draws many copies of one shape in one call, each with its own placement, colour and unlit flag.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Every shape mesh is flat-shaded, so light per vertex equals light per fragment. Fog follows the distance per
+    // fragment: a single draw is mostly the ground, two triangles reaching to the horizon.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,44 +22,50 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec2 tiling;
         uniform float unlit;
-        out vec3 fragPosition;
+        uniform vec3 lightDir;
+        uniform float ambient;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragTint;
-        out float fragUnlit;
+        out vec4 fragColour;
+        out vec3 fragPosition;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float direct = max(dot(n, -lightDir), 0.0);
+            float sky = ambient * (0.85 + 0.15 * n.y);
+            float light = mix(sky + (1.0 - ambient) * direct, 1.0, unlit);
             fragTexCoord = vertexTexCoord * tiling;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTint = vec4(1.0);
-            fragUnlit = unlit;
+            fragColour = vec4(colDiffuse.rgb * light, colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // One instance per model matrix; the matrix's bottom row, always (0, 0, 0, 1) for a placement, carries the
-    // instance's colour (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only.
-    // The shape meshes are flat-shaded (one normal per face), so light worked out per vertex equals light per
-    // fragment; fog per vertex differs only across faces that span much of the fog's range. Doing both here
-    // leaves the fragment stage one mix and few values to interpolate: on a software renderer that pays.
-    private const string InstancedVertex = """
+    // A batch mesh holds many copies of one shape; each vertex's texture x names its copy, whose placement is four
+    // vectors in the placements array: the columns of its model matrix, whose bottom row, always (0, 0, 0, 1) for a
+    // placement, carries the copy's colour (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only.
+    // One draw places a hundred copies from uniforms alone (raylib's instanced draw makes and fills a buffer each
+    // call). Light and fog are worked out per vertex, leaving the fragment stage one mix; the colour is flat, taken
+    // from each triangle's last vertex, which lets the batch meshes share corners between faces.
+    private const string BatchedVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceTransform;
+        uniform vec4 placements[COLUMNS];
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform float ambient;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
-        out vec3 fragColour;
+        flat out vec3 fragColour;
         out float fragFog;
         void main()
         {
-            mat4 model = instanceTransform;
+            int copy = int(vertexTexCoord.x + 0.5) * 4;
+            mat4 model = mat4(placements[copy], placements[copy + 1], placements[copy + 2], placements[copy + 3]);
             vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
             float unlit = model[3][3] - 1.0;
             model[0][3] = 0.0;
@@ -71,34 +80,30 @@ internal sealed unsafe class LitShader : IDisposable
             float direct = max(dot(n, -lightDir), 0.0);
             float sky = ambient * (0.85 + 0.15 * n.y);
             fragColour = tint * mix(sky + (1.0 - ambient) * direct, 1.0, unlit);
-            fragFog = clamp((distance(world.xyz, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float fog = clamp((distance(world.xyz, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragFog = fog * fog;
             gl_Position = mvp * world;
         }
         """;
 
-    private const string InstancedFragment = """
+    private const string BatchedFragment = """
         #version 330
-        in vec3 fragColour;
+        flat in vec3 fragColour;
         in float fragFog;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColour, fogColor, fragFog * fragFog), 1.0);
+            finalColor = vec4(mix(fragColour, fogColor, fragFog), 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragTint;
-        in float fragUnlit;
+        in vec4 fragColour;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform float ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -106,13 +111,8 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            vec3 n = normalize(fragNormal);
-            float direct = max(dot(n, -lightDir), 0.0);
-            float sky = ambient * (0.85 + 0.15 * n.y);
-            float light = mix(sky + (1.0 - ambient) * direct, 1.0, fragUnlit);
-            vec3 colour = texel.rgb * colDiffuse.rgb * fragTint.rgb * light;
             float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, fog * fog), texel.a * colDiffuse.a * fragTint.a);
+            finalColor = vec4(mix(texel.rgb * fragColour.rgb, fogColor, fog * fog), texel.a * fragColour.a);
         }
         """;
 
@@ -126,16 +126,19 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector2 tiling = new(-1);
     private float unlit = -1;
 
-    /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one for instanced draws.</summary>
-    public LitShader(bool instanced)
+    private readonly int placementsLoc = -1;
+
+    /// <summary>
+    /// The shader for single draws, or with <paramref name="batchCopies"/> above 0 the one for batch meshes of that
+    /// many copies.
+    /// </summary>
+    public LitShader(int batchCopies = 0)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, instanced ? InstancedFragment : Fragment);
+        Shader = batchCopies > 0
+            ? Raylib.LoadShaderFromMemory(BatchedVertex.Replace("COLUMNS", (batchCopies * 4).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), BatchedFragment)
+            : Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
-        if (instanced)
-        {
-            // Raylib reads the instance matrix's attribute location from the model-matrix slot.
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
+        if (batchCopies > 0) placementsLoc = Raylib.GetShaderLocation(Shader, "placements");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
@@ -158,6 +161,15 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLoc, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogStartEnd, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The placements of the next batch draw, each a model matrix in System.Numerics' layout (which is the column
+    /// order the shader reads) with the colour in its last column.
+    /// </summary>
+    public void SetPlacements(ReadOnlySpan<Matrix4x4> placements)
+    {
+        fixed (Matrix4x4* p = placements) Raylib.SetShaderValueV(Shader, placementsLoc, p, ShaderUniformDataType.Vec4, placements.Length * 4);
     }
 
     /// <summary>Texture repeats across the surface; only sent when it changes.</summary>

@@ -20,6 +20,9 @@ internal sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Corner <paramref name="k"/> (0 to 2) of triangle <paramref name="triangle"/> and its normal, as built.</summary>
+    internal (Vector3 Position, Vector3 Normal) Corner(int triangle, int k) => (positions[indices[triangle * 3 + k]], normals[indices[triangle * 3 + k]]);
+
     public int TriangleCount => indices.Count / 3;
 
     /// <summary>A triangle facing <paramref name="outward"/>.</summary>
@@ -95,6 +98,121 @@ internal sealed class MeshBuilder
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>
+    /// Uploads <paramref name="copies"/> copies of the shape in one mesh for batch drawing: each vertex's texture x is
+    /// the number of its copy, which picks the copy's placement in the batch shader. The copies share corners between
+    /// faces (see <see cref="SharedCorners"/>), so they suit only a shader whose face colour is flat.
+    /// </summary>
+    public Mesh UploadCopies(int copies)
+    {
+        var (sharedPositions, sharedNormals, sharedIndices) = SharedCorners();
+        if (sharedPositions.Count * copies > ushort.MaxValue) throw new InvalidOperationException("a batch mesh has too many vertices");
+        var mesh = new Mesh(sharedPositions.Count * copies, sharedIndices.Count / 3 * copies);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var t = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var copy = 0; copy < copies; copy++)
+        {
+            var first = copy * sharedPositions.Count;
+            for (var i = 0; i < sharedPositions.Count; i++)
+            {
+                v[first + i] = sharedPositions[i];
+                n[first + i] = sharedNormals[i];
+                t[first + i] = new Vector2(copy, 0);
+            }
+            var firstIndex = copy * sharedIndices.Count;
+            for (var i = 0; i < sharedIndices.Count; i++) idx[firstIndex + i] = (ushort)(first + sharedIndices[i]);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>How many copies fit in one batch mesh with 16-bit indices.</summary>
+    public int MaxCopies => ushort.MaxValue / Math.Max(1, SharedCorners().Positions.Count);
+
+    /// <summary>
+    /// The same faces with far fewer vertices, for a shader that colours each triangle flat from its last vertex
+    /// (OpenGL's provoking vertex): faces meeting at a corner share one vertex there, and only each triangle's last
+    /// vertex needs its face's normal. A cube needs 8 vertices instead of 24, an icosahedron 20 instead of 60; on a
+    /// software renderer vertices are most of the cost of a crowd.
+    /// </summary>
+    internal (List<Vector3> Positions, List<Vector3> Normals, List<int> Indices) SharedCorners()
+    {
+        if (shared is { } made) return made;
+        var sharedPositions = new List<Vector3>();
+        var sharedNormals = new List<Vector3>();
+        var claimed = new List<bool>();
+        var sharedIndices = new List<int>(indices.Count);
+        var at = new Dictionary<(int, int, int), List<int>>();
+        List<int> VerticesAt(Vector3 p)
+        {
+            // Corners met from different faces are worked out alike, but a tolerance keeps stray rounding apart.
+            var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
+            if (!at.TryGetValue(key, out var list)) at[key] = list = new List<int>(2);
+            return list;
+        }
+        int NewVertex(Vector3 p, Vector3 normal, bool claim, List<int> list)
+        {
+            sharedPositions.Add(p);
+            sharedNormals.Add(normal);
+            claimed.Add(claim);
+            list.Add(sharedPositions.Count - 1);
+            return sharedPositions.Count - 1;
+        }
+        Span<int> corner = stackalloc int[3];
+        for (var tri = 0; tri < indices.Count; tri += 3)
+        {
+            var normal = normals[indices[tri]];
+            // The triangle's last vertex carries its normal: one already claimed with this normal if a corner has
+            // it, else an unclaimed one, else a new one.
+            int provoking = -1, provokingVertex = -1;
+            for (var pass = 0; pass < 3 && provoking < 0; pass++)
+            {
+                for (var k = 0; k < 3 && provoking < 0; k++)
+                {
+                    var list = VerticesAt(positions[indices[tri + k]]);
+                    foreach (var vtx in list)
+                    {
+                        var fits = pass == 0 ? claimed[vtx] && sharedNormals[vtx] == normal : pass == 1 && !claimed[vtx];
+                        if (!fits) continue;
+                        provoking = k;
+                        provokingVertex = vtx;
+                        break;
+                    }
+                    if (pass == 2 && provoking < 0)
+                    {
+                        provoking = k;
+                        provokingVertex = NewVertex(positions[indices[tri + k]], normal, claim: true, list);
+                    }
+                }
+            }
+            claimed[provokingVertex] = true;
+            sharedNormals[provokingVertex] = normal;
+            for (var k = 0; k < 3; k++)
+            {
+                if (k == provoking)
+                {
+                    corner[k] = provokingVertex;
+                    continue;
+                }
+                var p = positions[indices[tri + k]];
+                var list = VerticesAt(p);
+                corner[k] = list.Count > 0 ? list[0] : NewVertex(p, normal, claim: false, list);
+            }
+            // Turned round (same winding) so the provoking corner comes last.
+            for (var k = 1; k <= 3; k++) sharedIndices.Add(corner[(provoking + k) % 3]);
+        }
+        shared = (sharedPositions, sharedNormals, sharedIndices);
+        return shared.Value;
+    }
+
+    private (List<Vector3> Positions, List<Vector3> Normals, List<int> Indices)? shared;
 
     private int Add(Vector3 p, Vector3 normal)
     {

@@ -8,6 +8,9 @@ namespace Orekeep.Desktop.Rendering;
 /// </summary>
 internal static class ProceduralTextures
 {
+    private const int MinFilter = 0x2801;
+    private const int LinearMipNearest = 0x2701;
+
     /// <summary>Tufts and patches of grass.</summary>
     public static Texture2D Grass() => Tiled(128, (x, y) =>
     {
@@ -68,7 +71,10 @@ internal static class ProceduralTextures
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Smooth within a mip level, the nearest level: blending two levels costs the software renderer more than a
+        // tenth of its frame over a screen full of grass, and the soft patterns show no seam between levels.
+        Rlgl.TextureParameters(tex.Id, MinFilter, LinearMipNearest);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Orekeep.Desktop.Native;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Raylib_cs;
@@ -8,9 +9,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's renderers from the main camera: every visible mesh renderer as its shape's mesh with the lit
-/// shader (plain solid ones in one instanced call per mesh, textured ones one by one), blob shadows on the ground
-/// under those that cast one, see-through surfaces back to front, then lines, trails and particles.
+/// Draws the scene's renderers from the main camera: the textured ground and the blob shadows on it first, then every
+/// plain solid mesh renderer in batch draws (up to <see cref="CopiesPerDraw"/> copies of a shape per draw), see-through
+/// surfaces back to front, then lines, trails and particles. Under a software renderer the ground is handed to the
+/// rasteriser before the figures, so its pixels are filled while their vertices are worked out.
 /// The draw path reuses its lists and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -26,18 +28,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int Quads = 0x0007;
 
-    private readonly ShapeMeshes meshes = new();
-    private readonly LitShader lit = new(instanced: false);
-    private readonly LitShader litInstanced = new(instanced: true);
+    private readonly ShapeMeshes meshes;
+    private readonly LitShader lit = new();
+    private readonly LitShader batchShader;
     private readonly Texture2D grassTexture = ProceduralTextures.Grass();
     private readonly Texture2D mottledTexture = ProceduralTextures.Mottled();
     private readonly Texture2D blobTexture = ProceduralTextures.Blob();
     private readonly RlMaterial plain;
     private readonly RlMaterial grass;
     private readonly RlMaterial mottled;
-    private readonly RlMaterial instancedMaterial;
+    private readonly RlMaterial batchMaterial;
     private readonly Batch[] batches = new Batch[ShapeMeshes.KeyCount];
-    // Solid textured surfaces (the ground), drawn one by one; plain solid ones go in the instanced batches.
+    // Solid textured surfaces (the ground), drawn one by one; plain solid ones go in the batches.
     private readonly List<DrawItem> textured = new(64);
     private readonly List<DrawItem> transparent = new(64);
     private readonly List<Shadow> shadows = new(512);
@@ -52,16 +54,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Screen pixels a unit spans at unit distance this frame (for picking coarse meshes).
     private float pixelsPerUnitAtOne;
 
+    /// <summary>Copies of a shape placed by one batch draw, at most.</summary>
+    private const int MaxCopiesPerDraw = 128;
+
     public SceneRenderer()
     {
+        // Each copy takes four vec4 uniforms; a few more are the light, fog and matrices.
+        CopiesPerDraw = Math.Clamp((Gl.VertexUniformVectors(fallback: 256) - 32) / 4, 1, MaxCopiesPerDraw);
+        meshes = new ShapeMeshes(CopiesPerDraw);
+        batchShader = new LitShader(CopiesPerDraw);
         plain = NewMaterial(default);
         grass = NewMaterial(grassTexture);
         mottled = NewMaterial(mottledTexture);
-        instancedMaterial = NewMaterial(default);
-        instancedMaterial.Shader = litInstanced.Shader;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        batchMaterial = NewMaterial(default);
+        batchMaterial.Shader = batchShader.Shader;
         for (var i = 0; i < batches.Length; i++) batches[i] = new Batch();
     }
+
+    /// <summary>Copies of one shape that a single batch draw places (what the driver's uniform space allows).</summary>
+    public int CopiesPerDraw { get; }
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -92,17 +103,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera.Background;
         var fogEnd = MathF.Max(camera.Far * 0.6f, 60f);
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
-        litInstanced.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
+        batchShader.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
         foreach (var item in textured) DrawMesh(item);
+        DrawShadows();
+        // The rasteriser threads fill the ground while this thread works out the figures' vertices.
+        Flush();
         for (var key = 0; key < batches.Length; key++)
         {
             var b = batches[key];
             if (b.Count == 0) continue;
-            // The pointer overload: the array overload copies the placements every call.
-            fixed (Matrix4x4* transforms = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(key), instancedMaterial, transforms, b.Count);
+            var mesh = meshes.GetBatch(key, out var copies, out var trianglesPerCopy);
+            for (var start = 0; start < b.Count; start += copies)
+            {
+                var count = Math.Min(copies, b.Count - start);
+                batchShader.SetPlacements(b.Transforms.AsSpan(start, count));
+                // The same mesh cut short: the first count copies.
+                var part = mesh;
+                part.TriangleCount = count * trianglesPerCopy;
+                Raylib.DrawMesh(part, batchMaterial, Matrix4x4.Identity);
+            }
         }
-        DrawShadows();
+        Flush();
         if (transparent.Count > 0)
         {
             transparent.Sort(BackToFront);
@@ -303,18 +325,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(grass.Maps);
         Raylib.MemFree(mottled.Maps);
-        Raylib.MemFree(instancedMaterial.Maps);
+        Raylib.MemFree(batchMaterial.Maps);
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);
         lit.Dispose();
-        litInstanced.Dispose();
+        batchShader.Dispose();
         meshes.Dispose();
     }
 
     private readonly record struct DrawItem(int Key, Matrix4x4 Model, Orekeep.Engine.Rendering.Material? Material, float Depth);
 
-    /// <summary>The placements of one mesh's plain solid instances this frame, in raylib's layout with the colour packed in.</summary>
+    /// <summary>Starts the draws so far on the rasteriser (raylib's own batch included) without waiting for them.</summary>
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+    }
+
+    /// <summary>The placements of one shape's plain solid surfaces this frame, with the colour packed in.</summary>
     private sealed class Batch
     {
         public Matrix4x4[] Transforms = new Matrix4x4[64];
@@ -323,13 +352,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public void Add(Matrix4x4 model, Orekeep.Engine.Rendering.Color color, bool unlit)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
-            // Raylib's layout is the transpose; its bottom row (0, 0, 0, 1) carries the colour and 1 + the unlit flag.
-            var m = Matrix4x4.Transpose(model);
-            m.M41 = Math.Clamp(color.R, 0f, 1f);
-            m.M42 = Math.Clamp(color.G, 0f, 1f);
-            m.M43 = Math.Clamp(color.B, 0f, 1f);
-            m.M44 = unlit ? 2f : 1f;
-            Transforms[Count++] = m;
+            // The last column, always (0, 0, 0, 1) for a placement, carries the colour and 1 + the unlit flag.
+            model.M14 = Math.Clamp(color.R, 0f, 1f);
+            model.M24 = Math.Clamp(color.G, 0f, 1f);
+            model.M34 = Math.Clamp(color.B, 0f, 1f);
+            model.M44 = unlit ? 2f : 1f;
+            Transforms[Count++] = model;
         }
     }
 

@@ -9,6 +9,7 @@ namespace Orekeep.Desktop.Rendering;
 /// One low-poly mesh per shape, each filling the unit box around the origin (a renderer's Size and transform
 /// stretch it), uploaded once. Capsules keep round ends, so they get one mesh per height-to-width ratio step.
 /// Round shapes that are small on screen use a coarser mesh: on a software renderer vertices decide the frame.
+/// Each shape also has a batch mesh: many copies with shared corners, for the batch shader.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
@@ -33,10 +34,15 @@ internal sealed class ShapeMeshes : IDisposable
     private static readonly int FirstCapsule = ShapeCount + 3;
 
     private readonly Mesh[] meshes = new Mesh[KeyCount];
+    private readonly Mesh[] batches = new Mesh[KeyCount];
+    private readonly int[] batchCopies = new int[KeyCount];
     private readonly bool[] made = new bool[KeyCount];
+    private readonly int maxCopies;
 
-    public ShapeMeshes()
+    /// <summary>Shape meshes, with batch meshes of up to <paramref name="copiesPerBatch"/> copies each.</summary>
+    public ShapeMeshes(int copiesPerBatch)
     {
+        maxCopies = Math.Max(1, copiesPerBatch);
         Keep((int)Shape.Cube, Cube());
         Keep((int)Shape.Sphere, Sphere(subdivide: true));
         Keep(SmallSphere, Sphere(subdivide: false));
@@ -69,19 +75,36 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The mesh of a key from <see cref="KeyOf"/>.</summary>
     public Mesh Get(int key)
     {
-        if (!made[key])
-        {
-            // Only capsule keys are made late.
-            var steps = (key - FirstCapsule) / 2;
-            var small = (key - FirstCapsule) % 2 == 1;
-            Keep(key, Capsule(steps * CapsuleStep, small ? 8 : Segments, small ? 2 : 3));
-        }
+        Make(key);
         return meshes[key];
+    }
+
+    /// <summary>
+    /// The batch mesh of a key: <paramref name="copies"/> copies of its shape, each placed by the batch shader,
+    /// and the triangles of one copy (a draw of fewer copies draws that many times fewer triangles).
+    /// </summary>
+    public Mesh GetBatch(int key, out int copies, out int trianglesPerCopy)
+    {
+        Make(key);
+        copies = batchCopies[key];
+        trianglesPerCopy = meshes[key].TriangleCount;
+        return batches[key];
+    }
+
+    private void Make(int key)
+    {
+        if (made[key]) return;
+        // Only capsule keys are made late.
+        var steps = (key - FirstCapsule) / 2;
+        var small = (key - FirstCapsule) % 2 == 1;
+        Keep(key, Capsule(steps * CapsuleStep, small ? 8 : Segments, small ? 2 : 3));
     }
 
     private void Keep(int key, MeshBuilder builder)
     {
         meshes[key] = builder.Upload();
+        batchCopies[key] = Math.Min(maxCopies, builder.MaxCopies);
+        batches[key] = builder.UploadCopies(batchCopies[key]);
         made[key] = true;
     }
 
@@ -89,12 +112,16 @@ internal sealed class ShapeMeshes : IDisposable
     {
         for (var i = 0; i < meshes.Length; i++)
         {
-            if (made[i]) Raylib.UnloadMesh(meshes[i]);
+            if (made[i])
+            {
+                Raylib.UnloadMesh(meshes[i]);
+                Raylib.UnloadMesh(batches[i]);
+            }
             made[i] = false;
         }
     }
 
-    private static MeshBuilder Cube()
+    internal static MeshBuilder Cube()
     {
         var b = new MeshBuilder();
         const float h = 0.5f;
@@ -115,7 +142,7 @@ internal sealed class ShapeMeshes : IDisposable
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => MathUtil.Up, _ => Vector3.UnitZ };
 
     /// <summary>An icosahedron (20 facets), or subdivided once (80 even facets).</summary>
-    private static MeshBuilder Sphere(bool subdivide)
+    internal static MeshBuilder Sphere(bool subdivide)
     {
         var t = (1 + MathF.Sqrt(5)) / 2;
         Vector3[] v =
@@ -154,7 +181,7 @@ internal sealed class ShapeMeshes : IDisposable
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
-    private static MeshBuilder Cylinder(int segments)
+    internal static MeshBuilder Cylinder(int segments)
     {
         var b = new MeshBuilder();
         Span<Vector3> top = stackalloc Vector3[segments];
@@ -175,7 +202,7 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    private static MeshBuilder Cone(int segments)
+    internal static MeshBuilder Cone(int segments)
     {
         var b = new MeshBuilder();
         Span<Vector3> rim = stackalloc Vector3[segments];
@@ -191,14 +218,14 @@ internal sealed class ShapeMeshes : IDisposable
         return b;
     }
 
-    private static MeshBuilder Plane()
+    internal static MeshBuilder Plane()
     {
         var b = new MeshBuilder();
         b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), MathUtil.Up);
         return b;
     }
 
-    private static MeshBuilder Disc()
+    internal static MeshBuilder Disc()
     {
         var b = new MeshBuilder();
         Span<Vector3> rim = stackalloc Vector3[Segments * 2];
@@ -215,7 +242,7 @@ internal sealed class ShapeMeshes : IDisposable
     /// A capsule of width 1 and height <paramref name="ratio"/>, squeezed into the unit box, with
     /// <paramref name="segments"/> sides and <paramref name="rings"/> latitude bands per end.
     /// </summary>
-    private static MeshBuilder Capsule(float ratio, int segments, int rings)
+    internal static MeshBuilder Capsule(float ratio, int segments, int rings)
     {
         var b = new MeshBuilder();
         var half = ratio * 0.5f - 0.5f; // centre of each end's sphere

@@ -95,7 +95,7 @@ internal static class GameWindow
         var host = session.Host;
         SetScreen(menu.UiScale);
         var first = session.Start();
-        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {seed}; {canvas.Describe()}");
+        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         WarmUp(host, options);
 
         var bench = options.BenchRender;
