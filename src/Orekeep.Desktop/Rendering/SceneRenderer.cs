@@ -168,8 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!e.ActiveSelf) return;
         var t = e.Transform;
-        var toWorld = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                      Matrix4x4.CreateTranslation(t.LocalPosition);
+        var toWorld = Placement(t.LocalScale, t.LocalRotation, t.LocalPosition);
         if (e.Parent != null) toWorld *= parentToWorld;
         var components = e.Components;
         var owner = inheritedOwner;
@@ -207,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var materials = r.SharedMaterials;
         var material = materials.Length > 0 ? materials[0] : null;
-        var model = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset) * toWorld;
+        var model = Stretched(toWorld, r.Size, r.Offset);
         var ratio = 1f;
         if (r.Shape == Shape.Capsule)
         {
@@ -234,6 +233,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
         if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
             AddShadow(shadowOwner, bounds, material?.Color.A ?? 1f);
+    }
+
+    /// <summary>Scale, then turn, then move, written out: the product of the three matrices without multiplying them.</summary>
+    private static Matrix4x4 Placement(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    /// <summary>A unit shape stretched to <paramref name="size"/> around <paramref name="offset"/>, then placed by <paramref name="toWorld"/>.</summary>
+    private static Matrix4x4 Stretched(in Matrix4x4 toWorld, Vector3 size, Vector3 offset)
+    {
+        var x = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13);
+        var y = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23);
+        var z = new Vector3(toWorld.M31, toWorld.M32, toWorld.M33);
+        var at = x * offset.X + y * offset.Y + z * offset.Z + new Vector3(toWorld.M41, toWorld.M42, toWorld.M43);
+        x *= size.X;
+        y *= size.Y;
+        z *= size.Z;
+        return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, at.X, at.Y, at.Z, 1);
     }
 
     // The object a part belongs to, its shadow owner: the nearest entity up the chain that carries more than

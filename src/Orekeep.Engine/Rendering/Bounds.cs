@@ -16,17 +16,14 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     /// <summary>The world box around a local box turned by <paramref name="localToWorld"/>.</summary>
     public static Bounds Transform(Vector3 localCenter, Vector3 localSize, Matrix4x4 localToWorld)
     {
+        // The box's centre moves with the matrix; its half extents become, along each world axis, the sum of the
+        // absolute contributions of the box's three axes (the same box as its eight corners span, without them).
+        var centre = Vector3.Transform(localCenter, localToWorld);
         var h = localSize * 0.5f;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = localCenter + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var w = Vector3.Transform(corner, localToWorld);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        return new Bounds(min, max);
+        var extents = Vector3.Abs(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13) * h.X)
+                      + Vector3.Abs(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23) * h.Y)
+                      + Vector3.Abs(new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33) * h.Z);
+        return new Bounds(centre - extents, centre + extents);
     }
 
     public Bounds Encapsulate(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));

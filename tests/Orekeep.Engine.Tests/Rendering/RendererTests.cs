@@ -79,6 +79,17 @@ public class RendererTests
         InstantiateTestsNear(new Vector3(2, 2, 4), b.Size);
     }
 
+    [Fact]
+    public void Bounds_of_a_turned_box_hold_its_corners_tightly()
+    {
+        // A 2×1×1 box turned 45° about the vertical: each corner lies on the bounds, none outside.
+        var toWorld = Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(3, 0, 0);
+        var b = Bounds.Transform(Vector3.Zero, new Vector3(2, 1, 1), toWorld);
+        var reach = (1f + 0.5f) * MathF.Sqrt(0.5f);
+        InstantiateTestsNear(new Vector3(3 - reach, -0.5f, -reach), b.Min);
+        InstantiateTestsNear(new Vector3(3 + reach, 0.5f, reach), b.Max);
+    }
+
     private static void InstantiateTestsNear(Vector3 expected, Vector3 actual) =>
         Tests.Core.InstantiateTests.AssertNear(expected, actual);
 }
