@@ -16,7 +16,7 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
-    private readonly List<ushort> indices = new();
+    private readonly List<int> indices = new();
 
     public int VertexCount => positions.Count;
 
@@ -76,28 +76,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Copies the faces into a raylib mesh and uploads it to the GPU (once; the CPU copy stays for unloading).</summary>
-    public Mesh Upload()
-    {
-        if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("a shape mesh has too many vertices");
-        var mesh = new Mesh(positions.Count, TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var t = mesh.TexCoordsAs<Vector2>();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < positions.Count; i++)
-        {
-            v[i] = positions[i];
-            n[i] = normals[i];
-            t[i] = uvs[i];
-        }
-        for (var i = 0; i < indices.Count; i++) idx[i] = indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+    public Mesh Upload() => Upload(positions, normals, indices, 1, (_, i) => uvs[i]);
 
     /// <summary>
     /// Uploads <paramref name="copies"/> copies of the shape in one mesh for batch drawing: each vertex's texture x is
@@ -107,8 +86,13 @@ internal sealed class MeshBuilder
     public Mesh UploadCopies(int copies)
     {
         var (sharedPositions, sharedNormals, sharedIndices) = SharedCorners();
-        if (sharedPositions.Count * copies > ushort.MaxValue) throw new InvalidOperationException("a batch mesh has too many vertices");
-        var mesh = new Mesh(sharedPositions.Count * copies, sharedIndices.Count / 3 * copies);
+        return Upload(sharedPositions, sharedNormals, sharedIndices, copies, (copy, _) => new Vector2(copy, 0));
+    }
+
+    private static Mesh Upload(List<Vector3> positions, List<Vector3> normals, List<int> indices, int copies, Func<int, int, Vector2> uv)
+    {
+        if (positions.Count * copies > ushort.MaxValue) throw new InvalidOperationException("a shape mesh has too many vertices");
+        var mesh = new Mesh(positions.Count * copies, indices.Count / 3 * copies);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -119,15 +103,15 @@ internal sealed class MeshBuilder
         var idx = mesh.IndicesAs<ushort>();
         for (var copy = 0; copy < copies; copy++)
         {
-            var first = copy * sharedPositions.Count;
-            for (var i = 0; i < sharedPositions.Count; i++)
+            var first = copy * positions.Count;
+            for (var i = 0; i < positions.Count; i++)
             {
-                v[first + i] = sharedPositions[i];
-                n[first + i] = sharedNormals[i];
-                t[first + i] = new Vector2(copy, 0);
+                v[first + i] = positions[i];
+                n[first + i] = normals[i];
+                t[first + i] = uv(copy, i);
             }
-            var firstIndex = copy * sharedIndices.Count;
-            for (var i = 0; i < sharedIndices.Count; i++) idx[firstIndex + i] = (ushort)(first + sharedIndices[i]);
+            var firstIndex = copy * indices.Count;
+            for (var i = 0; i < indices.Count; i++) idx[firstIndex + i] = (ushort)(first + indices[i]);
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -228,8 +212,8 @@ internal sealed class MeshBuilder
 
     private void Index(int a, int b, int c)
     {
-        indices.Add((ushort)a);
-        indices.Add((ushort)b);
-        indices.Add((ushort)c);
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
     }
 }
