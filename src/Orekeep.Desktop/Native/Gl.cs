@@ -43,12 +43,28 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
 
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    private static bool canFlush = true;
+
     /// <summary>
     /// Starts the draws queued so far. Under Mesa's software renderer the rasteriser threads then fill those pixels
-    /// while this thread prepares the next draws; without it they all wait for the buffer swap.
+    /// while this thread prepares the next draws; without it they all wait for the buffer swap. Where the library is
+    /// not found (another system's GL) the draws simply start at the swap.
     /// </summary>
-    [LibraryImport(Library, EntryPoint = "glFlush")]
-    public static partial void Flush();
+    public static void Flush()
+    {
+        if (!canFlush) return;
+        try
+        {
+            GlFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            canFlush = false;
+        }
+    }
 
     [LibraryImport(Library, EntryPoint = "glGetFramebufferAttachmentParameteriv")]
     private static partial void GetFramebufferAttachmentParameter(uint target, uint attachment, uint name, out int value);
