@@ -17,13 +17,14 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<int> indices = new();
+    private (List<Vector3> Positions, List<Vector3> Normals, List<int> Indices)? shared;
 
     public int VertexCount => positions.Count;
 
+    public int TriangleCount => indices.Count / 3;
+
     /// <summary>Corner <paramref name="k"/> (0 to 2) of triangle <paramref name="triangle"/> and its normal, as built.</summary>
     internal (Vector3 Position, Vector3 Normal) Corner(int triangle, int k) => (positions[indices[triangle * 3 + k]], normals[indices[triangle * 3 + k]]);
-
-    public int TriangleCount => indices.Count / 3;
 
     /// <summary>A triangle facing <paramref name="outward"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
@@ -136,7 +137,7 @@ internal sealed class MeshBuilder
         var at = new Dictionary<(int, int, int), List<int>>();
         List<int> VerticesAt(Vector3 p)
         {
-            // Corners met from different faces are worked out alike, but a tolerance keeps stray rounding apart.
+            // Faces work out a shared corner alike; the fine grid also joins any that differ only by rounding.
             var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
             if (!at.TryGetValue(key, out var list)) at[key] = list = new List<int>(2);
             return list;
@@ -195,8 +196,6 @@ internal sealed class MeshBuilder
         shared = (sharedPositions, sharedNormals, sharedIndices);
         return shared.Value;
     }
-
-    private (List<Vector3> Positions, List<Vector3> Normals, List<int> Indices)? shared;
 
     private int Add(Vector3 p, Vector3 normal)
     {
