@@ -2,7 +2,7 @@ namespace Orekeep.Desktop.Window;
 
 /// <summary>The keys of the window's own commands that went down this frame (the window reads them, the mapper gives them meaning).</summary>
 [Flags]
-internal enum Presses
+public enum Presses
 {
     None = 0,
     Escape = 1,
