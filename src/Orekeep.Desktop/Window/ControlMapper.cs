@@ -23,20 +23,21 @@ internal sealed class ControlMapper
     /// <summary>Acts on this frame's presses and the window's focus.</summary>
     public WindowCommands Map(Presses pressed, bool nowFocused, PauseMenu menu)
     {
+        // Masks, not HasFlag: unoptimised code boxes for HasFlag, and this runs every frame.
         ArgumentNullException.ThrowIfNull(menu);
         var command = MenuCommand.None;
-        if (pressed.HasFlag(Presses.Escape))
+        if ((pressed & Presses.Escape) != 0)
         {
             if (menu.IsOpen) command = menu.Escape();
             else menu.Open();
         }
-        if (pressed.HasFlag(Presses.Tab))
+        if ((pressed & Presses.Tab) != 0)
         {
             menu.Speed = GameSpeed.Next(menu.Speed);
             if (command == MenuCommand.None) command = MenuCommand.Speed;
         }
         if (focused && !nowFocused && pauseOnFocusLoss && !menu.IsOpen) menu.Open();
         focused = nowFocused;
-        return new WindowCommands(command, pressed.HasFlag(Presses.F11));
+        return new WindowCommands(command, (pressed & Presses.F11) != 0);
     }
 }
