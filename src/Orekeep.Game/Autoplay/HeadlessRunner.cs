@@ -89,12 +89,7 @@ public static class HeadlessRunner
         var o = options ?? new RunOptions();
         return Play(level, o, GameScenes.MainIndex, () => Preferences.SetInt(GameManager.LevelKey, level), Outcome);
 
-        static LevelResult? Outcome() => GameManager.gameManager switch
-        {
-            { win: 1 } => LevelResult.Won,
-            { win: 2 } => LevelResult.Lost,
-            _ => null,
-        };
+        static LevelResult? Outcome() => !MatchResult.Decided ? null : MatchResult.PlayerWon ? LevelResult.Won : LevelResult.Lost;
     }
 
     /// <summary>
