@@ -80,6 +80,16 @@ public sealed class tutorial : Component
         Scenes.Load(GameScenes.MainIndex);
     }
 
+    /// <summary>
+    /// Leaves the tutorial for level 1 from any step: its end is reported as at the last step (once), then the end
+    /// panel's action runs.
+    /// </summary>
+    public void Skip()
+    {
+        OnLevelFinished();
+        StartGame();
+    }
+
     private bool IsVisible(Renderer r) => cam!.IsVisible(r.Bounds);
 
     protected override void Update()
