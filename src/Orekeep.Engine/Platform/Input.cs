@@ -21,7 +21,8 @@ public enum Key
 /// <summary>
 /// The input of the current frame, fed by the desktop (or a test, or the autoplay bot) before each frame.
 /// Screen positions are pixels from the bottom-left corner, y up. The primary pointer is the left mouse button
-/// or the first finger; other fingers are reported but never steer.
+/// or the first finger; other fingers are reported but never steer. A gamepad's left stick steers like the
+/// on-screen joystick (<see cref="UI.VirtualJoystick"/> reads it).
 /// </summary>
 public static class Input
 {
@@ -43,6 +44,19 @@ public static class Input
 
     /// <summary>Number of fingers down besides the primary pointer (never steer).</summary>
     public static int ExtraPointers { get; private set; }
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public static bool PadConnected { get; private set; }
+
+    /// <summary>The gamepad's left stick, each axis −1 to 1 (x right, y up, as the joystick's axes); zero without a pad.</summary>
+    public static Vector2 PadStick { get; private set; }
+
+    /// <summary>Sets the gamepad for the coming frame: whether one is connected and where its left stick points.</summary>
+    public static void SetPad(bool connected, Vector2 stick)
+    {
+        PadConnected = connected;
+        PadStick = connected ? stick : Vector2.Zero;
+    }
 
     /// <summary>Sets the primary pointer for the coming frame.</summary>
     public static void SetPointer(bool down, Vector2 screenPosition, int extraPointers = 0)
@@ -71,5 +85,7 @@ public static class Input
         pointerWasDown = false;
         PointerPosition = Vector3.Zero;
         ExtraPointers = 0;
+        PadConnected = false;
+        PadStick = Vector2.Zero;
     }
 }

@@ -7,7 +7,9 @@ namespace Orekeep.Engine.UI;
 /// <summary>
 /// An on-screen joystick with a fixed base and a handle. While a pointer is down its axes are the pointer's offset
 /// from the base's centre over the handle's range, clamped to length 1, with a dead zone; without a press they are 0.
-/// On the desktop the arrow keys and WASD steer it as well; a pointer press wins over the keys.
+/// On the desktop a gamepad's left stick (with a dead zone of its own) and the arrow keys and WASD steer it as
+/// well; a pointer press wins over the stick, the stick over the keys. While the stick steers the joystick is not
+/// drawn: from the stick's first deflection until a pointer press or the pad is gone.
 /// </summary>
 public sealed class VirtualJoystick : Component
 {
@@ -17,6 +19,9 @@ public sealed class VirtualJoystick : Component
     /// <summary>Deflections shorter than this (0 to 1) read as 0.</summary>
     public float DeadZone = 0.08f;
 
+    /// <summary>Stick deflections shorter than this (0 to 1) read as 0: a stick at rest drifts a little.</summary>
+    public float StickDeadZone = 0.2f;
+
     /// <summary>Whether the keyboard steers this joystick.</summary>
     public bool KeyboardSteers = true;
 
@@ -25,9 +30,13 @@ public sealed class VirtualJoystick : Component
 
     private Vector2 pointerAxes;
     private bool pressed;
+    private bool padSteers;
 
     /// <summary>True while a pointer holds the joystick.</summary>
     public bool Pressed => pressed;
+
+    /// <summary>True while a gamepad's stick steers (the joystick's images are hidden meanwhile).</summary>
+    public bool PadSteers => padSteers;
 
     /// <summary>Horizontal axis, −1 (left) to 1 (right).</summary>
     public float Horizontal => Axes.X;
@@ -35,8 +44,16 @@ public sealed class VirtualJoystick : Component
     /// <summary>Vertical axis, −1 (down) to 1 (up).</summary>
     public float Vertical => Axes.Y;
 
-    /// <summary>Both axes; the pointer's while pressed, else the keys'.</summary>
-    public Vector2 Axes => pressed ? pointerAxes : KeyboardSteers ? KeyAxes() : Vector2.Zero;
+    /// <summary>Both axes; the pointer's while pressed, else the stick's when it is deflected, else the keys'.</summary>
+    public Vector2 Axes
+    {
+        get
+        {
+            if (pressed) return pointerAxes;
+            var stick = StickAxes();
+            return stick != Vector2.Zero ? stick : KeyboardSteers ? KeyAxes() : Vector2.Zero;
+        }
+    }
 
     /// <summary>A pointer is down at <paramref name="e"/>'s position: the axes follow its offset from the base.</summary>
     public void OnPointerDown(PointerEvent e)
@@ -62,7 +79,27 @@ public sealed class VirtualJoystick : Component
 
     protected internal override void Update()
     {
+        var steers = padSteers;
+        if (pressed || !Input.PadConnected) steers = false;
+        else if (StickAxes() != Vector2.Zero) steers = true;
+        // Only a change shows or hides, so whatever else dims the joystick keeps its say.
+        if (steers != padSteers) Show(!steers);
+        padSteers = steers;
         if (!pressed) PlaceHandle(Axes);
+    }
+
+    /// <summary>The stick as the pointer's offset would be: clamped to length 1, 0 inside the dead zone.</summary>
+    private Vector2 StickAxes()
+    {
+        var s = Input.PadStick;
+        if (s.LengthSquared() > 1) s = Vector2.Normalize(s);
+        return s.Length() < StickDeadZone ? Vector2.Zero : s;
+    }
+
+    private void Show(bool shown)
+    {
+        if (Entity.GetComponent<Image>() is { } face) face.Enabled = shown;
+        if (Handle?.Entity.GetComponent<Image>() is { } knob) knob.Enabled = shown;
     }
 
     private void PlaceHandle(Vector2 axes)
