@@ -56,6 +56,9 @@ public sealed record LaunchOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
+    public bool Menu { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -64,6 +67,12 @@ public sealed record LaunchOptions
 
     /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks) steps fixed 1/60 s frames.</summary>
     public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue;
+
+    /// <summary>
+    /// The window opens on the title menu: in play, but not in runs of a fixed length, scripted runs (the bot, a
+    /// scene asked for) or headless ones, unless --menu asks for it.
+    /// </summary>
+    public bool ShowsTitle => !Headless && (Menu || !(FixedLength || Autoplay || Scene != null));
 }
 
 /// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
@@ -160,6 +169,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
+                case "--menu": NoValue(); o = o with { Menu = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
                 case "--check-png":

@@ -48,6 +48,37 @@ internal sealed class GameSession : IDisposable
     /// <summary>The run's frames, ended by the match's result for --until-end; <paramref name="input"/> sets each frame's input.</summary>
     public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input);
 
+    /// <summary>
+    /// Steps the first frame behind the title menu, in which the tutorial hands over to the main scene when it was
+    /// completed before, and then the stored level's own first frame: the menu shows the level as it starts.
+    /// </summary>
+    public void SettleBehindTitle()
+    {
+        var scene = Host.Scene;
+        Host.Step(GameHost.HeadlessFrame);
+        if (Host.Scene != scene) Host.Step(GameHost.HeadlessFrame);
+    }
+
+    /// <summary>True while the running scene is the tutorial.</summary>
+    public bool InTutorial => Host.Scene.Name == TutorialScene.Name;
+
+    /// <summary>The stored level that the main scene plays, or null while the tutorial runs.</summary>
+    public int? Level => Host.Scene.BuildIndex == GameScenes.MainIndex ? Preferences.GetInt(GameManager.LevelKey) : null;
+
+    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it now.</summary>
+    public void PlayLevel(int level)
+    {
+        Preferences.SetInt(GameManager.LevelKey, level);
+        Host.Start(GameScenes.MainIndex);
+    }
+
+    /// <summary>Leaves the tutorial for level 1 as its end button does (the main scene loads after the next frame).</summary>
+    public void SkipTutorial()
+    {
+        if (!InTutorial) return;
+        foreach (var tutorial in Host.Scene.FindAll<tutorial>()) tutorial.Skip();
+    }
+
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
     public static void Restart()
     {

@@ -8,14 +8,18 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
+using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Match;
 using Raylib_cs;
 
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The window: it opens, reads the window's own keys (their meaning is <see cref="ControlMapper"/>'s), hands each
-/// frame to the run driver (input through <see cref="InputBridge"/>), draws the 3D scene, the canvas and the pause
-/// menu, swaps, saves a screenshot after the last frame, keeps its size and mode, and closes.
+/// The window: it opens, shows the title menu in play, gathers the devices at every poll (<see cref="InputCollector"/>;
+/// what the presses mean is <see cref="ControlMapper"/>'s), hands each frame to the run driver (input through
+/// <see cref="InputBridge"/>), draws the 3D scene, the canvas and the menus, swaps, saves a screenshot after the
+/// last frame, keeps its size and mode, and closes.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -25,12 +29,6 @@ internal sealed class GameWindow
     /// <summary>The fewest canvas units across: on narrow windows the width caps the scale so centred panels fit.</summary>
     public const int NarrowestCanvas = 800;
 
-    /// <summary>The keys of the window's own commands.</summary>
-    private static readonly (KeyboardKey Key, Presses Press)[] CommandKeys =
-    {
-        (KeyboardKey.Escape, Presses.Escape), (KeyboardKey.Tab, Presses.Tab), (KeyboardKey.F11, Presses.F11),
-    };
-
     private readonly LaunchOptions options;
     private readonly DataPaths paths;
     private readonly Settings settings;
@@ -39,6 +37,8 @@ internal sealed class GameWindow
     private readonly CanvasRenderer canvas;
     private readonly SoundPlayer? sound;
     private readonly PauseScreen pause = new();
+    private readonly PanelFocus panels = new();
+    private TitleScreen? title;
     private bool fullscreen;
     private bool closeRequested;
 
@@ -91,6 +91,7 @@ internal sealed class GameWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
+            WindowIcon.Set();
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             return Open(options, paths, seed, settings);
         }
@@ -119,9 +120,15 @@ internal sealed class GameWindow
         SetScreen(menu.UiScale);
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        if (options.ShowsTitle) OpenTitle();
 
         var bench = options.BenchRender ? new RenderBench() : null;
-        var input = new InputBridge(host, session.Autoplay);
+        var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
+        // The devices as the window opened: the first frame's pointer has not moved.
+        devices.Collect();
+        devices.TakeFrame(0);
+        var pacer = new FramePacer(devices);
+        var input = new InputBridge(host, session.Autoplay, devices);
         var driver = session.Drive(RunPlan.Window(options, bench != null ? RenderBench.TotalFrames : null), input);
         if (options.WarmUp != null)
         {
@@ -129,8 +136,8 @@ internal sealed class GameWindow
             var stepped = driver.WarmUp();
             Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
         }
-        var targetFps = bench != null ? 0 : Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // The pacer keeps the frame rate, polling the devices while it waits; raylib waits for nothing.
+        Raylib.SetTargetFPS(0);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
         // Ctrl+C, a polite kill or Quit in the menu closes the window like its close button: settings saved, window shut.
@@ -139,8 +146,13 @@ internal sealed class GameWindow
 
         while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
         {
+            var realSeconds = pacer.BeginFrame();
+            var frame = devices.TakeFrame(realSeconds);
             var bare = bench?.BeginFrame(driver.Frames) == true;
-            var commands = controls.Map(Pressed(), Raylib.IsWindowFocused(), menu);
+            var titleOpen = title?.Menu.IsOpen == true;
+            menu.InTutorial = session.InTutorial;
+            panels.Refresh(menu.IsOpen || titleOpen ? null : host.Scene.Find(Canvas.EntityName));
+            var commands = controls.Map(frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
             if (commands.ToggleFullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -148,20 +160,17 @@ internal sealed class GameWindow
             }
             var (width, height) = SetScreen(menu.UiScale);
             var command = commands.Menu;
-            if (command == MenuCommand.None) command = pause.Update(width, height, Screen.UiScale);
+            if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
+            if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
             Apply(command);
             (width, height) = SetScreen(menu.UiScale);
-            host.Paused = menu.IsOpen;
+            var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+            host.Paused = paused;
             host.TimeScale = menu.Speed;
             input.ScreenHeight = height;
-            input.PointerEnabled = !menu.IsOpen;
+            input.PointerEnabled = !paused;
 
-            driver.RunFrame(Raylib.GetFrameTime(), step: !bare);
-            if (bench == null && Clock.TargetFrameRate != targetFps)
-            {
-                targetFps = Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
+            driver.RunFrame(realSeconds, step: !bare);
             if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
 
             bench?.BeginDraw();
@@ -171,6 +180,7 @@ internal sealed class GameWindow
             bench?.BeforeSwap();
             Raylib.EndDrawing();
             bench?.EndFrame(driver.LastStepMilliseconds);
+            pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
         }
 
         bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
@@ -184,12 +194,17 @@ internal sealed class GameWindow
         closeRequested = true;
     }
 
-    private static Presses Pressed()
+    /// <summary>
+    /// Opens the title menu over the stored level's scene: its first frame is stepped (the tutorial hands over to
+    /// the main scene there when it was completed before), then the game waits behind the menu.
+    /// </summary>
+    private void OpenTitle()
     {
-        var pressed = Presses.None;
-        foreach (var (key, press) in CommandKeys)
-            if (Raylib.IsKeyPressed(key)) pressed |= press;
-        return pressed;
+        session.SettleBehindTitle();
+        var names = LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList();
+        title = new TitleScreen(new TitleMenu(names));
+        var inTutorial = session.InTutorial;
+        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -217,6 +232,15 @@ internal sealed class GameWindow
             case MenuCommand.Quit:
                 closeRequested = true;
                 break;
+            case MenuCommand.SkipTutorial:
+                session.SkipTutorial();
+                break;
+            case MenuCommand.PlayLevel:
+                session.PlayLevel(title!.Menu.Chosen);
+                break;
+            case MenuCommand.OpenSettings:
+                pause.Menu.OpenSettings();
+                break;
         }
     }
 
@@ -231,7 +255,12 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
+        else if (title is { Menu.IsOpen: true }) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else
+        {
+            PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
+            if (panels.Focused is { } focused) FocusRing.Draw(focused, height, Screen.UiScale);
+        }
     }
 
     /// <summary>Keeps the window's size and mode with the other settings in settings.json.</summary>
