@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.UI;
@@ -77,14 +78,14 @@ internal sealed class TitleScreen
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         if (!Menu.IsOpen) return;
         Lay(width, height, uiScale);
-        PauseScreen.Box(panel, Palette.UiPanel.ToRaylib());
+        PauseScreen.Box(panel, Palette.UiPanel.ToRaylib() with { A = 255 });
         var top = new Vector2(panel.X + panel.Width / 2, panel.Y);
         if (Menu.OnLevels) DrawLevels(font, top);
         else DrawFirstPage(font, top);
 
-        var hint = Menu.OnLevels
-            ? "\u2191\u2193 choose   \u2190\u2192 column   Enter play   Esc back"
-            : "\u2191\u2193 choose   Enter select";
+        var hint = !Menu.OnLevels ? "\u2191\u2193 choose   Enter select"
+            : Menu.Best < 0 ? "Finish or skip the tutorial to open the levels   Esc back"
+            : "\u2191\u2193 choose   \u2190\u2192 column   Enter play   Esc back";
         PauseScreen.Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), MathF.Max(12, 18 * scale), new Raylib_cs.Color(226, 230, 238, 255));
     }
 
@@ -126,9 +127,11 @@ internal sealed class TitleScreen
             var open = Menu.IsUnlocked(line);
             PauseScreen.Box(r, selected ? Palette.Blue.ToRaylib() : open ? RowColour : LockedRow);
             var colour = open ? text : LockedText;
-            var label = $"{line,2}   {Menu.LevelName(line)}";
-            var m = font.Measure(label, size);
-            font.Draw(label, new Vector2(MathF.Round(r.X + 14 * scale), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
+            // The number right-aligned in a slot of its own, so that the names line up.
+            var number = line.ToString(CultureInfo.InvariantCulture);
+            var m = font.Measure(number, size);
+            font.Draw(number, new Vector2(MathF.Round(r.X + 44 * scale - m.X), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
+            font.Draw(Menu.LevelName(line), new Vector2(MathF.Round(r.X + 60 * scale), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
             if (open) continue;
             var locked = font.Measure("locked", 18 * scale);
             font.Draw("locked", new Vector2(MathF.Round(r.X + r.Width - 12 * scale - locked.X), MathF.Round(r.Y + (r.Height - locked.Y) / 2)), 18 * scale, LockedText);

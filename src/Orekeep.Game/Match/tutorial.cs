@@ -227,6 +227,9 @@ public sealed class tutorial : Component
         Analytics.LevelFinished(lvl, 0, "", "", "");
         IsLevelFinished = true;
         Log.Info("Tutorial Finished " + Preferences.GetInt(GameManager.LevelKey).ToString(CultureInfo.InvariantCulture));
+        // The best level is repaired from the counter before it moves; level 1 is reached from here on.
+        LevelProgress.Best();
         Preferences.SetInt(GameManager.LevelKey, 1);
+        LevelProgress.Reach(1);
     }
 }

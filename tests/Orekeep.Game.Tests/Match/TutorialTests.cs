@@ -304,7 +304,7 @@ public class TutorialTests
     [InlineData(1, null)]
     [InlineData(3, null)]
     [InlineData(6, null)] // the end already reported: it is not reported again
-    [InlineData(4, 5)]
+    [InlineData(4, 5)] // a counter from before "best" existed
     public void Skipping_does_what_the_end_button_does_and_opens_level_1(int step, int? storedLevel)
     {
         void Stored()
@@ -331,7 +331,10 @@ public class TutorialTests
         Assert.Equal(pressed.Events, skipped.Events);
         Assert.Equal(pressed.Prefs, skipped.Prefs);
         Assert.Equal(pressed.Lines, skipped.Lines);
-        Assert.Equal("tut=1, lvl=1, best=1", string.Join(", ", new[] { "tut", "lvl", "best" }.Select(k => $"{k}={Preferences.GetInt(k, -1)}")));
+        // Level 1 is reached as the tutorial ends; a counter stored before "best" existed counts as reached.
+        var best = Math.Max(1, storedLevel ?? 1);
+        Assert.Equal($"tut=1, lvl=1, best={best}", string.Join(", ", new[] { "tut", "lvl", "best" }.Select(k => $"{k}={Preferences.GetInt(k, -1)}")));
+        Assert.Equal(storedLevel == null ? 0 : 1, w.Log.InfoLines.Count(l => l.Contains("\"best\"", StringComparison.Ordinal)));
         Assert.Empty(w.Errors);
     }
 
