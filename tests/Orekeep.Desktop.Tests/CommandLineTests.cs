@@ -82,6 +82,23 @@ public class CommandLineTests
         Assert.Equal(fixedLength, CommandLine.Parse(Args(line)).FixedLength);
 
     [Theory]
+    [InlineData("", true)]
+    [InlineData("--windowed --resolution 1920x1080 --art military --seed 3 --no-sound", true)]
+    [InlineData("--frames 120", false)]
+    [InlineData("--until-end", false)]
+    [InlineData("--warm-up 30", false)]
+    [InlineData("--screenshot a.png", false)]
+    [InlineData("--bench-render", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--scene 1", false)]
+    [InlineData("--headless --frames 10", false)]
+    [InlineData("--frames 60 --screenshot a.png --menu", true)]
+    [InlineData("--scene tut --menu", true)]
+    [InlineData("--headless --frames 10 --menu", false)]
+    public void Only_play_opens_on_the_title_menu_unless_menu_asks_for_it(string line, bool title) =>
+        Assert.Equal(title, CommandLine.Parse(Args(line)).ShowsTitle);
+
+    [Theory]
     [InlineData(null, 0)]
     [InlineData("0", 0)]
     [InlineData("1", 1)]

@@ -178,7 +178,8 @@ internal sealed class InputCollector
 
 /// <summary>
 /// The stick as menu steps: pushing it past half way is one step that way; held there, it repeats after a pause,
-/// as a held key does. It must come back near the middle before the next step in another direction.
+/// as a held key does, and swung round to another way it steps that way at once. It rests again only near the
+/// middle, so a stick wobbling about half way does not step twice.
 /// </summary>
 internal sealed class StickSteps
 {
@@ -190,22 +191,18 @@ internal sealed class StickSteps
     public Presses Step(Vector2 stick, float seconds)
     {
         var length = stick.Length();
-        if (held != Presses.None)
-        {
-            if (length < Rest)
-            {
-                held = Presses.None;
-                return Presses.None;
-            }
-            untilRepeat -= seconds;
-            if (untilRepeat > 0) return Presses.None;
-            untilRepeat += Repeat;
-            if (untilRepeat <= 0) untilRepeat = Repeat;
-            return held;
-        }
+        if (length < Rest) held = Presses.None;
         if (length < Push) return Presses.None;
-        held = MathF.Abs(stick.Y) >= MathF.Abs(stick.X) ? stick.Y > 0 ? Presses.Up : Presses.Down : stick.X > 0 ? Presses.Right : Presses.Left;
-        untilRepeat = FirstRepeat;
+        var way = MathF.Abs(stick.Y) >= MathF.Abs(stick.X) ? stick.Y > 0 ? Presses.Up : Presses.Down : stick.X > 0 ? Presses.Right : Presses.Left;
+        if (way != held)
+        {
+            held = way;
+            untilRepeat = FirstRepeat;
+            return way;
+        }
+        untilRepeat -= seconds;
+        if (untilRepeat > 0) return Presses.None;
+        untilRepeat = Math.Max(untilRepeat + Repeat, 0.01f);
         return held;
     }
 }
