@@ -97,11 +97,14 @@ public static class CommandLine
     public const string Usage = """
         Usage: orekeep [options]
 
-          --windowed               open in a window
-          --fullscreen             open full screen (F11 toggles while playing)
-          --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
+          --windowed               open in a window (remembered)
+          --fullscreen             open full screen (remembered; F11 toggles while playing)
+          --resolution WxH         window size in pixels from 640x360 to 16384x16384, e.g. 1280x720 (remembered)
           --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
           --art NAME               art of the main scene: default, military or realistic
+          --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
+                                   prefs.json); the renderer's test scenes render-test, render-stress (300 turning
+                                   figures) and render-battle (the current level with 150 soldiers a side)
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end or --levels)
@@ -111,17 +114,19 @@ public static class CommandLine
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
           --autoplay               let the bot play the hero
-          --levels A-B             with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
+          --levels LIST            with --headless --autoplay: the bot plays these levels in turn (0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
-          --scene NAME|INDEX       open a scene directly
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio
+          --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
+                                   --scene), for screenshots
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --help                   show this help
           --version                show the version
 
         Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
-        Tab toggles the game speed (1x, 2x); F11 toggles full screen.
+        Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
+        B goes back, Start pauses, RB/R1 toggles the speed.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)

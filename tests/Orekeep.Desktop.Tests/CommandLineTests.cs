@@ -116,4 +116,27 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => GameSession.SceneIndex(value, new[] { "tut", "Military" }));
         Assert.Contains("0 tut, 1 Military", e.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>The flags a text names, each with the value it takes as written ("--levels LIST", "--frames N").</summary>
+    private static SortedSet<string> Flags(IEnumerable<string> entries) => new(
+        entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Replace("\\|", "|", StringComparison.Ordinal), @"^(--[a-z-]+)( [A-Z][A-Za-z|]*( [A-Z]+)*)?").Value),
+        StringComparer.Ordinal);
+
+    [Fact]
+    public void The_help_and_the_readme_name_the_same_flags_with_the_same_values()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Orekeep.sln"))) dir = dir.Parent!;
+        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        // The README's flag table: the first cell of each row, one or more `--flag VALUE` in backticks.
+        var documented = Flags(readme.Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split(" | ")[0], "`([^`]+)`").Select(m => m.Groups[1].Value)));
+        var helped = Flags(CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .Select(l => l.Split("  ")[0]));
+
+        Assert.Equal(helped, documented);
+        Assert.Contains("--levels LIST", helped);
+        foreach (var scene in new[] { "tut", "render-test", "render-stress", "render-battle" })
+            Assert.Contains(scene, CommandLine.Usage, StringComparison.Ordinal);
+    }
 }

@@ -17,16 +17,16 @@ internal static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>The icon as an RGBA image, <see cref="Size"/> pixels square (the caller unloads it).</summary>
-    public static Image Draw()
+    /// <summary>The icon as an RGBA image, <paramref name="size"/> pixels square (the caller unloads it).</summary>
+    public static Image Draw(int size = Size)
     {
-        var target = Raylib.LoadRenderTexture(Size, Size);
+        var target = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Translatef(Size / 2f, Size / 2f, 0);
-        Sprites.Draw("icon", Size, Size, Color.White, FillMethod.None, 1);
+        Rlgl.Translatef(size / 2f, size / 2f, 0);
+        Sprites.Draw("icon", size, size, Color.White, FillMethod.None, 1);
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
