@@ -150,6 +150,8 @@ internal sealed class GameWindow
             var frame = devices.TakeFrame(realSeconds);
             var bare = bench?.BeginFrame(driver.Frames) == true;
             var titleOpen = title?.Menu.IsOpen == true;
+            // A click that a menu took (the menu closing on it) is not the game's too.
+            var menuHadPointer = menu.IsOpen || titleOpen;
             menu.InTutorial = session.InTutorial;
             panels.Refresh(menu.IsOpen || titleOpen ? null : host.Scene.Find(Canvas.EntityName));
             var commands = controls.Map(frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
@@ -168,7 +170,7 @@ internal sealed class GameWindow
             host.Paused = paused;
             host.TimeScale = menu.Speed;
             input.ScreenHeight = height;
-            input.PointerEnabled = !paused;
+            input.PointerEnabled = !paused && !menuHadPointer;
 
             driver.RunFrame(realSeconds, step: !bare);
             if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
