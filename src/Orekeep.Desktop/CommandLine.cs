@@ -97,14 +97,11 @@ public static class CommandLine
     public const string Usage = """
         Usage: orekeep [options]
 
-          --windowed               open in a window (remembered)
-          --fullscreen             open full screen (remembered; F11 toggles while playing)
-          --resolution WxH         window size in pixels from 640x360 to 16384x16384, e.g. 1280x720 (remembered)
+          --windowed               open in a window
+          --fullscreen             open full screen (F11 toggles while playing)
+          --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
           --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
           --art NAME               art of the main scene: default, military or realistic
-          --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
-                                   prefs.json); the renderer's test scenes render-test, render-stress (300 turning
-                                   figures) and render-battle (the current level with 150 soldiers a side)
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end or --levels)
@@ -114,8 +111,11 @@ public static class CommandLine
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
           --autoplay               let the bot play the hero
-          --levels LIST            with --headless --autoplay: the bot plays these levels in turn (0-15, 3, 1,4-6)
+          --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
+          --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
+                                   prefs.json); the renderer's test scenes render-test, render-stress (300 turning
+                                   figures) and render-battle (the current level with 150 soldiers a side)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio
           --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
