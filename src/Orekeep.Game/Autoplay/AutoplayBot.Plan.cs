@@ -10,12 +10,6 @@ namespace Orekeep.Game.Autoplay;
 
 public sealed partial class AutoplayBot
 {
-    /// <summary>Enemies this close to the hero are fought.</summary>
-    private const float ThreatRange = 5.5f;
-
-    /// <summary>Enemies this close to one of the player's buildings are fought while the hero is near.</summary>
-    private const float GuardRange = 6f;
-
     private readonly List<(Entity Rock, bool Stone)> rocks = new();
     private readonly List<SimpleSampleCharacterControl> foes = new();
     private readonly List<TowerLogic> plots = new();
@@ -34,14 +28,14 @@ public sealed partial class AutoplayBot
         var pos = h.Transform.Position;
         if (manualGoal is { } m)
         {
-            Take(Job.Walk, null, m, 0.3f, false);
+            Take(Job.Walk, null, m, Tuning.SpotWithin, false);
             return;
         }
         var health = h.fullhp > 0 ? h.hp / h.fullhp : 1f;
-        pushing = ownSoldiers >= PushArmy || (pushing && ownSoldiers >= PushArmy / 2);
+        pushing = ownSoldiers >= Tuning.PushArmy || (pushing && ownSoldiers >= Tuning.PushArmy / 2);
 
-        if (retreating && health >= RetreatUntil) retreating = false;
-        if (!retreating && health < RetreatBelow && (NearestFoe(pos, 7f) != null || InEnemyRange(pos, 0.5f)))
+        if (retreating && health >= Tuning.RetreatUntil) retreating = false;
+        if (!retreating && health < Tuning.RetreatBelow && (NearestFoe(pos, Tuning.RetreatAlarm) != null || InEnemyRange(pos, Tuning.TowerMargin)))
         {
             retreating = true;
             Say("retreat");
@@ -49,8 +43,8 @@ public sealed partial class AutoplayBot
         if (retreating)
         {
             // Whoever follows the hero home is fought there.
-            if (health > 0.12f && NearestFoe(pos, 2f) is { } chaser && FlatDistance(pos, h.startPos) < 4f) Take(Job.Fight, chaser.Entity, chaser.Transform.Position, 0, true);
-            else Take(Job.Retreat, null, h.startPos, 1f, false);
+            if (health > Tuning.HomeFightAbove && NearestFoe(pos, Tuning.HomeChaser) is { } chaser && FlatDistance(pos, h.startPos) < Tuning.HomeRadius) Take(Job.Fight, chaser.Entity, chaser.Transform.Position, 0, true);
+            else Take(Job.Retreat, null, h.startPos, Tuning.HomeWithin, false);
             return;
         }
 
@@ -61,7 +55,7 @@ public sealed partial class AutoplayBot
             carried = counters;
             sinceProgress = 0;
         }
-        else sinceProgress += ThinkInterval;
+        else sinceProgress += Tuning.ThinkInterval;
 
         if (tutor != null && TutorialFirst(pos)) return;
         if (Threat(pos, health) is { } foe)
@@ -73,12 +67,12 @@ public sealed partial class AutoplayBot
         if (Carry(gm, health)) return;
         if (PlotToPay(pos) is { } plot)
         {
-            Take(Job.Pay, plot.Entity, PadPoint(plot), 0.35f, false);
+            Take(Job.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
             return;
         }
         if (SpawnerToBuy(pos, rocks.Count == 0) is { } spawner)
         {
-            Take(Job.Buy, spawner.Entity, StandPoint(spawner), 0.35f, false);
+            Take(Job.Buy, spawner.Entity, StandPoint(spawner), Tuning.StandWithin, false);
             return;
         }
         if (TowerToRepair(pos) is { } hurt)
@@ -88,15 +82,15 @@ public sealed partial class AutoplayBot
         }
         if (pushing && Siege(pos, towersOnly: false)) return;
         // A tower that falls changes side: a hero in good health finishes off one that is already badly hurt.
-        if (health >= 0.8f && Siege(pos, towersOnly: true)) return;
+        if (health >= Tuning.FinishHealth && Siege(pos, towersOnly: true)) return;
         if (RockToMine(pos) is { } rock)
         {
             Take(Job.Mine, rock, rock.Transform.Position, 0, true);
             return;
         }
         // Nothing left to gather: a healthy hero goes after the enemy's buildings anyway.
-        if (health > 0.7f && Siege(pos, towersOnly: false)) return;
-        Take(Job.Walk, null, h.startPos, 1f, false);
+        if (health > Tuning.RazeHealth && Siege(pos, towersOnly: false)) return;
+        Take(Job.Walk, null, h.startPos, Tuning.HomeWithin, false);
     }
 
     // What the world holds now: rocks, enemy characters, plots and spawners, the player's army.
@@ -138,25 +132,25 @@ public sealed partial class AutoplayBot
             case Job.Pay:
                 var plot = target.GetComponent<TowerLogic>()!;
                 if (plot.builded || h.stone <= 0 || target.Tag is not ("Player" or Entity.Untagged)) return false;
-                return !GaveUp(2f);
+                return !GaveUp(Tuning.StallSeconds);
             case Job.Buy:
                 var spawner = target.GetComponent<SpawnerLogic>()!;
                 if (target.Tag != "Player" || h.gold < Price(spawner)) return false;
-                return !GaveUp(2f);
+                return !GaveUp(Tuning.StallSeconds);
             case Job.Repair:
                 var tower = target.GetComponent<TowerLogic>()!;
-                return tower.hp < tower.fullhp && h.stone > 0 && target.Tag == "Player" && !GaveUp(3f);
+                return tower.hp < tower.fullhp && h.stone > 0 && target.Tag == "Player" && !GaveUp(Tuning.RepairStallSeconds);
             case Job.Mine:
-                if (jobAge > 15 || onSite > 6)
+                if (jobAge > Tuning.MineSeconds || onSite > Tuning.MineOnSite)
                 {
-                    Avoid(target, 15);
+                    Avoid(target, Tuning.MineAvoid);
                     return false;
                 }
                 return true;
             case Job.Storm:
-                return target.Tag == "Enemy" && target.GetComponent<TowerLogic>() is { builded: true } && (pushing || health > 0.5f) && !Expired(45);
+                return target.Tag == "Enemy" && target.GetComponent<TowerLogic>() is { builded: true } && (pushing || health > Tuning.SiegeHealth) && !Expired(Tuning.SiegeSeconds);
             case Job.Raid:
-                return target.Tag == "Enemy" && (pushing || health > 0.5f) && !Expired(45);
+                return target.Tag == "Enemy" && (pushing || health > Tuning.SiegeHealth) && !Expired(Tuning.SiegeSeconds);
             default:
                 return false;
         }
@@ -167,14 +161,14 @@ public sealed partial class AutoplayBot
     {
         if (onSite < seconds || sinceProgress < seconds) return false;
         Say($"no progress at {target?.Name}");
-        Avoid(target, 10);
+        Avoid(target, Tuning.StallAvoid);
         return true;
     }
 
     private bool Expired(float seconds)
     {
         if (jobAge < seconds) return false;
-        Avoid(target, 20);
+        Avoid(target, Tuning.SiegeAvoid);
         return true;
     }
 
@@ -188,17 +182,17 @@ public sealed partial class AutoplayBot
             var e = c.Entity;
             var p = e.Transform.Position;
             var d = FlatDistance(p, pos);
-            var keep = job == Job.Fight && target == e && d < 9f && jobAge < 12f;
+            var keep = job == Job.Fight && target == e && d < Tuning.KeepFightWithin && jobAge < Tuning.KeepFightSeconds;
             bool wanted;
             if (c.unitType == SimpleSampleCharacterControl.UnitType.Enemy)
-                wanted = keep || (c.enemy == hero && d < 6f) || (d < 2.5f && health > 0.6f);
+                wanted = keep || (c.enemy == hero && d < Tuning.HeroChaseRange) || (d < Tuning.ArmsLength && health > Tuning.ArmsLengthHealth);
             else
-                wanted = keep || d < ThreatRange || (d < 14f && NearOwnBuilding(p, GuardRange));
+                wanted = keep || d < Tuning.ThreatRange || (d < Tuning.GuardReach && NearOwnBuilding(p, Tuning.GuardRange));
             if (!wanted || Avoided(e)) continue;
             // At the pad or in the spawner the work comes first; only a foe at arm's length is worth leaving for.
-            if (working && d > 2.5f) continue;
+            if (working && d > Tuning.ArmsLength) continue;
             // A weak side does not follow a foe under the enemy's towers, where the next one is already waiting.
-            if (!pushing && d > 1.5f && InEnemyRange(p, 0.5f)) continue;
+            if (!pushing && d > Tuning.UnderTowerLeash && InEnemyRange(p, Tuning.TowerMargin)) continue;
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -236,12 +230,12 @@ public sealed partial class AutoplayBot
             {
                 Entity.Untagged => t.stoneNeeded,
                 // Stones already paid stay paid: finishing an own plot is worth a trip with a few.
-                "Player" => Math.Min(t.stoneNeededCounter, 4),
+                "Player" => Math.Min(t.stoneNeededCounter, Tuning.OwnPlotTopUp),
                 _ => int.MaxValue,
             };
             if (need <= 0 || stone < need) continue;
             var pad = PadPoint(t);
-            if (!pushing && (InEnemyRange(pad, 0.5f) || NearEnemySpawner(pad, 5f))) continue;
+            if (!pushing && (InEnemyRange(pad, Tuning.TowerMargin) || NearEnemySpawner(pad, Tuning.SpawnerBerth))) continue;
             var d = FlatDistance(pad, pos);
             if (d < bestDistance)
             {
@@ -260,7 +254,7 @@ public sealed partial class AutoplayBot
         foreach (var s in ownSpawners)
         {
             var price = Price(s);
-            if (gold < price || (gold < BuyGold && !nothingToMine) || Avoided(s.Entity)) continue;
+            if (gold < price || (gold < Tuning.BuyGold && !nothingToMine) || Avoided(s.Entity)) continue;
             var d = FlatDistance(StandPoint(s), pos);
             if (d < bestDistance)
             {
@@ -273,9 +267,9 @@ public sealed partial class AutoplayBot
 
     private TowerLogic? TowerToRepair(Vector3 pos)
     {
-        if (hero!.stone < 3) return null;
+        if (hero!.stone < Tuning.RepairStone) return null;
         foreach (var t in plots)
-            if (t.builded && t.Entity.Tag == "Player" && t.hp < t.fullhp * 0.5f && !Avoided(t.Entity) && FlatDistance(t.Transform.Position, pos) < 12f)
+            if (t.builded && t.Entity.Tag == "Player" && t.hp < t.fullhp * Tuning.RepairBelow && !Avoided(t.Entity) && FlatDistance(t.Transform.Position, pos) < Tuning.RepairReach)
                 return t;
         return null;
     }
@@ -287,7 +281,7 @@ public sealed partial class AutoplayBot
         var bestDistance = float.MaxValue;
         foreach (var t in plots)
         {
-            if (!t.builded || t.Entity.Tag != "Enemy" || Avoided(t.Entity) || (towersOnly && t.hp > t.fullhp * 0.4f)) continue;
+            if (!t.builded || t.Entity.Tag != "Enemy" || Avoided(t.Entity) || (towersOnly && t.hp > t.fullhp * Tuning.FinishBelow)) continue;
             var d = FlatDistance(t.Transform.Position, pos);
             if (d < bestDistance)
             {
@@ -309,7 +303,7 @@ public sealed partial class AutoplayBot
         if (best.GetComponent<SpawnerLogic>() is { } spawner)
         {
             if (GuardOf(StandPoint(spawner)) is { } guard) Take(Job.Storm, guard.Entity, guard.Transform.Position, 0, true);
-            else Take(Job.Raid, best, StandPoint(spawner), 0.4f, false);
+            else Take(Job.Raid, best, StandPoint(spawner), Tuning.RaidWithin, false);
         }
         else Take(Job.Storm, best, best.Transform.Position, 0, true);
         return true;
@@ -325,8 +319,8 @@ public sealed partial class AutoplayBot
         {
             if (Avoided(rock)) continue;
             var p = rock.Transform.Position;
-            if (!pushing && (InEnemyRange(p, 0.5f) || NearEnemySpawner(p, 5f))) continue;
-            var score = FlatDistance(p, pos) * (stone == wantStone ? 1f : 1.6f);
+            if (!pushing && (InEnemyRange(p, Tuning.TowerMargin) || NearEnemySpawner(p, Tuning.SpawnerBerth))) continue;
+            var score = FlatDistance(p, pos) * (stone == wantStone ? 1f : Tuning.OtherRockFactor);
             if (job == Job.Mine && rock == target) currentScore = score;
             if (score < bestScore)
             {
@@ -335,7 +329,7 @@ public sealed partial class AutoplayBot
             }
         }
         // Stick with the rock in hand unless another is clearly better.
-        return currentScore < bestScore + 2f ? target : best;
+        return currentScore < bestScore + Tuning.RockStickiness ? target : best;
     }
 
     // Stone is wanted while a plot could still be claimed or finished with more of it.
@@ -344,7 +338,7 @@ public sealed partial class AutoplayBot
         var h = hero!;
         var gold = h.gold;
         var cheapest = ownSpawners.Count == 0 ? int.MaxValue : ownSpawners.Min(Price);
-        var plotOpen = plots.Any(t => !t.builded && t.Entity.Tag is Entity.Untagged or "Player" && (pushing || !InEnemyRange(PadPoint(t), 0.5f)));
+        var plotOpen = plots.Any(t => !t.builded && t.Entity.Tag is Entity.Untagged or "Player" && (pushing || !InEnemyRange(PadPoint(t), Tuning.TowerMargin)));
         if (!plotOpen) return false;
         if (cheapest == int.MaxValue) return true;
         return h.stone <= gold || gold >= cheapest;
@@ -360,7 +354,7 @@ public sealed partial class AutoplayBot
     private static Vector3 PadPoint(TowerLogic t) => t.Transform.TransformPoint(TowerTemplates.PadOffset);
 
     /// <summary>A spot inside a spawner's zone, in front of its hall.</summary>
-    private static Vector3 StandPoint(SpawnerLogic s) => s.Transform.TransformPoint(new Vector3(0, 0, 0.45f));
+    private Vector3 StandPoint(SpawnerLogic s) => s.Transform.TransformPoint(new Vector3(0, 0, Tuning.HallFront));
 
     private TowerLogic? GuardOf(Vector3 p)
     {

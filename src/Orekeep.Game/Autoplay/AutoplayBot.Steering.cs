@@ -21,9 +21,6 @@ public sealed partial class AutoplayBot
         Retreat,
     }
 
-    /// <summary>Within this distance of a target it pushes into, the hero is at work, not travelling.</summary>
-    private const float ContactRange = 1.9f;
-
     private Job job;
     private Entity? target;
     private Vector3 goal;
@@ -60,7 +57,7 @@ public sealed partial class AutoplayBot
     /// <summary>Takes up a job; the same job on the same target carries on.</summary>
     private void Take(Job j, Entity? t, Vector3 point, float arriveWithin, bool pushInto)
     {
-        var same = j == job && t == target && (t != null || Vector3.DistanceSquared(point, goal) < 1f);
+        var same = j == job && t == target && (t != null || Vector3.DistanceSquared(point, goal) < Tuning.SameSpotSquared);
         goal = point;
         arrive = arriveWithin;
         push = pushInto;
@@ -113,21 +110,21 @@ public sealed partial class AutoplayBot
             progressAt = pos;
             return;
         }
-        var atWork = push && dist < ContactRange;
-        if (atWork || (!push && dist <= arrive + 0.5f)) onSite += dt;
+        var atWork = push && dist < Tuning.ContactRange;
+        if (atWork || (!push && dist <= arrive + Tuning.OnSiteSlack)) onSite += dt;
 
         replanTimer -= dt;
-        if (path.Count == 0 || replanTimer <= 0 || Vector3.DistanceSquared(goal, plannedFor) > 0.5f) Replan(pos);
+        if (path.Count == 0 || replanTimer <= 0 || Vector3.DistanceSquared(goal, plannedFor) > Tuning.GoalShiftSquared) Replan(pos);
         var aim = goal;
         if (!atWork)
         {
-            while (corner < path.Count && Flat(path[corner] - pos).Length() < 0.3f) corner++;
+            while (corner < path.Count && Flat(path[corner] - pos).Length() < Tuning.CornerWithin) corner++;
             if (corner < path.Count) aim = path[corner];
         }
         var dir = Flat(aim - pos);
 
         // Not getting anywhere: step aside for a moment, and after a few tries give the target up.
-        if (Flat(pos - progressAt).Length() > 0.3f)
+        if (Flat(pos - progressAt).Length() > Tuning.ProgressStep)
         {
             progressAt = pos;
             stillTime = 0;
@@ -136,15 +133,15 @@ public sealed partial class AutoplayBot
         {
             stillTime += dt;
         }
-        if (stillTime > 1.2f)
+        if (stillTime > Tuning.StuckSeconds)
         {
             stillTime = 0;
-            nudgeTime = 0.5f;
+            nudgeTime = Tuning.StepAsideSeconds;
             nudgeSide = -nudgeSide;
-            if (++stuckCount >= 3)
+            if (++stuckCount >= Tuning.StuckTries)
             {
                 Say($"stuck on {target?.Name ?? Format(goal)}");
-                Avoid(target, 10);
+                Avoid(target, Tuning.StuckAvoid);
                 Drop();
                 thinkTimer = 0;
                 Release();
@@ -154,16 +151,16 @@ public sealed partial class AutoplayBot
         if (nudgeTime > 0)
         {
             nudgeTime -= dt;
-            dir = new Vector3(-dir.Z, 0, dir.X) * nudgeSide - dir * 0.3f;
+            dir = new Vector3(-dir.Z, 0, dir.X) * nudgeSide - dir * Tuning.StepAsideBack;
         }
-        var deflection = push ? 1f : Math.Clamp(dist / 0.8f, 0.3f, 1f);
+        var deflection = push ? 1f : Math.Clamp(dist / Tuning.SlowWithin, Tuning.LeastDeflection, 1f);
         Press(dir, deflection);
     }
 
     private void Replan(Vector3 pos)
     {
         plannedFor = goal;
-        replanTimer = 0.75f;
+        replanTimer = Tuning.ReplanSeconds;
         corner = 0;
         // An unreachable goal still gives the path to the nearest reachable point; without a grid the hero walks straight.
         if (NavGrid.Of(Scene) is { } grid) grid.CalculatePath(pos, goal, path);

@@ -27,12 +27,12 @@ public sealed partial class AutoplayBot
         {
             case 1:
                 // Any motion counts; a few steps toward the middle of the map will do.
-                Take(Job.Walk, null, t.startPos + new Vector3(0, 0, 2.5f), 0.3f, false);
+                Take(Job.Walk, null, t.startPos + new Vector3(0, 0, Tuning.TutorialFirstWalk), Tuning.SpotWithin, false);
                 return true;
             case 2:
                 var squad = Nearest(t.enemies.Where(e => Entity.Exists(e) && e.GetComponent<Characters.SimpleSampleCharacterControl>() is { alive: true }), pos);
                 if (squad != null) Take(Job.Fight, squad, squad.Transform.Position, 0, true);
-                else Take(Job.Walk, null, hero!.Transform.Position, 1f, false);
+                else Take(Job.Walk, null, hero!.Transform.Position, Tuning.HomeWithin, false);
                 return true;
             case 3:
                 var rock = Nearest(t.ores.Where(Entity.Exists), pos);
@@ -55,19 +55,19 @@ public sealed partial class AutoplayBot
                 if (t.spawners.Length == 0 || !Entity.Exists(t.spawners[0]) || t.spawners[0].GetComponent<SpawnerLogic>() is not { } own) return false;
                 if (h.gold >= Price(own))
                 {
-                    Take(Job.Buy, own.Entity, StandPoint(own), 0.35f, false);
+                    Take(Job.Buy, own.Entity, StandPoint(own), Tuning.StandWithin, false);
                     return true;
                 }
                 // Short of gold: stand by the spawner (it must be seen) unless a rock can pay for it.
-                return MineFor(stone: false, pos) || Stand(StandPoint(own) + new Vector3(0, 0, 2f));
+                return MineFor(stone: false, pos) || Stand(StandPoint(own) + new Vector3(0, 0, Tuning.TutorialWaitBeyond));
             case 5:
             case 6:
                 if (t.towers.Length > 0 && t.towers[0].GetComponent<TowerLogic>() is { builded: false } plot && plot.Entity.Tag is Entity.Untagged or "Player")
                 {
-                    var need = plot.Entity.Tag == "Player" ? 1 : plot.stoneNeeded;
+                    var need = plot.Entity.Tag == "Player" ? Tuning.TutorialTopUp : plot.stoneNeeded;
                     if (h.stone >= need)
                     {
-                        Take(Job.Pay, plot.Entity, PadPoint(plot), 0.35f, false);
+                        Take(Job.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
                         return true;
                     }
                     if (t.tutStep == 5) return MineFor(stone: true, pos);
@@ -75,7 +75,7 @@ public sealed partial class AutoplayBot
                 if (t.tutStep == 6 && t.spawners.Length > 1 && Entity.Exists(t.spawners[1]) && t.spawners[1].GetComponent<SpawnerLogic>() is { } enemy)
                 {
                     if (GuardOf(StandPoint(enemy)) is { } guard) Take(Job.Storm, guard.Entity, guard.Transform.Position, 0, true);
-                    else Take(Job.Raid, enemy.Entity, StandPoint(enemy), 0.4f, false);
+                    else Take(Job.Raid, enemy.Entity, StandPoint(enemy), Tuning.RaidWithin, false);
                     return true;
                 }
                 return false;
@@ -91,7 +91,7 @@ public sealed partial class AutoplayBot
         foreach (var (rock, kind) in rocks)
         {
             if (Avoided(rock)) continue;
-            var score = FlatDistance(rock.Transform.Position, pos) * (kind == stone ? 1f : 3f);
+            var score = FlatDistance(rock.Transform.Position, pos) * (kind == stone ? 1f : Tuning.TutorialOtherRockFactor);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -105,7 +105,7 @@ public sealed partial class AutoplayBot
 
     private bool Stand(Vector3 point)
     {
-        Take(Job.Walk, null, point, 0.5f, false);
+        Take(Job.Walk, null, point, Tuning.TutorialWaitWithin, false);
         return true;
     }
 

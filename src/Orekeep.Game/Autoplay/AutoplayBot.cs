@@ -26,26 +26,11 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Name of the entity the bot lives on.</summary>
     public const string EntityName = "Autoplay";
 
-    /// <summary>Seconds between two plans; steering runs every frame.</summary>
-    public float ThinkInterval = 0.2f;
-
     /// <summary>Press the button of a result panel once it shows (the match then reloads).</summary>
     public bool PressResultButton = true;
 
-    /// <summary>Seconds a result or end panel stays up before the bot presses its button.</summary>
-    public float PanelDelay = 1.5f;
-
-    /// <summary>Own soldiers alive from which the hero joins the attack on the enemy's buildings.</summary>
-    public int PushArmy = 6;
-
-    /// <summary>Gold carried before the hero walks to a spawner; it always waits for at least the spawner's price.</summary>
-    public int BuyGold;
-
-    /// <summary>Share of full health below which the hero backs off while enemies are near.</summary>
-    public float RetreatBelow = 0.3f;
-
-    /// <summary>Share of full health at which a retreat ends.</summary>
-    public float RetreatUntil = 0.75f;
+    /// <summary>Every number the bot plays by; read when it starts.</summary>
+    public BotTuning Tuning = new();
 
     /// <summary>Called with a short line whenever the bot takes up a new job (for logs of a run).</summary>
     public Action<string>? Trace;
@@ -150,7 +135,7 @@ public sealed partial class AutoplayBot : Component
         thinkTimer -= dt;
         if (thinkTimer <= 0)
         {
-            thinkTimer = ThinkInterval;
+            thinkTimer = Tuning.ThinkInterval;
             Plan(gm);
         }
         Move(dt);
@@ -165,7 +150,7 @@ public sealed partial class AutoplayBot : Component
         Release();
         if (panel == null || panelPressed || (gm.win != 0 && !PressResultButton)) return true;
         panelTimer += dt;
-        if (panelTimer < PanelDelay) return true;
+        if (panelTimer < Tuning.PanelDelay) return true;
         if (panel.GetComponentsInChildren<Button>() is [var button, ..] && button.Entity.GetComponent<ScreenRect>() is { } rect)
         {
             // Click where a finger would: the centre of the button, through the canvas's hit test.
@@ -184,7 +169,7 @@ public sealed partial class AutoplayBot : Component
         if (!pressing)
         {
             // First frame of a press: the base jumps under the finger, steering starts with the next frame.
-            pressPoint = new Vector2(Screen.Width * 0.22f, Screen.Height * 0.3f);
+            pressPoint = new Vector2(Screen.Width * Tuning.PressAt.X, Screen.Height * Tuning.PressAt.Y);
             Input.SetPointer(true, pressPoint);
             pressing = true;
             return;
@@ -204,7 +189,7 @@ public sealed partial class AutoplayBot : Component
     private float HandleRadius()
     {
         var rect = stick?.Entity.GetComponent<ScreenRect>();
-        if (stick == null || rect == null) return 80f;
+        if (stick == null || rect == null) return Tuning.FallbackHandleRadius;
         return MathF.Max(rect.ScreenSize.X * 0.5f * stick.HandleRange, 1f);
     }
 
