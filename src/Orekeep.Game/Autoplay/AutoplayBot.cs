@@ -36,9 +36,7 @@ public sealed partial class AutoplayBot : Component
     public Action<string>? Trace;
 
     private SimpleSampleCharacterControl? hero;
-    private VirtualJoystick? stick;
-    private Vector2 pressPoint;
-    private bool pressing;
+    private JoystickDriver? driver;
     private float panelTimer;
     private bool panelPressed;
 
@@ -86,6 +84,7 @@ public sealed partial class AutoplayBot : Component
     protected override void Started()
     {
         playing = this;
+        driver = new JoystickDriver(Tuning);
         FindTutorial();
         StartRoutine(Drive());
     }
@@ -123,7 +122,7 @@ public sealed partial class AutoplayBot : Component
             Release();
             return;
         }
-        stick ??= hero.joystick;
+        driver!.Stick ??= hero.joystick;
         if (PanelUp(gm, dt)) return;
         if (!hero.alive)
         {
@@ -151,77 +150,18 @@ public sealed partial class AutoplayBot : Component
         if (panel == null || panelPressed || (gm.win != 0 && !PressResultButton)) return true;
         panelTimer += dt;
         if (panelTimer < Tuning.PanelDelay) return true;
-        if (panel.GetComponentsInChildren<Button>() is [var button, ..] && button.Entity.GetComponent<ScreenRect>() is { } rect)
+        if (JoystickDriver.ButtonToTap(Scene!, panel) is { } button)
         {
-            // Click where a finger would: the centre of the button, through the canvas's hit test.
-            var canvas = Scene!.Find(Canvas.EntityName);
-            var hit = canvas == null ? null : UiTree.ButtonAt(canvas, rect.ScreenCenter);
             panelPressed = true;
             Say("press " + panel.Name);
-            (hit ?? button).Click();
+            button.Click();
         }
         return true;
     }
 
-    /// <summary>Holds the joystick toward <paramref name="ground"/> (a horizontal world direction) at a deflection of 0 to 1.</summary>
-    private void Press(Vector3 ground, float deflection)
-    {
-        if (!pressing)
-        {
-            // First frame of a press: the base jumps under the finger, steering starts with the next frame.
-            pressPoint = new Vector2(Screen.Width * Tuning.PressAt.X, Screen.Height * Tuning.PressAt.Y);
-            Input.SetPointer(true, pressPoint);
-            pressing = true;
-            return;
-        }
-        var axes = Axes(ground) * Math.Clamp(deflection, 0f, 1f);
-        Input.SetPointer(true, pressPoint + axes * HandleRadius());
-    }
+    private void Press(Vector3 ground, float deflection) => driver!.Press(ground, deflection, hero?.RealCam?.Transform);
 
-    private void Release()
-    {
-        if (!pressing && !Input.PointerDown) return;
-        Input.SetPointer(false, Vector2.Zero);
-        pressing = false;
-    }
-
-    // Pixels from the base's centre to full deflection.
-    private float HandleRadius()
-    {
-        var rect = stick?.Entity.GetComponent<ScreenRect>();
-        if (stick == null || rect == null) return Tuning.FallbackHandleRadius;
-        return MathF.Max(rect.ScreenSize.X * 0.5f * stick.HandleRange, 1f);
-    }
-
-    /// <summary>
-    /// The joystick axes (horizontal, vertical), of length 1, that move the hero along <paramref name="ground"/>: the
-    /// hero goes along the camera's forward axis times the vertical axis plus its right axis times the horizontal
-    /// one, flattened, so the two flattened axes are solved for the wanted direction.
-    /// </summary>
-    private Vector2 Axes(Vector3 ground)
-    {
-        var cam = hero?.RealCam?.Transform;
-        var g = new Vector2(ground.X, ground.Z);
-        if (g.LengthSquared() < 1e-8f) return Vector2.Zero;
-        if (cam == null) return Vector2.Normalize(g);
-        var f = cam.Forward;
-        var r = cam.Right;
-        var det = f.X * r.Z - r.X * f.Z;
-        Vector2 axes;
-        if (MathF.Abs(det) < 1e-4f)
-        {
-            // A camera looking straight down moves the hero by the horizontal axis alone.
-            var side = g.X * r.X + g.Y * r.Z;
-            axes = new Vector2(MathF.Sign(side), 0);
-        }
-        else
-        {
-            var v = (g.X * r.Z - r.X * g.Y) / det;
-            var h = (f.X * g.Y - g.X * f.Z) / det;
-            axes = new Vector2(h, v);
-        }
-        return axes.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(axes);
-    }
+    private void Release() => driver?.Release();
 
     private void Say(string line) => Trace?.Invoke($"{now,7:0.0}s {line}");
 }
