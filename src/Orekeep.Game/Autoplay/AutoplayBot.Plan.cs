@@ -28,7 +28,7 @@ public sealed partial class AutoplayBot
         var pos = h.Transform.Position;
         if (manualGoal is { } m)
         {
-            Take(Job.Walk, null, m, Tuning.SpotWithin, false);
+            Take(JobKind.Walk, null, m, Tuning.SpotWithin, false);
             return;
         }
         var health = h.fullhp > 0 ? h.hp / h.fullhp : 1f;
@@ -43,8 +43,8 @@ public sealed partial class AutoplayBot
         if (retreating)
         {
             // Whoever follows the hero home is fought there.
-            if (health > Tuning.HomeFightAbove && NearestFoe(pos, Tuning.HomeChaser) is { } chaser && FlatDistance(pos, h.startPos) < Tuning.HomeRadius) Take(Job.Fight, chaser.Entity, chaser.Transform.Position, 0, true);
-            else Take(Job.Retreat, null, h.startPos, Tuning.HomeWithin, false);
+            if (health > Tuning.HomeFightAbove && NearestFoe(pos, Tuning.HomeChaser) is { } chaser && FlatDistance(pos, h.startPos) < Tuning.HomeRadius) Take(JobKind.Fight, chaser.Entity, chaser.Transform.Position, 0, true);
+            else Take(JobKind.Retreat, null, h.startPos, Tuning.HomeWithin, false);
             return;
         }
 
@@ -60,24 +60,24 @@ public sealed partial class AutoplayBot
         if (tutor != null && TutorialFirst(pos)) return;
         if (Threat(pos, health) is { } foe)
         {
-            Take(Job.Fight, foe.Entity, foe.Transform.Position, 0, true);
+            Take(JobKind.Fight, foe.Entity, foe.Transform.Position, 0, true);
             return;
         }
         if (tutor != null && TutorialThen(pos)) return;
         if (Carry(gm, health)) return;
         if (PlotToPay(pos) is { } plot)
         {
-            Take(Job.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
+            Take(JobKind.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
             return;
         }
         if (SpawnerToBuy(pos, rocks.Count == 0) is { } spawner)
         {
-            Take(Job.Buy, spawner.Entity, StandPoint(spawner), Tuning.StandWithin, false);
+            Take(JobKind.Buy, spawner.Entity, StandPoint(spawner), Tuning.StandWithin, false);
             return;
         }
         if (TowerToRepair(pos) is { } hurt)
         {
-            Take(Job.Repair, hurt.Entity, hurt.Transform.Position, 0, true);
+            Take(JobKind.Repair, hurt.Entity, hurt.Transform.Position, 0, true);
             return;
         }
         if (pushing && Siege(pos, towersOnly: false)) return;
@@ -85,12 +85,12 @@ public sealed partial class AutoplayBot
         if (health >= Tuning.FinishHealth && Siege(pos, towersOnly: true)) return;
         if (RockToMine(pos) is { } rock)
         {
-            Take(Job.Mine, rock, rock.Transform.Position, 0, true);
+            Take(JobKind.Mine, rock, rock.Transform.Position, 0, true);
             return;
         }
         // Nothing left to gather: a healthy hero goes after the enemy's buildings anyway.
         if (health > Tuning.RazeHealth && Siege(pos, towersOnly: false)) return;
-        Take(Job.Walk, null, h.startPos, Tuning.HomeWithin, false);
+        Take(JobKind.Walk, null, h.startPos, Tuning.HomeWithin, false);
     }
 
     // What the world holds now: rocks, enemy characters, plots and spawners, the player's army.
@@ -129,27 +129,27 @@ public sealed partial class AutoplayBot
         var h = hero!;
         switch (job)
         {
-            case Job.Pay:
+            case JobKind.Pay:
                 var plot = target.GetComponent<TowerLogic>()!;
                 if (plot.builded || h.stone <= 0 || target.Tag is not ("Player" or Entity.Untagged)) return false;
                 return !GaveUp(Tuning.StallSeconds);
-            case Job.Buy:
+            case JobKind.Buy:
                 var spawner = target.GetComponent<SpawnerLogic>()!;
                 if (target.Tag != "Player" || h.gold < Price(spawner)) return false;
                 return !GaveUp(Tuning.StallSeconds);
-            case Job.Repair:
+            case JobKind.Repair:
                 var tower = target.GetComponent<TowerLogic>()!;
                 return tower.hp < tower.fullhp && h.stone > 0 && target.Tag == "Player" && !GaveUp(Tuning.RepairStallSeconds);
-            case Job.Mine:
+            case JobKind.Mine:
                 if (jobAge > Tuning.MineSeconds || onSite > Tuning.MineOnSite)
                 {
                     Avoid(target, Tuning.MineAvoid);
                     return false;
                 }
                 return true;
-            case Job.Storm:
+            case JobKind.Storm:
                 return target.Tag == "Enemy" && target.GetComponent<TowerLogic>() is { builded: true } && (pushing || health > Tuning.SiegeHealth) && !Expired(Tuning.SiegeSeconds);
-            case Job.Raid:
+            case JobKind.Raid:
                 return target.Tag == "Enemy" && (pushing || health > Tuning.SiegeHealth) && !Expired(Tuning.SiegeSeconds);
             default:
                 return false;
@@ -176,13 +176,13 @@ public sealed partial class AutoplayBot
     {
         SimpleSampleCharacterControl? best = null;
         var bestDistance = float.MaxValue;
-        var working = job is Job.Pay or Job.Buy or Job.Storm or Job.Raid && onSite > 0 && target != null && Entity.Exists(target);
+        var working = job is JobKind.Pay or JobKind.Buy or JobKind.Storm or JobKind.Raid && onSite > 0 && target != null && Entity.Exists(target);
         foreach (var c in foes)
         {
             var e = c.Entity;
             var p = e.Transform.Position;
             var d = FlatDistance(p, pos);
-            var keep = job == Job.Fight && target == e && d < Tuning.KeepFightWithin && jobAge < Tuning.KeepFightSeconds;
+            var keep = job == JobKind.Fight && target == e && d < Tuning.KeepFightWithin && jobAge < Tuning.KeepFightSeconds;
             bool wanted;
             if (c.unitType == SimpleSampleCharacterControl.UnitType.Enemy)
                 wanted = keep || (c.enemy == hero && d < Tuning.HeroChaseRange) || (d < Tuning.ArmsLength && health > Tuning.ArmsLengthHealth);
@@ -302,10 +302,10 @@ public sealed partial class AutoplayBot
         if (best == null) return false;
         if (best.GetComponent<SpawnerLogic>() is { } spawner)
         {
-            if (GuardOf(StandPoint(spawner)) is { } guard) Take(Job.Storm, guard.Entity, guard.Transform.Position, 0, true);
-            else Take(Job.Raid, best, StandPoint(spawner), Tuning.RaidWithin, false);
+            if (GuardOf(StandPoint(spawner)) is { } guard) Take(JobKind.Storm, guard.Entity, guard.Transform.Position, 0, true);
+            else Take(JobKind.Raid, best, StandPoint(spawner), Tuning.RaidWithin, false);
         }
-        else Take(Job.Storm, best, best.Transform.Position, 0, true);
+        else Take(JobKind.Storm, best, best.Transform.Position, 0, true);
         return true;
     }
 
@@ -321,7 +321,7 @@ public sealed partial class AutoplayBot
             var p = rock.Transform.Position;
             if (!pushing && (InEnemyRange(p, Tuning.TowerMargin) || NearEnemySpawner(p, Tuning.SpawnerBerth))) continue;
             var score = FlatDistance(p, pos) * (stone == wantStone ? 1f : Tuning.OtherRockFactor);
-            if (job == Job.Mine && rock == target) currentScore = score;
+            if (job == JobKind.Mine && rock == target) currentScore = score;
             if (score < bestScore)
             {
                 bestScore = score;

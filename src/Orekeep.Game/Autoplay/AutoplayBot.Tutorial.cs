@@ -27,17 +27,17 @@ public sealed partial class AutoplayBot
         {
             case 1:
                 // Any motion counts; a few steps toward the middle of the map will do.
-                Take(Job.Walk, null, t.startPos + new Vector3(0, 0, Tuning.TutorialFirstWalk), Tuning.SpotWithin, false);
+                Take(JobKind.Walk, null, t.startPos + new Vector3(0, 0, Tuning.TutorialFirstWalk), Tuning.SpotWithin, false);
                 return true;
             case 2:
                 var squad = Nearest(t.enemies.Where(e => Entity.Exists(e) && e.GetComponent<Characters.SimpleSampleCharacterControl>() is { alive: true }), pos);
-                if (squad != null) Take(Job.Fight, squad, squad.Transform.Position, 0, true);
-                else Take(Job.Walk, null, hero!.Transform.Position, Tuning.HomeWithin, false);
+                if (squad != null) Take(JobKind.Fight, squad, squad.Transform.Position, 0, true);
+                else Take(JobKind.Walk, null, hero!.Transform.Position, Tuning.HomeWithin, false);
                 return true;
             case 3:
                 var rock = Nearest(t.ores.Where(Entity.Exists), pos);
                 if (rock == null) return false;
-                Take(Job.Mine, rock, rock.Transform.Position, 0, true);
+                Take(JobKind.Mine, rock, rock.Transform.Position, 0, true);
                 return true;
             default:
                 return false;
@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot
                 if (t.spawners.Length == 0 || !Entity.Exists(t.spawners[0]) || t.spawners[0].GetComponent<SpawnerLogic>() is not { } own) return false;
                 if (h.gold >= Price(own))
                 {
-                    Take(Job.Buy, own.Entity, StandPoint(own), Tuning.StandWithin, false);
+                    Take(JobKind.Buy, own.Entity, StandPoint(own), Tuning.StandWithin, false);
                     return true;
                 }
                 // Short of gold: stand by the spawner (it must be seen) unless a rock can pay for it.
@@ -67,15 +67,15 @@ public sealed partial class AutoplayBot
                     var need = plot.Entity.Tag == "Player" ? Tuning.TutorialTopUp : plot.stoneNeeded;
                     if (h.stone >= need)
                     {
-                        Take(Job.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
+                        Take(JobKind.Pay, plot.Entity, PadPoint(plot), Tuning.StandWithin, false);
                         return true;
                     }
                     if (t.tutStep == 5) return MineFor(stone: true, pos);
                 }
                 if (t.tutStep == 6 && t.spawners.Length > 1 && Entity.Exists(t.spawners[1]) && t.spawners[1].GetComponent<SpawnerLogic>() is { } enemy)
                 {
-                    if (GuardOf(StandPoint(enemy)) is { } guard) Take(Job.Storm, guard.Entity, guard.Transform.Position, 0, true);
-                    else Take(Job.Raid, enemy.Entity, StandPoint(enemy), Tuning.RaidWithin, false);
+                    if (GuardOf(StandPoint(enemy)) is { } guard) Take(JobKind.Storm, guard.Entity, guard.Transform.Position, 0, true);
+                    else Take(JobKind.Raid, enemy.Entity, StandPoint(enemy), Tuning.RaidWithin, false);
                     return true;
                 }
                 return false;
@@ -99,13 +99,13 @@ public sealed partial class AutoplayBot
             }
         }
         if (best == null) return false;
-        Take(Job.Mine, best, best.Transform.Position, 0, true);
+        Take(JobKind.Mine, best, best.Transform.Position, 0, true);
         return true;
     }
 
     private bool Stand(Vector3 point)
     {
-        Take(Job.Walk, null, point, Tuning.TutorialWaitWithin, false);
+        Take(JobKind.Walk, null, point, Tuning.TutorialWaitWithin, false);
         return true;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
@@ -46,7 +47,7 @@ public sealed partial class AutoplayBot : Component
     public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;
 
     /// <summary>What the bot is doing now, in a word or two.</summary>
-    public string Activity => job == Job.None ? "idle" : job.ToString().ToLowerInvariant();
+    public string Activity => steering?.Job.Activity ?? "idle";
 
     /// <summary>Adds a bot to <paramref name="scene"/>.</summary>
     public static AutoplayBot AddTo(Scene scene)
@@ -85,6 +86,7 @@ public sealed partial class AutoplayBot : Component
     {
         playing = this;
         driver = new JoystickDriver(Tuning);
+        steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
         FindTutorial();
         StartRoutine(Drive());
     }
