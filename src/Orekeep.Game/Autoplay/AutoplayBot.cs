@@ -22,7 +22,7 @@ namespace Orekeep.Game.Autoplay;
 /// <see cref="Input.PointerPressed"/> never reports the bot's presses (nothing in the game reads it).
 /// A program that feeds its own pointer into <see cref="Input"/> must leave it alone while <see cref="Driving"/>.
 /// </remarks>
-public sealed partial class AutoplayBot : Component
+public sealed class AutoplayBot : Component
 {
     /// <summary>Name of the entity the bot lives on.</summary>
     public const string EntityName = "Autoplay";
@@ -36,8 +36,21 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Called with a short line whenever the bot takes up a new job (for logs of a run).</summary>
     public Action<string>? Trace;
 
-    private SimpleSampleCharacterControl? hero;
+    // The parts, made when the bot starts (after its tuning is set): what it sees, what it decides, how it
+    // walks there, and the finger on the screen.
+    private readonly BotSnapshot view = new();
+    private BotPlanner? planner;
+    private BotSteering? steering;
     private JoystickDriver? driver;
+
+    private SimpleSampleCharacterControl? hero;
+
+    /// <summary>The tutorial of the scene, when it has one: its step says what to do next.</summary>
+    private tutorial? tutor;
+
+    private double now;
+    private float thinkTimer;
+    private Vector3? manualGoal;
     private float panelTimer;
     private bool panelPressed;
 
@@ -87,15 +100,23 @@ public sealed partial class AutoplayBot : Component
         playing = this;
         driver = new JoystickDriver(Tuning);
         steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
-        FindTutorial();
+        planner = new BotPlanner(Tuning) { Note = Say };
+        tutor = Scene!.FindFirst<tutorial>();
         StartRoutine(Drive());
     }
 
     // A scene that ends with the pointer held would start the next one pressed.
     protected override void Destroyed()
     {
-        Release();
+        driver?.Release();
         if (playing == this) playing = null;
+    }
+
+    /// <summary>Walks the hero to <paramref name="point"/> and keeps it there, ignoring the match (tests, demos).</summary>
+    public void GoTo(Vector3 point)
+    {
+        manualGoal = point;
+        thinkTimer = 0;
     }
 
     private IEnumerator Drive()
@@ -109,7 +130,7 @@ public sealed partial class AutoplayBot : Component
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
                 Scene!.ReportError(this, "autoplay", e);
-                Release();
+                driver?.Release();
             }
             yield return null;
         }
@@ -121,15 +142,15 @@ public sealed partial class AutoplayBot : Component
         if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find("Player new")?.GetComponent<SimpleSampleCharacterControl>();
         if (gm == null || hero == null || !hero.go)
         {
-            Release();
+            driver!.Release();
             return;
         }
         driver!.Stick ??= hero.joystick;
         if (PanelUp(gm, dt)) return;
         if (!hero.alive)
         {
-            Release();
-            Drop();
+            driver.Release();
+            steering!.Drop();
             return;
         }
         now += dt;
@@ -137,9 +158,43 @@ public sealed partial class AutoplayBot : Component
         if (thinkTimer <= 0)
         {
             thinkTimer = Tuning.ThinkInterval;
-            Plan(gm);
+            Think(gm, hero);
         }
-        Move(dt);
+        Steer(dt, hero);
+    }
+
+    // One look at the scene, one job.
+    private void Think(GameManager gm, SimpleSampleCharacterControl h)
+    {
+        var st = steering!;
+        view.Read(Tuning, Scene!, gm, h, tutor, st.Job, st.Age, st.OnSite, now);
+        var job = manualGoal is { } m ? BotJob.Walk(m, Tuning.SpotWithin) : planner!.Plan(view);
+        if (!st.Take(job, view.Position)) return;
+        var at = job.Target?.Transform.Position ?? job.Goal;
+        Say($"{job.Activity} {job.Target?.Name ?? Ground.Format(job.Goal)} at {Ground.Format(at)} (hp {view.Hp:0}, stone {view.Stone}, gold {view.Gold}, army {view.OwnSoldiers})");
+    }
+
+    // Every frame: the joystick as steering asks; a target the hero got stuck on is left alone for a while.
+    private void Steer(float dt, SimpleSampleCharacterControl h)
+    {
+        var st = steering!;
+        switch (st.Step(dt, h.Transform.Position))
+        {
+            case BotSteering.Move.Press:
+                driver!.Press(st.Direction, st.Deflection, h.RealCam?.Transform);
+                break;
+            case BotSteering.Move.Stuck:
+                var job = st.Job;
+                Say($"stuck on {job.Target?.Name ?? Ground.Format(job.Goal)}");
+                planner!.Avoid(job.Target, Tuning.StuckAvoid, now);
+                st.Drop();
+                thinkTimer = 0;
+                driver!.Release();
+                break;
+            default:
+                driver!.Release();
+                break;
+        }
     }
 
     // A result panel (or the tutorial's end panel) is showing: stand still and, after a moment, press its button.
@@ -148,7 +203,7 @@ public sealed partial class AutoplayBot : Component
         var panel = gm.win == 0 ? null : gm.wl.FirstOrDefault(p => p.ActiveInHierarchy);
         if (panel == null && tutor?.tutorEnd is { ActiveInHierarchy: true } end) panel = end;
         if (gm.win == 0 && panel == null) return false;
-        Release();
+        driver!.Release();
         if (panel == null || panelPressed || (gm.win != 0 && !PressResultButton)) return true;
         panelTimer += dt;
         if (panelTimer < Tuning.PanelDelay) return true;
@@ -160,10 +215,6 @@ public sealed partial class AutoplayBot : Component
         }
         return true;
     }
-
-    private void Press(Vector3 ground, float deflection) => driver!.Press(ground, deflection, hero?.RealCam?.Transform);
-
-    private void Release() => driver?.Release();
 
     private void Say(string line) => Trace?.Invoke($"{now,7:0.0}s {line}");
 }
