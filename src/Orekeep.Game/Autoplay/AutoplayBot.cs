@@ -98,19 +98,21 @@ public sealed class AutoplayBot : Component
     protected override void Started()
     {
         playing = this;
+        FindTutorial();
         driver = new JoystickDriver(Tuning);
         steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
         planner = new BotPlanner(Tuning) { Note = Say };
-        tutor = Scene!.FindFirst<tutorial>();
         StartRoutine(Drive());
     }
 
     // A scene that ends with the pointer held would start the next one pressed.
     protected override void Destroyed()
     {
-        driver?.Release();
+        Release();
         if (playing == this) playing = null;
     }
+
+    private void FindTutorial() => tutor = Scene!.FindFirst<tutorial>();
 
     /// <summary>Walks the hero to <paramref name="point"/> and keeps it there, ignoring the match (tests, demos).</summary>
     public void GoTo(Vector3 point)
@@ -130,7 +132,7 @@ public sealed class AutoplayBot : Component
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
                 Scene!.ReportError(this, "autoplay", e);
-                driver?.Release();
+                Release();
             }
             yield return null;
         }
@@ -142,14 +144,14 @@ public sealed class AutoplayBot : Component
         if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find("Player new")?.GetComponent<SimpleSampleCharacterControl>();
         if (gm == null || hero == null || !hero.go)
         {
-            driver!.Release();
+            Release();
             return;
         }
         driver!.Stick ??= hero.joystick;
         if (PanelUp(gm, dt)) return;
         if (!hero.alive)
         {
-            driver.Release();
+            Release();
             steering!.Drop();
             return;
         }
@@ -189,10 +191,10 @@ public sealed class AutoplayBot : Component
                 planner!.Avoid(job.Target, Tuning.StuckAvoid, now);
                 st.Drop();
                 thinkTimer = 0;
-                driver!.Release();
+                Release();
                 break;
             default:
-                driver!.Release();
+                Release();
                 break;
         }
     }
@@ -203,7 +205,7 @@ public sealed class AutoplayBot : Component
         var panel = gm.win == 0 ? null : gm.wl.FirstOrDefault(p => p.ActiveInHierarchy);
         if (panel == null && tutor?.tutorEnd is { ActiveInHierarchy: true } end) panel = end;
         if (gm.win == 0 && panel == null) return false;
-        driver!.Release();
+        Release();
         if (panel == null || panelPressed || (gm.win != 0 && !PressResultButton)) return true;
         panelTimer += dt;
         if (panelTimer < Tuning.PanelDelay) return true;
@@ -215,6 +217,8 @@ public sealed class AutoplayBot : Component
         }
         return true;
     }
+
+    private void Release() => driver?.Release();
 
     private void Say(string line) => Trace?.Invoke($"{now,7:0.0}s {line}");
 }
