@@ -22,12 +22,6 @@ internal sealed class BotPlanner(BotTuning tuning)
     /// <summary>Hears a short line when a plan gives something up or turns back (for logs of a run).</summary>
     public Action<string>? Note { get; set; }
 
-    /// <summary>True while the army is big enough to attack with (<see cref="BotTuning.PushArmy"/>).</summary>
-    public bool Pushing => pushing;
-
-    /// <summary>True while the hero is on its way home to heal.</summary>
-    public bool Retreating => retreating;
-
     /// <summary>Leaves <paramref name="e"/> alone for <paramref name="seconds"/> from <paramref name="now"/>.</summary>
     public void Avoid(Entity? e, double seconds, double now)
     {

@@ -19,7 +19,7 @@ internal sealed class BotSnapshot
     public readonly record struct RockView(Entity Entity, Vector3 Position, bool Stone);
 
     /// <summary>A live enemy character: a soldier, or the enemy hero (<paramref name="IsHero"/>), which may be after our hero.</summary>
-    public readonly record struct FoeView(Entity Entity, Vector3 Position, bool IsHero = false, bool ChasesHero = false);
+    public readonly record struct FoeView(Entity Entity, Vector3 Position, bool IsHero, bool ChasesHero);
 
     /// <summary>
     /// A tower plot, neutral ("Untagged") or of a side, with its payment pad; <paramref name="StoneNeeded"/> is a
@@ -31,7 +31,7 @@ internal sealed class BotSnapshot
     public readonly record struct SpawnerView(Entity Entity, Vector3 Position, Vector3 Stand, int Price);
 
     /// <summary>The live target of the job in hand, as a plot or tower, or as a spawner, when it is one.</summary>
-    public readonly record struct TargetView(Entity Entity, string Tag, PlotView? Plot = null, SpawnerView? Spawner = null);
+    public readonly record struct TargetView(Entity Entity, string Tag, PlotView? Plot, SpawnerView? Spawner);
 
     /// <summary>Something of the tutorial's that is still there: one of its squad, or one of its rocks.</summary>
     public readonly record struct Spot(Entity Entity, Vector3 Position);
