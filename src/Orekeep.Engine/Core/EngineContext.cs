@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
@@ -41,7 +42,7 @@ public sealed class EngineContext
     private EngineContext() { }
 
     /// <summary>The context the facades use on this thread: its host's, or the thread's own before any host.</summary>
-    public static EngineContext Current => current ??= new EngineContext();
+    public static EngineContext Current => current ?? ForThread();
 
     /// <summary>The live host that owns this context, or null (none yet, or disposed).</summary>
     public GameHost? Host { get; internal set; }
@@ -55,6 +56,10 @@ public sealed class EngineContext
         current = next;
         return next;
     }
+
+    // Kept out of line so that Current stays small enough to inline into every facade.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineContext ForThread() => current = new EngineContext();
 
     /// <summary>Makes this context the one the facades use on the calling thread.</summary>
     internal void MakeCurrent() => current = this;
