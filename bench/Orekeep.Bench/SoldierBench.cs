@@ -33,8 +33,7 @@ public class SoldierBench
     {
         Animator.PosingEnabled = Posing;
         Log.ClearSinks();
-        GameLayers.Configure();
-        host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", Build) } });
+        host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", Build) }, Layers = GameLayers.Configure });
         var scene = host.Start(0);
         // No spawners here: the result test is switched off, as in the tutorial, so the armies fight on.
         GameManager.gameManager!.lol = true;

@@ -27,7 +27,7 @@ internal sealed class GameSession : IDisposable
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         Seed = seed;
-        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed });
+        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed, Layers = GameLayers.Configure });
     }
 
     public GameHost Host { get; }

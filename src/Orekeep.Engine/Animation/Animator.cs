@@ -11,8 +11,18 @@ namespace Orekeep.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    /// <summary>When false no animator binds or poses bones (headless benchmarks); states and times still run.</summary>
-    public static bool PosingEnabled = true;
+    // Per thread, so a benchmark or test that turns posing off never reaches worlds stepped on other threads.
+    [ThreadStatic]
+    private static bool posingOff;
+
+    /// <summary>
+    /// When false no animator on this thread binds or poses bones (headless benchmarks); states and times still run.
+    /// </summary>
+    public static bool PosingEnabled
+    {
+        get => !posingOff;
+        set => posingOff = !value;
+    }
 
     /// <summary>The figure's animation content, shared with every copy.</summary>
     public AnimatorController? Controller;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
 
 namespace Orekeep.Engine.Core;
 
 /// <summary>
-/// A running world: its entities in creation order, the hook lists, routines, physics, random numbers and the
-/// deferred work of a frame (starts, destruction). Scenes are built in code by a <see cref="SceneDefinition"/>.
+/// A running world: its entities in creation order, the hook lists, routines, physics, navigation, random numbers
+/// and the deferred work of a frame (starts, destruction). Scenes are built in code by a <see cref="SceneDefinition"/>.
 /// </summary>
 public sealed class Scene
 {
@@ -40,6 +41,9 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The navigation registry: the grid, the obstacles and the agents of this scene.</summary>
+    internal NavSpace Navigation { get; } = new();
 
     /// <summary>True once loading has run the creation hooks; entities added from then on are set up at once.</summary>
     public bool Running { get; private set; }

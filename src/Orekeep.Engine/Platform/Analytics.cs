@@ -68,11 +68,15 @@ public sealed class AnalyticsFile
     }
 }
 
-/// <summary>The running game's analytics kit.</summary>
+/// <summary>The running game's analytics kit: the current <see cref="EngineContext"/>'s.</summary>
 public static class Analytics
 {
     /// <summary>The kit in use; the host sets it.</summary>
-    public static AnalyticsFile Kit { get; set; } = new();
+    public static AnalyticsFile Kit
+    {
+        get => EngineContext.Current.Analytics;
+        set => EngineContext.Current.Analytics = value;
+    }
 
     public static void LevelStart(string levelId, bool measureFps, string skin, string gameType) =>
         Kit.LevelStart(levelId, measureFps, skin, gameType);

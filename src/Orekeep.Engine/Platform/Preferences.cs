@@ -88,11 +88,15 @@ public sealed class PreferencesStore
     }
 }
 
-/// <summary>The running game's preferences store.</summary>
+/// <summary>The running game's preferences store: the current <see cref="EngineContext"/>'s.</summary>
 public static class Preferences
 {
     /// <summary>The store in use; the host sets it.</summary>
-    public static PreferencesStore Store { get; set; } = new();
+    public static PreferencesStore Store
+    {
+        get => EngineContext.Current.Preferences;
+        set => EngineContext.Current.Preferences = value;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -54,7 +54,7 @@ public sealed class AutoplayBot : Component
     private float panelTimer;
     private bool panelPressed;
 
-    private static AutoplayBot? playing;
+    [ThreadStatic] private static AutoplayBot? playing;
 
     /// <summary>True while a bot is playing in the active scene.</summary>
     public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;

@@ -111,9 +111,8 @@ public static class HeadlessRunner
         var log = new MemoryLogSink();
         Log.AddSink(log);
         // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
-        GameLayers.Configure();
         var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
-        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed });
+        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed, Layers = GameLayers.Configure });
         var tally = new SoldierTally();
         try
         {
