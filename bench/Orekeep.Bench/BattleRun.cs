@@ -19,6 +19,8 @@ namespace Orekeep.Bench;
 /// every measured frame: target search, reach tests, walking and stopped agents, swings, arrows and bolts in flight,
 /// tower scans, animation. After S seconds of warm-up it times F frames one by one and prints the mean, median and
 /// 99th percentile of a frame, the bytes allocated a frame and the collections of each generation over the run.
+/// With <c>--allocations</c> it also names the types allocated, as the runtime samples them (one sample about every
+/// 100 KB).
 /// </summary>
 internal static class BattleRun
 {
@@ -28,6 +30,7 @@ internal static class BattleRun
     {
         int soldiers = 2000, towers = 40, frames = 600;
         double warmUp = 12;
+        var allocations = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -37,7 +40,8 @@ internal static class BattleRun
                 case "--towers": towers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--warm-up": warmUp = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames and --warm-up");
+                case "--allocations": allocations = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames, --warm-up and --allocations");
             }
         }
         if (soldiers < 2 || towers < 0 || frames < 1 || warmUp < 0) throw new ArgumentException("counts must be positive");
@@ -72,6 +76,14 @@ internal static class BattleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"battle: {soldiers} soldiers ({chars.Count(c => c.navAgent!.IsStopped)} attacking), {built} towers, {scene.FindAll<Arrow>().Count} shots in flight after {warmUp} s"));
 
+        using var sampler = allocations ? new AllocationSampler() : null;
+        var thrown = new Dictionary<string, int>();
+        if (allocations)
+            AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+            {
+                var at = e.Exception.GetType().Name + " " + new StackTrace(1, false).ToString().Split('\n').Skip(0).Take(4).Aggregate("", (a, b) => a + " | " + b.Trim());
+                thrown[at] = thrown.GetValueOrDefault(at) + 1;
+            };
         var times = new double[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -91,6 +103,8 @@ internal static class BattleRun
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
+        sampler?.Report();
+        foreach (var (at, n) in thrown) Console.WriteLine($"  thrown {n}: {at}");
 
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
@@ -104,6 +118,8 @@ internal static class BattleRun
     private static void Build(Scene scene, int soldiers, int towers)
     {
         MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
+        // The player's towers' pointers look for the player's hero.
+        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
         var shots = Orekeep.Game.Content.Projectiles.Build();
         var perSide = soldiers / 2;
         // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
@@ -142,5 +158,33 @@ internal static class BattleRun
             plot.Transform.LocalPosition = new Vector3(x, 0, row == 0 ? -3.5f : 3.5f);
             scene.Add(plot);
         }
+    }
+}
+
+/// <summary>The runtime's allocation samples during the timed frames, counted by type.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> byType = new();
+    private bool on;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        on = true;
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null) return;
+        var type = e.Payload[e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
+        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+    }
+
+    public void Report()
+    {
+        lock (byType)
+            foreach (var (type, n) in byType.OrderByDescending(p => p.Value).Take(25))
+                Console.WriteLine($"  {n,5}  {type}");
     }
 }

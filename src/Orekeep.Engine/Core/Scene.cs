@@ -18,6 +18,8 @@ public sealed class Scene
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyBatch = new();
     private readonly List<Entity> doomed = new();
+    private readonly List<Entity> adopted = new();
+    private readonly Stack<Entity> walk = new();
     private readonly List<Component> componentRemoveQueue = new();
     private readonly List<Component> removeBatch = new();
     private readonly Stack<List<Entity>> snapshots = new();
@@ -287,23 +289,26 @@ public sealed class Scene
             foreach (var root in destroyBatch)
             {
                 if (root.IsDestroyed) continue;
-                Subtree(root);
+                Subtree(root, doomed);
                 foreach (var e in doomed)
                 {
-                    foreach (var c in e.Components)
+                    var comps = e.Components;
+                    for (var i = 0; i < comps.Count; i++)
                     {
+                        var c = comps[i];
                         if (!c.CreatedDone || c.Removed) continue;
                         try { c.Destroyed(); }
                         catch (Exception ex) { ReportError(c, "Destroyed", ex); }
                     }
                 }
                 // Again: the hooks may have changed the tree.
-                Subtree(root);
+                Subtree(root, doomed);
                 foreach (var e in doomed)
                 {
                     e.IsDestroyed = true;
                     deadEntities++;
-                    foreach (var c in e.Components) MarkRemoved(c);
+                    var comps = e.Components;
+                    for (var i = 0; i < comps.Count; i++) MarkRemoved(comps[i]);
                 }
                 if (root.Parent == null) rootsDestroyed = true;
                 root.DetachForDestroy();
@@ -343,17 +348,17 @@ public sealed class Scene
         Routines.StopAll(c);
     }
 
-    // The entity and its descendants, depth first, parent first, into `doomed`.
-    private void Subtree(Entity root)
+    // The entity and its descendants, depth first, parent first.
+    private void Subtree(Entity root, List<Entity> into)
     {
-        doomed.Clear();
-        doomed.Add(root);
-        for (var i = 0; i < doomed.Count; i++)
+        into.Clear();
+        walk.Push(root);
+        while (walk.Count > 0)
         {
-            var children = doomed[i].Children;
-            if (children.Count == 0) continue;
-            // Children go right after their parent, ahead of the parent's later siblings.
-            doomed.InsertRange(i + 1, children);
+            var e = walk.Pop();
+            into.Add(e);
+            var children = e.Children;
+            for (var i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
         }
     }
 
@@ -395,14 +400,18 @@ public sealed class Scene
     /// <summary>Registers a template tree that has just been linked into this scene.</summary>
     internal void Adopt(Entity root)
     {
-        foreach (var e in root.SelfAndDescendants())
+        // Registration runs no game code, so one buffer serves every adoption.
+        Subtree(root, adopted);
+        foreach (var e in adopted)
         {
             if (e.Scene == this) continue;
             e.Scene = this;
             e.Serial = nextSerial++;
             all.Add(e);
-            foreach (var c in e.Components) Register(c);
+            var comps = e.Components;
+            for (var i = 0; i < comps.Count; i++) Register(comps[i]);
         }
+        adopted.Clear();
         if (Running && root.ActiveInHierarchy) RunCreated(root);
     }
 
@@ -416,9 +425,13 @@ public sealed class Scene
     {
         if (!nowActive)
         {
-            foreach (var d in e.SelfAndDescendants())
-                foreach (var c in d.Components)
-                    Routines.StopAll(c);
+            Subtree(e, adopted);
+            foreach (var d in adopted)
+            {
+                var comps = d.Components;
+                for (var i = 0; i < comps.Count; i++) Routines.StopAll(comps[i]);
+            }
+            adopted.Clear();
             return;
         }
         if (Running) RunCreated(e);
