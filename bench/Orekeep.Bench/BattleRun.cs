@@ -115,15 +115,13 @@ internal static class BattleRun
         return 0;
     }
 
-    private static void Build(Scene scene, int soldiers, int towers)
+    /// <summary>
+    /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
+    /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle.
+    /// </summary>
+    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Projectiles shots, int columns)
     {
-        MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
-        // The player's towers' pointers look for the player's hero.
-        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
-        var shots = Orekeep.Game.Content.Projectiles.Build();
         var perSide = soldiers / 2;
-        // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
-        var columns = Math.Max(25, (perSide + 19) / 20);
         for (var side = 0; side < 2; side++)
         {
             var count = side == 0 ? perSide : soldiers - perSide;
@@ -145,6 +143,16 @@ internal static class BattleRun
                 scene.Add(root);
             }
         }
+    }
+
+    private static void Build(Scene scene, int soldiers, int towers)
+    {
+        MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
+        // The player's towers' pointers look for the player's hero.
+        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
+        var shots = Orekeep.Game.Content.Projectiles.Build();
+        // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
+        PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));
         // Towers stand in a row in front of each army, the player's on the near side, within range of the fight.
         var pointer = TowerTemplates.Pointer();
         var perRow = (towers + 1) / 2;
