@@ -23,7 +23,7 @@ internal sealed class GameSession : IDisposable
         // The renderer's test scenes join the catalog only when asked for, after the game's own scenes.
         if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
         if (options.Scene == RenderStressScene.Name) catalog = catalog.Append(RenderStressScene.Definition).ToList();
-        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition).ToList();
+        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition(options.Soldiers ?? RenderBattleScene.DefaultSoldiers)).ToList();
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         Seed = seed;

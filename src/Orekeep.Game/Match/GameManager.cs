@@ -80,6 +80,10 @@ public sealed partial class GameManager : Component
     /// <summary>The death countdown screen.</summary>
     public Entity? ds;
 
+    /// <summary>Where the target list's entries stand, for the soldiers' and towers' searches.</summary>
+    [NotCopied]
+    internal TargetIndex? targetIndex;
+
     protected override void Created()
     {
         if (Scenes.ActiveName == "tut") lol = true;
