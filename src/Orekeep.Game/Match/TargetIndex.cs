@@ -15,20 +15,22 @@ namespace Orekeep.Game.Match;
 /// </summary>
 public sealed class TargetIndex : ITransformWatcher
 {
-    /// <summary>False: every search walks the whole list, as it did before the index (kept for comparing the two).</summary>
-    public static bool Enabled = true;
+    // The switches and counters below are per thread, like the worlds the tests run side by side.
+
+    /// <summary>True: every search on this thread walks the whole list, as it did before the index (kept for comparing the two).</summary>
+    [ThreadStatic] public static bool WalkOnly;
 
     /// <summary>True: every indexed search also walks the list and counts a different answer in <see cref="Mismatches"/>.</summary>
-    public static bool CrossCheck;
+    [ThreadStatic] public static bool CrossCheck;
 
     /// <summary>Searches whose indexed answer differed from the walk's while <see cref="CrossCheck"/> was on.</summary>
-    public static int Mismatches;
+    [ThreadStatic] public static int Mismatches;
 
     /// <summary>Searches checked against the walk while <see cref="CrossCheck"/> was on.</summary>
-    public static int Checks;
+    [ThreadStatic] public static int Checks;
 
     /// <summary>What the first such search was, for the test that reports it.</summary>
-    public static string? FirstMismatch;
+    [ThreadStatic] public static string? FirstMismatch;
 
     private const float CellSize = 2f;
     private const int BlockCells = 4;
@@ -94,7 +96,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static int Nearest(GameManager gm, Vector3 from, string own, out float best)
     {
         var targets = gm.targetList;
-        if (!Enabled) return NearestByWalk(targets, from, own, out best);
+        if (WalkOnly) return NearestByWalk(targets, from, own, out best);
         var index = For(gm);
         var found = index.FindNearest(targets, from, own, out best);
         if (CrossCheck)
@@ -116,7 +118,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static List<Entity> InRange(GameManager gm, Vector3 from, float range, bool enemySide)
     {
         var targets = gm.targetList;
-        if (!Enabled) return targets;
+        if (WalkOnly) return targets;
         var found = For(gm).FindInRange(targets, from, range, enemySide);
         if (CrossCheck && !ReferenceEquals(found, targets))
         {

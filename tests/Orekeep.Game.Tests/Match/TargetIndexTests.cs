@@ -16,7 +16,7 @@ public sealed class TargetIndexTests : IDisposable
 {
     public TargetIndexTests()
     {
-        TargetIndex.Enabled = true;
+        TargetIndex.WalkOnly = false;
         TargetIndex.CrossCheck = true;
         TargetIndex.Mismatches = 0;
         TargetIndex.Checks = 0;
@@ -25,7 +25,7 @@ public sealed class TargetIndexTests : IDisposable
 
     public void Dispose()
     {
-        TargetIndex.Enabled = true;
+        TargetIndex.WalkOnly = false;
         TargetIndex.CrossCheck = false;
     }
 
@@ -108,7 +108,7 @@ public sealed class TargetIndexTests : IDisposable
         var options = new RunOptions { Seed = 7, CapSeconds = 240 };
         (LevelRun Run, List<string> Lines) Play(bool indexed)
         {
-            TargetIndex.Enabled = indexed;
+            TargetIndex.WalkOnly = !indexed;
             var log = new MemoryLogSink();
             Log.AddSink(log);
             try
