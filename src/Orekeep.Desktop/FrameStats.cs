@@ -2,50 +2,69 @@ using System.Globalization;
 
 namespace Orekeep.Desktop;
 
-/// <summary>Frame times of a run, in milliseconds; the buffer is made once so recording never allocates.</summary>
+/// <summary>
+/// Frame times of a run, in milliseconds, in the same small memory however long the run: frames are counted in steps
+/// of 0.01 ms, up to <see cref="DenseLimitMs"/> in a table made once (so recording never allocates), beyond it per
+/// step in a sparse table that only stalls of a quarter second or more ever reach. Percentiles are the nearest step
+/// to the true frame time (within 0.005 ms); the average and the maximum are exact.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly double[] samples;
+    /// <summary>Frames up to this long are counted in the fixed table.</summary>
+    public const double DenseLimitMs = 250;
 
-    public FrameStats(int capacity) => samples = new double[Math.Max(1, capacity)];
+    private const double StepsPerMs = 100;
+    private const int DenseSteps = (int)(DenseLimitMs * StepsPerMs);
+
+    private readonly int capacity;
+    private readonly int[] dense = new int[DenseSteps];
+    private readonly Dictionary<long, int> slow = new();
+    private double sum;
+
+    /// <summary>Records at most <paramref name="capacity"/> frames; memory does not depend on it.</summary>
+    public FrameStats(int capacity) => this.capacity = Math.Max(1, capacity);
 
     public int Count { get; private set; }
+
+    public double Max { get; private set; }
 
     /// <summary>Records one frame; frames past the capacity are dropped.</summary>
     public void Add(double milliseconds)
     {
-        if (Count < samples.Length) samples[Count++] = milliseconds;
-    }
-
-    public double Average
-    {
-        get
+        if (Count >= capacity) return;
+        Count++;
+        // A clock never runs backwards, but a NaN or negative reading must not land outside the table.
+        var ms = milliseconds > 0 ? milliseconds : 0;
+        sum += ms;
+        Max = Math.Max(Max, ms);
+        var step = Math.Round(ms * StepsPerMs);
+        if (step < DenseSteps) dense[(int)step]++;
+        else
         {
-            if (Count == 0) return 0;
-            var sum = 0.0;
-            for (var i = 0; i < Count; i++) sum += samples[i];
-            return sum / Count;
+            var key = (long)Math.Min(step, 1e18);
+            slow[key] = slow.GetValueOrDefault(key) + 1;
         }
     }
+
+    public double Average => Count == 0 ? 0 : sum / Count;
 
     /// <summary>The nearest-rank percentile (0 &lt; p ≤ 100) of the recorded frames; 0 when none were recorded.</summary>
     public double Percentile(double p)
     {
         if (Count == 0) return 0;
-        var sorted = samples.AsSpan(0, Count).ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(p / 100.0 * Count);
-        return sorted[Math.Clamp(rank, 1, Count) - 1];
-    }
-
-    public double Max
-    {
-        get
+        var rank = (long)Math.Clamp(Math.Ceiling(p / 100.0 * Count), 1, Count);
+        long seen = 0;
+        for (var step = 0; step < DenseSteps; step++)
         {
-            var max = 0.0;
-            for (var i = 0; i < Count; i++) max = Math.Max(max, samples[i]);
-            return max;
+            seen += dense[step];
+            if (seen >= rank) return step / StepsPerMs;
         }
+        foreach (var (step, frames) in slow.OrderBy(kv => kv.Key))
+        {
+            seen += frames;
+            if (seen >= rank) return step / StepsPerMs;
+        }
+        return Max;
     }
 
     /// <summary>"avg 1.23 ms, p50 1.10 ms, p99 2.50 ms, max 3.00 ms over N frames".</summary>

@@ -48,10 +48,9 @@ internal static class GameWindow
 
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("orekeep: no display (DISPLAY and WAYLAND_DISPLAY are unset); use --headless --frames N to run without a window");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
