@@ -276,7 +276,7 @@ internal static class GameWindow
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
         }
-        if (settings.Save(paths.SettingsFile) is { } problem) Log.Error(problem);
+        settings.Save(paths.SettingsFile);
     }
 
     /// <summary>The screen size into the engine; a minimised window (0×0) counts as 1×1 so nothing divides by zero.</summary>
