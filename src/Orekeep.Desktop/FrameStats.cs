@@ -3,21 +3,26 @@ using System.Globalization;
 namespace Orekeep.Desktop;
 
 /// <summary>
-/// Frame times of a run, in milliseconds, in the same small memory however long the run: frames are counted in steps
-/// of 0.01 ms, up to <see cref="DenseLimitMs"/> in a table made once (so recording never allocates), beyond it per
-/// step in a sparse table that only stalls of a quarter second or more ever reach. Percentiles are the nearest step
-/// to the true frame time (within 0.005 ms); the average and the maximum are exact.
+/// Frame times of a run, in milliseconds, in the same small memory however long the run. Frames are counted in steps:
+/// of 0.001 ms up to <see cref="FineLimitMs"/>, where the simulation's frames fall, and of 0.01 ms beyond; up to
+/// <see cref="DenseLimitMs"/> in a table made once (so recording never allocates), past it in a sparse table that
+/// only stalls of a quarter second or more ever reach. Percentiles are the nearest step to the true frame time
+/// (within 0.0005 ms below 10 ms, 0.005 ms above); the average and the maximum are exact.
 /// </summary>
 public sealed class FrameStats
 {
+    /// <summary>Frames shorter than this are counted in steps of 0.001 ms, longer ones in steps of 0.01 ms.</summary>
+    public const double FineLimitMs = 10;
+
     /// <summary>Frames up to this long are counted in the fixed table.</summary>
     public const double DenseLimitMs = 250;
 
-    private const double StepsPerMs = 100;
-    private const int DenseSteps = (int)(DenseLimitMs * StepsPerMs);
+    private const double FineSteps = 1000, CoarseSteps = 100;
+    private const int FineBins = (int)(FineLimitMs * FineSteps);
+    private const int DenseBins = FineBins + (int)((DenseLimitMs - FineLimitMs) * CoarseSteps);
 
     private readonly int capacity;
-    private readonly int[] dense = new int[DenseSteps];
+    private readonly int[] dense = new int[DenseBins];
     private readonly Dictionary<long, int> slow = new();
     private double sum;
 
@@ -37,14 +42,17 @@ public sealed class FrameStats
         var ms = milliseconds > 0 ? milliseconds : 0;
         sum += ms;
         Max = Math.Max(Max, ms);
-        var step = Math.Round(ms * StepsPerMs);
-        if (step < DenseSteps) dense[(int)step]++;
-        else
-        {
-            var key = (long)Math.Min(step, 1e18);
-            slow[key] = slow.GetValueOrDefault(key) + 1;
-        }
+        var bin = Bin(ms);
+        if (bin < DenseBins) dense[bin]++;
+        else slow[bin] = slow.GetValueOrDefault(bin) + 1;
     }
+
+    // Both scales meet at FineLimitMs: bin FineBins is 10 ms on either.
+    private static long Bin(double ms) => ms < FineLimitMs
+        ? (long)Math.Round(ms * FineSteps)
+        : FineBins + (long)Math.Min(Math.Round((ms - FineLimitMs) * CoarseSteps), 1e18);
+
+    private static double Value(long bin) => bin <= FineBins ? bin / FineSteps : FineLimitMs + (bin - FineBins) / CoarseSteps;
 
     public double Average => Count == 0 ? 0 : sum / Count;
 
@@ -54,15 +62,15 @@ public sealed class FrameStats
         if (Count == 0) return 0;
         var rank = (long)Math.Clamp(Math.Ceiling(p / 100.0 * Count), 1, Count);
         long seen = 0;
-        for (var step = 0; step < DenseSteps; step++)
+        for (var bin = 0; bin < DenseBins; bin++)
         {
-            seen += dense[step];
-            if (seen >= rank) return step / StepsPerMs;
+            seen += dense[bin];
+            if (seen >= rank) return Value(bin);
         }
-        foreach (var (step, frames) in slow.OrderBy(kv => kv.Key))
+        foreach (var (bin, frames) in slow.OrderBy(kv => kv.Key))
         {
             seen += frames;
-            if (seen >= rank) return step / StepsPerMs;
+            if (seen >= rank) return Value(bin);
         }
         return Max;
     }

@@ -39,10 +39,10 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void Percentiles_are_within_half_a_hundredth_of_a_millisecond_of_a_full_sort()
+    public void Percentiles_are_within_half_a_step_of_a_full_sort()
     {
         // Mostly ordinary frames, some stalls past the fixed table.
-        var frame = Gen.Frequency((9, Gen.Double[0, 40]), (1, Gen.Double[0, 2000]));
+        var frame = Gen.Frequency((6, Gen.Double[0, 0.2]), (3, Gen.Double[0, 40]), (1, Gen.Double[0, 2000]));
         frame.Array[1, 3000].Sample(frames =>
         {
             var stats = new FrameStats(frames.Length);
@@ -51,7 +51,8 @@ public class FrameStatsTests
             foreach (var p in new[] { 0.1, 1, 50, 90, 99, 99.9, 100 })
             {
                 var exact = sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length), 1, sorted.Length) - 1];
-                Assert.InRange(stats.Percentile(p), exact - 0.005 - 1e-9, exact + 0.005 + 1e-9);
+                var halfStep = exact < FrameStats.FineLimitMs ? 0.0005 : 0.005;
+                Assert.InRange(stats.Percentile(p), exact - halfStep - 1e-9, exact + halfStep + 1e-9);
             }
             Assert.Equal(frames.Max(), stats.Max);
             Assert.Equal(frames.Average(), stats.Average, 9);

@@ -47,7 +47,8 @@ public sealed class JsonObjectReader
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            EnsureTextsRead(file, "", doc.RootElement);
+            // Only a file with \u escapes can hold a broken one; the shipped files have none and skip the walk.
+            if (text.Contains("\\u", StringComparison.Ordinal)) EnsureTextsRead(file, "", doc.RootElement);
             return new JsonObjectReader(file, "", doc.RootElement.Clone());
         }
         catch (JsonException e)
