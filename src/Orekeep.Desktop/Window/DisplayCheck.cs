@@ -17,6 +17,10 @@ internal static partial class DisplayCheck
     [LibraryImport(Library, EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    // The probe's connection stays open for the rest of the run: a server whose last client leaves resets itself
+    // (Xvfb does), and a window that connects during the reset fails as if there were no server at all.
+    private static IntPtr kept;
+
     /// <summary>One line for the player when there is plainly no display for a window, else null.</summary>
     public static string? Problem() => OperatingSystem.IsLinux()
         ? Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XServerAnswers)
@@ -40,7 +44,8 @@ internal static partial class DisplayCheck
         {
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
+            if (kept == IntPtr.Zero) kept = connection;
+            else XCloseDisplay(connection);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
