@@ -67,10 +67,9 @@ internal sealed class GameWindow
 
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("orekeep: no display (DISPLAY and WAYLAND_DISPLAY are unset); use --headless --frames N to run without a window");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -243,7 +242,7 @@ internal sealed class GameWindow
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
         }
-        if (settings.Save(paths.SettingsFile) is { } problem) Log.Error(problem);
+        settings.Save(paths.SettingsFile);
     }
 
     /// <summary>The screen size into the engine; a minimised window (0×0) counts as 1×1 so nothing divides by zero.</summary>

@@ -147,12 +147,12 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every active entity with this tag, in creation order.</summary>
-    public List<Entity> FindAllWithTag(string tag)
+    /// <summary>Every active entity with this tag (or every one, active or not), in creation order.</summary>
+    public List<Entity> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<Entity>();
         foreach (var e in all)
-            if (!e.IsDestroyed && e.Tag == tag && e.ActiveInHierarchy) list.Add(e);
+            if (!e.IsDestroyed && e.Tag == tag && (includeInactive || e.ActiveInHierarchy)) list.Add(e);
         return list;
     }
 
