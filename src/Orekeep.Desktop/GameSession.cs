@@ -46,7 +46,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The run's frames, ended by the match's result for --until-end; <paramref name="input"/> sets each frame's input.</summary>
-    public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input);
+    public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input, StopSignals.Token);
 
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
     public static void Restart()

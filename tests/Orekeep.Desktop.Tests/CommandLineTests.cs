@@ -55,7 +55,7 @@ public class CommandLineTests
     [InlineData("--resolution 639x480", "outside 640x360")]
     [InlineData("--warm-up 0", "'0' is not a positive whole number")]
     [InlineData("--art cartoon", "'cartoon' is not one of default, military, realistic")]
-    [InlineData("--headless", "--headless needs --frames N, --until-end or --levels")]
+    [InlineData("--headless", "--headless needs --frames N, --until-end, --levels or --replay")]
     [InlineData("--levels 0-15", "--levels needs --headless and --autoplay")]
     [InlineData("--headless --autoplay --levels 3-x", "--levels:")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
