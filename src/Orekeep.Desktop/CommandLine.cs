@@ -77,6 +77,9 @@ public sealed record LaunchOptions
     /// <summary>Play the replay in this file back, or null.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>The replay read from <see cref="Replay"/> (the program reads it before the run starts).</summary>
+    internal Replay? PlayBack { get; init; }
+
     /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks, replays) steps fixed 1/60 s frames.</summary>
     public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue || Replay != null;
 }

@@ -30,7 +30,8 @@ internal static class HeadlessRun
 
         var stats = driver.StepTimes!;
         Console.WriteLine($"headless: {stats.Count} frames of 1/60 s from scene '{scene.Name}' (seed {seed}) in {wall.TotalSeconds:F2} s" +
-                          (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
+                          (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : "") +
+                          (driver.Stopped ? $"; stopped by {StopSignals.Name}" : ""));
         Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
         if (MatchResult.InPlay)
         {
@@ -38,9 +39,10 @@ internal static class HeadlessRun
             var time = TimeSpan.FromSeconds(Clock.TimeAsDouble);
             Console.WriteLine($"match: {result} after {(int)time.TotalMinutes}:{time.Seconds:00} of game time");
         }
+        var finished = session.Finish(driver);
         Log.RemoveSink(errors);
         Console.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 ? $" (see {paths.LogFile})" : ""));
-        return errors.Count == 0 ? 0 : 1;
+        return errors.Count == 0 && finished ? 0 : 1;
     }
 
     // The bot plays each level in turn; one line per level, then a summary.

@@ -64,6 +64,18 @@ internal static class Program
             fileLog.Write(LogLevel.Error, damaged);
             return 1;
         }
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                options = ReplayRun.Prepare(options, Replay.Load(replayFile, Version));
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"orekeep: --replay {e.Message}");
+                return 1;
+            }
+        }
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
@@ -96,7 +108,7 @@ internal static class Program
         }
     }
 
-    private static string Version
+    internal static string Version
     {
         get
         {

@@ -175,6 +175,7 @@ internal sealed class GameWindow
             bench?.EndFrame(driver.LastStepMilliseconds);
         }
 
+        if (!session.Finish(driver)) result = 1;
         bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
         if (!options.FixedLength) Remember();
         return result;
