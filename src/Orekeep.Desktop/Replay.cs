@@ -44,6 +44,16 @@ internal enum ClickPhase : byte
     AfterRoutines = 2,
 }
 
+/// <summary>
+/// When a change between frames was made: before the frame's input was fed (a menu), or while it was (a key the
+/// input handles itself). A replay makes them at the same points, so a press's action sees what it saw.
+/// </summary>
+internal enum FeedPhase : byte
+{
+    BeforeInput = 1,
+    WithInput = 2,
+}
+
 /// <summary>A button press: the entity by its place among the simulation's entities, and which of its buttons.</summary>
 internal readonly record struct ReplayClick(ClickPhase Phase, int Entity, int Button);
 
@@ -70,10 +80,10 @@ internal sealed class ReplayFrame
     public InputFrame? DecodedInput { get; set; }
 
     /// <summary>Progress keys changed between frames (a menu): the new value, or null for a deleted key.</summary>
-    public List<(string Key, int? Value)>? Progress { get; set; }
+    public List<(FeedPhase When, string Key, int? Value)>? Progress { get; set; }
 
-    /// <summary>A scene load asked for between frames (Restart in the pause menu): its build index.</summary>
-    public int? Load { get; set; }
+    /// <summary>Scene loads asked for between frames (Restart in the pause menu): their build indices.</summary>
+    public List<(FeedPhase When, int Index)>? Loads { get; set; }
 
     public List<ReplayClick>? Clicks { get; set; }
 }
@@ -280,7 +290,7 @@ internal sealed class Replay
         if (f.ScreenWidth != previous.ScreenWidth || f.ScreenHeight != previous.ScreenHeight || f.UiScale != previous.UiScale) changed |= Changed.Screen;
         if (!f.Input.AsSpan().SequenceEqual(previous.Input)) changed |= Changed.Input;
         if (f.Progress is { Count: > 0 }) changed |= Changed.Progress;
-        if (f.Load != null) changed |= Changed.Load;
+        if (f.Loads is { Count: > 0 }) changed |= Changed.Load;
         if (f.Clicks is { Count: > 0 }) changed |= Changed.Clicks;
         w.Write((byte)changed);
         if ((changed & Changed.FrameTime) != 0) w.Write(f.FrameTime);
@@ -303,14 +313,23 @@ internal sealed class Replay
         if ((changed & Changed.Progress) != 0)
         {
             w.Write(f.Progress!.Count);
-            foreach (var (key, value) in f.Progress)
+            foreach (var (when, key, value) in f.Progress)
             {
+                w.Write((byte)when);
                 w.Write(key);
                 w.Write(value.HasValue);
                 w.Write(value ?? 0);
             }
         }
-        if ((changed & Changed.Load) != 0) w.Write(f.Load!.Value);
+        if ((changed & Changed.Load) != 0)
+        {
+            w.Write(f.Loads!.Count);
+            foreach (var (when, index) in f.Loads)
+            {
+                w.Write((byte)when);
+                w.Write(index);
+            }
+        }
         if ((changed & Changed.Clicks) != 0)
         {
             w.Write(f.Clicks!.Count);
@@ -366,19 +385,27 @@ internal sealed class Replay
         if ((changed & Changed.Progress) != 0)
         {
             var n = Count(r, "progress changes");
-            f.Progress = new List<(string, int?)>(n);
+            f.Progress = new List<(FeedPhase, string, int?)>(n);
             for (var i = 0; i < n; i++)
             {
+                var when = Phase(r, index);
                 var key = r.ReadString();
                 var present = r.ReadBoolean();
                 var value = r.ReadInt32();
-                f.Progress.Add((key, present ? value : null));
+                f.Progress.Add((when, key, present ? value : null));
             }
         }
         if ((changed & Changed.Load) != 0)
         {
-            f.Load = r.ReadInt32();
-            if (f.Load < 0) throw new InvalidDataException($"frame {index + 1} loads scene {f.Load}");
+            var n = Count(r, "scene loads");
+            f.Loads = new List<(FeedPhase, int)>(n);
+            for (var i = 0; i < n; i++)
+            {
+                var when = Phase(r, index);
+                var scene = r.ReadInt32();
+                if (scene < 0) throw new InvalidDataException($"frame {index + 1} loads scene {scene}");
+                f.Loads.Add((when, scene));
+            }
         }
         if ((changed & Changed.Clicks) != 0)
         {
@@ -396,6 +423,9 @@ internal sealed class Replay
         }
         return f;
     }
+
+    private static FeedPhase Phase(BinaryReader r, int index) =>
+        (FeedPhase)r.ReadByte() is var p and (FeedPhase.BeforeInput or FeedPhase.WithInput) ? p : throw new InvalidDataException($"frame {index + 1} has a change of unknown kind");
 
     private static int Count(BinaryReader r, string what)
     {

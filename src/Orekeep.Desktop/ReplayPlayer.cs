@@ -34,19 +34,7 @@ internal sealed class ReplayPlayer : IFrameInput
     public void Feed()
     {
         var f = Frame;
-        if (f.Progress != null)
-        {
-            foreach (var (key, value) in f.Progress)
-            {
-                if (value is { } v) Preferences.SetInt(key, v);
-                else Preferences.DeleteKey(key);
-            }
-        }
-        if (f.Load is { } load)
-        {
-            if (load < Scenes.Catalog.Count) Scenes.Load(load);
-            else Diverged($"frame {Played + 1} loads scene {load}, which this catalog lacks");
-        }
+        Change(f, FeedPhase.BeforeInput);
         host.Paused = f.Paused;
         host.TimeScale = f.TimeScale;
         Screen.Width = f.ScreenWidth;
@@ -54,11 +42,29 @@ internal sealed class ReplayPlayer : IFrameInput
         Screen.UiScale = f.UiScale;
         InputRecording.Apply(f.DecodedInput!);
         Press(ClickPhase.BeforeStep);
+        Change(f, FeedPhase.WithInput);
     }
 
     public float FrameTime(float planned) => Frame.FrameTime;
 
     public void Stepped() => Played++;
+
+    // The recorded values are where things stood after the changes: made again after a press, they change nothing more.
+    private void Change(ReplayFrame f, FeedPhase when)
+    {
+        foreach (var (w, key, value) in f.Progress ?? [])
+        {
+            if (w != when) continue;
+            if (value is { } v) Preferences.SetInt(key, v);
+            else Preferences.DeleteKey(key);
+        }
+        foreach (var (w, load) in f.Loads ?? [])
+        {
+            if (w != when) continue;
+            if (load < Scenes.Catalog.Count) Scenes.Load(load);
+            else Diverged($"frame {Played + 1} loads scene {load}, which this catalog lacks");
+        }
+    }
 
     private void Press(ClickPhase phase)
     {

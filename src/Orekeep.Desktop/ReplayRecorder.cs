@@ -49,12 +49,10 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
             ScreenHeight = Screen.Height,
             UiScale = Screen.UiScale,
         };
-        var now = Progress();
-        foreach (var (key, value) in now)
-            if (!progressAfterStep.TryGetValue(key, out var before) || before != value) (f.Progress ??= new()).Add((key, value));
-        foreach (var key in progressAfterStep.Keys)
-            if (!now.ContainsKey(key)) (f.Progress ??= new()).Add((key, null));
-        if (Scenes.PendingIndex is { } load && load != loadAfterStep) f.Load = load;
+        // What changed since the step (a menu), then what changed while the input was fed (keys it handles itself).
+        var before = Progress();
+        Changes(f, FeedPhase.BeforeInput, progressAfterStep, before, loadAfterStep);
+        var loadBefore = Scenes.PendingIndex;
         frame = f;
         feeding = true;
         try
@@ -65,6 +63,7 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
         {
             feeding = false;
         }
+        Changes(f, FeedPhase.WithInput, before, Progress(), loadBefore);
         var input = InputRecording.Capture();
         // Frames that hold the same input share one array.
         if (!input.AsSpan().SequenceEqual(lastInput)) lastInput = input;
@@ -99,6 +98,15 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
         // A button outside the simulation (none today) is nothing a replay could press.
         if (at < 0) return;
         (frame.Clicks ??= new()).Add(new ReplayClick(feeding ? ClickPhase.BeforeStep : ClickPhase.AfterRoutines, at, button.Entity.GetComponents<Button>().IndexOf(button)));
+    }
+
+    private static void Changes(ReplayFrame f, FeedPhase when, Dictionary<string, int> then, Dictionary<string, int> now, int? loadThen)
+    {
+        foreach (var (key, value) in now)
+            if (!then.TryGetValue(key, out var was) || was != value) (f.Progress ??= new()).Add((when, key, value));
+        foreach (var key in then.Keys)
+            if (!now.ContainsKey(key)) (f.Progress ??= new()).Add((when, key, null));
+        if (Scenes.PendingIndex is { } load && load != loadThen) (f.Loads ??= new()).Add((when, load));
     }
 
     private static Dictionary<string, int> Progress() => new(Preferences.Store.Values, StringComparer.Ordinal);
