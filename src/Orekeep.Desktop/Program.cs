@@ -17,6 +17,7 @@ internal static class Program
     {
         // First of all, so that a signal at any moment of the start-up ends the program cleanly instead of killing it.
         using var signals = StopSignals.Listen();
+        SteadyConsole.Install();
         var code = Run(args);
         return StopSignals.ExitCode ?? code;
     }

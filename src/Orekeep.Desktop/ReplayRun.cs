@@ -156,7 +156,7 @@ internal sealed class ReplayRun : IDisposable
         }
         if (player.Divergence != null)
         {
-            Console.WriteLine($"{what}; went another way than the recording: {player.Divergence}");
+            Console.Error.WriteLine($"{what}; went another way than the recording: {player.Divergence}");
             return false;
         }
         if (replay.EndHash is not { } recorded)
@@ -169,7 +169,7 @@ internal sealed class ReplayRun : IDisposable
             Console.WriteLine($"{what}; ended on state hash {EndHash:x16}, as recorded");
             return true;
         }
-        Console.WriteLine($"{what}; ended on state hash {EndHash:x16}, but the recording ended on {recorded:x16}");
+        Console.Error.WriteLine($"{what}; ended on state hash {EndHash:x16}, but the recording ended on {recorded:x16}");
         return false;
     }
 }

@@ -71,8 +71,15 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string line)
     {
-        if (level == LogLevel.Error) Console.Error.WriteLine(line);
-        else if (echoInfo) Console.Out.WriteLine(line);
+        try
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else if (echoInfo) Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // The terminal went away (a hang-up): a line nobody can read must not break the hook that wrote it.
+        }
     }
 }
 
