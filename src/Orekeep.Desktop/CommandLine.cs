@@ -137,6 +137,11 @@ public static class CommandLine
 
         Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
         Tab toggles the game speed (1x, 2x); F11 toggles full screen.
+
+        The console carries the program's reports and errors; the game's log goes to orekeep.log (the launch before
+        is kept as orekeep.prev.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
+        game data, a failed screenshot, check or replay), 2 a wrong command line, 128+N stopped by signal N
+        (SIGINT 130, SIGTERM 143, SIGHUP 129; settings and recordings are saved first).
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
