@@ -16,6 +16,7 @@ namespace Orekeep.Desktop;
 internal sealed class GameSession : IDisposable
 {
     private readonly int startIndex;
+    private readonly ReplayRun replays;
 
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
@@ -27,7 +28,9 @@ internal sealed class GameSession : IDisposable
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         Seed = seed;
-        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed, Layers = GameLayers.Configure });
+        // A replay's progress is its own, kept in memory: playing it back never touches the player's files.
+        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = options.PlayBack != null ? null : paths, Seed = seed, Layers = GameLayers.Configure });
+        replays = new ReplayRun(options, Host);
     }
 
     public GameHost Host { get; }
@@ -40,13 +43,30 @@ internal sealed class GameSession : IDisposable
     /// <summary>Loads the first scene (after the caller has set the screen size its canvas fits to).</summary>
     public Scene Start()
     {
+        replays.BeforeStart(Seed);
         var scene = Host.Start(startIndex);
         if (Autoplay) AutoplayBot.Attach(Host);
+        replays.AfterStart();
         return scene;
     }
 
-    /// <summary>The run's frames, ended by the match's result for --until-end; <paramref name="input"/> sets each frame's input.</summary>
-    public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input);
+    /// <summary>
+    /// The run's frames, ended by the match's result for --until-end (or by a stop signal); <paramref name="input"/>
+    /// sets each frame's input, with a recorder around it for --record, or a replay's player in its place.
+    /// </summary>
+    public RunDriver Drive(RunPlan plan, IFrameInput? input = null)
+    {
+        var (feed, run) = replays.Wrap(input, plan);
+        var driver = new RunDriver(Host, run, static () => MatchResult.Decided, feed, StopSignals.Token);
+        replays.Watch(driver);
+        return driver;
+    }
+
+    /// <summary>Ends the run: the last state hash, the recording written, the replay checked; false when one of those failed.</summary>
+    public bool Finish(RunDriver driver) => replays.Finish(driver);
+
+    /// <summary>The state hash the run ended on, when --state-hash, --record or --replay asked for it.</summary>
+    public ulong? EndHash => replays.EndHash;
 
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
     public static void Restart()
@@ -76,5 +96,9 @@ internal sealed class GameSession : IDisposable
         throw new CommandLineException($"--scene: no scene '{value}' (the scenes are {known})");
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        replays.Dispose();
+        Host.Dispose();
+    }
 }

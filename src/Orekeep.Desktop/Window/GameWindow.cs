@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.Sounds;
@@ -76,6 +75,12 @@ internal sealed class GameWindow
         var (settings, problem) = Settings.Load(paths.SettingsFile);
         if (problem != null) Log.Error(problem);
         settings.Apply(options);
+        if (StopSignals.Requested)
+        {
+            // Stopped before the window opened: what the command line asked to remember is still kept.
+            if (!options.FixedLength) settings.Save(paths.SettingsFile);
+            return 0;
+        }
 
         Libc.KeepHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -132,10 +137,8 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(targetFps);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
-        // Ctrl+C, a polite kill or Quit in the menu closes the window like its close button: settings saved, window shut.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
-
+        // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
+        // settings saved, window shut.
         while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
         {
             var bare = bench?.BeginFrame(driver.Frames) == true;
@@ -172,15 +175,10 @@ internal sealed class GameWindow
             bench?.EndFrame(driver.LastStepMilliseconds);
         }
 
+        if (!session.Finish(driver)) result = 1;
         bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
         if (!options.FixedLength) Remember();
         return result;
-    }
-
-    private void RequestClose(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        closeRequested = true;
     }
 
     private static Presses Pressed()

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
+using Orekeep.Engine.UI;
 
 namespace Orekeep.Engine.Core;
 
@@ -36,6 +37,7 @@ public sealed class EngineContext
     internal readonly LayerMatrix Layers = new();
     internal readonly List<ILogSink> LogSinks = new();
     internal Action<SoundCue, Vector3?>? CuePlayed;
+    internal Action<Button>? ButtonClicked;
     internal PreferencesStore Preferences = new();
     internal AnalyticsFile Analytics = new();
 

@@ -50,6 +50,9 @@ public sealed class RoutineRunner
     /// <summary>How many routines are waiting.</summary>
     public int Count => routines.Count + added.Count;
 
+    /// <summary>The waiting routines in the order they resume (the state hash reads them).</summary>
+    internal IEnumerable<Routine> All => routines.Concat(added);
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body) { StartFrame = Clock.FrameCount };

@@ -410,7 +410,9 @@ public sealed class Scene
         {
             if (e.Scene == this) continue;
             e.Scene = this;
-            e.Serial = nextSerial++;
+            // A bot's entity takes no number: the simulation numbers its own entities the same with it or without it.
+            var outside = e.Parent is { Serial: < 0 } p && p.Scene == this || NotSimulatedAttribute.Marks(e);
+            e.Serial = outside ? -1 : nextSerial++;
             all.Add(e);
             var comps = e.Components;
             for (var i = 0; i < comps.Count; i++) Register(comps[i]);

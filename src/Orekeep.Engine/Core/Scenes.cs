@@ -33,6 +33,9 @@ public static class Scenes
     /// <summary>True when a load waits for the end of the frame.</summary>
     public static bool LoadPending => State.LoadPending;
 
+    /// <summary>The build index of the load that waits for the end of the frame, or null.</summary>
+    public static int? PendingIndex => State.PendingIndex;
+
     /// <summary>Replaces the catalog (index = build index).</summary>
     public static void SetCatalog(IEnumerable<SceneDefinition> scenes) => State.SetCatalog(scenes);
 
@@ -67,6 +70,8 @@ internal sealed class SceneCatalog
     public ulong Seed { get; set; } = 1;
 
     public bool LoadPending => pendingIndex.HasValue;
+
+    public int? PendingIndex => pendingIndex;
 
     public void SetCatalog(IEnumerable<SceneDefinition> scenes)
     {

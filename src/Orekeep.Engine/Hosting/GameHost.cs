@@ -78,6 +78,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames stepped.</summary>
     public long Frames => context.Clock.FrameCount;
 
+    /// <summary>
+    /// Runs in every stepped frame right after the routines, before destruction and scene loads: where a replay
+    /// presses the buttons that a bot pressed from its routine in that frame.
+    /// </summary>
+    public Action? AfterRoutines { get; set; }
+
+    /// <summary>Game time not yet taken by a physics step (part of the simulation's state).</summary>
+    internal double Accumulator => accumulator;
+
     /// <summary>Loads the scene at <paramref name="buildIndex"/> now and runs its set-up.</summary>
     public Scene Start(int buildIndex)
     {
@@ -130,6 +139,7 @@ public sealed class GameHost : IDisposable
 
         scene.RunUpdates();
         scene.Routines.Resume();
+        AfterRoutines?.Invoke();
         scene.EndOfFrame();
         context.Input.EndFrame();
         context.Scenes.ApplyPending();

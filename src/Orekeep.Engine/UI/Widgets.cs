@@ -66,7 +66,16 @@ public sealed class Button : Component
     /// <summary>Runs the click action (the desktop, a test or the bot presses it).</summary>
     public void Click()
     {
-        if (Interactable) OnClick?.Invoke();
+        if (!Interactable) return;
+        EngineContext.Current.ButtonClicked?.Invoke(this);
+        OnClick?.Invoke();
+    }
+
+    /// <summary>Hears every press of a button in the current engine state, before its action runs (a replay's recorder).</summary>
+    public static event Action<Button>? Clicked
+    {
+        add => EngineContext.Current.ButtonClicked += value;
+        remove => EngineContext.Current.ButtonClicked -= value;
     }
 }
 

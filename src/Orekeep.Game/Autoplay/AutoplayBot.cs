@@ -22,6 +22,7 @@ namespace Orekeep.Game.Autoplay;
 /// <see cref="Input.PointerPressed"/> never reports the bot's presses (nothing in the game reads it).
 /// A program that feeds its own pointer into <see cref="Input"/> must leave it alone while <see cref="Driving"/>.
 /// </remarks>
+[NotSimulated]
 public sealed class AutoplayBot : Component
 {
     /// <summary>Name of the entity the bot lives on.</summary>
@@ -66,7 +67,11 @@ public sealed class AutoplayBot : Component
     public static AutoplayBot AddTo(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Create(EntityName).AddComponent<AutoplayBot>();
+        // The bot is on its entity before the scene takes it, so the entity is known to stand outside the simulation.
+        var entity = new Entity(EntityName);
+        var bot = entity.AddComponent<AutoplayBot>();
+        scene.Add(entity);
+        return bot;
     }
 
     /// <summary>The same scenes, each of which gets a bot when it is built (one bot, however often it is wrapped).</summary>
