@@ -18,7 +18,7 @@ internal sealed class PauseScreen
     private const float PanelWidth = 560, Pad = 26, TitleHeight = 72, RowHeight = 56, Gap = 12, HintHeight = 40;
 
     private static readonly Raylib_cs.Color Dim = new(12, 18, 30, 150);
-    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 235);
+    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 255);
 
     private Vector2 lastMouse;
     private bool wasOpen;

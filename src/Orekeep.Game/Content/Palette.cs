@@ -18,7 +18,7 @@ public static class Palette
     public static readonly Color Steel = new(0.78f, 0.8f, 0.86f);
     public static readonly Color Neutral = new(0.7f, 0.68f, 0.6f);
     public static readonly Color UiDark = new(0.08f, 0.09f, 0.12f, 0.78f);
-    public static readonly Color UiPanel = new(0.16f, 0.14f, 0.12f, 0.92f);
+    public static readonly Color UiPanel = new(0.16f, 0.14f, 0.12f);
     public static readonly Color UiText = new(0.98f, 0.96f, 0.9f);
 
     /// <summary>A material of one colour.</summary>

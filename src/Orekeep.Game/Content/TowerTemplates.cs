@@ -163,7 +163,7 @@ public static class TowerTemplates
     /// <summary>The off-screen pointer: a rectangle at the screen centre whose arrow child lights up.</summary>
     public static Entity Pointer()
     {
-        var root = UiBuilder.Rect("pointer", new Vector2(10, 10));
+        var root = UiBuilder.WorldRect("pointer", new Vector2(10, 10));
         var f = root.AddComponent<Follower>();
         f.rt = root.GetComponent<ScreenRect>();
         var arrow = UiBuilder.Image("arrow", "arrow", new Color(1f, 0.35f, 0.3f), new Vector2(46, 54), new Vector2(0, 190), root);

@@ -13,7 +13,7 @@ public static class WidgetTemplates
     /// <summary>A health bar of a character or spawner; the fill shows health left. Nothing repairs these, so no hammer.</summary>
     public static Entity HealthBar(string name, Color fill)
     {
-        var root = Rect(name, new Vector2(84, 14));
+        var root = WorldRect(name, new Vector2(84, 14));
         var bar = root.AddComponent<hpBar>();
         bar.bar = root.GetComponent<ScreenRect>();
         Image("back", "bar", Palette.UiDark, new Vector2(84, 14), parent: root);
@@ -29,7 +29,7 @@ public static class WidgetTemplates
     /// </summary>
     public static Entity TowerRing()
     {
-        var root = Rect("curc", new Vector2(46, 46));
+        var root = WorldRect("curc", new Vector2(46, 46));
         var bar = root.AddComponent<hpBar>();
         bar.bar = root.GetComponent<ScreenRect>();
         Image("back", "ring", Palette.UiDark, new Vector2(46, 46), parent: root);
@@ -45,7 +45,7 @@ public static class WidgetTemplates
     /// <summary>A price tag: an icon (stone or gold) and the number to pay.</summary>
     public static Entity CostWidget()
     {
-        var root = Rect("requiredBar", new Vector2(78, 36));
+        var root = WorldRect("requiredBar", new Vector2(78, 36));
         var widget = root.AddComponent<requiredBar>();
         widget.bar = root.GetComponent<ScreenRect>();
         Image("back", "panel", Palette.UiPanel, new Vector2(78, 36), parent: root);
