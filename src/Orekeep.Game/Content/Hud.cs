@@ -33,6 +33,13 @@ public static class Hud
         move.joystick = stick.GetComponent<ScreenRect>();
         move.canvas = canvas.GetComponent<ScreenRect>();
 
+        // The first red pointer of a match is explained once, low in the middle, clear of the hero and the counters.
+        var line = Image("attack notice", "panel", Palette.UiPanel, new Vector2(440, 50), parent: hud).Entity;
+        Pin(line, new Vector2(0, -1), new Vector2(0, 70));
+        Image("arrow", "arrow", Palette.Pointer, new Vector2(26, 30), new Vector2(-190, 0), line);
+        Label("text", "Your building is under attack", 26, new Vector2(380, 40), new Vector2(14, 0), line);
+        hud.AddComponent<AttackNotice>().line = line;
+
         var ds = Rect("DeathScreen", new Vector2(1280, 720), parent: canvas);
         ds.AddComponent<EdgePin>().Stretch = true;
         ds.AddComponent<Image>().Sprite = "panel";

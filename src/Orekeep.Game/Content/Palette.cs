@@ -21,6 +21,9 @@ public static class Palette
     public static readonly Color UiPanel = new(0.16f, 0.14f, 0.12f);
     public static readonly Color UiText = new(0.98f, 0.96f, 0.9f);
 
+    /// <summary>The off-screen pointer's arrow: a building of the player's is under attack.</summary>
+    public static readonly Color Pointer = new(1f, 0.35f, 0.3f);
+
     /// <summary>A material of one colour.</summary>
     public static Material Solid(string name, Color color) => new(name, color);
 

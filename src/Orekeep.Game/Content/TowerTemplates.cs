@@ -168,7 +168,7 @@ public static class TowerTemplates
         var root = UiBuilder.WorldRect("pointer", new Vector2(10, 10));
         var f = root.AddComponent<Follower>();
         f.rt = root.GetComponent<ScreenRect>();
-        var arrow = UiBuilder.Image("arrow", "arrow", new Color(1f, 0.35f, 0.3f), new Vector2(46, 54), new Vector2(0, 190), root);
+        var arrow = UiBuilder.Image("arrow", "arrow", Palette.Pointer, new Vector2(46, 54), new Vector2(0, 190), root);
         arrow.Enabled = false;
         f.pointer = arrow;
         var anim = root.AddComponent<Animator>();
