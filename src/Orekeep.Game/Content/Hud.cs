@@ -16,15 +16,17 @@ public static class Hud
     public static void Build(Entity canvas, Entity hud, GameManager gm)
     {
         // Gold is counted by the first "anim" object, stone by the second: create them in that order.
-        // Counters and the joystick's rest place keep their distance from the screen's corners at any UI scale.
+        // Counters keep their distance from the screen's corners at any UI scale; so does the joystick's rest place,
+        // where it waits, unseen, for the first press.
         Counter(hud, "gold", "gold", new Vector2(-560, 310));
         Counter(hud, "stone", "stone", new Vector2(-420, 310));
 
         var stick = Rect("joystick", new Vector2(170, 170), new Vector2(-420, -190), hud);
         Pin(stick, new Vector2(-1, -1), new Vector2(220, 170));
         stick.Tag = "joystick";
-        stick.AddComponent<Image>().Sprite = "joystick-base";
-        stick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.55f);
+        var stickBase = stick.AddComponent<Image>();
+        stickBase.Sprite = "joystick-base";
+        stickBase.Color = new Color(1, 1, 1, 0.55f);
         var joystick = stick.AddComponent<VirtualJoystick>();
         var handle = Image("handle", "joystick-handle", new Color(1, 1, 1, 0.85f), new Vector2(76, 76), parent: stick);
         joystick.Handle = handle.Entity.GetComponent<ScreenRect>();
@@ -32,6 +34,10 @@ public static class Hud
         move.jst = joystick;
         move.joystick = stick.GetComponent<ScreenRect>();
         move.canvas = canvas.GetComponent<ScreenRect>();
+        // After the floating behaviour, so that a press shows the joystick in the frame that places it.
+        var fade = hud.AddComponent<JoystickFade>();
+        fade.move = move;
+        fade.images = new[] { stickBase, handle };
 
         // The first red pointer of a match is explained once, low in the middle, clear of the hero and the counters.
         var line = Image("attack notice", "panel", Palette.UiPanel, new Vector2(440, 50), parent: hud).Entity;
