@@ -62,7 +62,25 @@ public static class MatchScene
     /// <summary>What every playable scene has.</summary>
     public sealed record SceneParts(Entity Floor, Entity Canvas, Entity Hud, GameManager Manager, Parameters Tuning);
 
-    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize)
+    /// <summary>
+    /// How the camera on the rig that follows the hero frames the field: it looks along <see cref="Direction"/> at
+    /// <see cref="Aim"/> (from the rig, world units) from <see cref="Distance"/> away.
+    /// </summary>
+    public sealed record CameraFraming(Vector3 Aim, Vector3 Direction, float Distance)
+    {
+        /// <summary>
+        /// Down and ahead, toward the enemy's side, at a point 3 ahead of the hero from a little farther than the
+        /// hero's height would ask: the hero stands below the middle of the screen with its own spawners still in
+        /// view behind it, the field ahead fills the rest, and plots ahead show clear of the counters and tips at the
+        /// top. The direction is what steering reads (the camera's forward and right axes).
+        /// </summary>
+        public static readonly CameraFraming Default = new(new Vector3(0, 0, 3), new Vector3(0, -14, 10), 19.8f);
+
+        /// <summary>The camera's place from the rig.</summary>
+        public Vector3 Offset => Aim - Vector3.Normalize(Direction) * Distance;
+    }
+
+    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null)
     {
         ResetStatics();
 
@@ -114,8 +132,9 @@ public static class MatchScene
         cam.Tag = Camera.MainTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50;
-        cam.Transform.LocalPosition = new Vector3(0, 14, -10);
-        cam.Transform.LookAt(Vector3.Zero);
+        var view = framing ?? CameraFraming.Default;
+        cam.Transform.LocalPosition = view.Offset;
+        cam.Transform.LocalRotation = MathUtil.LookRotation(view.Direction, MathUtil.Up);
 
         var hud = scene.Create("HUD", canvas);
         hud.AddComponent<ScreenRect>().Size = new Vector2(1280, 720);
