@@ -135,6 +135,13 @@ internal sealed class CanvasRenderer : IDisposable
         if (fontSize < 1f || label.Color.A <= 0) return;
         SetStencil(StencilState.Off);
         var text = font.Measure(label.Text, fontSize);
+        // Text never runs out of its rectangle: glyphs rasterised at another size are not exactly wider in
+        // proportion, so a line that fits at one UI scale may not at the next.
+        if (text.X > size.X && size.X >= 1f)
+        {
+            fontSize *= size.X / text.X;
+            text = font.Measure(label.Text, fontSize);
+        }
         var x = label.Align switch
         {
             TextAlign.Left => -size.X / 2,

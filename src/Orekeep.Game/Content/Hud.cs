@@ -39,9 +39,10 @@ public static class Hud
         fade.move = move;
         fade.images = new[] { stickBase, handle };
 
-        // The first red pointer of a match is explained once, low in the middle, clear of the hero and the counters.
+        // The first red pointer of a match is explained once, at the top in the middle, below the counters' row and
+        // clear of the tutorial's tips at the bottom.
         var line = Image("attack notice", "panel", Palette.UiPanel, new Vector2(440, 50), parent: hud).Entity;
-        Pin(line, new Vector2(0, -1), new Vector2(0, 70));
+        Pin(line, new Vector2(0, 1), new Vector2(0, -100));
         Image("arrow", "arrow", Palette.Pointer, new Vector2(26, 30), new Vector2(-190, 0), line);
         Label("text", "Your building is under attack", 26, new Vector2(380, 40), new Vector2(14, 0), line);
         hud.AddComponent<AttackNotice>().line = line;

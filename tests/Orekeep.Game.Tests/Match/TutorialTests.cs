@@ -238,7 +238,8 @@ public class TutorialTests
         Assert.Equal("Enemy", t.spawners[1].Tag);
         Assert.NotEmpty(w.Manager.mineList);
         var plot = t.towers[0];
-        Near(ScreenOf(w, plot.Transform.Position) + new Vector2(Screen.Width * 0.1f, Screen.Height * 0.15f), ScreenOf(t.build!));
+        // Above and to the right of the far plot the marker would leave the screen: it stands mirrored below the plot.
+        Near(ScreenOf(w, plot.Transform.Position) + new Vector2(Screen.Width * 0.1f, -Screen.Height * 0.15f), ScreenOf(t.build!));
 
         var hero = Hero(t);
         hero.stone = 3;

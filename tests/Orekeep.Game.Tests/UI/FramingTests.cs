@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Platform;
 
 namespace Orekeep.Game.Tests.UI;
 
@@ -10,8 +9,6 @@ public class FramingTests
     public void The_camera_shows_more_of_the_field_ahead_of_the_hero_than_behind_it()
     {
         using var w = Arena.Open();
-        Screen.Width = 1280;
-        Screen.Height = 720;
         var rig = w.Scene.FindWithTag("FollowCam")!;
         rig.Transform.Position = new Vector3(2, 0, -8);
         w.Step();
