@@ -113,7 +113,7 @@ internal sealed class PauseScreen
             var item = items[i];
             var r = rows[i];
             var selected = i == Menu.Selected;
-            var accent = item == MenuItem.Quit ? Palette.Red : Palette.Blue;
+            var accent = item == MenuItem.Quit ? Palette.ButtonRed : Palette.ButtonBlue;
             Box(r, selected ? accent.ToRaylib() : RowColour);
             var text = Menu.Text(item);
             var size = 28 * scale;

@@ -59,6 +59,19 @@ public static class Hud
         gm.ds = ds;
     }
 
+    /// <summary>The banner that names the level for its first seconds, high in the middle over the field ahead.</summary>
+    public static void BuildLevelBanner(Entity hud)
+    {
+        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 112), new Vector2(0, 150), hud).Entity;
+        Pin(panel, new Vector2(0, 1), new Vector2(0, -190));
+        var banner = hud.AddComponent<LevelBanner>();
+        banner.banner = panel;
+        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 20), panel);
+        banner.number.Color = Palette.Gold;
+        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -28), panel);
+        panel.SetActive(false);
+    }
+
     private static void Counter(Entity hud, string tag, string sprite, Vector2 at)
     {
         var box = Image(tag + " counter", "panel", Palette.UiPanel, new Vector2(124, 52), at, hud);

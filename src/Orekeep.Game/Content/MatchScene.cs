@@ -44,6 +44,7 @@ public static class MatchScene
             levels[i] = root;
         }
         parts.Manager.Entity.AddComponent<LevelManager>().lvls = levels;
+        Hud.BuildLevelBanner(parts.Hud);
         SetSoldierTemplates(parts.Manager, templates);
         parts.Manager.stoneOre = templates.Rocks["stone"];
         parts.Manager.goldOre = templates.Rocks["gold"];
@@ -143,23 +144,37 @@ public static class MatchScene
         // The won panel reports the level just played, then advances the counter; the reload follows the frame.
         gm.wl = new[]
         {
-            ResultPanel(canvas, "Victory!", "Next level", Palette.Blue, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
-            ResultPanel(canvas, "Defeat", "Try again", Palette.Red, () => gm.RefreshScene(false)),
+            ResultPanel(canvas, "Victory!", "Next level", Palette.TitleBlue, Palette.ButtonBlue, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
+            ResultPanel(canvas, "Defeat", "Try again", Palette.TitleRed, Palette.ButtonRed, () => gm.RefreshScene(false)),
         };
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
 
-    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Action onClick)
+    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Color buttonColour, Action onClick)
     {
-        var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(460, 260), parent: null);
+        var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(520, 400), parent: null);
         canvas.AddChild(panel);
         panel.AddComponent<Image>().Sprite = "panel";
         panel.GetComponent<Image>()!.Color = Palette.UiPanel;
-        Label("title", title, 56, new Vector2(420, 80), new Vector2(0, 60), panel).Color = accent;
-        var b = Image("button", "panel", accent, new Vector2(240, 64), new Vector2(0, -60), panel).Entity;
+        Label("title", title, 56, new Vector2(480, 76), new Vector2(0, 146), panel).Color = accent;
+        var summary = panel.AddComponent<ResultSummary>();
+        summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
+        summary.level.Color = Palette.UiTextDim;
+        summary.time = Row(panel, "Match time", 44);
+        summary.soldiers = Row(panel, "Soldiers bought / lost", 8);
+        summary.towers = Row(panel, "Towers built / captured", -28);
+        var b = Image("button", "panel", buttonColour, new Vector2(260, 64), new Vector2(0, -134), panel).Entity;
         b.AddComponent<Button>().OnClick = onClick;
-        Label("label", button, 30, new Vector2(230, 56), parent: b);
+        Label("label", button, 30, new Vector2(250, 56), parent: b);
         panel.SetActive(false);
         return panel;
+    }
+
+    // A row of the summary: what it counts on the left, the figures on the right.
+    private static Label Row(Entity panel, string name, float y)
+    {
+        var row = Rect("row " + name, new Vector2(440, 34), new Vector2(0, y), panel);
+        Label("name", name, 24, new Vector2(320, 34), new Vector2(-60, 0), row, TextAlign.Left).Color = Palette.UiTextDim;
+        return Label("value", "", 24, new Vector2(140, 34), new Vector2(150, 0), row, TextAlign.Right);
     }
 }

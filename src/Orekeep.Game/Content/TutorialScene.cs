@@ -224,7 +224,7 @@ public static class TutorialScene
         var panel = Inactive(Image("tutorEnd", "panel", Palette.UiPanel, new Vector2(560, 280), parent: canvas).Entity);
         Label("title", "Tutorial complete!", 48, new Vector2(520, 70), new Vector2(0, 80), panel).Color = Palette.Gold;
         Label("text", "You are ready for the real battles.", 26, new Vector2(520, 40), new Vector2(0, 20), panel);
-        var button = Image("button", "panel", Palette.Blue, new Vector2(260, 64), new Vector2(0, -70), panel).Entity;
+        var button = Image("button", "panel", Palette.ButtonBlue, new Vector2(260, 64), new Vector2(0, -70), panel).Entity;
         button.AddComponent<Button>().OnClick = tut.StartGame;
         Label("label", "Start the game", 30, new Vector2(250, 56), parent: button);
         return panel;
