@@ -50,7 +50,7 @@ public static class Hud
         var ds = Rect("DeathScreen", new Vector2(1280, 720), parent: canvas);
         ds.AddComponent<EdgePin>().Stretch = true;
         ds.AddComponent<Image>().Sprite = "panel";
-        ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.55f);
+        ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.62f);
         Label("title", "You have fallen", 44, new Vector2(600, 70), new Vector2(0, 80), ds);
         var screen = ds.AddComponent<DeathScreen>();
         screen.timer_ = Label("count", "5", 96, new Vector2(200, 120), new Vector2(0, -20), ds);
