@@ -21,27 +21,18 @@ public sealed class JoystickFade : Component
     /// <summary>Current strength, 0 (hidden) to 1.</summary>
     public float shown;
 
-    private float[] fullAlpha = Array.Empty<float>();
+    private FadeGroup? group;
 
     protected override void Created()
     {
-        fullAlpha = images.Select(i => i.Color.A).ToArray();
-        Apply();
+        group = new FadeGroup(images);
+        group.Set(shown);
     }
 
     protected override void Update()
     {
         if (move is { touch: true }) shown = 1;
         else if (shown > 0) shown = fadeSeconds > 0 ? MathF.Max(0, shown - Clock.DeltaTime / fadeSeconds) : 0;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        for (var i = 0; i < images.Length; i++)
-        {
-            images[i].Color = images[i].Color with { A = fullAlpha[i] * shown };
-            images[i].Enabled = shown > 0;
-        }
+        group?.Set(shown);
     }
 }

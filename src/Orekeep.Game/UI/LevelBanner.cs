@@ -27,9 +27,7 @@ public sealed class LevelBanner : Component
     public float fadeSeconds = 0.4f;
 
     private float shown;
-    private Image[] images = Array.Empty<Image>();
-    private Label[] labels = Array.Empty<Label>();
-    private float[] alpha = Array.Empty<float>();
+    private FadeGroup? group;
 
     protected override void Started()
     {
@@ -41,9 +39,7 @@ public sealed class LevelBanner : Component
         }
         if (number != null) number.Text = LevelTitle.Number(level.Number);
         if (title != null) title.Text = level.Name;
-        images = banner.GetComponentsInChildren<Image>(includeInactive: true).ToArray();
-        labels = banner.GetComponentsInChildren<Label>(includeInactive: true).ToArray();
-        alpha = images.Select(i => i.Color.A).Concat(labels.Select(l => l.Color.A)).ToArray();
+        group = new FadeGroup(banner.GetComponentsInChildren<Image>(includeInactive: true), banner.GetComponentsInChildren<Label>(includeInactive: true));
         shown = seconds + fadeSeconds;
         banner.SetActive(true);
     }
@@ -57,9 +53,7 @@ public sealed class LevelBanner : Component
             banner.SetActive(false);
             return;
         }
-        var strength = fadeSeconds > 0 ? Math.Clamp(shown / fadeSeconds, 0f, 1f) : 1f;
-        for (var i = 0; i < images.Length; i++) images[i].Color = images[i].Color with { A = alpha[i] * strength };
-        for (var i = 0; i < labels.Length; i++) labels[i].Color = labels[i].Color with { A = alpha[images.Length + i] * strength };
+        group?.Set(fadeSeconds > 0 ? Math.Clamp(shown / fadeSeconds, 0f, 1f) : 1f);
     }
 }
 
