@@ -56,6 +56,9 @@ public sealed record LaunchOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Soldiers of both sides the render-battle scene raises, or null for its default.</summary>
+    public int? Soldiers { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -105,6 +108,7 @@ public static class CommandLine
           --levels A-B             with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly
+          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
@@ -160,6 +164,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
+                case "--soldiers": o = o with { Soldiers = ParsePositive(arg, Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
                 case "--check-png":
@@ -188,6 +193,7 @@ public static class CommandLine
             if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
             if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
         }
+        if (o.Soldiers != null && o.Scene != RenderTest.RenderBattleScene.Name) throw new CommandLineException("--soldiers needs --scene render-battle");
         if (o.BenchRender && (o.Frames != null || o.UntilEnd))
             throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
     }

@@ -3,15 +3,19 @@ using Orekeep.Desktop.RenderTest;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop;
 
-/// <summary>The game host as the program runs it: the chosen art's scene catalog, the data folders, the seed, the first scene.</summary>
+/// <summary>
+/// The game host as the program runs it, in a window or headless: the chosen art's scene catalog, the data folders,
+/// the seed, the first scene, the bot, and the run driver that steps it.
+/// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly int startIndex;
-    private readonly bool autoplay;
 
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
@@ -19,30 +23,35 @@ internal sealed class GameSession : IDisposable
         // The renderer's test scenes join the catalog only when asked for, after the game's own scenes.
         if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
         if (options.Scene == RenderStressScene.Name) catalog = catalog.Append(RenderStressScene.Definition).ToList();
-        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition).ToList();
+        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition(options.Soldiers ?? RenderBattleScene.DefaultSoldiers)).ToList();
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
-        autoplay = options.Autoplay;
+        Autoplay = options.Autoplay;
         Seed = seed;
-        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed });
+        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed, Layers = GameLayers.Configure });
     }
 
     public GameHost Host { get; }
 
     public ulong Seed { get; }
 
-    /// <summary>True once the game reports the end of the match.</summary>
-    public static bool Finished => RunHooks.Finished?.Invoke() == true;
+    /// <summary>The bot plays the hero (--autoplay).</summary>
+    public bool Autoplay { get; }
 
     /// <summary>Loads the first scene (after the caller has set the screen size its canvas fits to).</summary>
     public Scene Start()
     {
         var scene = Host.Start(startIndex);
-        if (autoplay)
-        {
-            if (RunHooks.StartAutoplay is { } start) start(Host);
-            else Console.Error.WriteLine("orekeep: --autoplay: no bot is wired into this build yet; the hero waits for you");
-        }
+        if (Autoplay) AutoplayBot.Attach(Host);
         return scene;
+    }
+
+    /// <summary>The run's frames, ended by the match's result for --until-end; <paramref name="input"/> sets each frame's input.</summary>
+    public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input);
+
+    /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
+    public static void Restart()
+    {
+        if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
     }
 
     /// <summary>

@@ -1,47 +1,38 @@
 using System.Diagnostics;
+using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
-using Orekeep.Engine.Core;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop;
 
-/// <summary>Steps the game without a window, 1/60 s a frame, and reports the simulation's frame times.</summary>
+/// <summary>
+/// The program without a window: the same session and run driver as the window, 1/60 s a frame, and a report of
+/// the simulation's frame times. --levels hands the run to the bot's level runner instead.
+/// </summary>
 internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
         if (options.Levels is { } levels) return RunLevels(options, levels, seed);
-        var limit = options.Frames ?? RunHooks.UntilEndCap;
         using var session = new GameSession(options, paths, seed);
         var scene = session.Start();
-        var stats = new FrameStats(limit);
-        var host = session.Host;
-        for (var i = 0; i < (options.WarmUp ?? 0) && !(options.UntilEnd && GameSession.Finished); i++) host.Step(GameHost.HeadlessFrame);
+        var driver = session.Drive(RunPlan.Headless(options));
+        driver.WarmUp();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var ended = false;
         var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < limit; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            host.Step(GameHost.HeadlessFrame);
-            stats.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            if (options.UntilEnd && GameSession.Finished)
-            {
-                ended = true;
-                break;
-            }
-        }
+        driver.RunToEnd();
         var wall = Stopwatch.GetElapsedTime(started);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
+        var stats = driver.StepTimes!;
         Console.WriteLine($"headless: {stats.Count} frames of 1/60 s from scene '{scene.Name}' (seed {seed}) in {wall.TotalSeconds:F2} s" +
-                          (options.UntilEnd ? ended ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
+                          (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
         Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
-        if (GameManager.gameManager is { } gm)
+        if (MatchResult.InPlay)
         {
-            var result = gm.win switch { 1 => "the player won", 2 => "the enemy won", _ => "no result yet" };
+            var result = !MatchResult.Decided ? "no result yet" : MatchResult.PlayerWon ? "the player won" : "the enemy won";
             var time = TimeSpan.FromSeconds(Clock.TimeAsDouble);
             Console.WriteLine($"match: {result} after {(int)time.TotalMinutes}:{time.Seconds:00} of game time");
         }

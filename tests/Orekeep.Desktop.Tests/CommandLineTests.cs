@@ -64,6 +64,8 @@ public class CommandLineTests
     [InlineData("--windowed=yes", "--windowed takes no value")]
     [InlineData("--check-png a.png 1280", "--check-png needs FILE WIDTH HEIGHT")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
+    [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));

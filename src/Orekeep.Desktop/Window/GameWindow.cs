@@ -1,13 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.Sounds;
 using Orekeep.Desktop.UI;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
@@ -16,12 +13,11 @@ using Raylib_cs;
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The window and its frame loop: screen size and input into the engine, one host step, the 3D scene, the canvas,
-/// the pause menu. Fixed-length runs (--frames, --screenshot, --bench-render) step exactly 1/60 s a frame so they
-/// repeat exactly; play steps the real frame time. Esc opens and closes the pause menu (it is never bound to
-/// anything else), Tab toggles the game speed, F11 full screen; losing the focus pauses a game being played.
+/// The window: it opens, reads the window's own keys (their meaning is <see cref="ControlMapper"/>'s), hands each
+/// frame to the run driver (input through <see cref="InputBridge"/>), draws the 3D scene, the canvas and the pause
+/// menu, swaps, saves a screenshot after the last frame, keeps its size and mode, and closes.
 /// </summary>
-internal static class GameWindow
+internal sealed class GameWindow
 {
     /// <summary>The canvas is laid out for this height; the UI scale follows the window's height.</summary>
     public const int ReferenceHeight = 720;
@@ -29,11 +25,34 @@ internal static class GameWindow
     /// <summary>The fewest canvas units across: on narrow windows the width caps the scale so centred panels fit.</summary>
     public const int NarrowestCanvas = 800;
 
-    /// <summary>Frames an --until-end window run goes on after the result, so the result panel is in the picture.</summary>
-    public const int ResultLinger = 30;
+    /// <summary>The keys of the window's own commands.</summary>
+    private static readonly (KeyboardKey Key, Presses Press)[] CommandKeys =
+    {
+        (KeyboardKey.Escape, Presses.Escape), (KeyboardKey.Tab, Presses.Tab), (KeyboardKey.F11, Presses.F11),
+    };
 
-    private const int BenchWarmUp = 60;
-    private const int BenchFrames = 600;
+    private readonly LaunchOptions options;
+    private readonly DataPaths paths;
+    private readonly Settings settings;
+    private readonly GameSession session;
+    private readonly SceneRenderer scene3D;
+    private readonly CanvasRenderer canvas;
+    private readonly SoundPlayer? sound;
+    private readonly PauseScreen pause = new();
+    private bool fullscreen;
+    private bool closeRequested;
+
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound)
+    {
+        this.options = options;
+        this.paths = paths;
+        this.settings = settings;
+        this.session = session;
+        this.scene3D = scene3D;
+        this.canvas = canvas;
+        this.sound = sound;
+        fullscreen = settings.Fullscreen;
+    }
 
     /// <summary>
     /// Canvas scale for a screen: its height over <see cref="ReferenceHeight"/>, times the player's UI scale in
@@ -48,10 +67,9 @@ internal static class GameWindow
 
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("orekeep: no display (DISPLAY and WAYLAND_DISPLAY are unset); use --headless --frames N to run without a window");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -73,7 +91,7 @@ internal static class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            return Loop(options, paths, seed, settings);
+            return Open(options, paths, seed, settings);
         }
         finally
         {
@@ -81,195 +99,142 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
+    private static int Open(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
     {
         using var scene3D = new SceneRenderer();
         using var canvas = new CanvasRenderer();
         using var session = new GameSession(options, paths, seed);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
-        var pause = new PauseScreen();
+        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound).Play();
+    }
+
+    private int Play()
+    {
         var menu = pause.Menu;
         menu.Volume = settings.Volume;
         menu.UiScale = settings.UiScale;
         var host = session.Host;
         SetScreen(menu.UiScale);
         var first = session.Start();
-        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
-        WarmUp(host, options);
+        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
 
-        var bench = options.BenchRender;
-        // A bench frame is timed when the next one starts, hence the one frame more.
-        var limit = bench ? BenchWarmUp + 2 * BenchFrames + 1
-            : options.Frames ?? (options.UntilEnd ? RunHooks.UntilEndCap : options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : int.MaxValue);
-        var targetFps = bench ? 0 : Clock.TargetFrameRate;
+        var bench = options.BenchRender ? new RenderBench() : null;
+        var input = new InputBridge(host, session.Autoplay);
+        var driver = session.Drive(RunPlan.Window(options, bench != null ? RenderBench.TotalFrames : null), input);
+        if (options.WarmUp != null)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var stepped = driver.WarmUp();
+            Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
+        }
+        var targetFps = bench != null ? 0 : Clock.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
-
-        var frameTimes = new FrameStats(BenchFrames);
-        var bareTimes = new FrameStats(BenchFrames);
-        var simTimes = new FrameStats(BenchFrames);
-        var drawTimes = new FrameStats(BenchFrames);
-        long drawAllocated = 0, allocatedAtStart = 0;
-        var lastFrameStart = 0L;
-        var fullscreen = settings.Fullscreen;
-        bool focused = Raylib.IsWindowFocused();
-        var frame = 0;
-        var endFrame = -1;
+        var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
         // Ctrl+C, a polite kill or Quit in the menu closes the window like its close button: settings saved, window shut.
-        var closeRequested = false;
-        void RequestClose(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            closeRequested = true;
-        }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
 
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
         {
-            var frameStart = Stopwatch.GetTimestamp();
-            // Measured bench frames alternate: a game frame steps and draws, the bare frame after it draws the same
-            // scene again without stepping it, so both draw the same battle as it goes on.
-            var measuring = bench && frame >= BenchWarmUp && (frame - BenchWarmUp) % 2 == 0;
-            var bare = bench && frame >= BenchWarmUp && (frame - BenchWarmUp) % 2 == 1;
-            if (bench && frame == BenchWarmUp) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-            if (bench && lastFrameStart != 0)
-            {
-                var ended = frame - 1 - BenchWarmUp;
-                var ms = Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalMilliseconds;
-                if (ended >= 0) (ended % 2 == 0 ? frameTimes : bareTimes).Add(ms);
-            }
-            lastFrameStart = frameStart;
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            var bare = bench?.BeginFrame(driver.Frames) == true;
+            var commands = controls.Map(Pressed(), Raylib.IsWindowFocused(), menu);
+            if (commands.ToggleFullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
                 fullscreen = !fullscreen;
             }
-            // Esc is read here, before anything else, and only ever opens or leaves the menu.
-            var command = MenuCommand.None;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            {
-                if (menu.IsOpen) command = menu.Escape();
-                else menu.Open();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-            {
-                menu.Speed = GameSpeed.Next(menu.Speed);
-                command = command == MenuCommand.None ? MenuCommand.Speed : command;
-            }
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (focused && !nowFocused && !options.FixedLength && !menu.IsOpen) menu.Open();
-            focused = nowFocused;
-
             var (width, height) = SetScreen(menu.UiScale);
+            var command = commands.Menu;
             if (command == MenuCommand.None) command = pause.Update(width, height, Screen.UiScale);
-            switch (command)
-            {
-                case MenuCommand.Restart:
-                    if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
-                    break;
-                case MenuCommand.Speed:
-                    host.TimeScale = menu.Speed;
-                    break;
-                case MenuCommand.SettingChanged:
-                    if (sound != null && settings.Volume != menu.Volume)
-                    {
-                        sound.Volume = menu.Volume / 100f;
-                        Audio.Play(SoundCue.Click);
-                    }
-                    settings.Volume = menu.Volume;
-                    settings.UiScale = menu.UiScale;
-                    (width, height) = SetScreen(menu.UiScale);
-                    break;
-                case MenuCommand.SettingsClosed:
-                    // Runs of a fixed length (tests, screenshots, benchmarks) leave the player's settings alone.
-                    if (!options.FixedLength) Remember(settings, fullscreen, paths);
-                    break;
-                case MenuCommand.Quit:
-                    closeRequested = true;
-                    break;
-            }
+            Apply(command);
+            (width, height) = SetScreen(menu.UiScale);
             host.Paused = menu.IsOpen;
-            InputBridge.Feed(height, pointer: !menu.IsOpen);
-            if (!host.Paused && Raylib.IsMouseButtonPressed(MouseButton.Left)) ClickAt(host, InputBridge.Pointer(height));
+            host.TimeScale = menu.Speed;
+            input.ScreenHeight = height;
+            input.PointerEnabled = !menu.IsOpen;
 
-            var dt = options.FixedLength ? GameHost.HeadlessFrame : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            if (dt <= 0) dt = GameHost.HeadlessFrame;
-            var simStart = Stopwatch.GetTimestamp();
-            if (!bare) host.Step(dt);
-            var simEnd = Stopwatch.GetTimestamp();
-            if (!bench && Clock.TargetFrameRate != targetFps)
+            driver.RunFrame(Raylib.GetFrameTime(), step: !bare);
+            if (bench == null && Clock.TargetFrameRate != targetFps)
             {
                 targetFps = Clock.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
-            if (options.UntilEnd && endFrame < 0 && GameSession.Finished)
-            {
-                endFrame = frame + ResultLinger;
-                Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
-            }
+            if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
 
-            var allocBeforeDraw = GC.GetAllocatedBytesForCurrentThread();
+            bench?.BeginDraw();
             Raylib.BeginDrawing();
-            canvas.BeginFrame();
-            var scene = host.Scene;
-            var camera = Camera.Main;
-            if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
-            scene3D.Draw(scene, camera, width, height);
-            // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
-            // scale shows in the menu at once and in the game's interface when play resumes.
-            if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
-            if (menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-            else PauseScreen.DrawSpeedBadge(canvas.Font, host.TimeScale, width, Screen.UiScale);
-            frame++;
-            var last = frame >= limit || (endFrame >= 0 && frame > endFrame);
-            if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
-            if (measuring) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocBeforeDraw;
+            Draw(width, height);
+            if (driver.Done && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
+            bench?.BeforeSwap();
             Raylib.EndDrawing();
-            if (measuring)
-            {
-                simTimes.Add(Stopwatch.GetElapsedTime(simStart, simEnd).TotalMilliseconds);
-                drawTimes.Add(Stopwatch.GetElapsedTime(simEnd).TotalMilliseconds);
-            }
-            if (last) break;
+            bench?.EndFrame(driver.LastStepMilliseconds);
         }
 
-        if (bench) Report(host, scene3D, frameTimes, bareTimes, simTimes, drawTimes, GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, drawAllocated);
-        if (!options.FixedLength) Remember(settings, fullscreen, paths);
+        bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
+        if (!options.FixedLength) Remember();
         return result;
     }
 
-    /// <summary>Steps --warm-up frames before the first drawn frame (an --until-end run stops there if the match ends).</summary>
-    private static void WarmUp(GameHost host, LaunchOptions options)
+    private void RequestClose(PosixSignalContext context)
     {
-        if (options.WarmUp is not { } frames) return;
-        var started = Stopwatch.GetTimestamp();
-        var stepped = 0;
-        while (stepped < frames && !(options.UntilEnd && GameSession.Finished))
-        {
-            host.Step(GameHost.HeadlessFrame);
-            stepped++;
-        }
-        Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
+        context.Cancel = true;
+        closeRequested = true;
     }
 
-    private static void Report(GameHost host, SceneRenderer scene3D, FrameStats game, FrameStats bare, FrameStats sim, FrameStats draw, long allocated, long drawAllocated)
+    private static Presses Pressed()
     {
-        var frames = Math.Max(1, sim.Count);
-        static string Ratio(double a, double b) => b > 0 ? (a / b).ToString("0.00", CultureInfo.InvariantCulture) + "×" : "n/a";
-        Console.WriteLine($"bench-render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled, uncapped");
-        Console.WriteLine($"  game frame: {game.Summary()}");
-        Console.WriteLine($"    simulation: {sim.Summary()}");
-        Console.WriteLine($"    drawing:    {draw.Summary()} (including the buffer swap)");
-        Console.WriteLine($"  bare frame: {bare.Summary()} (each game frame's scene drawn again by the same renderer, not stepped)");
-        Console.WriteLine($"  game / bare: median {Ratio(game.Percentile(50), bare.Percentile(50))}, p99 {Ratio(game.Percentile(99), bare.Percentile(99))}");
-        Console.WriteLine($"  allocated:  {allocated / frames} bytes per game frame, {drawAllocated / frames} of them while drawing");
+        var pressed = Presses.None;
+        foreach (var (key, press) in CommandKeys)
+            if (Raylib.IsKeyPressed(key)) pressed |= press;
+        return pressed;
+    }
+
+    /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
+    private void Apply(MenuCommand command)
+    {
+        switch (command)
+        {
+            case MenuCommand.Restart:
+                GameSession.Restart();
+                break;
+            case MenuCommand.SettingChanged:
+                var menu = pause.Menu;
+                if (sound != null && settings.Volume != menu.Volume)
+                {
+                    sound.Volume = menu.Volume / 100f;
+                    Audio.Play(SoundCue.Click);
+                }
+                settings.Volume = menu.Volume;
+                settings.UiScale = menu.UiScale;
+                break;
+            case MenuCommand.SettingsClosed:
+                // Runs of a fixed length (tests, screenshots, benchmarks) leave the player's settings alone.
+                if (!options.FixedLength) Remember();
+                break;
+            case MenuCommand.Quit:
+                closeRequested = true;
+                break;
+        }
+    }
+
+    private void Draw(int width, int height)
+    {
+        canvas.BeginFrame();
+        var scene = session.Host.Scene;
+        var camera = Camera.Main;
+        if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
+        scene3D.Draw(scene, camera, width, height);
+        // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
+        // scale shows in the menu at once and in the game's interface when play resumes.
+        if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
+        if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
+        else PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
     }
 
     /// <summary>Keeps the window's size and mode with the other settings in settings.json.</summary>
-    private static void Remember(Settings settings, bool fullscreen, DataPaths paths)
+    private void Remember()
     {
         settings.Fullscreen = fullscreen;
         if (!fullscreen && !Raylib.IsWindowMinimized() && Settings.WindowFits(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
@@ -277,7 +242,7 @@ internal static class GameWindow
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
         }
-        if (settings.Save(paths.SettingsFile) is { } problem) Log.Error(problem);
+        settings.Save(paths.SettingsFile);
     }
 
     /// <summary>The screen size into the engine; a minimised window (0×0) counts as 1×1 so nothing divides by zero.</summary>
@@ -288,11 +253,6 @@ internal static class GameWindow
         Screen.Height = h;
         Screen.UiScale = UiScaleFor(w, h, uiScalePercent);
         return (w, h);
-    }
-
-    private static void ClickAt(GameHost host, Vector2 pointer)
-    {
-        if (host.Scene.Find(Canvas.EntityName) is { } canvas && UiTree.ButtonAt(canvas, pointer) is { } button) button.Click();
     }
 
     /// <summary>Saves the back buffer, exactly the window's pixels, before it is shown.</summary>

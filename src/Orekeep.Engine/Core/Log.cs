@@ -14,32 +14,32 @@ public enum LogLevel
 
 /// <summary>
 /// The game's log: informational lines exactly as the rules give them (plain text, no prefix) and errors caught
-/// by the loop. Lines go to every attached sink.
+/// by the loop. Lines go to every sink attached to the current <see cref="EngineContext"/>; sinks attached before
+/// a host is created stay attached to it.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
-
     /// <summary>Writes an informational line.</summary>
     public static void Info(string line)
     {
-        foreach (var s in sinks) s.Write(LogLevel.Info, line);
+        foreach (var s in EngineContext.Current.LogSinks) s.Write(LogLevel.Info, line);
     }
 
     /// <summary>Writes an error line.</summary>
     public static void Error(string line)
     {
-        foreach (var s in sinks) s.Write(LogLevel.Error, line);
+        foreach (var s in EngineContext.Current.LogSinks) s.Write(LogLevel.Error, line);
     }
 
     public static void AddSink(ILogSink sink)
     {
+        var sinks = EngineContext.Current.LogSinks;
         if (!sinks.Contains(sink)) sinks.Add(sink);
     }
 
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink) => EngineContext.Current.LogSinks.Remove(sink);
 
-    public static void ClearSinks() => sinks.Clear();
+    public static void ClearSinks() => EngineContext.Current.LogSinks.Clear();
 }
 
 /// <summary>Keeps lines in memory; tests read them.</summary>

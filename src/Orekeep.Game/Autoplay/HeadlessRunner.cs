@@ -89,12 +89,7 @@ public static class HeadlessRunner
         var o = options ?? new RunOptions();
         return Play(level, o, GameScenes.MainIndex, () => Preferences.SetInt(GameManager.LevelKey, level), Outcome);
 
-        static LevelResult? Outcome() => GameManager.gameManager switch
-        {
-            { win: 1 } => LevelResult.Won,
-            { win: 2 } => LevelResult.Lost,
-            _ => null,
-        };
+        static LevelResult? Outcome() => !MatchResult.Decided ? null : MatchResult.PlayerWon ? LevelResult.Won : LevelResult.Lost;
     }
 
     /// <summary>
@@ -116,9 +111,8 @@ public static class HeadlessRunner
         var log = new MemoryLogSink();
         Log.AddSink(log);
         // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
-        GameLayers.Configure();
         var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
-        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed });
+        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed, Layers = GameLayers.Configure });
         var tally = new SoldierTally();
         try
         {
