@@ -215,7 +215,12 @@ public sealed class tutorial : Component
     private void Destroy()
     {
         tips[8].SetActive(true);
-        if (!Entity.Exists(spawners[1])) tutorEnd!.SetActive(true);
+        if (!Entity.Exists(spawners[1]))
+        {
+            tutorEnd!.SetActive(true);
+            // Its target gone, the marker would point at nothing.
+            if (Entity.Exists(destr)) destr!.Entity.SetActive(false);
+        }
         else Mark(destr, spawners[1].Transform.Position, new Vector2(0, H / 100 * 25));
         OnLevelFinished();
     }

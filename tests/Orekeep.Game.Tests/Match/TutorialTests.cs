@@ -270,10 +270,12 @@ public class TutorialTests
         Assert.False(Preferences.HasKey("tut"));
         Assert.False(t.tutorEnd!.ActiveSelf);
         Assert.Equal(new[] { 8 }, ActiveTips(t));
+        Assert.True(t.destr!.Entity.ActiveInHierarchy);
 
         w.Scene.Destroy(t.spawners[1]);
         w.Step(2);
         Assert.True(t.tutorEnd.ActiveSelf);
+        Assert.False(t.destr.Entity.ActiveInHierarchy, "the marker of a spawner that is gone");
         Assert.Single(Events("level_finished"));
         Assert.Equal(6, t.tutStep);
     }
