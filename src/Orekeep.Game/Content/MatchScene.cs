@@ -141,16 +141,18 @@ public static class MatchScene
         hud.AddComponent<ScreenRect>().Size = new Vector2(1280, 720);
         gm.res = hud;
         Hud.Build(canvas, hud, gm);
+        // After the match controller on its entity: it sees the match decided in the frame the controller decides it.
+        var timer = control.AddComponent<MatchTimer>();
         // The won panel reports the level just played, then advances the counter; the reload follows the frame.
         gm.wl = new[]
         {
-            ResultPanel(canvas, "Victory!", "Next level", Palette.TitleBlue, Palette.ButtonBlue, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
-            ResultPanel(canvas, "Defeat", "Try again", Palette.TitleRed, Palette.ButtonRed, () => gm.RefreshScene(false)),
+            ResultPanel(canvas, "Victory!", "Next level", Palette.TitleBlue, Palette.ButtonBlue, timer, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
+            ResultPanel(canvas, "Defeat", "Try again", Palette.TitleRed, Palette.ButtonRed, timer, () => gm.RefreshScene(false)),
         };
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
 
-    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Color buttonColour, Action onClick)
+    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Color buttonColour, MatchTimer timer, Action onClick)
     {
         var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(520, 400), parent: null);
         canvas.AddChild(panel);
@@ -158,6 +160,7 @@ public static class MatchScene
         panel.GetComponent<Image>()!.Color = Palette.UiPanel;
         Label("title", title, 56, new Vector2(480, 76), new Vector2(0, 146), panel).Color = accent;
         var summary = panel.AddComponent<ResultSummary>();
+        summary.timer = timer;
         summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
         summary.level.Color = Palette.UiTextDim;
         summary.time = Row(panel, "Match time", 44);

@@ -5,11 +5,14 @@ using Orekeep.Engine.UI;
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// The body of a result panel: which level was played (number and name) and, once given, the match's figures —
-/// its time, the soldiers bought and lost, the towers built and captured — one row each.
+/// The body of a result panel: which level was played (number and name), how long the match took and, once given,
+/// its figures — the soldiers bought and lost, the towers built and captured — one row each.
 /// </summary>
 public sealed class ResultSummary : Component
 {
+    /// <summary>The match's clock.</summary>
+    public MatchTimer? timer;
+
     /// <summary>"Level N · name"; hidden outside a level.</summary>
     public Label? level;
 
@@ -21,17 +24,23 @@ public sealed class ResultSummary : Component
     protected override void Created()
     {
         foreach (var row in new[] { time, soldiers, towers }) row?.Entity.Parent?.SetActive(false);
+        if (timer != null) ShowTime(timer.Seconds);
         var current = LevelTitle.Current(Scene!);
         if (level == null) return;
         level.Entity.SetActive(current != null);
         if (current is { } l) level.Text = LevelTitle.Number(l.Number) + " \u00b7 " + l.Name;
     }
 
-    /// <summary>Shows the match's figures: its length in seconds, soldiers bought and lost, towers built and captured.</summary>
-    public void ShowFigures(double seconds, int bought, int lost, int built, int captured)
+    /// <summary>Shows the match's length, minutes and seconds.</summary>
+    public void ShowTime(double seconds)
     {
         var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
         Row(time, FormattableString.Invariant($"{(int)t.TotalMinutes}:{t.Seconds:00}"));
+    }
+
+    /// <summary>Shows the player's figures: soldiers bought and lost, towers built and captured.</summary>
+    public void ShowFigures(int bought, int lost, int built, int captured)
+    {
         Row(soldiers, Pair(bought, lost));
         Row(towers, Pair(built, captured));
     }

@@ -54,12 +54,27 @@ public class LevelSummaryTests
         var summary = p.GetComponent<ResultSummary>()!;
         Assert.Equal(title, p.FindChild("title")!.GetComponent<Label>()!.Text);
         Assert.Equal("Level 4 \u00b7 " + LevelTitle.Current(w.Scene)!.Value.Name, summary.level!.Text);
-        Assert.False(summary.time!.Entity.Parent!.ActiveSelf, "no figures yet");
+        Assert.False(summary.soldiers!.Entity.Parent!.ActiveSelf, "no figures yet");
 
-        summary.ShowFigures(157.6, 12, 5, 3, 1);
-        Assert.Equal(("2:37", "12 / 5", "3 / 1"), (summary.time.Text, summary.soldiers!.Text, summary.towers!.Text));
+        summary.ShowTime(157.6);
+        summary.ShowFigures(12, 5, 3, 1);
+        Assert.Equal(("2:37", "12 / 5", "3 / 1"), (summary.time!.Text, summary.soldiers.Text, summary.towers!.Text));
         Assert.All(new[] { summary.time, summary.soldiers, summary.towers }, v => Assert.True(v.Entity.ActiveInHierarchy));
         Assert.NotNull(p.GetComponentInChildren<Button>());
+    }
+
+    [Fact]
+    public void The_won_panel_shows_how_long_the_match_ran_until_it_was_decided()
+    {
+        using var w = Arena.Open(resultTest: true);
+        w.StepSeconds(65.2);
+        // The enemy's last spawner falls.
+        w.Manager.spawns.RemoveAll(s => s.Tag == "Enemy");
+        w.StepSeconds(3);
+        var summary = w.Manager.wl[0].GetComponent<ResultSummary>()!;
+        Assert.True(summary.Entity.ActiveSelf);
+        Assert.Equal("1:05", summary.time!.Text);
+        Assert.True(summary.time.Entity.ActiveInHierarchy);
     }
 
     /// <summary>WCAG's contrast ratio of two opaque colours, 1 to 21.</summary>
