@@ -59,7 +59,7 @@ public sealed class TutorialMarker : Component
     /// below (or above) it; if neither fits, the one of the two that moves least when pulled into the canvas and
     /// pushed up or down clear of the obstacles.
     /// </summary>
-    public Vector2 Place(Vector2 target, Vector2 correction, Vector2 canvasSize, Vector2 half, IReadOnlyList<(Vector2 Centre, Vector2 Size)> obstacles)
+    private Vector2 Place(Vector2 target, Vector2 correction, Vector2 canvasSize, Vector2 half, IReadOnlyList<(Vector2 Centre, Vector2 Size)> obstacles)
     {
         var first = target + correction;
         var mirrored = target + new Vector2(correction.X, -correction.Y);
