@@ -117,4 +117,38 @@ public class JoystickTests
         w.Step();
         Assert.Equal(Vector2.Zero, probe.Seen);
     }
+
+    [Fact]
+    public void The_joystick_shows_under_a_press_and_fades_out_soon_after_the_release()
+    {
+        // A match that goes on (the result test off), so the in-match interface stays up.
+        using var w = Arena.Open();
+        var fade = w.Scene.FindFirst<JoystickFade>()!;
+        var stick = fade.move!.joystick!;
+        Assert.All(fade.images, i => Assert.False(i.Enabled));
+
+        try
+        {
+            Input.SetPointer(true, new Vector2(900, 300));
+            w.Step();
+            Assert.Equal(new Vector2(900 - 640, 300 - 360), stick.LocalPosition);
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+            Assert.Equal(new[] { 0.55f, 0.85f }, fade.images.Select(i => i.Color.A));
+
+            Input.SetPointer(false, new Vector2(900, 300));
+            w.StepSeconds(0.1);
+            Assert.All(fade.images, i => Assert.InRange(i.Color.A, 0.01f, 0.6f));
+            w.StepSeconds(0.2);
+            Assert.All(fade.images, i => Assert.False(i.Enabled));
+
+            Input.SetPointer(true, new Vector2(400, 500));
+            w.Step();
+            Assert.Equal(new Vector2(400 - 640, 500 - 360), stick.LocalPosition);
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+        }
+        finally
+        {
+            Input.SetPointer(false, Vector2.Zero);
+        }
+    }
 }
