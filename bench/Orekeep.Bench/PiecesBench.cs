@@ -30,9 +30,9 @@ public class PiecesBench
 
     private void Build(int count)
     {
-        GameLayers.Configure();
         host = new GameHost(new HostOptions
         {
+            Layers = GameLayers.Configure,
             Scenes = new[]
             {
                 new SceneDefinition("Main", scene =>

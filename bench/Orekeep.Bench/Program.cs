@@ -8,7 +8,12 @@ namespace Orekeep.Bench;
 internal static class Program
 {
     // In-process: the generated benchmark project could not see the engine through our one-level references.
-    private static void Main(string[] args) =>
+    // `battle …` is the whole-battle frame timing; anything else goes to BenchmarkDotNet.
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "battle") return BattleRun.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args,
             DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
+        return 0;
+    }
 }

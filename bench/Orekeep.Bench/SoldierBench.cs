@@ -33,8 +33,7 @@ public class SoldierBench
     {
         Animator.PosingEnabled = Posing;
         Log.ClearSinks();
-        GameLayers.Configure();
-        host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", Build) } });
+        host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", Build) }, Layers = GameLayers.Configure });
         var scene = host.Start(0);
         // No spawners here: the result test is switched off, as in the tutorial, so the armies fight on.
         GameManager.gameManager!.lol = true;
@@ -49,28 +48,7 @@ public class SoldierBench
     {
         MatchScene.BuildCommon(scene, new Vector2(80, 80));
         var shots = Orekeep.Game.Content.Projectiles.Build();
-        var perSide = Soldiers / 2;
-        const int columns = 25;
-        for (var side = 0; side < 2; side++)
-        {
-            for (var i = 0; i < perSide; i++)
-            {
-                var type = (side, i % 3) switch
-                {
-                    (0, 0) => UnitType.PlayerSword,
-                    (0, 1) => UnitType.PlayerBow,
-                    (0, _) => UnitType.PlayerMage,
-                    (_, 0) => UnitType.EnemySword,
-                    (_, 1) => UnitType.EnemyBow,
-                    _ => UnitType.EnemyMage,
-                };
-                var x = -36f + 72f * (i % columns) / (columns - 1);
-                var z = 6f + 1.2f * (i / columns);
-                var root = Figures.Soldier(type, shots);
-                root.Transform.LocalPosition = new Vector3(x, 0, side == 0 ? -z : z);
-                scene.Add(root);
-            }
-        }
+        BattleRun.PlaceArmies(scene, Soldiers, shots, columns: 25);
     }
 
     [GlobalCleanup]

@@ -32,11 +32,11 @@ public class TowerBench
     public void Setup()
     {
         Log.ClearSinks();
-        GameLayers.Configure();
         shots = Shots.Build();
         var towers = new List<TowerLogic>();
         host = new GameHost(new HostOptions
         {
+            Layers = GameLayers.Configure,
             Scenes = new[]
             {
                 new SceneDefinition("Main", scene =>

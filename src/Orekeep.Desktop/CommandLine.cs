@@ -56,6 +56,9 @@ public sealed record LaunchOptions
 
     public bool BenchRender { get; init; }
 
+    /// <summary>Soldiers of both sides the render-battle scene raises, or null for its default.</summary>
+    public int? Soldiers { get; init; }
+
     /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
     public bool Menu { get; init; }
 
@@ -65,12 +68,27 @@ public sealed record LaunchOptions
 
     public PngCheckRequest? CheckPng { get; init; }
 
-    /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks) steps fixed 1/60 s frames.</summary>
-    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue;
+    /// <summary>Echo the game's log lines on the console (--verbose); without it only errors reach the console.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Print a hash of the simulation's state every this many frames and at the end, or null.</summary>
+    public int? StateHash { get; init; }
+
+    /// <summary>Write a replay of the run to this file, or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play the replay in this file back, or null.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The replay read from <see cref="Replay"/> (the program reads it before the run starts).</summary>
+    internal Replay? PlayBack { get; init; }
+
+    /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks, replays) steps fixed 1/60 s frames.</summary>
+    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue || Replay != null;
 
     /// <summary>
     /// The window opens on the title menu: in play, but not in runs of a fixed length, scripted runs (the bot, a
-    /// scene asked for) or headless ones, unless --menu asks for it.
+    /// scene asked for, a replay) or headless ones, unless --menu asks for it.
     /// </summary>
     public bool ShowsTitle => !Headless && (Menu || !(FixedLength || Autoplay || Scene != null));
 }
@@ -115,18 +133,29 @@ public static class CommandLine
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
-                                   figures) and render-battle (the current level with 150 soldiers a side)
+                                   figures) and render-battle (the current level with --soldiers fighting)
+          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio
           --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
                                    --scene), for screenshots
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
+          --verbose                echo the game's log on the console (it always goes to orekeep.log)
+          --state-hash N           print a hash of the whole simulation state every N frames and at the end
+          --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's input)
+          --replay FILE            play FILE back, in a window or with --headless, and check it ends on the
+                                   state it was recorded with
           --help                   show this help
           --version                show the version
 
         Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
         Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
         B goes back, Start pauses, RB/R1 toggles the speed.
+
+        The console carries the program's reports and errors; the game's log goes to orekeep.log (the launch before
+        is kept as orekeep.prev.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
+        game data, a failed screenshot, check or replay), 2 a wrong command line, 128+N stopped by signal N
+        (SIGINT 130, SIGTERM 143, SIGHUP 129; settings and recordings are saved first).
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -175,8 +204,13 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
                 case "--menu": NoValue(); o = o with { Menu = true }; break;
+                case "--soldiers": o = o with { Soldiers = ParsePositive(arg, Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--state-hash": o = o with { StateHash = ParsePositive(arg, Value()) }; break;
+                case "--record": o = o with { Record = NonEmpty(arg, Value()) }; break;
+                case "--replay": o = o with { Replay = NonEmpty(arg, Value()) }; break;
                 case "--check-png":
                     if (inline != null || i + 3 >= args.Count) throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
                     o = o with
@@ -197,14 +231,38 @@ public static class CommandLine
     {
         if (o.Help || o.Version || o.CheckPng != null) return;
         if (o.Levels != null && !(o.Headless && o.Autoplay)) throw new CommandLineException("--levels needs --headless and --autoplay");
+        ValidateReplay(o);
         if (o.Headless)
         {
-            if (o.Frames == null && !o.UntilEnd && o.Levels == null) throw new CommandLineException("--headless needs --frames N, --until-end or --levels");
+            if (o.Frames == null && !o.UntilEnd && o.Levels == null && o.Replay == null)
+                throw new CommandLineException("--headless needs --frames N, --until-end, --levels or --replay");
             if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
             if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
         }
+        if (o.Soldiers != null && o.Scene != RenderTest.RenderBattleScene.Name) throw new CommandLineException("--soldiers needs --scene render-battle");
         if (o.BenchRender && (o.Frames != null || o.UntilEnd))
             throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
+    }
+
+    // A replay holds every frame of its run and where it started; a recording needs frames the driver feeds.
+    private static void ValidateReplay(LaunchOptions o)
+    {
+        if (o.StateHash != null && o.Levels != null) throw new CommandLineException("--state-hash does not go with --levels");
+        if (o.Record != null)
+        {
+            if (o.Replay != null) throw new CommandLineException("--record does not go with --replay");
+            if (o.Levels != null || o.WarmUp != null || o.BenchRender)
+                throw new CommandLineException("--record records frames as they are played; drop --levels, --warm-up and --bench-render");
+        }
+        if (o.Replay == null) return;
+        var clash = new (bool Given, string Flag)[]
+        {
+            (o.Seed != null, "--seed"), (o.Art != "default", "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
+            (o.Autoplay, "--autoplay"), (o.Levels != null, "--levels"), (o.Frames != null, "--frames"), (o.UntilEnd, "--until-end"),
+            (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"),
+        }.Where(c => c.Given).Select(c => c.Flag).ToList();
+        if (clash.Count > 0)
+            throw new CommandLineException($"--replay: the replay sets its own seed, scene, art and frames; drop {string.Join(", ", clash)}");
     }
 
     private static IReadOnlyList<int> ParseLevels(string value)

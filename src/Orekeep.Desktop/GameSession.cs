@@ -16,6 +16,7 @@ namespace Orekeep.Desktop;
 internal sealed class GameSession : IDisposable
 {
     private readonly int startIndex;
+    private readonly ReplayRun replays;
 
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
@@ -23,11 +24,13 @@ internal sealed class GameSession : IDisposable
         // The renderer's test scenes join the catalog only when asked for, after the game's own scenes.
         if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
         if (options.Scene == RenderStressScene.Name) catalog = catalog.Append(RenderStressScene.Definition).ToList();
-        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition).ToList();
+        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition(options.Soldiers ?? RenderBattleScene.DefaultSoldiers)).ToList();
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         Seed = seed;
-        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = paths, Seed = seed });
+        // A replay's progress is its own, kept in memory: playing it back never touches the player's files.
+        Host = new GameHost(new HostOptions { Scenes = catalog, Paths = options.PlayBack != null ? null : paths, Seed = seed, Layers = GameLayers.Configure });
+        replays = new ReplayRun(options, Host);
     }
 
     public GameHost Host { get; }
@@ -40,24 +43,30 @@ internal sealed class GameSession : IDisposable
     /// <summary>Loads the first scene (after the caller has set the screen size its canvas fits to).</summary>
     public Scene Start()
     {
+        replays.BeforeStart(Seed);
         var scene = Host.Start(startIndex);
         if (Autoplay) AutoplayBot.Attach(Host);
+        replays.AfterStart();
         return scene;
     }
 
-    /// <summary>The run's frames, ended by the match's result for --until-end; <paramref name="input"/> sets each frame's input.</summary>
-    public RunDriver Drive(RunPlan plan, IFrameInput? input = null) => new(Host, plan, static () => MatchResult.Decided, input);
-
     /// <summary>
-    /// Steps the first frame behind the title menu, in which the tutorial hands over to the main scene when it was
-    /// completed before, and then the stored level's own first frame: the menu shows the level as it starts.
+    /// The run's frames, ended by the match's result for --until-end (or by a stop signal); <paramref name="input"/>
+    /// sets each frame's input, with a recorder around it for --record, or a replay's player in its place.
     /// </summary>
-    public void SettleBehindTitle()
+    public RunDriver Drive(RunPlan plan, IFrameInput? input = null)
     {
-        var scene = Host.Scene;
-        Host.Step(GameHost.HeadlessFrame);
-        if (Host.Scene != scene) Host.Step(GameHost.HeadlessFrame);
+        var (feed, run) = replays.Wrap(input, plan);
+        var driver = new RunDriver(Host, run, static () => MatchResult.Decided, feed, StopSignals.Token);
+        replays.Watch(driver);
+        return driver;
     }
+
+    /// <summary>Ends the run: the last state hash, the recording written, the replay checked; false when one of those failed.</summary>
+    public bool Finish(RunDriver driver) => replays.Finish(driver);
+
+    /// <summary>The state hash the run ended on, when --state-hash, --record or --replay asked for it.</summary>
+    public ulong? EndHash => replays.EndHash;
 
     /// <summary>True while the running scene is the tutorial.</summary>
     public bool InTutorial => Host.Scene.Name == TutorialScene.Name;
@@ -65,11 +74,11 @@ internal sealed class GameSession : IDisposable
     /// <summary>The stored level that the main scene plays, or null while the tutorial runs.</summary>
     public int? Level => Host.Scene.BuildIndex == GameScenes.MainIndex ? Preferences.GetInt(GameManager.LevelKey) : null;
 
-    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it now.</summary>
-    public void PlayLevel(int level)
+    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a button's load does).</summary>
+    public static void PlayLevel(int level)
     {
         Preferences.SetInt(GameManager.LevelKey, level);
-        Host.Start(GameScenes.MainIndex);
+        Scenes.Load(GameScenes.MainIndex);
     }
 
     /// <summary>Leaves the tutorial for level 1 as its end button does (the main scene loads after the next frame).</summary>
@@ -107,5 +116,9 @@ internal sealed class GameSession : IDisposable
         throw new CommandLineException($"--scene: no scene '{value}' (the scenes are {known})");
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        replays.Dispose();
+        Host.Dispose();
+    }
 }

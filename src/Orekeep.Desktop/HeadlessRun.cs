@@ -16,6 +16,8 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
         if (options.Levels is { } levels) return RunLevels(options, levels, seed);
+        var errors = new ErrorCountSink();
+        Log.AddSink(errors);
         using var session = new GameSession(options, paths, seed);
         var scene = session.Start();
         var driver = session.Drive(RunPlan.Headless(options));
@@ -28,7 +30,8 @@ internal static class HeadlessRun
 
         var stats = driver.StepTimes!;
         Console.WriteLine($"headless: {stats.Count} frames of 1/60 s from scene '{scene.Name}' (seed {seed}) in {wall.TotalSeconds:F2} s" +
-                          (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : ""));
+                          (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : "") +
+                          (driver.Stopped ? $"; stopped by {StopSignals.Name}" : ""));
         Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
         if (MatchResult.InPlay)
         {
@@ -36,13 +39,16 @@ internal static class HeadlessRun
             var time = TimeSpan.FromSeconds(Clock.TimeAsDouble);
             Console.WriteLine($"match: {result} after {(int)time.TotalMinutes}:{time.Seconds:00} of game time");
         }
-        return 0;
+        var finished = session.Finish(driver);
+        Log.RemoveSink(errors);
+        Console.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 ? $" (see {paths.LogFile})" : ""));
+        return errors.Count == 0 && finished ? 0 : 1;
     }
 
     // The bot plays each level in turn; one line per level, then a summary.
     private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed)
     {
-        var run = new RunOptions { Seed = seed, Art = options.Art };
+        var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
         var results = HeadlessRunner.RunLevels(levels, run, level => Console.WriteLine(level.ToString()));
         var won = results.Count(r => r.Result == LevelResult.Won);

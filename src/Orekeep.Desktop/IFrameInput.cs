@@ -4,4 +4,10 @@ namespace Orekeep.Desktop;
 internal interface IFrameInput
 {
     void Feed();
+
+    /// <summary>The game time the coming step takes: <paramref name="planned"/>, unless the input plays back its own.</summary>
+    float FrameTime(float planned) => planned;
+
+    /// <summary>Called after the frame (stepped or not), before the next one is fed.</summary>
+    void Stepped() { }
 }

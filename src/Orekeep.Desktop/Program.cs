@@ -2,16 +2,27 @@ using System.Reflection;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop;
 
 /// <summary>
-/// The program <c>orekeep</c>. Exit codes: 0 done, 1 the run failed (no display, a screenshot or check failed,
-/// an unexpected error), 2 the command line was wrong.
+/// The program <c>orekeep</c>. Exit codes: 0 done, 1 the run failed (no display, damaged game data, errors logged in
+/// a headless run, a screenshot, check or replay failed, an unexpected error), 2 the command line was wrong,
+/// 128 + N stopped by signal N (129 SIGHUP, 130 SIGINT, 143 SIGTERM; see <see cref="StopSignals"/>).
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
+    {
+        // First of all, so that a signal at any moment of the start-up ends the program cleanly instead of killing it.
+        using var signals = StopSignals.Listen();
+        SteadyConsole.Install();
+        var code = Run(args);
+        return StopSignals.ExitCode ?? code;
+    }
+
+    private static int Run(string[] args)
     {
         LaunchOptions options;
         try
@@ -43,9 +54,29 @@ internal static class Program
 
         var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
         using var fileLog = new FileLogSink(paths.LogFile);
-        var console = new ConsoleLogSink();
+        // The game's own lines go to the file; the console hears its errors (and everything with --verbose).
+        using var file = new RepeatFoldingSink(fileLog);
+        using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
         Log.AddSink(console);
-        Log.AddSink(fileLog);
+        Log.AddSink(file);
+        if (ContentCheck.Problem() is { } damaged)
+        {
+            Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
+            fileLog.Write(LogLevel.Error, damaged);
+            return 1;
+        }
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                options = ReplayRun.Prepare(options, Replay.Load(replayFile, Version));
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"orekeep: --replay {e.Message}");
+                return 1;
+            }
+        }
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
@@ -61,17 +92,24 @@ internal static class Program
         {
             // One line for the player; the whole story for the log file.
             Console.Error.WriteLine($"orekeep: stopped by an error: {e.GetType().Name}: {e.Message} (details in {paths.LogFile})");
+            file.Flush();
             fileLog.Write(LogLevel.Error, e.ToString());
             return 1;
         }
         finally
         {
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
+            Log.RemoveSink(file);
+            if (StopSignals.Name is { } signal)
+            {
+                file.Flush();
+                fileLog.Write(LogLevel.Info, $"orekeep: stopped by {signal}");
+                Console.Error.WriteLine($"orekeep: stopped by {signal}");
+            }
         }
     }
 
-    private static string Version
+    internal static string Version
     {
         get
         {

@@ -16,16 +16,20 @@ internal sealed class RunDriver
     private readonly GameHost host;
     private readonly Func<bool> decided;
     private readonly IFrameInput? input;
+    private readonly CancellationToken stop;
+    private bool done;
 
     /// <param name="host">The host whose frames are run.</param>
     /// <param name="plan">How long the run goes.</param>
     /// <param name="decided">The query of the match's result: true once the running match is decided.</param>
-    /// <param name="input">What sets each frame's input; none in a headless run.</param>
-    public RunDriver(GameHost host, RunPlan plan, Func<bool> decided, IFrameInput? input = null)
+    /// <param name="input">What sets each frame's input: the window's, a recorder or a replay; none in a plain headless run.</param>
+    /// <param name="stop">Ends the run after the frame in progress (a stop signal).</param>
+    public RunDriver(GameHost host, RunPlan plan, Func<bool> decided, IFrameInput? input = null, CancellationToken stop = default)
     {
         this.host = host;
         this.decided = decided;
         this.input = input;
+        this.stop = stop;
         Plan = plan;
         if (plan.TimeSteps) StepTimes = new FrameStats(plan.FrameLimit);
     }
@@ -38,8 +42,14 @@ internal sealed class RunDriver
     /// <summary>The value of <see cref="Frames"/> after the frame on which an --until-end run saw the match decided.</summary>
     public int? DecidedAt { get; private set; }
 
-    /// <summary>True once the run has taken its last frame.</summary>
-    public bool Done { get; private set; }
+    /// <summary>True once the run has taken its last frame, or was asked to stop.</summary>
+    public bool Done => done || stop.IsCancellationRequested;
+
+    /// <summary>True when a stop signal ended the run early.</summary>
+    public bool Stopped => stop.IsCancellationRequested;
+
+    /// <summary>Runs after every frame, with the frame counted (a state hash every N frames).</summary>
+    public Action<RunDriver>? AfterFrame { get; set; }
 
     /// <summary>Milliseconds the host took over the last step.</summary>
     public double LastStepMilliseconds { get; private set; }
@@ -51,7 +61,7 @@ internal sealed class RunDriver
     public int WarmUp()
     {
         var stepped = 0;
-        while (stepped < Plan.WarmUp && !(Plan.UntilEnd && decided()))
+        while (stepped < Plan.WarmUp && !(Plan.UntilEnd && decided()) && !stop.IsCancellationRequested)
         {
             host.Step(GameHost.HeadlessFrame);
             stepped++;
@@ -66,18 +76,23 @@ internal sealed class RunDriver
     /// <param name="realSeconds">The real time of the frame before, stepped in play.</param>
     public void RunFrame(float realSeconds = GameHost.HeadlessFrame, bool step = true)
     {
-        if (Done) throw new InvalidOperationException("the run has taken its last frame");
+        // Only the plan's end forbids another frame: a stop signal may arrive between a caller's test of Done and this call.
+        if (done) throw new InvalidOperationException("the run has taken its last frame");
         input?.Feed();
         if (step)
         {
+            var dt = FrameTime(realSeconds);
+            if (input != null) dt = input.FrameTime(dt);
             var started = Stopwatch.GetTimestamp();
-            host.Step(FrameTime(realSeconds));
+            host.Step(dt);
             LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             StepTimes?.Add(LastStepMilliseconds);
         }
+        input?.Stepped();
         Frames++;
         if (Plan.UntilEnd && DecidedAt == null && decided()) DecidedAt = Frames;
-        Done = Frames >= Plan.FrameLimit || (DecidedAt is { } at && Frames >= at + Plan.Linger);
+        done = Frames >= Plan.FrameLimit || (DecidedAt is { } at && Frames >= at + Plan.Linger);
+        AfterFrame?.Invoke(this);
     }
 
     /// <summary>Runs the frames left (a headless run).</summary>

@@ -7,8 +7,9 @@ namespace Orekeep.Desktop;
 /// <summary>
 /// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound
 /// volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
-/// and the defaults are used; values out of range are brought into range. Other keys in the file are kept when it
-/// is written back, and it is always written atomically, so a crash or a closed window never leaves half a file.
+/// and the defaults are used; values out of range are brought into range, with one line saying which. Other keys in
+/// the file are kept when it is written back, and it is always written atomically, so a crash or a closed window
+/// never leaves half a file. A disk that refuses the writes is logged when it starts and when it stops refusing.
 /// </summary>
 public sealed class Settings
 {
@@ -44,6 +45,8 @@ public sealed class Settings
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
 
+    private readonly WriteHealth writes = new();
+
     /// <summary>True when a window of this size may be opened (and remembered).</summary>
     public static bool WindowFits(int width, int height) =>
         width >= MinWidth && height >= MinHeight && width <= MaxSize && height <= MaxSize;
@@ -72,16 +75,31 @@ public sealed class Settings
             var aside = AtomicFile.KeepAside(path);
             return (new Settings(), $"{path}: damaged ({e.Message}); kept aside as {aside ?? "(could not move it)"}, using the default settings");
         }
-        s.Normalise();
-        return (s, null);
+        return s.Normalise() is { } changed ? (s, $"{path}: out of range, brought into range: {changed}") : (s, null);
     }
 
-    /// <summary>Brings every value into its range; an impossible window size falls back to the default.</summary>
-    public void Normalise()
+    /// <summary>
+    /// Brings every value into its range (an impossible window size falls back to the default); returns what was
+    /// changed ("volume 250 → 100, uiScale 10 → 75"), or null when everything was in range.
+    /// </summary>
+    public string? Normalise()
     {
-        if (!WindowFits(Width, Height)) (Width, Height) = (DefaultWidth, DefaultHeight);
-        Volume = Math.Clamp(Volume, 0, 100);
-        UiScale = Math.Clamp(UiScale, MinUiScale, MaxUiScale);
+        var changed = new List<string>();
+        if (!WindowFits(Width, Height))
+        {
+            changed.Add($"window {Width}x{Height} → {DefaultWidth}x{DefaultHeight}");
+            (Width, Height) = (DefaultWidth, DefaultHeight);
+        }
+        Volume = Clamp("volume", Volume, 0, 100, changed);
+        UiScale = Clamp("uiScale", UiScale, MinUiScale, MaxUiScale, changed);
+        return changed.Count == 0 ? null : string.Join(", ", changed);
+    }
+
+    private static int Clamp(string key, int value, int min, int max, List<string> changed)
+    {
+        var clamped = Math.Clamp(value, min, max);
+        if (clamped != value) changed.Add($"{key} {value} → {clamped}");
+        return clamped;
     }
 
     /// <summary>Applies the command line: a given resolution or mode wins over what was remembered.</summary>
@@ -92,18 +110,20 @@ public sealed class Settings
         if (options.Mode == WindowMode.Fullscreen) Fullscreen = true;
     }
 
-    /// <summary>Writes the settings atomically; returns a message when that failed.</summary>
-    public string? Save(string path)
+    /// <summary>Writes the settings atomically; false when that failed (logged when the writes start failing).</summary>
+    public bool Save(string path)
     {
         Normalise();
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Indented));
-            return null;
+            writes.Succeeded(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"{path}: cannot be written ({e.Message}); the settings are not remembered";
+            writes.Failed($"{path}: cannot be written ({e.Message}); the settings are not remembered");
+            return false;
         }
     }
 

@@ -23,6 +23,10 @@ public class CommandLineTests
         // Help and version never complain about the rest.
         { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
         { "--version", new LaunchOptions { Version = true } },
+        { "--headless --autoplay --frames 600 --verbose --state-hash 60 --record r.replay",
+            new LaunchOptions { Headless = true, Autoplay = true, Frames = 600, Verbose = true, StateHash = 60, Record = "r.replay" } },
+        { "--headless --replay r.replay --state-hash 60", new LaunchOptions { Headless = true, Replay = "r.replay", StateHash = 60 } },
+        { "--replay=r.replay --resolution 800x600", new LaunchOptions { Replay = "r.replay", Resolution = (800, 600) } },
     };
 
     [Theory]
@@ -55,7 +59,14 @@ public class CommandLineTests
     [InlineData("--resolution 639x480", "outside 640x360")]
     [InlineData("--warm-up 0", "'0' is not a positive whole number")]
     [InlineData("--art cartoon", "'cartoon' is not one of default, military, realistic")]
-    [InlineData("--headless", "--headless needs --frames N, --until-end or --levels")]
+    [InlineData("--state-hash 0", "'0' is not a positive whole number")]
+    [InlineData("--headless --autoplay --levels 1 --state-hash 10", "--state-hash does not go with --levels")]
+    [InlineData("--record a --replay b", "--record does not go with --replay")]
+    [InlineData("--record a --warm-up 100", "drop --levels, --warm-up and --bench-render")]
+    [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, scene, art and frames; drop --seed, --art")]
+    [InlineData("--headless --replay a --frames 10", "drop --frames")]
+    [InlineData("--replay a --autoplay", "drop --autoplay")]
+    [InlineData("--headless", "--headless needs --frames N, --until-end, --levels or --replay")]
     [InlineData("--levels 0-15", "--levels needs --headless and --autoplay")]
     [InlineData("--headless --autoplay --levels 3-x", "--levels:")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
@@ -64,6 +75,8 @@ public class CommandLineTests
     [InlineData("--windowed=yes", "--windowed takes no value")]
     [InlineData("--check-png a.png 1280", "--check-png needs FILE WIDTH HEIGHT")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
+    [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));

@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace Orekeep.Desktop.Tests;
 
 public class FrameStatsTests
@@ -34,5 +36,41 @@ public class FrameStatsTests
         Assert.Equal(0, stats.Percentile(99));
         Assert.Equal(0, stats.Average);
         Assert.Contains("over 0 frames", stats.Summary(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Percentiles_are_within_half_a_step_of_a_full_sort()
+    {
+        // Mostly ordinary frames, some stalls past the fixed table.
+        var frame = Gen.Frequency((6, Gen.Double[0, 0.2]), (3, Gen.Double[0, 40]), (1, Gen.Double[0, 2000]));
+        frame.Array[1, 3000].Sample(frames =>
+        {
+            var stats = new FrameStats(frames.Length);
+            foreach (var ms in frames) stats.Add(ms);
+            var sorted = frames.Order().ToArray();
+            foreach (var p in new[] { 0.1, 1, 50, 90, 99, 99.9, 100 })
+            {
+                var exact = sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length), 1, sorted.Length) - 1];
+                var halfStep = exact < FrameStats.FineLimitMs ? 0.0005 : 0.005;
+                Assert.InRange(stats.Percentile(p), exact - halfStep - 1e-9, exact + halfStep + 1e-9);
+            }
+            Assert.Equal(frames.Max(), stats.Max);
+            Assert.Equal(frames.Average(), stats.Average, 9);
+        }, iter: 300);
+    }
+
+    [Fact]
+    public void Memory_does_not_grow_with_the_number_of_frames()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var stats = new FrameStats(int.MaxValue);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < 2_000_000; i++) stats.Add(i % 20_000 / 100.0);
+        var recorded = GC.GetAllocatedBytesForCurrentThread() - before - made;
+
+        Assert.InRange(made, 1, 256 * 1024);
+        Assert.Equal(0, recorded);
+        Assert.Equal(2_000_000, stats.Count);
+        Assert.Equal(99.99, stats.Percentile(50), 9);
     }
 }

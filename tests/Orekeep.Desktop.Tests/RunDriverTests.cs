@@ -121,10 +121,49 @@ public sealed class RunDriverTests : IDisposable
         Assert.Equal(RenderBench.SettleFrames + RenderBench.MeasuredFrames + 1, host.Frames);
     }
 
+    [Fact]
+    public void A_stop_signal_ends_the_run_after_its_frame_and_the_warm_up_at_once()
+    {
+        using var stop = new CancellationTokenSource();
+        var frames = new List<int>();
+        var driver = new RunDriver(host, new RunPlan { WarmUp = 100, FrameLimit = 50, FixedFrameTime = true }, () => false, stop: stop.Token)
+        {
+            AfterFrame = d => frames.Add(d.Frames),
+        };
+        driver.RunFrame();
+        driver.RunFrame();
+        // Between a caller's test of Done and its next frame: that frame still runs rather than throwing.
+        stop.Cancel();
+        driver.RunFrame();
+
+        Assert.True(driver.Done && driver.Stopped);
+        Assert.Equal(0, driver.WarmUp());
+        Assert.Equal(new[] { 1, 2, 3 }, frames);
+        Assert.Equal(3, host.Frames);
+    }
+
+    [Fact]
+    public void An_input_that_plays_back_its_own_frame_times_steps_by_them()
+    {
+        var input = new CountingInput { Own = 0.05f };
+        var driver = Driver(new RunPlan { FixedFrameTime = true, FrameLimit = 4 }, input: input);
+        driver.RunToEnd();
+        Assert.Equal(0.2, Clock.TimeAsDouble, 5);
+        Assert.Equal(4, input.Stepped);
+    }
+
     private sealed class CountingInput : IFrameInput
     {
         public int Fed { get; private set; }
 
+        public int Stepped { get; private set; }
+
+        public float? Own { get; init; }
+
         public void Feed() => Fed++;
+
+        public float FrameTime(float planned) => Own ?? planned;
+
+        void IFrameInput.Stepped() => Stepped++;
     }
 }

@@ -1,4 +1,5 @@
 using Orekeep.Desktop.Window;
+using Orekeep.Engine.Core;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public sealed class SettingsTests : IDisposable
 
         loaded.Fullscreen = true;
         loaded.UiScale = 125;
-        Assert.Null(loaded.Save(Path_));
+        Assert.True(loaded.Save(Path_));
         var (again, _) = Settings.Load(Path_);
         Assert.Equal((1024, 600, true, 35, 125), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
         Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
@@ -45,27 +46,57 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(text, File.ReadAllText(Path_ + ".damaged"));
 
         // The next save writes a good file beside the kept copy, and the next launch reads it without complaint.
-        Assert.Null(s.Save(Path_));
+        Assert.True(s.Save(Path_));
         Assert.Null(Settings.Load(Path_).Problem);
         Assert.Equal(text, File.ReadAllText(Path_ + ".damaged"));
     }
 
     [Theory]
-    [InlineData(null, 1280, 720, 80, 100)]
-    [InlineData("""{ "windowWidth": 5, "windowHeight": 5 }""", 1280, 720, 80, 100)]
-    [InlineData("""{ "windowWidth": 639, "windowHeight": 400 }""", 1280, 720, 80, 100)]
-    [InlineData("""{ "windowWidth": 640, "windowHeight": 360 }""", 640, 360, 80, 100)]
-    [InlineData("""{ "volume": 250, "uiScale": 10 }""", 1280, 720, 100, 75)]
-    [InlineData("""{ "volume": -3, "uiScale": 900 }""", 1280, 720, 0, 150)]
-    [InlineData("null", 1280, 720, 80, 100)]
-    public void Missing_files_and_values_out_of_range_give_sound_settings_without_a_complaint(
-        string? text, int width, int height, int volume, int uiScale)
+    [InlineData(null, 1280, 720, 80, 100, null)]
+    [InlineData("""{ "windowWidth": 5, "windowHeight": 5 }""", 1280, 720, 80, 100, "window 5x5 → 1280x720")]
+    [InlineData("""{ "windowWidth": 639, "windowHeight": 400 }""", 1280, 720, 80, 100, "window 639x400 → 1280x720")]
+    [InlineData("""{ "windowWidth": 640, "windowHeight": 360 }""", 640, 360, 80, 100, null)]
+    [InlineData("""{ "volume": 250, "uiScale": 10 }""", 1280, 720, 100, 75, "volume 250 → 100, uiScale 10 → 75")]
+    [InlineData("""{ "volume": -3, "uiScale": 900 }""", 1280, 720, 0, 150, "volume -3 → 0, uiScale 900 → 150")]
+    [InlineData("""{ "volume": 0, "uiScale": 150 }""", 1280, 720, 0, 150, null)]
+    [InlineData("null", 1280, 720, 80, 100, null)]
+    public void Values_out_of_range_are_brought_into_range_with_one_line_and_the_file_stays(
+        string? text, int width, int height, int volume, int uiScale, string? changed)
     {
         if (text != null) File.WriteAllText(Path_, text);
         var (s, problem) = Settings.Load(Path_);
-        Assert.Null(problem);
+        Assert.Equal(changed == null ? null : $"{Path_}: out of range, brought into range: {changed}", problem);
         Assert.Equal((width, height, volume, uiScale), (s.Width, s.Height, s.Volume, s.UiScale));
         Assert.False(File.Exists(Path_ + ".damaged"));
+    }
+
+    [Fact]
+    public void A_refusing_disk_is_logged_when_saves_start_failing_and_when_they_work_again()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            // A file where the config folder should be refuses every write, even to root.
+            var blocker = Path.Combine(dir, "config");
+            File.WriteAllText(blocker, "");
+            var path = Path.Combine(blocker, "settings.json");
+            var s = new Settings();
+
+            Assert.False(s.Save(path));
+            Assert.False(s.Save(path));
+            Assert.Equal(LogLevel.Error, Assert.Single(log.Entries).Level);
+
+            File.Delete(blocker);
+            Assert.True(s.Save(path));
+            Assert.True(s.Save(path));
+            Assert.Equal((LogLevel.Info, $"{path}: written again"), log.Entries[^1]);
+            Assert.Equal(2, log.Entries.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Fact]
@@ -77,7 +108,7 @@ public sealed class SettingsTests : IDisposable
         var (s, problem) = Settings.Load(Path_);
         Assert.Null(problem);
         Assert.Equal(40, s.Volume);
-        Assert.Null(s.Save(Path_));
+        Assert.True(s.Save(Path_));
         Assert.False(File.Exists(Path_ + ".tmp"));
     }
 

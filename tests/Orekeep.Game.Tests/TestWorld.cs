@@ -45,8 +45,7 @@ public sealed class TestWorld : IDisposable
         var log = new MemoryLogSink();
         Engine.Core.Log.ClearSinks();
         Engine.Core.Log.AddSink(log);
-        GameLayers.Configure();
-        var host = new GameHost(new HostOptions { Scenes = scenes });
+        var host = new GameHost(new HostOptions { Scenes = scenes, Layers = GameLayers.Configure });
         var world = new TestWorld(host, log);
         beforeStart?.Invoke();
         host.Start(buildIndex);

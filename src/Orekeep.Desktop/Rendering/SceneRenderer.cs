@@ -220,8 +220,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (material == null || (material.Texture == null && material.Color.A >= 0.999f))
         {
             // Plain solid surfaces of one mesh go in one instanced call.
-            batches[key].Add(model, material?.Color ?? Orekeep.Engine.Rendering.Color.White, material?.Unlit ?? false);
+            var unlit = material?.Unlit ?? false;
+            batches[key].Add(model, material != null ? SideColours.SurfaceColour(material) : Orekeep.Engine.Rendering.Color.White, unlit);
             Drawn++;
+            if (material != null && SideColours.TryTrim(material, out var trim))
+            {
+                var (shape, band) = SideColours.Band(r.Shape, model);
+                batches[ShapeMeshes.KeyOf(shape, 1f, onScreen < CoarseBelowPixels)].Add(band, trim, unlit);
+            }
         }
         else
         {
@@ -298,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         lit.SetTiling(m?.Texture != null ? m.TextureTiling : Vector2.One);
         lit.SetUnlit(m?.Unlit ?? false);
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = (m?.Color ?? Orekeep.Engine.Rendering.Color.White).ToRaylib();
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = (m != null ? SideColours.SurfaceColour(m) : Orekeep.Engine.Rendering.Color.White).ToRaylib();
         Raylib.DrawMesh(meshes.Get(item.Key), target, Matrix4x4.Transpose(item.Model));
     }
 

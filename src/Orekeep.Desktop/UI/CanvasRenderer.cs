@@ -11,8 +11,9 @@ using Image = Orekeep.Engine.UI.Image;
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
-/// Draws the canvas over the 3D picture, in the UI's drawing order (parents before children, later siblings on
-/// top): each active rectangle's image, then its label. Engine screen positions have their origin at the bottom
+/// Draws the canvas over the 3D picture, in the UI's drawing order (<see cref="UiTree.Walk"/>: parents before
+/// children, the world layer under the screen layer, later siblings on top): each active rectangle's image, then
+/// its label. Engine screen positions have their origin at the bottom
 /// left; raylib's at the top left.
 /// </summary>
 /// <remarks>
@@ -29,6 +30,7 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly UiFont font = new();
     private readonly bool stencil;
     private readonly ConditionalWeakTable<Image, DrawMaterial> materials = new();
+    private readonly Action<Entity> drawEntity;
     private StencilState state;
     private int screenHeight;
     // The stencil buffer is cleared when a frame's canvas first uses it: a full-screen clear of it alone is dear on
@@ -38,6 +40,7 @@ internal sealed class CanvasRenderer : IDisposable
     public CanvasRenderer()
     {
         stencil = Gl.WindowStencilBits() > 0;
+        drawEntity = DrawEntity;
     }
 
     /// <summary>The UI's font, for the program's own overlays.</summary>
@@ -63,18 +66,10 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         stencilCleared = false;
-        Walk(canvas);
+        UiTree.Walk(canvas, drawEntity);
         SetStencil(StencilState.Off);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void Walk(Entity e)
-    {
-        if (!e.ActiveSelf) return;
-        DrawEntity(e);
-        var children = e.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
     private void DrawEntity(Entity e)
@@ -140,6 +135,13 @@ internal sealed class CanvasRenderer : IDisposable
         if (fontSize < 1f || label.Color.A <= 0) return;
         SetStencil(StencilState.Off);
         var text = font.Measure(label.Text, fontSize);
+        // Text never runs out of its rectangle: glyphs rasterised at another size are not exactly wider in
+        // proportion, so a line that fits at one UI scale may not at the next.
+        if (text.X > size.X && size.X >= 1f)
+        {
+            fontSize *= size.X / text.X;
+            text = font.Measure(label.Text, fontSize);
+        }
         var x = label.Align switch
         {
             TextAlign.Left => -size.X / 2,

@@ -12,11 +12,20 @@ namespace Orekeep.Desktop.UI;
 /// rectangle's centre), <c>w</c> × <c>h</c> pixels, tinted. Rectangles ("panel", "bar", unknown names) are drawn
 /// in pixels so their corners keep their radius; the other sprites are drawn in a unit box stretched over the
 /// rectangle, out of triangles that a fill clips exactly: horizontal fills keep the left part, vertical fills the
-/// bottom part, radial fills run clockwise from the top.
+/// bottom part, radial fills run clockwise from the top. Icons of things ("gold", "stone", "sword", "bow", "staff")
+/// carry their own colours, which the tint multiplies: a white tint shows gold in gold and stone in grey.
 /// </summary>
 internal static class Sprites
 {
     private const int RoundSegments = 40;
+
+    // The icons' own colours.
+    private static readonly Color GoldColour = new(250, 196, 52, 255);
+    private static readonly Color StoneColour = new(168, 170, 180, 255);
+    private static readonly Color Steel = new(214, 220, 232, 255);
+    private static readonly Color Brass = new(236, 184, 60, 255);
+    private static readonly Color Wood = new(212, 150, 84, 255);
+    private static readonly Color Glow = new(130, 210, 255, 255);
 
     private static FillClip clip;
 
@@ -27,7 +36,7 @@ internal static class Sprites
             case "panel":
                 Box(w, h, tint, method, fill, MathF.Min(12f, MathF.Min(w, h) * 0.25f));
                 return;
-            case "circle" or "ring" or "joystick-base" or "joystick-handle" or "gold" or "heart" or "stone" or "arrow" or "icon":
+            case "circle" or "ring" or "joystick-base" or "joystick-handle" or "gold" or "heart" or "stone" or "arrow" or "sword" or "bow" or "staff" or "icon":
                 break;
             default:
                 Box(w, h, tint, method, fill, 0f);
@@ -51,11 +60,14 @@ internal static class Sprites
                 Disc(new Vector2(0, -0.07f), 0.84f, tint);
                 break;
             case "gold":
-                Disc(Vector2.Zero, 1, Shade(tint, 0.72f));
-                Disc(Vector2.Zero, 0.8f, tint);
-                Ring(Vector2.Zero, 0.5f, 0.6f, Shade(tint, 0.84f));
+            {
+                var gold = Times(tint, GoldColour);
+                Disc(Vector2.Zero, 1, Shade(gold, 0.72f));
+                Disc(Vector2.Zero, 0.8f, gold);
+                Ring(Vector2.Zero, 0.5f, 0.6f, Shade(gold, 0.84f));
                 Disc(new Vector2(-0.3f, -0.32f), 0.15f, Glint(tint, 0.55f));
                 break;
+            }
             case "heart":
                 Disc(new Vector2(-0.48f, -0.4f), 0.52f, tint);
                 Disc(new Vector2(0.48f, -0.4f), 0.52f, tint);
@@ -64,7 +76,16 @@ internal static class Sprites
                 Disc(new Vector2(-0.52f, -0.52f), 0.16f, Glint(tint, 0.45f));
                 break;
             case "stone":
-                Stone(tint);
+                Stone(Times(tint, StoneColour));
+                break;
+            case "sword":
+                Sword(tint);
+                break;
+            case "bow":
+                Bow(tint);
+                break;
+            case "staff":
+                Staff(tint);
                 break;
             case "arrow":
                 // Points up; the rectangle's rotation turns it.
@@ -138,16 +159,7 @@ internal static class Sprites
         }
     }
 
-    private static void Ring(Vector2 c, float inner, float outer, Color tint)
-    {
-        for (var k = 0; k < RoundSegments; k++)
-        {
-            float a0 = MathF.Tau * k / RoundSegments, a1 = MathF.Tau * (k + 1) / RoundSegments;
-            Vector2 d0 = new(MathF.Cos(a0), MathF.Sin(a0)), d1 = new(MathF.Cos(a1), MathF.Sin(a1));
-            Tri(c + d0 * inner, c + d0 * outer, c + d1 * outer, tint);
-            Tri(c + d0 * inner, c + d1 * outer, c + d1 * inner, tint);
-        }
-    }
+    private static void Ring(Vector2 c, float inner, float outer, Color tint) => Arc(c, inner, outer, 0, MathF.Tau, RoundSegments, tint);
 
     private static void Rect(float x, float y, float w, float h, Color tint)
     {
@@ -191,6 +203,57 @@ internal static class Sprites
         Disc(new Vector2(0.55f, 0.62f), 0.13f, Of(Palette.Gold));
     }
 
+    /// <summary>A sword pointing up: blade and tip, brass guard, grip and pommel.</summary>
+    private static void Sword(Color tint)
+    {
+        var steel = Times(tint, Steel);
+        var brass = Times(tint, Brass);
+        Tri(new Vector2(0, -1), new Vector2(-0.16f, -0.72f), new Vector2(0.16f, -0.72f), steel);
+        Rect(-0.16f, -0.72f, 0.32f, 1.06f, steel);
+        Rect(-0.02f, -0.7f, 0.06f, 1.0f, Shade(steel, 0.8f));
+        Rect(-0.56f, 0.34f, 1.12f, 0.16f, brass);
+        Rect(-0.09f, 0.5f, 0.18f, 0.32f, Times(tint, Wood));
+        Disc(new Vector2(0, 0.88f), 0.13f, brass);
+    }
+
+    /// <summary>A bow bent to the left with its string and an arrow across it.</summary>
+    private static void Bow(Color tint)
+    {
+        var wood = Times(tint, Wood);
+        Arc(new Vector2(1.05f, 0), 1.32f, 1.5f, MathF.PI * 0.79f, MathF.PI * 1.21f, 12, wood);
+        var end = 1.05f + 1.41f * MathF.Cos(MathF.PI * 0.79f);
+        var reach = 1.41f * MathF.Sin(MathF.PI * 0.79f);
+        Rect(end - 0.03f, -reach, 0.06f, 2 * reach, Times(tint, new Color(235, 230, 215, 255)));
+        var steel = Times(tint, Steel);
+        Rect(-0.55f, -0.05f, 1.3f, 0.1f, Shade(wood, 1.25f));
+        Tri(new Vector2(1f, 0), new Vector2(0.72f, -0.2f), new Vector2(0.72f, 0.2f), steel);
+        Tri(new Vector2(-0.35f, 0), new Vector2(-0.62f, -0.2f), new Vector2(-0.48f, 0), Times(tint, new Color(230, 70, 70, 255)));
+        Tri(new Vector2(-0.35f, 0), new Vector2(-0.48f, 0), new Vector2(-0.62f, 0.2f), Times(tint, new Color(230, 70, 70, 255)));
+    }
+
+    /// <summary>A mage's staff: a shaft crowned by a glowing orb.</summary>
+    private static void Staff(Color tint)
+    {
+        var glow = Times(tint, Glow);
+        Rect(-0.11f, -0.48f, 0.22f, 1.46f, Times(tint, Wood));
+        Rect(-0.24f, -0.5f, 0.48f, 0.12f, Times(tint, Brass));
+        Disc(new Vector2(0, -0.72f), 0.3f, Shade(glow, 0.8f));
+        Disc(new Vector2(0, -0.72f), 0.22f, glow);
+        Disc(new Vector2(-0.08f, -0.8f), 0.07f, Glint(tint, 0.8f));
+    }
+
+    /// <summary>A thick arc of a circle in <paramref name="steps"/> pieces, from angle <paramref name="a0"/> to <paramref name="a1"/> (radians, y down).</summary>
+    private static void Arc(Vector2 c, float inner, float outer, float a0, float a1, int steps, Color tint)
+    {
+        for (var k = 0; k < steps; k++)
+        {
+            float b0 = a0 + (a1 - a0) * k / steps, b1 = a0 + (a1 - a0) * (k + 1) / steps;
+            Vector2 d0 = new(MathF.Cos(b0), MathF.Sin(b0)), d1 = new(MathF.Cos(b1), MathF.Sin(b1));
+            Tri(c + d0 * inner, c + d0 * outer, c + d1 * outer, tint);
+            Tri(c + d0 * inner, c + d1 * outer, c + d1 * inner, tint);
+        }
+    }
+
     private static void Polygon(ReadOnlySpan<float> radii, float scale, Vector2 centre, Color tint)
     {
         for (var k = 0; k < radii.Length; k++)
@@ -222,6 +285,10 @@ internal static class Sprites
     }
 
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    /// <summary>The tint times an icon's own colour.</summary>
+    private static Color Times(Color tint, Color own) =>
+        new((byte)(tint.R * own.R / 255), (byte)(tint.G * own.G / 255), (byte)(tint.B * own.B / 255), tint.A);
 
     private static Color Fade(Color c, float a) => c with { A = (byte)(c.A * a) };
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.Sounds;
@@ -39,6 +38,7 @@ internal sealed class GameWindow
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen? title;
+    private bool titleOpened;
     private bool fullscreen;
     private bool closeRequested;
 
@@ -67,16 +67,21 @@ internal sealed class GameWindow
 
     public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("orekeep: no display (DISPLAY and WAYLAND_DISPLAY are unset); use --headless --frames N to run without a window");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
         var (settings, problem) = Settings.Load(paths.SettingsFile);
         if (problem != null) Log.Error(problem);
         settings.Apply(options);
+        if (StopSignals.Requested)
+        {
+            // Stopped before the window opened: what the command line asked to remember is still kept.
+            if (!options.FixedLength) settings.Save(paths.SettingsFile);
+            return 0;
+        }
 
         Libc.KeepHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -120,7 +125,8 @@ internal sealed class GameWindow
         SetScreen(menu.UiScale);
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
-        if (options.ShowsTitle) OpenTitle();
+        // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
+        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
 
         var bench = options.BenchRender ? new RenderBench() : null;
         var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
@@ -140,21 +146,20 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(0);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
-        // Ctrl+C, a polite kill or Quit in the menu closes the window like its close button: settings saved, window shut.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
-
+        // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
+        // settings saved, window shut.
         while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
         {
             var realSeconds = pacer.BeginFrame();
             var frame = devices.TakeFrame(realSeconds);
             var bare = bench?.BeginFrame(driver.Frames) == true;
             var titleOpen = title?.Menu.IsOpen == true;
-            // A click that a menu took (the menu closing on it) is not the game's too.
-            var menuHadPointer = menu.IsOpen || titleOpen;
+            var titleWaits = title != null && !titleOpened;
+            // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
+            var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
             menu.InTutorial = session.InTutorial;
-            panels.Refresh(menu.IsOpen || titleOpen ? null : host.Scene.Find(Canvas.EntityName));
-            var commands = controls.Map(frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
+            panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
+            var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
             if (commands.ToggleFullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -172,7 +177,9 @@ internal sealed class GameWindow
             input.ScreenHeight = height;
             input.PointerEnabled = !paused && !menuHadPointer;
 
+            var sceneBefore = host.Scene;
             driver.RunFrame(realSeconds, step: !bare);
+            if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
             if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
 
             bench?.BeginDraw();
@@ -185,28 +192,22 @@ internal sealed class GameWindow
             pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
         }
 
+        if (!session.Finish(driver)) result = 1;
         bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
         if (!options.FixedLength) Remember();
         return result;
     }
 
-    private void RequestClose(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        closeRequested = true;
-    }
-
     /// <summary>
-    /// Opens the title menu over the stored level's scene: its first frame is stepped (the tutorial hands over to
-    /// the main scene there when it was completed before), then the game waits behind the menu.
+    /// Opens the title menu over the stored level's scene once that scene has run a frame: the first frame, in
+    /// which the tutorial hands over to the main scene when it was completed before, and then the level's own
+    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu.
     /// </summary>
     private void OpenTitle()
     {
-        session.SettleBehindTitle();
-        var names = LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList();
-        title = new TitleScreen(new TitleMenu(names));
+        titleOpened = true;
         var inTutorial = session.InTutorial;
-        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
+        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -238,7 +239,7 @@ internal sealed class GameWindow
                 session.SkipTutorial();
                 break;
             case MenuCommand.PlayLevel:
-                session.PlayLevel(title!.Menu.Chosen);
+                GameSession.PlayLevel(title!.Menu.Chosen);
                 break;
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
@@ -257,7 +258,7 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title is { Menu.IsOpen: true }) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else if (title != null && (title.Menu.IsOpen || !titleOpened)) title.Draw(canvas.Font, width, height, Screen.UiScale);
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
@@ -274,7 +275,7 @@ internal sealed class GameWindow
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
         }
-        if (settings.Save(paths.SettingsFile) is { } problem) Log.Error(problem);
+        settings.Save(paths.SettingsFile);
     }
 
     /// <summary>The screen size into the engine; a minimised window (0×0) counts as 1×1 so nothing divides by zero.</summary>

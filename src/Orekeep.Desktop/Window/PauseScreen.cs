@@ -18,7 +18,7 @@ internal sealed class PauseScreen
     private const float PanelWidth = 560, Pad = 26, TitleHeight = 72, RowHeight = 56, Gap = 12, HintHeight = 40;
 
     private static readonly Raylib_cs.Color Dim = new(12, 18, 30, 150);
-    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 235);
+    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 255);
 
     private Vector2 lastMouse;
     private bool wasOpen;
@@ -108,7 +108,7 @@ internal sealed class PauseScreen
             var item = items[i];
             var r = rows[i];
             var selected = i == Menu.Selected;
-            var accent = item == MenuItem.Quit ? Palette.Red : Palette.Blue;
+            var accent = item == MenuItem.Quit ? Palette.ButtonRed : Palette.ButtonBlue;
             Box(r, selected ? accent.ToRaylib() : RowColour);
             var text = Menu.Text(item);
             var size = 28 * scale;

@@ -19,7 +19,7 @@ internal sealed class TitleScreen
     private const float RowHeight = 56, ContinueHeight = 80, LevelRowHeight = 44, Gap = 10, HintHeight = 40;
 
     private static readonly Raylib_cs.Color Dim = new(10, 14, 24, 175);
-    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 235);
+    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 255);
     private static readonly Raylib_cs.Color LockedRow = new(48, 44, 40, 220);
     private static readonly Raylib_cs.Color LockedText = new(150, 144, 134, 255);
     private static readonly Raylib_cs.Color Detail = new(236, 222, 170, 255);
@@ -96,7 +96,7 @@ internal sealed class TitleScreen
         foreach (var (r, line) in rows)
         {
             var item = Menu.Items[line];
-            var accent = item == TitleItem.Quit ? Palette.Red : Palette.Blue;
+            var accent = item == TitleItem.Quit ? Palette.ButtonRed : Palette.ButtonBlue;
             PauseScreen.Box(r, line == Menu.Selected ? accent.ToRaylib() : RowColour);
             var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             if (item != TitleItem.Continue)
@@ -120,12 +120,12 @@ internal sealed class TitleScreen
             var selected = line == Menu.Selected;
             if (line == Menu.LevelCount)
             {
-                PauseScreen.Box(r, selected ? Palette.Blue.ToRaylib() : RowColour);
+                PauseScreen.Box(r, selected ? Palette.ButtonBlue.ToRaylib() : RowColour);
                 PauseScreen.Centred(font, "Back", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 26 * scale, text);
                 continue;
             }
             var open = Menu.IsUnlocked(line);
-            PauseScreen.Box(r, selected ? Palette.Blue.ToRaylib() : open ? RowColour : LockedRow);
+            PauseScreen.Box(r, selected ? Palette.ButtonBlue.ToRaylib() : open ? RowColour : LockedRow);
             var colour = open ? text : LockedText;
             // The number right-aligned in a slot of its own, so that the names line up.
             var number = line.ToString(CultureInfo.InvariantCulture);

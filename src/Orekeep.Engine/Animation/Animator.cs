@@ -11,18 +11,30 @@ namespace Orekeep.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    /// <summary>When false no animator binds or poses bones (headless benchmarks); states and times still run.</summary>
-    public static bool PosingEnabled = true;
+    // Per thread, so a benchmark or test that turns posing off never reaches worlds stepped on other threads.
+    [ThreadStatic]
+    private static bool posingOff;
+
+    /// <summary>
+    /// When false no animator on this thread binds or poses bones (headless benchmarks); states and times still run.
+    /// </summary>
+    public static bool PosingEnabled
+    {
+        get => !posingOff;
+        set => posingOff = !value;
+    }
 
     /// <summary>The figure's animation content, shared with every copy.</summary>
     public AnimatorController? Controller;
 
-    // Playing state of each layer. Arrays and the dictionary get copies of their own in an instantiated figure.
+    // Playing state of each layer. The arrays get copies of their own in an instantiated figure.
     private AnimatorController? runtimeFor;
     private int[] current = Array.Empty<int>();
     private float[] time = Array.Empty<float>();
     private float[] weight = Array.Empty<float>();
-    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Float parameters, few a figure: found by the name's reference first, so a name set every frame costs no hashing.
+    private string[] floatNames = Array.Empty<string>();
+    private float[] floatValues = Array.Empty<float>();
 
     // Bones by the controller's bone index and their rest poses. A copy of a bound figure keeps the original's
     // rest poses (its bones are remapped into the copy), since the copy's transforms may already be posed.
@@ -61,7 +73,11 @@ public sealed class Animator : Component
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no layer {layer} in '{Controller!.Name}' to play '{state}'");
             return;
         }
-        var index = Controller!.Layers[layer].IndexOf(state);
+        // The state asked for every frame is the current one: known by its name's reference, without a look-up.
+        var playing = current[layer];
+        var states = Controller!.Layers[layer].States;
+        if (playing >= 0 && ReferenceEquals(states[playing].Name, state)) return;
+        var index = Controller.Layers[layer].IndexOf(state);
         if (index < 0)
         {
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
@@ -88,10 +104,31 @@ public sealed class Animator : Component
     public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, time[layer]) : 0f;
 
     /// <summary>Sets a float parameter.</summary>
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var i = FloatIndex(name);
+        if (i < 0)
+        {
+            i = floatNames.Length;
+            Array.Resize(ref floatNames, i + 1);
+            Array.Resize(ref floatValues, i + 1);
+            floatNames[i] = name;
+        }
+        floatValues[i] = value;
+    }
 
     /// <summary>A float parameter; 0 when never set.</summary>
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => FloatIndex(name ?? throw new ArgumentNullException(nameof(name))) is var i and >= 0 ? floatValues[i] : 0f;
+
+    private int FloatIndex(string name)
+    {
+        for (var i = 0; i < floatNames.Length; i++)
+            if (ReferenceEquals(floatNames[i], name)) return i;
+        for (var i = 0; i < floatNames.Length; i++)
+            if (string.Equals(floatNames[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     /// <summary>
     /// Sets how strongly <paramref name="layer"/> poses over the layers below, clamped to 0..1. The base layer always

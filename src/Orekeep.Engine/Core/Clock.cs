@@ -2,7 +2,8 @@ namespace Orekeep.Engine.Core;
 
 /// <summary>
 /// Game time. <see cref="DeltaTime"/> is the frame time, except inside physics callbacks where it is the physics
-/// step. Everything is scaled game time: a paused game does not advance it.
+/// step. Everything is scaled game time: a paused game does not advance it. The values are those of the current
+/// <see cref="EngineContext"/>.
 /// </summary>
 public static class Clock
 {
@@ -10,29 +11,50 @@ public static class Clock
     public const float FixedDeltaTime = 0.02f;
 
     /// <summary>Seconds of the current frame, or the physics step inside physics callbacks.</summary>
-    public static float DeltaTime { get; internal set; }
+    public static float DeltaTime
+    {
+        get => EngineContext.Current.Clock.DeltaTime;
+        internal set => EngineContext.Current.Clock.DeltaTime = value;
+    }
 
     /// <summary>Game seconds since the host started.</summary>
     public static float Time => (float)TimeAsDouble;
 
     /// <summary>Game seconds since the host started, at full precision (routine waits use it).</summary>
-    public static double TimeAsDouble { get; internal set; }
+    public static double TimeAsDouble
+    {
+        get => EngineContext.Current.Clock.TimeAsDouble;
+        internal set => EngineContext.Current.Clock.TimeAsDouble = value;
+    }
 
     /// <summary>Frames stepped since the host started.</summary>
-    public static long FrameCount { get; internal set; }
+    public static long FrameCount
+    {
+        get => EngineContext.Current.Clock.FrameCount;
+        internal set => EngineContext.Current.Clock.FrameCount = value;
+    }
 
     /// <summary>The frame rate the game asks the desktop loop for; headless runs ignore it.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => EngineContext.Current.Clock.TargetFrameRate;
+        set => EngineContext.Current.Clock.TargetFrameRate = value;
+    }
 
     /// <summary>True while a physics step runs and <see cref="DeltaTime"/> is the physics step.</summary>
-    public static bool InPhysicsStep { get; internal set; }
-
-    internal static void Reset()
+    public static bool InPhysicsStep
     {
-        DeltaTime = 0;
-        TimeAsDouble = 0;
-        FrameCount = 0;
-        TargetFrameRate = 60;
-        InPhysicsStep = false;
+        get => EngineContext.Current.Clock.InPhysicsStep;
+        internal set => EngineContext.Current.Clock.InPhysicsStep = value;
     }
+}
+
+/// <summary>The clock's values in one <see cref="EngineContext"/>.</summary>
+internal sealed class ClockState
+{
+    public float DeltaTime;
+    public double TimeAsDouble;
+    public long FrameCount;
+    public int TargetFrameRate = 60;
+    public bool InPhysicsStep;
 }

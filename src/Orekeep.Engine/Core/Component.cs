@@ -26,6 +26,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value && WaitingStart) Entity.Scene?.WaitingMayStart();
             OnEnabledChanged();
         }
     }
@@ -54,6 +55,12 @@ public abstract class Component
     internal bool CreatedDone;
     internal bool StartedDone;
     internal bool Removed;
+
+    /// <summary>Created but not started, set aside until it is active and enabled.</summary>
+    internal bool WaitingStart;
+
+    /// <summary>Routines of this component in the scheduler's lists, so stopping a component that has none is free.</summary>
+    internal int RoutineCount;
 
     /// <summary>Runs once, when the entity is first active in a running scene.</summary>
     protected internal virtual void Created() { }

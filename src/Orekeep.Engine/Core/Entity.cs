@@ -12,6 +12,7 @@ public sealed class Entity
     private readonly List<Component> components = new();
     private readonly List<Entity> children = new();
     private int layer;
+    private string tag = Untagged;
 
     /// <summary>Creates a template entity, outside any scene.</summary>
     public Entity(string name)
@@ -23,7 +24,16 @@ public sealed class Entity
     public string Name { get; set; }
 
     /// <summary>Side tag or role tag; "Untagged" unless set.</summary>
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Transform.NotifyWatchers();
+        }
+    }
 
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer
@@ -199,6 +209,7 @@ public sealed class Entity
         {
             Scene?.AddRoot(this);
         }
+        Transform.Changed();
         if (keepWorldPose)
         {
             Transform.Position = worldPos;
@@ -228,12 +239,14 @@ public sealed class Entity
     {
         Parent = parent;
         parent.children.Add(this);
+        Transform.Changed();
     }
 
     internal void DetachForDestroy()
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        Transform.Changed();
     }
 
     public override string ToString() => Name;

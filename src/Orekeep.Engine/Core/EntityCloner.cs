@@ -39,8 +39,10 @@ internal static class EntityCloner
         copy.Transform.LocalRotation = original.Transform.LocalRotation;
         copy.Transform.LocalScale = original.Transform.LocalScale;
         map.Entities[original] = copy;
-        foreach (var c in original.Components)
+        var components = original.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Removed) continue;
             var info = types.GetOrAdd(c.GetType(), Build);
             var cc = info.Create();
@@ -50,9 +52,10 @@ internal static class EntityCloner
             map.Components.Add((c, cc));
             map.ComponentMap[c] = cc;
         }
-        foreach (var child in original.Children)
+        var children = original.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var cc = CopyTree(child, map);
+            var cc = CopyTree(children[i], map);
             cc.SetParentDetached(copy);
         }
         return copy;

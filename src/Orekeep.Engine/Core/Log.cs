@@ -14,32 +14,32 @@ public enum LogLevel
 
 /// <summary>
 /// The game's log: informational lines exactly as the rules give them (plain text, no prefix) and errors caught
-/// by the loop. Lines go to every attached sink.
+/// by the loop. Lines go to every sink attached to the current <see cref="EngineContext"/>; sinks attached before
+/// a host is created stay attached to it.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
-
     /// <summary>Writes an informational line.</summary>
     public static void Info(string line)
     {
-        foreach (var s in sinks) s.Write(LogLevel.Info, line);
+        foreach (var s in EngineContext.Current.LogSinks) s.Write(LogLevel.Info, line);
     }
 
     /// <summary>Writes an error line.</summary>
     public static void Error(string line)
     {
-        foreach (var s in sinks) s.Write(LogLevel.Error, line);
+        foreach (var s in EngineContext.Current.LogSinks) s.Write(LogLevel.Error, line);
     }
 
     public static void AddSink(ILogSink sink)
     {
+        var sinks = EngineContext.Current.LogSinks;
         if (!sinks.Contains(sink)) sinks.Add(sink);
     }
 
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink) => EngineContext.Current.LogSinks.Remove(sink);
 
-    public static void ClearSinks() => sinks.Clear();
+    public static void ClearSinks() => EngineContext.Current.LogSinks.Clear();
 }
 
 /// <summary>Keeps lines in memory; tests read them.</summary>
@@ -58,17 +58,35 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => lines.Clear();
 }
 
-/// <summary>Writes lines to the console: informational lines to standard output, errors to standard error.</summary>
+/// <summary>
+/// Writes lines to the console: errors to standard error always, informational lines to standard output only when
+/// asked (--verbose). Standard output belongs to the program's own reports; the game's chatter goes to the log file.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly bool echoInfo;
+
+    /// <param name="echoInfo">Echo informational lines as well as errors.</param>
+    public ConsoleLogSink(bool echoInfo = false) => this.echoInfo = echoInfo;
+
     public void Write(LogLevel level, string line)
     {
-        if (level == LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
+        try
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line);
+            else if (echoInfo) Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // The terminal went away (a hang-up): a line nobody can read must not break the hook that wrote it.
+        }
     }
 }
 
-/// <summary>Appends lines to a file (errors marked "error: "); a failing disk never stops the game.</summary>
+/// <summary>
+/// Writes lines to a file (errors marked "error: ") that starts empty at each launch: the one before is kept beside
+/// it as NAME.prev.log, any older one is gone. A failing disk never stops the game.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? writer;
@@ -78,13 +96,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"log file {path} cannot be written: {e.Message}");
         }
     }
+
+    /// <summary>Where the log of the launch before is kept: orekeep.log → orekeep.prev.log.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
     public void Write(LogLevel level, string line)
     {

@@ -8,6 +8,9 @@ public sealed class Rng
     private ulong state;
     private const ulong Increment = 1442695040888963407UL;
 
+    /// <summary>Where the sequence stands (the state hash reads it).</summary>
+    internal ulong State => state;
+
     public Rng(ulong seed)
     {
         state = 0;

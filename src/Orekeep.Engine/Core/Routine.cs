@@ -50,6 +50,9 @@ public sealed class RoutineRunner
     /// <summary>How many routines are waiting.</summary>
     public int Count => routines.Count + added.Count;
 
+    /// <summary>The waiting routines in the order they resume (the state hash reads them).</summary>
+    internal IEnumerable<Routine> All => routines.Concat(added);
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body) { StartFrame = Clock.FrameCount };
@@ -60,12 +63,17 @@ public sealed class RoutineRunner
             return routine;
         }
         Advance(routine);
-        if (routine.Running) added.Add(routine);
+        if (routine.Running)
+        {
+            added.Add(routine);
+            owner.RoutineCount++;
+        }
         return routine;
     }
 
     internal void StopAll(Component owner)
     {
+        if (owner.RoutineCount == 0) return;
         foreach (var r in routines) if (r.Owner == owner) r.Running = false;
         foreach (var r in added) if (r.Owner == owner) r.Running = false;
     }
@@ -87,11 +95,20 @@ public sealed class RoutineRunner
             if (!OwnerAlive(routine)) { routine.Running = false; continue; }
             if (routine.WaitingFrame || now + 1e-9 >= routine.ResumeAt) Advance(routine);
         }
-        routines.RemoveAll(r => !r.Running);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Running) routines[kept++] = r;
+            else r.Owner.RoutineCount--;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void Clear()
     {
+        foreach (var r in routines) r.Owner.RoutineCount--;
+        foreach (var r in added) r.Owner.RoutineCount--;
         routines.Clear();
         added.Clear();
     }

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
 
 namespace Orekeep.Engine.Core;
 
 /// <summary>
-/// A running world: its entities in creation order, the hook lists, routines, physics, random numbers and the
-/// deferred work of a frame (starts, destruction). Scenes are built in code by a <see cref="SceneDefinition"/>.
+/// A running world: its entities in creation order, the hook lists, routines, physics, navigation, random numbers
+/// and the deferred work of a frame (starts, destruction). Scenes are built in code by a <see cref="SceneDefinition"/>.
 /// </summary>
 public sealed class Scene
 {
@@ -13,11 +14,22 @@ public sealed class Scene
     private readonly List<Entity> all = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> waitingStarts = new();
     private readonly List<Component> startBatch = new();
     private readonly List<Entity> destroyQueue = new();
+    private readonly List<Entity> destroyBatch = new();
+    private readonly List<Entity> doomed = new();
+    private readonly List<Entity> adopted = new();
+    private readonly Stack<Entity> walk = new();
     private readonly List<Component> componentRemoveQueue = new();
+    private readonly List<Component> removeBatch = new();
+    private readonly Stack<List<Entity>> snapshots = new();
     private long nextSerial;
-    private bool compactAll;
+    private bool rootsDestroyed;
+    private bool waitingMayStart;
+    private int deadEntities;
+    private int deadUpdaters;
+    private int deadWaiting;
 
     public Scene(string name, int buildIndex, ulong seed)
     {
@@ -40,6 +52,9 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The navigation registry: the grid, the obstacles and the agents of this scene.</summary>
+    internal NavSpace Navigation { get; } = new();
 
     /// <summary>True once loading has run the creation hooks; entities added from then on are set up at once.</summary>
     public bool Running { get; private set; }
@@ -132,12 +147,12 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every active entity with this tag, in creation order.</summary>
-    public List<Entity> FindAllWithTag(string tag)
+    /// <summary>Every active entity with this tag (or every one, active or not), in creation order.</summary>
+    public List<Entity> FindAllWithTag(string tag, bool includeInactive = false)
     {
         var list = new List<Entity>();
         foreach (var e in all)
-            if (!e.IsDestroyed && e.Tag == tag && e.ActiveInHierarchy) list.Add(e);
+            if (!e.IsDestroyed && e.Tag == tag && (includeInactive || e.ActiveInHierarchy)) list.Add(e);
         return list;
     }
 
@@ -194,12 +209,21 @@ public sealed class Scene
 
     internal void RunPendingStarts()
     {
-        // Starts may instantiate more; those start in this pass as well. Components still waiting to be active
-        // or enabled stay queued (no allocation: two lists trade places).
+        // Starts may instantiate more; those start in this pass as well. Components still waiting to be active or
+        // enabled keep their turn: the queue is the waiting ones, in order, then the rest. The waiting ones are only
+        // looked at again once something waiting may have become active or enabled; until then a pass takes the rest.
         var guard = 0;
-        while (pendingStarts.Count > 0 && guard++ < 64)
+        while ((pendingStarts.Count > 0 || waitingMayStart) && guard++ < 64)
         {
             startBatch.Clear();
+            if (waitingMayStart)
+            {
+                waitingMayStart = false;
+                foreach (var c in waitingStarts) c.WaitingStart = false;
+                startBatch.AddRange(waitingStarts);
+                waitingStarts.Clear();
+                deadWaiting = 0;
+            }
             startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
             var startedAny = false;
@@ -212,10 +236,20 @@ public sealed class Scene
                 try { c.Started(); }
                 catch (Exception e) { ReportError(c, "Started", e); }
             }
-            if (!startedAny) break;
+            if (!startedAny)
+            {
+                // Everything left waits for an activation.
+                foreach (var c in pendingStarts) c.WaitingStart = true;
+                waitingStarts.AddRange(pendingStarts);
+                pendingStarts.Clear();
+                break;
+            }
         }
         startBatch.Clear();
     }
+
+    /// <summary>A component waiting for its start may now be active and enabled.</summary>
+    internal void WaitingMayStart() => waitingMayStart = true;
 
     internal void RunUpdates()
     {
@@ -234,9 +268,10 @@ public sealed class Scene
     {
         if (componentRemoveQueue.Count > 0)
         {
-            var queue = componentRemoveQueue.ToArray();
+            removeBatch.Clear();
+            removeBatch.AddRange(componentRemoveQueue);
             componentRemoveQueue.Clear();
-            foreach (var c in queue)
+            foreach (var c in removeBatch)
             {
                 if (c.Removed) continue;
                 if (c.CreatedDone)
@@ -244,49 +279,90 @@ public sealed class Scene
                     try { c.Destroyed(); }
                     catch (Exception e) { ReportError(c, "Destroyed", e); }
                 }
-                c.Removed = true;
-                Routines.StopAll(c);
+                MarkRemoved(c);
                 c.Entity.RemoveComponentNow(c);
-                compactAll = true;
             }
+            removeBatch.Clear();
         }
         var guard = 0;
         while (destroyQueue.Count > 0 && guard++ < 16)
         {
-            var queue = destroyQueue.ToArray();
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var root in queue)
+            foreach (var root in destroyBatch)
             {
                 if (root.IsDestroyed) continue;
-                foreach (var e in root.SelfAndDescendants().ToList())
+                Subtree(root, doomed);
+                foreach (var e in doomed)
                 {
-                    foreach (var c in e.Components)
+                    var comps = e.Components;
+                    for (var i = 0; i < comps.Count; i++)
                     {
+                        var c = comps[i];
                         if (!c.CreatedDone || c.Removed) continue;
                         try { c.Destroyed(); }
                         catch (Exception ex) { ReportError(c, "Destroyed", ex); }
                     }
                 }
-                foreach (var e in root.SelfAndDescendants().ToList())
+                // Again: the hooks may have changed the tree.
+                Subtree(root, doomed);
+                foreach (var e in doomed)
                 {
                     e.IsDestroyed = true;
-                    foreach (var c in e.Components)
-                    {
-                        c.Removed = true;
-                        Routines.StopAll(c);
-                    }
+                    deadEntities++;
+                    var comps = e.Components;
+                    for (var i = 0; i < comps.Count; i++) MarkRemoved(comps[i]);
                 }
-                if (root.Parent == null) roots.Remove(root);
+                if (root.Parent == null) rootsDestroyed = true;
                 root.DetachForDestroy();
-                compactAll = true;
             }
+            destroyBatch.Clear();
         }
-        if (compactAll)
+        doomed.Clear();
+        // Destroyed roots leave the root list at once (it is the scene's order); the longer lists skip the dead and
+        // are compacted once they make up a good part of them, so a frame's destruction costs what was destroyed.
+        if (rootsDestroyed)
         {
-            compactAll = false;
+            rootsDestroyed = false;
+            roots.RemoveAll(e => e.IsDestroyed);
+        }
+        if (deadEntities > 64 && deadEntities * 4 > all.Count)
+        {
+            deadEntities = 0;
             all.RemoveAll(e => e.IsDestroyed);
+        }
+        if (deadUpdaters > 64 && deadUpdaters * 4 > updaters.Count)
+        {
+            deadUpdaters = 0;
             updaters.RemoveAll(c => c.Removed);
-            pendingStarts.RemoveAll(c => c.Removed);
+        }
+        if (deadWaiting > 64 && deadWaiting * 2 > waitingStarts.Count)
+        {
+            deadWaiting = 0;
+            waitingStarts.RemoveAll(c => c.Removed);
+        }
+    }
+
+    private void MarkRemoved(Component c)
+    {
+        c.Removed = true;
+        if ((c.Hooks & HookTable.Hook.Update) != 0) deadUpdaters++;
+        if (c.WaitingStart) deadWaiting++;
+        Routines.StopAll(c);
+    }
+
+    // The entity and its descendants, depth first, parent first.
+    private void Subtree(Entity root, List<Entity> into)
+    {
+        into.Clear();
+        walk.Push(root);
+        while (walk.Count > 0)
+        {
+            var e = walk.Pop();
+            into.Add(e);
+            var children = e.Children;
+            for (var i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
         }
     }
 
@@ -328,14 +404,20 @@ public sealed class Scene
     /// <summary>Registers a template tree that has just been linked into this scene.</summary>
     internal void Adopt(Entity root)
     {
-        foreach (var e in root.SelfAndDescendants())
+        // Registration runs no game code, so one buffer serves every adoption.
+        Subtree(root, adopted);
+        foreach (var e in adopted)
         {
             if (e.Scene == this) continue;
             e.Scene = this;
-            e.Serial = nextSerial++;
+            // A bot's entity takes no number: the simulation numbers its own entities the same with it or without it.
+            var outside = e.Parent is { Serial: < 0 } p && p.Scene == this || NotSimulatedAttribute.Marks(e);
+            e.Serial = outside ? -1 : nextSerial++;
             all.Add(e);
-            foreach (var c in e.Components) Register(c);
+            var comps = e.Components;
+            for (var i = 0; i < comps.Count; i++) Register(comps[i]);
         }
+        adopted.Clear();
         if (Running && root.ActiveInHierarchy) RunCreated(root);
     }
 
@@ -349,9 +431,13 @@ public sealed class Scene
     {
         if (!nowActive)
         {
-            foreach (var d in e.SelfAndDescendants())
-                foreach (var c in d.Components)
-                    Routines.StopAll(c);
+            Subtree(e, adopted);
+            foreach (var d in adopted)
+            {
+                var comps = d.Components;
+                for (var i = 0; i < comps.Count; i++) Routines.StopAll(comps[i]);
+            }
+            adopted.Clear();
             return;
         }
         if (Running) RunCreated(e);
@@ -366,10 +452,22 @@ public sealed class Scene
     private void RunCreated(Entity e)
     {
         if (!e.ActiveInHierarchy || e.IsDestroyed) return;
-        // Components added by a creation hook are created by OnComponentAdded; iterate a snapshot.
-        var comps = e.Components.ToArray();
-        foreach (var c in comps) CreateOne(c);
-        foreach (var child in e.Children.ToArray()) RunCreated(child);
+        // Components added by a creation hook are appended and created by OnComponentAdded: the ones there before
+        // are the first `count`. Children may move under the hooks, so they are walked from a snapshot.
+        var comps = e.Components;
+        var count = comps.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = comps[i];
+            if (c.WaitingStart) waitingMayStart = true;
+            CreateOne(c);
+        }
+        if (e.Children.Count == 0) return;
+        var children = snapshots.Count > 0 ? snapshots.Pop() : new List<Entity>();
+        children.AddRange(e.Children);
+        foreach (var child in children) RunCreated(child);
+        children.Clear();
+        snapshots.Push(children);
     }
 
     private void CreateOne(Component c)

@@ -16,14 +16,98 @@ public sealed class Transform
     /// <summary>The parent's transform, or null at the root.</summary>
     public Transform? Parent => Entity.Parent?.Transform;
 
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private List<(ITransformWatcher Watcher, int Token)>? watchers;
+
+    // One clock for every transform: a reading taken when a world pose was worked out stays good while nothing on
+    // the chain up to the root has changed since.
+    private static long changeClock;
+
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Changed();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The change clock now: every change of any transform's local pose or parent moves it on.</summary>
+    public static long ChangeClock => changeClock;
+
+    /// <summary>The change clock at this transform's own last change (local pose or parent).</summary>
+    public long ChangedAt { get; private set; }
+
+    /// <summary>
+    /// The latest change of this transform or of an ancestor: a world pose worked out when the clock read at least
+    /// this much is still the world pose.
+    /// </summary>
+    public long WorldChangedAt
+    {
+        get
+        {
+            var at = ChangedAt;
+            for (var p = Entity.Parent; p != null; p = p.Parent)
+                if (p.Transform.ChangedAt > at) at = p.Transform.ChangedAt;
+            return at;
+        }
+    }
+
+    /// <summary>
+    /// Tells <paramref name="watcher"/> of every change of this transform (local pose, parent) and of its entity's
+    /// tag, passing <paramref name="token"/>. A watcher that needs the world pose watches every ancestor as well.
+    /// </summary>
+    public void AddWatcher(ITransformWatcher watcher, int token) => (watchers ??= new()).Add((watcher, token));
+
+    /// <summary>Stops one watch made by <see cref="AddWatcher"/>.</summary>
+    public void RemoveWatcher(ITransformWatcher watcher, int token)
+    {
+        if (watchers == null) return;
+        for (var i = 0; i < watchers.Count; i++)
+        {
+            if (watchers[i].Watcher != watcher || watchers[i].Token != token) continue;
+            watchers.RemoveAt(i);
+            return;
+        }
+    }
+
+    internal void Changed()
+    {
+        ChangedAt = ++changeClock;
+        NotifyWatchers();
+    }
+
+    internal void NotifyWatchers()
+    {
+        if (watchers == null) return;
+        for (var i = 0; i < watchers.Count; i++) watchers[i].Watcher.Moved(watchers[i].Token);
+    }
 
     /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
@@ -115,4 +199,11 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true) => Entity.SetParent(parent?.Entity, keepWorldPose);
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+}
+
+/// <summary>Told when a watched transform changes (see <see cref="Transform.AddWatcher"/>).</summary>
+public interface ITransformWatcher
+{
+    /// <summary>The transform watched with <paramref name="token"/>, or its entity's tag, has changed.</summary>
+    void Moved(int token);
 }

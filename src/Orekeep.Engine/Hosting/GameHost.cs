@@ -17,6 +17,12 @@ public sealed record HostOptions
 
     /// <summary>Wall clock for analytics time stamps; the system clock unless a test gives one.</summary>
     public TimeProvider? WallClock { get; init; }
+
+    /// <summary>
+    /// Sets up the physics layers (their names and which of them touch) through <see cref="Physics.Layers"/>, once,
+    /// while the host is created and current. Without it no layer has a name and every layer touches every layer.
+    /// </summary>
+    public Action? Layers { get; init; }
 }
 
 /// <summary>
@@ -32,30 +38,36 @@ public sealed class GameHost : IDisposable
     /// <summary>The frame time of headless stepping.</summary>
     public const float HeadlessFrame = 1f / 60f;
 
+    private readonly EngineContext context;
     private double accumulator;
 
+    /// <summary>
+    /// A host with a fresh <see cref="EngineContext"/>, current on the calling thread from now on. A host still
+    /// owning this thread's context is disposed first.
+    /// </summary>
     public GameHost(HostOptions options)
     {
-        Current?.Dispose();
-        Current = this;
-        Clock.Reset();
-        Input.Reset();
-        Screen.Reset();
-        Core.Scenes.Reset();
-        Core.Scenes.Seed = options.Seed;
-        Core.Scenes.SetCatalog(options.Scenes);
+        EngineContext.Current.Host?.Dispose();
+        context = EngineContext.ForNewHost();
+        context.Host = this;
+        context.Scenes.Seed = options.Seed;
+        context.Scenes.SetCatalog(options.Scenes);
         Paths = options.Paths;
-        Preferences.Store = options.Paths is { } p ? new PreferencesStore(p.PreferencesFile) : new PreferencesStore();
-        Analytics.Kit = options.Paths is { } q ? new AnalyticsFile(q.AnalyticsFile, options.WallClock) : new AnalyticsFile(options.WallClock);
+        context.Preferences = options.Paths is { } p ? new PreferencesStore(p.PreferencesFile) : new PreferencesStore();
+        context.Analytics = options.Paths is { } q ? new AnalyticsFile(q.AnalyticsFile, options.WallClock) : new AnalyticsFile(options.WallClock);
+        options.Layers?.Invoke();
     }
 
-    /// <summary>The host that owns the engine's services now.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host that owns this thread's engine state now.</summary>
+    public static GameHost? Current => EngineContext.Current.Host;
+
+    /// <summary>The engine state this host owns; current whenever the host starts, steps or is disposed.</summary>
+    public EngineContext Context => context;
 
     public DataPaths? Paths { get; }
 
     /// <summary>The running scene.</summary>
-    public Scene Scene => Core.Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
+    public Scene Scene => context.Scenes.Active ?? throw new InvalidOperationException("no scene is loaded");
 
     /// <summary>Game seconds per real second (the speed toggle); 0 freezes the game.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -64,19 +76,29 @@ public sealed class GameHost : IDisposable
     public bool Paused { get; set; }
 
     /// <summary>Frames stepped.</summary>
-    public long Frames => Clock.FrameCount;
+    public long Frames => context.Clock.FrameCount;
+
+    /// <summary>
+    /// Runs in every stepped frame right after the routines, before destruction and scene loads: where a replay
+    /// presses the buttons that a bot pressed from its routine in that frame.
+    /// </summary>
+    public Action? AfterRoutines { get; set; }
+
+    /// <summary>Game time not yet taken by a physics step (part of the simulation's state).</summary>
+    internal double Accumulator => accumulator;
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> now and runs its set-up.</summary>
     public Scene Start(int buildIndex)
     {
+        context.MakeCurrent();
         accumulator = 0;
-        return Core.Scenes.LoadNow(buildIndex);
+        return context.Scenes.LoadNow(buildIndex);
     }
 
     /// <summary>Loads the scene with this name now.</summary>
     public Scene Start(string name)
     {
-        var index = Core.Scenes.IndexOf(name);
+        var index = context.Scenes.IndexOf(name);
         if (index < 0) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         return Start(index);
     }
@@ -85,11 +107,13 @@ public sealed class GameHost : IDisposable
     public void Step(float realSeconds)
     {
         if (Paused || TimeScale <= 0) return;
+        context.MakeCurrent();
         var scene = Scene;
+        var clock = context.Clock;
         var dt = realSeconds * TimeScale;
-        Clock.DeltaTime = dt;
-        Clock.TimeAsDouble += dt;
-        Clock.FrameCount++;
+        clock.DeltaTime = dt;
+        clock.TimeAsDouble += dt;
+        clock.FrameCount++;
 
         scene.RunPendingStarts();
 
@@ -97,16 +121,16 @@ public sealed class GameHost : IDisposable
         var steps = 0;
         while (accumulator + 1e-7 >= Clock.FixedDeltaTime && steps < MaxPhysicsSteps)
         {
-            Clock.InPhysicsStep = true;
-            Clock.DeltaTime = Clock.FixedDeltaTime;
+            clock.InPhysicsStep = true;
+            clock.DeltaTime = Clock.FixedDeltaTime;
             try
             {
                 scene.Physics.Step(Clock.FixedDeltaTime);
             }
             finally
             {
-                Clock.InPhysicsStep = false;
-                Clock.DeltaTime = dt;
+                clock.InPhysicsStep = false;
+                clock.DeltaTime = dt;
             }
             accumulator -= Clock.FixedDeltaTime;
             steps++;
@@ -115,9 +139,10 @@ public sealed class GameHost : IDisposable
 
         scene.RunUpdates();
         scene.Routines.Resume();
+        AfterRoutines?.Invoke();
         scene.EndOfFrame();
-        Input.EndFrame();
-        Core.Scenes.ApplyPending();
+        context.Input.EndFrame();
+        context.Scenes.ApplyPending();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
@@ -129,14 +154,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(double seconds, float frameSeconds = HeadlessFrame)
     {
-        var end = Clock.TimeAsDouble + seconds - 1e-9;
-        while (Clock.TimeAsDouble < end) Step(frameSeconds);
+        var end = context.Clock.TimeAsDouble + seconds - 1e-9;
+        while (context.Clock.TimeAsDouble < end) Step(frameSeconds);
     }
 
+    /// <summary>Unloads the running scene and empties the catalog; the context stays current until the next host.</summary>
     public void Dispose()
     {
-        if (Current != this) return;
-        Core.Scenes.Reset();
-        Current = null;
+        if (context.Host != this) return;
+        context.MakeCurrent();
+        context.Scenes.Clear();
+        context.Host = null;
     }
 }

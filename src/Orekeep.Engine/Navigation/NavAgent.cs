@@ -160,7 +160,7 @@ public sealed class NavAgent : Component
 
     protected internal override void Created()
     {
-        space = NavSpace.For(Scene!);
+        space = Scene!.Navigation;
         space.AddAgent(this);
     }
 

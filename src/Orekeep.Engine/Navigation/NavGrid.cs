@@ -70,14 +70,14 @@ public sealed class NavGrid : Component
 
     /// <summary>
     /// The navigation grid of a scene, or null when it has none. The answer comes from the scene's navigation
-    /// registry, filled when grids are created, so calling this every frame costs a table look-up.
+    /// registry, filled when grids are created, so calling this every frame costs a field read.
     /// </summary>
-    public static NavGrid? Of(Scene? scene) => scene == null ? null : NavSpace.Find(scene)?.Grid;
+    public static NavGrid? Of(Scene? scene) => scene?.Navigation.Grid;
 
     protected internal override void Created()
     {
         Build();
-        space = NavSpace.For(Scene!);
+        space = Scene!.Navigation;
         space.GridCreated(this);
     }
 

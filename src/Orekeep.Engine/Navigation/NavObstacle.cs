@@ -30,7 +30,7 @@ public sealed class NavObstacle : Component
 
     protected internal override void Started()
     {
-        space = NavSpace.For(Scene!);
+        space = Scene!.Navigation;
         space.AddObstacle(this);
         if (space.Grid is { } grid) CarveInto(grid);
     }

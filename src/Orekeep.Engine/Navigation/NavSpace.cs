@@ -1,17 +1,15 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Navigation;
 
 /// <summary>
 /// The navigation registry of one scene: its grid, the obstacles waiting for a grid, the agents, and the spatial
-/// hash that keeps agents from standing inside each other. Components find it once, when they are created.
+/// hash that keeps agents from standing inside each other. The scene holds it, as it holds its physics; components
+/// find it once, when they are created.
 /// </summary>
 internal sealed class NavSpace
 {
-    private static readonly ConditionalWeakTable<Scene, NavSpace> spaces = new();
-
     // Pushes between crowded neighbours undo each other a little; a second sweep settles most of it.
     private const int Passes = 2;
 
@@ -27,10 +25,6 @@ internal sealed class NavSpace
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
     private int[] heads = Array.Empty<int>();
-
-    internal static NavSpace For(Scene scene) => spaces.GetValue(scene, static _ => new NavSpace());
-
-    internal static NavSpace? Find(Scene scene) => spaces.TryGetValue(scene, out var s) ? s : null;
 
     /// <summary>The scene's grid: the first one created and not destroyed.</summary>
     internal NavGrid? Grid { get; private set; }

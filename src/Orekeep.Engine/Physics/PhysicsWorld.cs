@@ -45,6 +45,8 @@ public sealed class PhysicsWorld
     private const float SupportSlope = 0.7f;
 
     private readonly Scene scene;
+    // The layers of the engine state the scene was loaded in, looked up once rather than for every pair.
+    private readonly LayerMatrix layers = EngineContext.Current.Layers;
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
     private int nextId;
@@ -332,7 +334,7 @@ public sealed class PhysicsWorld
                 for (var k = 0; k < n; k++)
                 {
                     var o = obstacleSlot[found[k]];
-                    if (!Layers.Collide(slotLayer[s], slotLayer[o])) continue;
+                    if (!layers.Collide(slotLayer[s], slotLayer[o])) continue;
                     var sep = NarrowPhase.Separation(slotShape[o], slotShape[s], out var normal);
                     if (!(sep < 0)) continue;
                     Shift(body, normal * -sep);
@@ -386,7 +388,7 @@ public sealed class PhysicsWorld
     {
         int bi = slotBody[i], bj = slotBody[j];
         if (bi == bj) return; // no body on either side, or one body
-        if (!Layers.Collide(slotLayer[i], slotLayer[j])) return;
+        if (!layers.Collide(slotLayer[i], slotLayer[j])) return;
         var trigger = slotTrigger[i] || slotTrigger[j];
         if (!NarrowPhase.Within(slotShape[i], slotShape[j], trigger ? 0f : ContactOffset)) return;
 

@@ -7,13 +7,13 @@ namespace Orekeep.Engine.Platform;
 public sealed record AnalyticsEvent(string Event, string LevelId, int? Result, string Time);
 
 /// <summary>
-/// The analytics kit: level-start and level-finished calls appended as JSON lines. A failure to write is logged once
-/// and never disturbs the game.
+/// The analytics kit: level-start and level-finished calls appended as JSON lines. Failing writes are logged once
+/// when they start and once when the file can be written again, and never disturb the game.
 /// </summary>
 public sealed class AnalyticsFile
 {
     private readonly TimeProvider time;
-    private bool failed;
+    private readonly WriteHealth writes = new();
 
     /// <summary>Keeps events in memory only.</summary>
     public AnalyticsFile(TimeProvider? time = null) => this.time = time ?? TimeProvider.System;
@@ -57,22 +57,25 @@ public sealed class AnalyticsFile
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             // One write call per line keeps a crash from leaving half a line behind in practice.
             File.AppendAllText(FilePath, JsonSerializer.Serialize(record) + "\n");
+            writes.Succeeded(FilePath);
         }
         catch (Exception e)
         {
             // Any failure, including a path the file system rejects: analytics never stops the game.
-            if (failed) return;
-            failed = true;
-            Log.Error($"{FilePath}: analytics cannot be written ({e.Message}); events are dropped");
+            writes.Failed($"{FilePath}: analytics cannot be written ({e.Message}); events are dropped");
         }
     }
 }
 
-/// <summary>The running game's analytics kit.</summary>
+/// <summary>The running game's analytics kit: the current <see cref="EngineContext"/>'s.</summary>
 public static class Analytics
 {
     /// <summary>The kit in use; the host sets it.</summary>
-    public static AnalyticsFile Kit { get; set; } = new();
+    public static AnalyticsFile Kit
+    {
+        get => EngineContext.Current.Analytics;
+        set => EngineContext.Current.Analytics = value;
+    }
 
     public static void LevelStart(string levelId, bool measureFps, string skin, string gameType) =>
         Kit.LevelStart(levelId, measureFps, skin, gameType);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Platform;
 
@@ -22,70 +23,72 @@ public enum Key
 /// The input of the current frame, fed by the desktop (or a test, or the autoplay bot) before each frame.
 /// Screen positions are pixels from the bottom-left corner, y up. The primary pointer is the left mouse button
 /// or the first finger; other fingers are reported but never steer. A gamepad's left stick steers like the
-/// on-screen joystick (<see cref="UI.VirtualJoystick"/> reads it).
+/// on-screen joystick (<see cref="UI.VirtualJoystick"/> reads it). The state is the current
+/// <see cref="EngineContext"/>'s.
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<Key> keys = new();
-    private static bool pointerDown;
-    private static bool pointerWasDown;
+    private static InputState State => EngineContext.Current.Input;
 
     /// <summary>True while the primary pointer is pressed.</summary>
-    public static bool PointerDown => pointerDown;
+    public static bool PointerDown => State.PointerDown;
 
     /// <summary>True in the frame the primary pointer went down.</summary>
-    public static bool PointerPressed => pointerDown && !pointerWasDown;
+    public static bool PointerPressed => State.PointerDown && !State.PointerWasDown;
 
     /// <summary>True in the frame the primary pointer was lifted.</summary>
-    public static bool PointerReleased => !pointerDown && pointerWasDown;
+    public static bool PointerReleased => !State.PointerDown && State.PointerWasDown;
 
     /// <summary>Position of the primary pointer in screen pixels, bottom-left origin.</summary>
-    public static Vector3 PointerPosition { get; private set; }
+    public static Vector3 PointerPosition => State.PointerPosition;
 
     /// <summary>Number of fingers down besides the primary pointer (never steer).</summary>
-    public static int ExtraPointers { get; private set; }
+    public static int ExtraPointers => State.ExtraPointers;
 
     /// <summary>True while a gamepad is connected.</summary>
-    public static bool PadConnected { get; private set; }
+    public static bool PadConnected => State.PadConnected;
 
     /// <summary>The gamepad's left stick, each axis −1 to 1 (x right, y up, as the joystick's axes); zero without a pad.</summary>
-    public static Vector2 PadStick { get; private set; }
+    public static Vector2 PadStick => State.PadStick;
 
     /// <summary>Sets the gamepad for the coming frame: whether one is connected and where its left stick points.</summary>
     public static void SetPad(bool connected, Vector2 stick)
     {
-        PadConnected = connected;
-        PadStick = connected ? stick : Vector2.Zero;
+        var s = State;
+        s.PadConnected = connected;
+        s.PadStick = connected ? stick : Vector2.Zero;
     }
 
     /// <summary>Sets the primary pointer for the coming frame.</summary>
     public static void SetPointer(bool down, Vector2 screenPosition, int extraPointers = 0)
     {
-        pointerDown = down;
-        PointerPosition = new Vector3(screenPosition, 0);
-        ExtraPointers = extraPointers;
+        var s = State;
+        s.PointerDown = down;
+        s.PointerPosition = new Vector3(screenPosition, 0);
+        s.ExtraPointers = extraPointers;
     }
 
     /// <summary>Sets a key's state for the coming frame.</summary>
     public static void SetKey(Key key, bool down)
     {
-        if (down) keys.Add(key);
-        else keys.Remove(key);
+        if (down) State.Keys.Add(key);
+        else State.Keys.Remove(key);
     }
 
-    public static bool IsKeyDown(Key key) => keys.Contains(key);
+    public static bool IsKeyDown(Key key) => State.Keys.Contains(key);
+}
+
+/// <summary>The input of one <see cref="EngineContext"/>.</summary>
+internal sealed class InputState
+{
+    public readonly HashSet<Key> Keys = new();
+    public bool PointerDown;
+    public bool PointerWasDown;
+    public Vector3 PointerPosition;
+    public int ExtraPointers;
+    public bool PadConnected;
+    public Vector2 PadStick;
 
     /// <summary>Called by the host after each frame: this frame's pointer state becomes the previous one.</summary>
-    internal static void EndFrame() => pointerWasDown = pointerDown;
-
-    internal static void Reset()
-    {
-        keys.Clear();
-        pointerDown = false;
-        pointerWasDown = false;
-        PointerPosition = Vector3.Zero;
-        ExtraPointers = 0;
-        PadConnected = false;
-        PadStick = Vector2.Zero;
-    }
+    public void EndFrame() => PointerWasDown = PointerDown;
 }

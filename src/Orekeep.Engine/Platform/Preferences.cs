@@ -5,11 +5,14 @@ namespace Orekeep.Engine.Platform;
 
 /// <summary>
 /// Integers by string key, kept across launches in a JSON file. Every change is written at once and atomically.
-/// A damaged file is kept aside, reported in one log line, and play goes on from empty preferences.
+/// A damaged file is kept aside and reported in one log line; play goes on from the keys it still held whole (or
+/// from empty preferences when it cannot be read as an object at all). A disk that refuses the writes is reported
+/// when it starts and when it stops refusing them.
 /// </summary>
 public sealed class PreferencesStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly WriteHealth writes = new();
 
     /// <summary>A store kept in memory only (tests that need no file).</summary>
     public PreferencesStore() { }
@@ -54,23 +57,32 @@ public sealed class PreferencesStore
             Log.Error($"{FilePath}: cannot be read ({e.Message}); starting from empty preferences");
             return;
         }
+        var bad = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    throw new FormatException($"\"{p.Name}\" is not a whole number");
-                values[p.Name] = v;
+                // One bad value costs only its own key: a broken level counter must not forget the finished tutorial.
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
+                else bad.Add(p.Name);
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             values.Clear();
             var aside = AtomicFile.KeepAside(FilePath);
             Log.Error($"{FilePath}: damaged ({e.Message}); kept aside as {aside ?? "(could not move it)"}, starting from empty preferences");
+            return;
         }
+        if (bad.Count == 0) return;
+        var keys = string.Join(", ", bad.Select(k => $"\"{k}\""));
+        var kept = AtomicFile.KeepAside(FilePath);
+        var rest = values.Count == 0 ? "starting from empty preferences" : $"keeping {string.Join(", ", values.Keys.Select(k => $"\"{k}\""))}";
+        Log.Error($"{FilePath}: damaged ({keys} {(bad.Count == 1 ? "is" : "are")} not a whole number); kept aside as {kept ?? "(could not move it)"}, {rest}");
+        // The file was moved aside: write back what was kept, or the next launch would start from nothing.
+        if (values.Count > 0 && kept != null) Save();
     }
 
     private void Save()
@@ -80,19 +92,24 @@ public sealed class PreferencesStore
         {
             var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.WriteAllText(FilePath, json);
+            writes.Succeeded(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{FilePath}: cannot be written ({e.Message}); progress is kept in memory");
+            writes.Failed($"{FilePath}: cannot be written ({e.Message}); progress is kept in memory");
         }
     }
 }
 
-/// <summary>The running game's preferences store.</summary>
+/// <summary>The running game's preferences store: the current <see cref="EngineContext"/>'s.</summary>
 public static class Preferences
 {
     /// <summary>The store in use; the host sets it.</summary>
-    public static PreferencesStore Store { get; set; } = new();
+    public static PreferencesStore Store
+    {
+        get => EngineContext.Current.Preferences;
+        set => EngineContext.Current.Preferences = value;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -20,6 +20,14 @@ public sealed class Canvas : Component
 
     protected internal override void Update() => Fit();
 
+    /// <summary>The rectangle of the canvas that <paramref name="e"/> hangs under, or null.</summary>
+    public static ScreenRect? RectAbove(Entity e)
+    {
+        for (var p = e.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() != null) return p.GetComponent<ScreenRect>();
+        return null;
+    }
+
     /// <summary>Matches the canvas to the current screen size and UI scale.</summary>
     public void Fit()
     {

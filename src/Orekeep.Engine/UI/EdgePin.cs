@@ -25,7 +25,7 @@ public sealed class EdgePin : Component
     /// <summary>Moves (and for <see cref="Stretch"/> sizes) the rectangle for the canvas's current size.</summary>
     public void Place()
     {
-        var canvas = CanvasRect();
+        var canvas = Canvas.RectAbove(Entity);
         if (canvas == null) return;
         var rect = Entity.GetComponent<ScreenRect>();
         var size = canvas.Size;
@@ -40,12 +40,5 @@ public sealed class EdgePin : Component
         var world = canvas.Transform.TransformPoint(new Vector3(point, 0));
         var local = Entity.Parent!.Transform.InverseTransformPoint(world);
         Transform.LocalPosition = new Vector3(local.X, local.Y, z);
-    }
-
-    private ScreenRect? CanvasRect()
-    {
-        for (var e = Entity.Parent; e != null; e = e.Parent)
-            if (e.GetComponent<Canvas>() != null) return e.GetComponent<ScreenRect>();
-        return null;
     }
 }

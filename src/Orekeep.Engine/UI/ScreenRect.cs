@@ -4,12 +4,27 @@ using Orekeep.Engine.Core;
 namespace Orekeep.Engine.UI;
 
 /// <summary>
+/// The two layers of the canvas. Everything on the world layer (what hangs over objects of the scene: health bars,
+/// price tags, pointers) is drawn before, so below, everything on the screen layer (counters, tips, panels),
+/// whatever order the two were created in.
+/// </summary>
+public enum CanvasLayer
+{
+    World,
+    Screen,
+}
+
+/// <summary>
 /// A rectangle on the canvas. Its entity's transform holds it: the local position is measured from the parent's
-/// centre in canvas units (y up), the z rotation turns it, the scale sizes it; sibling order decides what is drawn
-/// on top (later siblings). Under the canvas, a rectangle's world position is its place in screen pixels.
+/// centre in canvas units (y up), the z rotation turns it, the scale sizes it; among siblings of one layer, sibling
+/// order decides what is drawn on top (later siblings). Under the canvas, a rectangle's world position is its place
+/// in screen pixels.
 /// </summary>
 public sealed class ScreenRect : Component
 {
+    /// <summary>The layer the rectangle and everything under it is drawn in, among its siblings.</summary>
+    public CanvasLayer Layer = CanvasLayer.Screen;
+
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size = new(100, 100);
 

@@ -8,8 +8,7 @@ namespace Orekeep.Engine.UI;
 /// An on-screen joystick with a fixed base and a handle. While a pointer is down its axes are the pointer's offset
 /// from the base's centre over the handle's range, clamped to length 1, with a dead zone; without a press they are 0.
 /// On the desktop a gamepad's left stick (with a dead zone of its own) and the arrow keys and WASD steer it as
-/// well; a pointer press wins over the stick, the stick over the keys. While the stick steers the joystick is not
-/// drawn: from the stick's first deflection until a pointer press or the pad is gone.
+/// well; a pointer press wins over the stick, the stick over the keys.
 /// </summary>
 public sealed class VirtualJoystick : Component
 {
@@ -30,13 +29,9 @@ public sealed class VirtualJoystick : Component
 
     private Vector2 pointerAxes;
     private bool pressed;
-    private bool padSteers;
 
     /// <summary>True while a pointer holds the joystick.</summary>
     public bool Pressed => pressed;
-
-    /// <summary>True while a gamepad's stick steers (the joystick's images are hidden meanwhile).</summary>
-    public bool PadSteers => padSteers;
 
     /// <summary>Horizontal axis, −1 (left) to 1 (right).</summary>
     public float Horizontal => Axes.X;
@@ -79,12 +74,6 @@ public sealed class VirtualJoystick : Component
 
     protected internal override void Update()
     {
-        var steers = padSteers;
-        if (pressed || !Input.PadConnected) steers = false;
-        else if (StickAxes() != Vector2.Zero) steers = true;
-        // Only a change shows or hides, so whatever else dims the joystick keeps its say.
-        if (steers != padSteers) Show(!steers);
-        padSteers = steers;
         if (!pressed) PlaceHandle(Axes);
     }
 
@@ -94,12 +83,6 @@ public sealed class VirtualJoystick : Component
         var s = Input.PadStick;
         if (s.LengthSquared() > 1) s = Vector2.Normalize(s);
         return s.Length() < StickDeadZone ? Vector2.Zero : s;
-    }
-
-    private void Show(bool shown)
-    {
-        if (Entity.GetComponent<Image>() is { } face) face.Enabled = shown;
-        if (Handle?.Entity.GetComponent<Image>() is { } knob) knob.Enabled = shown;
     }
 
     private void PlaceHandle(Vector2 axes)

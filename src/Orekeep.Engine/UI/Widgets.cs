@@ -66,7 +66,16 @@ public sealed class Button : Component
     /// <summary>Runs the click action (the desktop, a test or the bot presses it).</summary>
     public void Click()
     {
-        if (Interactable) OnClick?.Invoke();
+        if (!Interactable) return;
+        EngineContext.Current.ButtonClicked?.Invoke(this);
+        OnClick?.Invoke();
+    }
+
+    /// <summary>Hears every press of a button in the current engine state, before its action runs (a replay's recorder).</summary>
+    public static event Action<Button>? Clicked
+    {
+        add => EngineContext.Current.ButtonClicked += value;
+        remove => EngineContext.Current.ButtonClicked -= value;
     }
 }
 
@@ -81,13 +90,24 @@ public sealed class PointerEvent
 /// <summary>Walks the canvas in drawing order and finds what lies under a point.</summary>
 public static class UiTree
 {
-    /// <summary>Active children of <paramref name="root"/> in drawing order (parents before children, later siblings later).</summary>
+    /// <summary>
+    /// <paramref name="root"/> and its active descendants in drawing order: parents before children; among siblings,
+    /// those on the world layer before those on the screen layer, each in sibling order.
+    /// </summary>
     public static void Walk(Entity root, Action<Entity> visit)
     {
         if (!root.ActiveSelf) return;
         visit(root);
-        foreach (var child in root.Children) Walk(child, visit);
+        var children = root.Children;
+        for (var layer = CanvasLayer.World; layer <= CanvasLayer.Screen; layer++)
+        {
+            for (var i = 0; i < children.Count; i++)
+                if (LayerOf(children[i]) == layer) Walk(children[i], visit);
+        }
     }
+
+    /// <summary>The layer an entity is drawn in: its rectangle's, or the screen layer without one.</summary>
+    public static CanvasLayer LayerOf(Entity e) => e.GetComponent<ScreenRect>()?.Layer ?? CanvasLayer.Screen;
 
     /// <summary>The top-most interactable button under a screen point, or null.</summary>
     public static Button? ButtonAt(Entity canvas, System.Numerics.Vector2 screen)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
@@ -21,55 +22,56 @@ namespace Orekeep.Game.Autoplay;
 /// <see cref="Input.PointerPressed"/> never reports the bot's presses (nothing in the game reads it).
 /// A program that feeds its own pointer into <see cref="Input"/> must leave it alone while <see cref="Driving"/>.
 /// </remarks>
-public sealed partial class AutoplayBot : Component
+[NotSimulated]
+public sealed class AutoplayBot : Component
 {
     /// <summary>Name of the entity the bot lives on.</summary>
     public const string EntityName = "Autoplay";
 
-    /// <summary>Seconds between two plans; steering runs every frame.</summary>
-    public float ThinkInterval = 0.2f;
-
     /// <summary>Press the button of a result panel once it shows (the match then reloads).</summary>
     public bool PressResultButton = true;
 
-    /// <summary>Seconds a result or end panel stays up before the bot presses its button.</summary>
-    public float PanelDelay = 1.5f;
-
-    /// <summary>Own soldiers alive from which the hero joins the attack on the enemy's buildings.</summary>
-    public int PushArmy = 6;
-
-    /// <summary>Gold carried before the hero walks to a spawner; it always waits for at least the spawner's price.</summary>
-    public int BuyGold;
-
-    /// <summary>Share of full health below which the hero backs off while enemies are near.</summary>
-    public float RetreatBelow = 0.3f;
-
-    /// <summary>Share of full health at which a retreat ends.</summary>
-    public float RetreatUntil = 0.75f;
+    /// <summary>Every number the bot plays by; read when it starts.</summary>
+    public BotTuning Tuning = new();
 
     /// <summary>Called with a short line whenever the bot takes up a new job (for logs of a run).</summary>
     public Action<string>? Trace;
 
+    // The parts, made when the bot starts (after its tuning is set): what it sees, what it decides, how it
+    // walks there, and the finger on the screen.
+    private readonly BotSnapshot view = new();
+    private BotPlanner? planner;
+    private BotSteering? steering;
+    private JoystickDriver? driver;
+
     private SimpleSampleCharacterControl? hero;
-    private VirtualJoystick? stick;
-    private Vector2 pressPoint;
-    private bool pressing;
+
+    /// <summary>The tutorial of the scene, when it has one: its step says what to do next.</summary>
+    private tutorial? tutor;
+
+    private double now;
+    private float thinkTimer;
+    private Vector3? manualGoal;
     private float panelTimer;
     private bool panelPressed;
 
-    private static AutoplayBot? playing;
+    [ThreadStatic] private static AutoplayBot? playing;
 
     /// <summary>True while a bot is playing in the active scene.</summary>
     public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;
 
     /// <summary>What the bot is doing now, in a word or two.</summary>
-    public string Activity => job == Job.None ? "idle" : job.ToString().ToLowerInvariant();
+    public string Activity => steering?.Job.Activity ?? "idle";
 
     /// <summary>Adds a bot to <paramref name="scene"/>.</summary>
     public static AutoplayBot AddTo(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Create(EntityName).AddComponent<AutoplayBot>();
+        // The bot is on its entity before the scene takes it, so the entity is known to stand outside the simulation.
+        var entity = new Entity(EntityName);
+        var bot = entity.AddComponent<AutoplayBot>();
+        scene.Add(entity);
+        return bot;
     }
 
     /// <summary>The same scenes, each of which gets a bot when it is built (one bot, however often it is wrapped).</summary>
@@ -102,6 +104,9 @@ public sealed partial class AutoplayBot : Component
     {
         playing = this;
         FindTutorial();
+        driver = new JoystickDriver(Tuning);
+        steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
+        planner = new BotPlanner(Tuning) { Note = Say };
         StartRoutine(Drive());
     }
 
@@ -110,6 +115,15 @@ public sealed partial class AutoplayBot : Component
     {
         Release();
         if (playing == this) playing = null;
+    }
+
+    private void FindTutorial() => tutor = Scene!.FindFirst<tutorial>();
+
+    /// <summary>Walks the hero to <paramref name="point"/> and keeps it there, ignoring the match (tests, demos).</summary>
+    public void GoTo(Vector3 point)
+    {
+        manualGoal = point;
+        thinkTimer = 0;
     }
 
     private IEnumerator Drive()
@@ -138,22 +152,56 @@ public sealed partial class AutoplayBot : Component
             Release();
             return;
         }
-        stick ??= hero.joystick;
+        driver!.Stick ??= hero.joystick;
         if (PanelUp(gm, dt)) return;
         if (!hero.alive)
         {
             Release();
-            Drop();
+            steering!.Drop();
             return;
         }
         now += dt;
         thinkTimer -= dt;
         if (thinkTimer <= 0)
         {
-            thinkTimer = ThinkInterval;
-            Plan(gm);
+            thinkTimer = Tuning.ThinkInterval;
+            Think(gm, hero);
         }
-        Move(dt);
+        Steer(dt, hero);
+    }
+
+    // One look at the scene, one job.
+    private void Think(GameManager gm, SimpleSampleCharacterControl h)
+    {
+        var st = steering!;
+        view.Read(Tuning, Scene!, gm, h, tutor, st.Job, st.Age, st.OnSite, now);
+        var job = manualGoal is { } m ? BotJob.Walk(m, Tuning.SpotWithin) : planner!.Plan(view);
+        if (!st.Take(job, view.Position)) return;
+        var at = job.Target?.Transform.Position ?? job.Goal;
+        Say($"{job.Activity} {job.Target?.Name ?? Ground.Format(job.Goal)} at {Ground.Format(at)} (hp {view.Hp:0}, stone {view.Stone}, gold {view.Gold}, army {view.OwnSoldiers})");
+    }
+
+    // Every frame: the joystick as steering asks; a target the hero got stuck on is left alone for a while.
+    private void Steer(float dt, SimpleSampleCharacterControl h)
+    {
+        var st = steering!;
+        switch (st.Step(dt, h.Transform.Position))
+        {
+            case BotSteering.Move.Press:
+                driver!.Press(st.Direction, st.Deflection, h.RealCam?.Transform);
+                break;
+            case BotSteering.Move.Stuck:
+                var job = st.Job;
+                Say($"stuck on {job.Target?.Name ?? Ground.Format(job.Goal)}");
+                planner!.Avoid(job.Target, Tuning.StuckAvoid, now);
+                st.Drop();
+                thinkTimer = 0;
+                Release();
+                break;
+            default:
+                Release();
+                break;
+        }
     }
 
     // A result panel (or the tutorial's end panel) is showing: stand still and, after a moment, press its button.
@@ -165,78 +213,17 @@ public sealed partial class AutoplayBot : Component
         Release();
         if (panel == null || panelPressed || (gm.win != 0 && !PressResultButton)) return true;
         panelTimer += dt;
-        if (panelTimer < PanelDelay) return true;
-        if (panel.GetComponentsInChildren<Button>() is [var button, ..] && button.Entity.GetComponent<ScreenRect>() is { } rect)
+        if (panelTimer < Tuning.PanelDelay) return true;
+        if (JoystickDriver.ButtonToTap(Scene!, panel) is { } button)
         {
-            // Click where a finger would: the centre of the button, through the canvas's hit test.
-            var canvas = Scene!.Find(Canvas.EntityName);
-            var hit = canvas == null ? null : UiTree.ButtonAt(canvas, rect.ScreenCenter);
             panelPressed = true;
             Say("press " + panel.Name);
-            (hit ?? button).Click();
+            button.Click();
         }
         return true;
     }
 
-    /// <summary>Holds the joystick toward <paramref name="ground"/> (a horizontal world direction) at a deflection of 0 to 1.</summary>
-    private void Press(Vector3 ground, float deflection)
-    {
-        if (!pressing)
-        {
-            // First frame of a press: the base jumps under the finger, steering starts with the next frame.
-            pressPoint = new Vector2(Screen.Width * 0.22f, Screen.Height * 0.3f);
-            Input.SetPointer(true, pressPoint);
-            pressing = true;
-            return;
-        }
-        var axes = Axes(ground) * Math.Clamp(deflection, 0f, 1f);
-        Input.SetPointer(true, pressPoint + axes * HandleRadius());
-    }
-
-    private void Release()
-    {
-        if (!pressing && !Input.PointerDown) return;
-        Input.SetPointer(false, Vector2.Zero);
-        pressing = false;
-    }
-
-    // Pixels from the base's centre to full deflection.
-    private float HandleRadius()
-    {
-        var rect = stick?.Entity.GetComponent<ScreenRect>();
-        if (stick == null || rect == null) return 80f;
-        return MathF.Max(rect.ScreenSize.X * 0.5f * stick.HandleRange, 1f);
-    }
-
-    /// <summary>
-    /// The joystick axes (horizontal, vertical), of length 1, that move the hero along <paramref name="ground"/>: the
-    /// hero goes along the camera's forward axis times the vertical axis plus its right axis times the horizontal
-    /// one, flattened, so the two flattened axes are solved for the wanted direction.
-    /// </summary>
-    private Vector2 Axes(Vector3 ground)
-    {
-        var cam = hero?.RealCam?.Transform;
-        var g = new Vector2(ground.X, ground.Z);
-        if (g.LengthSquared() < 1e-8f) return Vector2.Zero;
-        if (cam == null) return Vector2.Normalize(g);
-        var f = cam.Forward;
-        var r = cam.Right;
-        var det = f.X * r.Z - r.X * f.Z;
-        Vector2 axes;
-        if (MathF.Abs(det) < 1e-4f)
-        {
-            // A camera looking straight down moves the hero by the horizontal axis alone.
-            var side = g.X * r.X + g.Y * r.Z;
-            axes = new Vector2(MathF.Sign(side), 0);
-        }
-        else
-        {
-            var v = (g.X * r.Z - r.X * g.Y) / det;
-            var h = (f.X * g.Y - g.X * f.Z) / det;
-            axes = new Vector2(h, v);
-        }
-        return axes.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(axes);
-    }
+    private void Release() => driver?.Release();
 
     private void Say(string line) => Trace?.Invoke($"{now,7:0.0}s {line}");
 }

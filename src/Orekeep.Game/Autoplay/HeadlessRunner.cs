@@ -58,6 +58,9 @@ public sealed record RunOptions
 
     /// <summary>Adjusts each bot before it plays.</summary>
     public Action<AutoplayBot>? ConfigureBot { get; init; }
+
+    /// <summary>Ends the level being played after its frame and plays no more (a stop signal).</summary>
+    public CancellationToken Stop { get; init; }
 }
 
 /// <summary>
@@ -76,6 +79,7 @@ public static class HeadlessRunner
         var runs = new List<LevelRun>();
         foreach (var level in levels)
         {
+            if (options?.Stop.IsCancellationRequested == true) break;
             var run = RunLevel(level, options);
             runs.Add(run);
             played?.Invoke(run);
@@ -111,9 +115,8 @@ public static class HeadlessRunner
         var log = new MemoryLogSink();
         Log.AddSink(log);
         // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
-        GameLayers.Configure();
         var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
-        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed });
+        using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed, Layers = GameLayers.Configure });
         var tally = new SoldierTally();
         try
         {
@@ -121,7 +124,7 @@ public static class HeadlessRunner
             host.Start(buildIndex);
             var start = Clock.TimeAsDouble;
             LevelResult? result = null;
-            while (Clock.TimeAsDouble - start < o.CapSeconds)
+            while (Clock.TimeAsDouble - start < o.CapSeconds && !o.Stop.IsCancellationRequested)
             {
                 host.Step(GameHost.HeadlessFrame);
                 tally.Count();

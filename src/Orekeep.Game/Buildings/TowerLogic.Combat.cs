@@ -61,7 +61,7 @@ public sealed partial class TowerLogic
     private void Scan(GameManager gm)
     {
         var pos = Transform.Position;
-        foreach (var entry in gm.targetList)
+        foreach (var entry in TargetIndex.InRange(gm, pos, shootingDist, side))
         {
             if (!Entity.Exists(entry)) continue;
             try

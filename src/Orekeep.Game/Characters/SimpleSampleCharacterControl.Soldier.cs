@@ -33,21 +33,10 @@ public sealed partial class SimpleSampleCharacterControl
     {
         if (body != null) body.Velocity = default;
         var own = Entity.Tag == "Player" ? "Enemy" : "Player";
-        var list = GameManager.gameManager!.targetList;
+        var gm = GameManager.gameManager!;
+        var list = gm.targetList;
         var pos = Transform.Position;
-        var best = 9999f;
-        var bestIndex = -1;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var entry = list[i];
-            if (!Entity.Exists(entry) || entry.Tag != own) continue;
-            var d = Vector3.Distance(pos, entry.Transform.Position);
-            // Only a nearer entry can take over, and an unbuilt plot never does; the component look-up comes last,
-            // as it is the dear part of a search that runs over the whole list every frame.
-            if (d >= best || entry.GetComponent<TowerLogic>() is { builded: false }) continue;
-            best = d;
-            bestIndex = i;
-        }
+        var bestIndex = TargetIndex.Nearest(gm, pos, own, out var best);
         if (bestIndex < 0) return;
         var target = list[bestIndex];
         unitTarg = target;

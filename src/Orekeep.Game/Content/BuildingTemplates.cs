@@ -34,22 +34,7 @@ public static class BuildingTemplates
         obstacle.Size = new Vector3(1.7f, 1.3f, 1.1f);
         Part(root, "roof", Shape.Cone, new Vector3(2.2f, 1.0f, 1.6f), new Vector3(0, 1.8f, -1.25f), roof);
         Part(root, "door", Shape.Cube, new Vector3(0.5f, 0.75f, 0.06f), new Vector3(0, 0.38f, -0.68f), Palette.Solid("door", Palette.Wood), shadow: false);
-        var emblem = Palette.Solid("emblem", Palette.Steel);
-        switch (unit)
-        {
-            case 0:
-                Part(root, "blade", Shape.Cube, new Vector3(0.12f, 1.1f, 0.04f), new Vector3(1.05f, 1.0f, -0.9f), emblem);
-                Part(root, "guard", Shape.Cube, new Vector3(0.45f, 0.08f, 0.08f), new Vector3(1.05f, 0.5f, -0.9f), Palette.Solid("guard", Palette.Gold));
-                break;
-            case 1:
-                Part(root, "target", Shape.Cylinder, new Vector3(0.8f, 0.1f, 0.8f), new Vector3(1.1f, 0.9f, -0.9f), Palette.Solid("target", new Color(0.92f, 0.9f, 0.82f)));
-                Part(root, "bullseye", Shape.Cylinder, new Vector3(0.35f, 0.12f, 0.35f), new Vector3(1.1f, 0.9f, -0.9f), Palette.Solid("bullseye", Palette.Red));
-                break;
-            default:
-                Part(root, "staff", Shape.Cylinder, new Vector3(0.08f, 1.4f, 0.08f), new Vector3(1.05f, 0.7f, -0.9f), Palette.Solid("staff", Palette.Wood));
-                Part(root, "orb", Shape.Sphere, new Vector3(0.36f, 0.36f, 0.36f), new Vector3(1.05f, 1.5f, -0.9f), new Material("orb", new Color(0.55f, 0.85f, 1f)) { Unlit = true });
-                break;
-        }
+        Emblem(root, unit);
         // A banner guard beside the door, tinted in the spawner's side colours once the spawner has taken its side.
         var guard = Marker(root, "guard", new Vector3(-1.05f, 0, -0.55f));
         var body = guard.AddComponent<SkinnedRenderer>();
@@ -62,5 +47,46 @@ public static class BuildingTemplates
         Marker(root, "hpBarTarg", new Vector3(0, 2.9f, -1.2f));
         logic.requiredBar = Marker(root, "requiredBar", new Vector3(0, 0.2f, 1.7f));
         return root;
+    }
+
+    // What the spawner sells, laid flat on the free front of its plate like a painted sign, so that the camera sees it
+    // from above whichever way the spawner faces: a sword, a bow with an arrow on the string, or a staff with a
+    // glowing orb.
+    private static void Emblem(Entity root, int unit)
+    {
+        var sign = Marker(root, "emblem", new Vector3(0, 0.05f, 0.5f));
+        sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 35 * MathUtil.Deg2Rad);
+        var steel = Palette.Solid("emblem-steel", new Color(0.88f, 0.9f, 0.95f));
+        var wood = Palette.Solid("emblem-wood", new Color(0.88f, 0.7f, 0.46f));
+        var brass = Palette.Solid("emblem-brass", Palette.Gold);
+        void Flat(string name, Shape shape, float length, float width, float x, float z, Material m, float turn = 0)
+        {
+            var part = Part(sign, name, shape, new Vector3(length, 0.03f, width), new Vector3(x, 0, z), m, shadow: false);
+            if (turn != 0) part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, turn * MathUtil.Deg2Rad);
+        }
+        switch (unit)
+        {
+            case 0:
+                Flat("blade", Shape.Cube, 1.1f, 0.18f, 0.12f, 0, steel);
+                Flat("tip", Shape.Cube, 0.13f, 0.13f, 0.67f, 0, steel, 45);
+                Flat("hilt", Shape.Cube, 0.11f, 0.62f, -0.46f, 0, brass);
+                Flat("grip", Shape.Cube, 0.26f, 0.09f, -0.64f, 0, wood);
+                Flat("pommel", Shape.Cylinder, 0.17f, 0.17f, -0.8f, 0, brass);
+                break;
+            case 1:
+                Flat("bow", Shape.Cube, 0.1f, 0.56f, -0.26f, 0, wood);
+                Flat("limb", Shape.Cube, 0.1f, 0.46f, -0.12f, 0.44f, wood, 35);
+                Flat("limb", Shape.Cube, 0.1f, 0.46f, -0.12f, -0.44f, wood, -35);
+                Flat("string", Shape.Cube, 0.03f, 1.3f, 0.02f, 0, steel);
+                Flat("arrow", Shape.Cube, 1.05f, 0.05f, 0.08f, 0, steel);
+                Flat("head", Shape.Cube, 0.14f, 0.14f, 0.62f, 0, brass, 45);
+                Flat("fletching", Shape.Cube, 0.16f, 0.16f, -0.42f, 0, Palette.Solid("emblem-feather", new Color(0.95f, 0.95f, 0.9f)), 45);
+                break;
+            default:
+                Flat("staff", Shape.Cube, 1.3f, 0.1f, -0.12f, 0, wood);
+                Flat("collar", Shape.Cube, 0.08f, 0.26f, 0.52f, 0, brass);
+                Part(sign, "orb", Shape.Sphere, new Vector3(0.42f, 0.2f, 0.42f), new Vector3(0.72f, 0.05f, 0), new Material("orb", new Color(0.55f, 0.85f, 1f)) { Unlit = true }, shadow: false);
+                break;
+        }
     }
 }

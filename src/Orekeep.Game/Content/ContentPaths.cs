@@ -3,10 +3,16 @@ namespace Orekeep.Game.Content;
 /// <summary>Where the game's data files are: Content/Data next to the program.</summary>
 public static class ContentPaths
 {
-    /// <summary>The data folder; tests may point it elsewhere.</summary>
-    public static string DataDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+    /// <summary>The data folder. Fixed for the process: worlds on other threads read the same files.</summary>
+    public static string DataDir { get; } = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
 
-    public static string ParametersFile => Path.Combine(DataDir, "parameters.json");
+    /// <summary>The tuning file's name in a data folder.</summary>
+    public const string ParametersName = "parameters.json";
 
-    public static string LevelsDir => Path.Combine(DataDir, "levels");
+    /// <summary>The level files' folder in a data folder.</summary>
+    public const string LevelsName = "levels";
+
+    public static string ParametersFile => Path.Combine(DataDir, ParametersName);
+
+    public static string LevelsDir => Path.Combine(DataDir, LevelsName);
 }

@@ -123,8 +123,9 @@ public static class Figures
         var s = scale;
         var legL = Marker(root, "legL", new Vector3(-0.16f * s, 0.82f * s, 0));
         var legR = Marker(root, "legR", new Vector3(0.16f * s, 0.82f * s, 0));
-        Part(legL, "leg", Shape.Cube, new Vector3(0.22f, 0.8f, 0.24f) * s, new Vector3(0, -0.41f * s, 0), LegMaterial);
-        Part(legR, "leg", Shape.Cube, new Vector3(0.22f, 0.8f, 0.24f) * s, new Vector3(0, -0.41f * s, 0), LegMaterial);
+        // The legs are skinned: the realistic art tints them in the side's colours (the torso takes the body material).
+        Part<SkinnedRenderer>(legL, "leg", Shape.Cube, new Vector3(0.22f, 0.8f, 0.24f) * s, new Vector3(0, -0.41f * s, 0), LegMaterial);
+        Part<SkinnedRenderer>(legR, "leg", Shape.Cube, new Vector3(0.22f, 0.8f, 0.24f) * s, new Vector3(0, -0.41f * s, 0), LegMaterial);
         var hips = Marker(root, "hips", new Vector3(0, 0.82f * s, 0));
         var torso = new Entity("torso");
         hips.AddChild(torso);

@@ -5,7 +5,8 @@ namespace Orekeep.Game.Content;
 /// <summary>
 /// The physics layers and which of them touch. Heroes (6 "Player", 7 "Enemy") touch everything that matters to them;
 /// soldiers (8, 9) fight by range and walk around each other, so they skip each other and the buildings; pieces
-/// touch nothing but the floor; rocks are mined by heroes alone.
+/// touch nothing but the floor; rocks are mined by heroes alone. Whoever creates a host for the game's scenes hands
+/// <see cref="Configure"/> to it (<c>HostOptions.Layers</c>), which runs it once for that host.
 /// </summary>
 public static class GameLayers
 {

@@ -23,7 +23,6 @@ public static class GameScenes
     /// <summary>The scenes by build index, with the main scene in the chosen art variant.</summary>
     public static IReadOnlyList<SceneDefinition> Catalog(string art = "default")
     {
-        GameLayers.Configure();
         return new[]
         {
             new SceneDefinition(TutorialScene.Name, TutorialScene.Build),

@@ -16,15 +16,17 @@ public static class Hud
     public static void Build(Entity canvas, Entity hud, GameManager gm)
     {
         // Gold is counted by the first "anim" object, stone by the second: create them in that order.
-        // Counters and the joystick's rest place keep their distance from the screen's corners at any UI scale.
+        // Counters keep their distance from the screen's corners at any UI scale; so does the joystick's rest place,
+        // where it waits, unseen, for the first press.
         Counter(hud, "gold", "gold", new Vector2(-560, 310));
         Counter(hud, "stone", "stone", new Vector2(-420, 310));
 
         var stick = Rect("joystick", new Vector2(170, 170), new Vector2(-420, -190), hud);
         Pin(stick, new Vector2(-1, -1), new Vector2(220, 170));
         stick.Tag = "joystick";
-        stick.AddComponent<Image>().Sprite = "joystick-base";
-        stick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.55f);
+        var stickBase = stick.AddComponent<Image>();
+        stickBase.Sprite = "joystick-base";
+        stickBase.Color = new Color(1, 1, 1, 0.55f);
         var joystick = stick.AddComponent<VirtualJoystick>();
         var handle = Image("handle", "joystick-handle", new Color(1, 1, 1, 0.85f), new Vector2(76, 76), parent: stick);
         joystick.Handle = handle.Entity.GetComponent<ScreenRect>();
@@ -32,17 +34,42 @@ public static class Hud
         move.jst = joystick;
         move.joystick = stick.GetComponent<ScreenRect>();
         move.canvas = canvas.GetComponent<ScreenRect>();
+        // After the floating behaviour, so that a press shows the joystick in the frame that places it.
+        var fade = hud.AddComponent<JoystickFade>();
+        fade.move = move;
+        fade.images = new[] { stickBase, handle };
+
+        // The first red pointer of a match is explained once, at the top in the middle, below the counters' row and
+        // clear of the tutorial's tips at the bottom.
+        var line = Image("attack notice", "panel", Palette.UiPanel, new Vector2(440, 50), parent: hud).Entity;
+        Pin(line, new Vector2(0, 1), new Vector2(0, -100));
+        Image("arrow", "arrow", Palette.Pointer, new Vector2(26, 30), new Vector2(-190, 0), line);
+        Label("text", "Your building is under attack", 26, new Vector2(380, 40), new Vector2(14, 0), line);
+        hud.AddComponent<AttackNotice>().line = line;
 
         var ds = Rect("DeathScreen", new Vector2(1280, 720), parent: canvas);
         ds.AddComponent<EdgePin>().Stretch = true;
         ds.AddComponent<Image>().Sprite = "panel";
-        ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.55f);
+        ds.GetComponent<Image>()!.Color = new Color(0.05f, 0.02f, 0.02f, 0.62f);
         Label("title", "You have fallen", 44, new Vector2(600, 70), new Vector2(0, 80), ds);
         var screen = ds.AddComponent<DeathScreen>();
         screen.timer_ = Label("count", "5", 96, new Vector2(200, 120), new Vector2(0, -20), ds);
         Label("hint", "Back in a moment…", 26, new Vector2(600, 40), new Vector2(0, -110), ds);
         ds.SetActive(false);
         gm.ds = ds;
+    }
+
+    /// <summary>The banner that names the level for its first seconds, high in the middle over the field ahead.</summary>
+    public static void BuildLevelBanner(Entity hud)
+    {
+        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 112), new Vector2(0, 150), hud).Entity;
+        Pin(panel, new Vector2(0, 1), new Vector2(0, -190));
+        var banner = hud.AddComponent<LevelBanner>();
+        banner.banner = panel;
+        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 20), panel);
+        banner.number.Color = Palette.Gold;
+        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -28), panel);
+        panel.SetActive(false);
     }
 
     private static void Counter(Entity hud, string tag, string sprite, Vector2 at)

@@ -47,6 +47,8 @@ public sealed class JsonObjectReader
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Only a file with \u escapes can hold a broken one; the shipped files have none and skip the walk.
+            if (text.Contains("\\u", StringComparison.Ordinal)) EnsureTextsRead(file, "", doc.RootElement);
             return new JsonObjectReader(file, "", doc.RootElement.Clone());
         }
         catch (JsonException e)
@@ -54,10 +56,53 @@ public sealed class JsonObjectReader
             var where = e.LineNumber is { } line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "malformed";
             throw new ContentException($"{file}: {where}: not valid JSON ({FirstSentence(e.Message)})", e);
         }
+        catch (ArgumentException e)
+        {
+            // Text handed in directly may hold half a surrogate pair, which no file read from disk does.
+            throw new ContentException($"{file}: not valid text ({FirstSentence(e.Message)})", e);
+        }
     }
 
-    public ContentException Fail(string field, string problem) =>
-        new($"{File}: {(field.Length == 0 ? "top level" : "\"" + field + "\"")}: {problem}");
+    /// <summary>
+    /// Fails on a text or a field name whose \u escapes are half a surrogate pair: the parser lets them through, and
+    /// reading them later would throw from whichever field asked.
+    /// </summary>
+    private static void EnsureTextsRead(string file, string path, JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    var name = ReadText(file, path, () => p.Name, "a field name");
+                    EnsureTextsRead(file, path.Length == 0 ? name : $"{path}.{name}", p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray()) EnsureTextsRead(file, $"{path}[{i++}]", item);
+                break;
+            case JsonValueKind.String:
+                ReadText(file, path, () => element.GetString()!, "the text");
+                break;
+        }
+    }
+
+    private static string ReadText(string file, string path, Func<string> read, string what)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException($"{file}: {Where(path)}: {what} holds a \\u escape that is not a character");
+        }
+    }
+
+    private static string Where(string field) => field.Length == 0 ? "top level" : "\"" + field + "\"";
+
+    public ContentException Fail(string field, string problem) => new($"{File}: {Where(field)}: {problem}");
 
     private string Field(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
 
@@ -70,13 +115,7 @@ public sealed class JsonObjectReader
         return v;
     }
 
-    public float Float(string name)
-    {
-        var v = Get(name);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw Fail(Field(name), $"must be a number, not {Describe(v)}");
-        return (float)d;
-    }
+    public float Float(string name) => ToFloat(Get(name), Field(name));
 
     public float Float(string name, float fallback) => Has(name) ? Float(name) : Mark(name, fallback);
 
@@ -117,8 +156,16 @@ public sealed class JsonObjectReader
         return s;
     }
 
-    public float[] FloatArray(string name, int minLength) => Array(name, minLength, (e, f) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) ? (float)d : throw Fail(f, $"must be a number, not {Describe(e)}"));
+    public float[] FloatArray(string name, int minLength) => Array(name, minLength, ToFloat);
+
+    private float ToFloat(JsonElement v, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw Fail(field, $"must be a number, not {Describe(v)}");
+        // 1e39 reads as a double but would be an infinite float in the game.
+        if (!float.IsFinite((float)d)) throw Fail(field, $"must be a number within ±3.4e38, not {v.GetRawText()}");
+        return (float)d;
+    }
 
     public int[] IntArray(string name, int minLength) => Array(name, minLength, (e, f) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Fail(f, $"must be a whole number, not {Describe(e)}"));

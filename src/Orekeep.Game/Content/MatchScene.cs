@@ -44,6 +44,7 @@ public static class MatchScene
             levels[i] = root;
         }
         parts.Manager.Entity.AddComponent<LevelManager>().lvls = levels;
+        Hud.BuildLevelBanner(parts.Hud);
         SetSoldierTemplates(parts.Manager, templates);
         parts.Manager.stoneOre = templates.Rocks["stone"];
         parts.Manager.goldOre = templates.Rocks["gold"];
@@ -62,7 +63,25 @@ public static class MatchScene
     /// <summary>What every playable scene has.</summary>
     public sealed record SceneParts(Entity Floor, Entity Canvas, Entity Hud, GameManager Manager, Parameters Tuning);
 
-    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize)
+    /// <summary>
+    /// How the camera on the rig that follows the hero frames the field: it looks along <see cref="Direction"/> at
+    /// <see cref="Aim"/> (from the rig, world units) from <see cref="Distance"/> away.
+    /// </summary>
+    public sealed record CameraFraming(Vector3 Aim, Vector3 Direction, float Distance)
+    {
+        /// <summary>
+        /// Down and ahead, toward the enemy's side, at a point 3 ahead of the hero from a little farther than the
+        /// hero's height would ask: the hero stands below the middle of the screen with its own spawners still in
+        /// view behind it, the field ahead fills the rest, and plots ahead show clear of the counters and tips at the
+        /// top. The direction is what steering reads (the camera's forward and right axes).
+        /// </summary>
+        public static readonly CameraFraming Default = new(new Vector3(0, 0, 3), new Vector3(0, -14, 10), 19.8f);
+
+        /// <summary>The camera's place from the rig.</summary>
+        public Vector3 Offset => Aim - Vector3.Normalize(Direction) * Distance;
+    }
+
+    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null)
     {
         ResetStatics();
 
@@ -114,33 +133,51 @@ public static class MatchScene
         cam.Tag = Camera.MainTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50;
-        cam.Transform.LocalPosition = new Vector3(0, 14, -10);
-        cam.Transform.LookAt(Vector3.Zero);
+        var view = framing ?? CameraFraming.Default;
+        cam.Transform.LocalPosition = view.Offset;
+        cam.Transform.LocalRotation = MathUtil.LookRotation(view.Direction, MathUtil.Up);
 
         var hud = scene.Create("HUD", canvas);
         hud.AddComponent<ScreenRect>().Size = new Vector2(1280, 720);
         gm.res = hud;
         Hud.Build(canvas, hud, gm);
+        // After the match controller on its entity: it sees the match decided in the frame the controller decides it.
+        var timer = control.AddComponent<MatchTimer>();
         // The won panel reports the level just played, then advances the counter; the reload follows the frame.
         gm.wl = new[]
         {
-            ResultPanel(canvas, "Victory!", "Next level", Palette.Blue, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
-            ResultPanel(canvas, "Defeat", "Try again", Palette.Red, () => gm.RefreshScene(false)),
+            ResultPanel(canvas, "Victory!", "Next level", Palette.TitleBlue, Palette.ButtonBlue, timer, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
+            ResultPanel(canvas, "Defeat", "Try again", Palette.TitleRed, Palette.ButtonRed, timer, () => gm.RefreshScene(false)),
         };
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
 
-    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Action onClick)
+    private static Entity ResultPanel(Entity canvas, string title, string button, Color accent, Color buttonColour, MatchTimer timer, Action onClick)
     {
-        var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(460, 260), parent: null);
+        var panel = Rect(title == "Defeat" ? "LosePanel" : "WinPanel", new Vector2(520, 400), parent: null);
         canvas.AddChild(panel);
         panel.AddComponent<Image>().Sprite = "panel";
         panel.GetComponent<Image>()!.Color = Palette.UiPanel;
-        Label("title", title, 56, new Vector2(420, 80), new Vector2(0, 60), panel).Color = accent;
-        var b = Image("button", "panel", accent, new Vector2(240, 64), new Vector2(0, -60), panel).Entity;
+        Label("title", title, 56, new Vector2(480, 76), new Vector2(0, 146), panel).Color = accent;
+        var summary = panel.AddComponent<ResultSummary>();
+        summary.timer = timer;
+        summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
+        summary.level.Color = Palette.UiTextDim;
+        summary.time = Row(panel, "Match time", 44);
+        summary.soldiers = Row(panel, "Soldiers bought / lost", 8);
+        summary.towers = Row(panel, "Towers built / captured", -28);
+        var b = Image("button", "panel", buttonColour, new Vector2(260, 64), new Vector2(0, -134), panel).Entity;
         b.AddComponent<Button>().OnClick = onClick;
-        Label("label", button, 30, new Vector2(230, 56), parent: b);
+        Label("label", button, 30, new Vector2(250, 56), parent: b);
         panel.SetActive(false);
         return panel;
+    }
+
+    // A row of the summary: what it counts on the left, the figures on the right.
+    private static Label Row(Entity panel, string name, float y)
+    {
+        var row = Rect("row " + name, new Vector2(440, 34), new Vector2(0, y), panel);
+        Label("name", name, 24, new Vector2(320, 34), new Vector2(-60, 0), row, TextAlign.Left).Color = Palette.UiTextDim;
+        return Label("value", "", 24, new Vector2(140, 34), new Vector2(150, 0), row, TextAlign.Right);
     }
 }

@@ -28,9 +28,25 @@ public static class RockTemplates
     };
 
     private static Material RockMaterial(bool stone) =>
-        stone ? Palette.Solid("rock-stone", new Color(0.52f, 0.52f, 0.56f)) : Palette.Solid("rock-gold", new Color(0.5f, 0.44f, 0.36f));
+        stone ? Palette.Solid("rock-stone", new Color(0.52f, 0.52f, 0.56f)) : Palette.Solid("rock-gold", new Color(0.46f, 0.38f, 0.3f));
 
     private static Material PieceMaterial(bool stone) => stone ? Palette.Solid("piece-stone", Palette.Stone) : Palette.Solid("piece-gold", Palette.Gold);
+
+    // Gold shows in broad veins that catch the light; stone in pale grey flecks.
+    private static Material VeinMaterial(bool stone) =>
+        stone ? Palette.Solid("vein-stone", new Color(0.74f, 0.74f, 0.78f)) : new Material("vein-gold", Palette.Gold) { Unlit = true };
+
+    /// <summary>Veins on a rock's top: round gold nuggets or square stone flecks, <paramref name="count"/> of them.</summary>
+    private static void Veins(Entity model, bool stone, int count, float radius, float height)
+    {
+        var size = stone ? 0.2f : 0.3f;
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * MathF.Tau / count + 0.4f;
+            var at = new Vector3(MathF.Cos(a) * radius, height + (i % 2) * 0.1f, MathF.Sin(a) * radius);
+            Part(model, "vein", stone ? Shape.Cube : Shape.Sphere, new Vector3(size, size * 0.8f, size), at, VeinMaterial(stone), shadow: false);
+        }
+    }
 
     /// <summary>A single piece: a small body that tumbles, then homes in on the collecting anchor.</summary>
     public static Entity Piece(bool stone, Vector3 at, Entity? parent = null)
@@ -69,11 +85,7 @@ public static class RockTemplates
         var model = Marker(root, "model", Vector3.Zero);
         Part(model, "boulder", Shape.Sphere, new Vector3(1.15f, 0.9f, 1.05f), new Vector3(0, 0.4f, 0), RockMaterial(stone));
         Part(model, "chunk", Shape.Sphere, new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0.4f, 0.25f, -0.3f), RockMaterial(stone));
-        for (var i = 0; i < 3; i++)
-        {
-            var a = i * 2.1f;
-            Part(model, "vein", stone ? Shape.Cube : Shape.Sphere, new Vector3(0.22f, 0.18f, 0.22f), new Vector3(MathF.Cos(a) * 0.45f, 0.55f + i * 0.08f, MathF.Sin(a) * 0.45f), PieceMaterial(stone), shadow: false);
-        }
+        Veins(model, stone, stone ? 3 : 5, 0.42f, 0.58f);
         rock.cc = Piece(stone, new Vector3(0, 1.0f, 0), root).GetComponent<Ore>();
         return root;
     }
@@ -83,6 +95,7 @@ public static class RockTemplates
         var root = Rock(stone ? "big stone rock" : "big gold rock", stone, 1.3f);
         root.AddComponent<mineCube>().stone = stone;
         Part(root, "body", Shape.Sphere, new Vector3(1.3f, 1.0f, 1.2f), new Vector3(0, 0.45f, 0), RockMaterial(stone));
+        Veins(root, stone, stone ? 4 : 6, 0.45f, 0.7f);
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.Tau / 6;

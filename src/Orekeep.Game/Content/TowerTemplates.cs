@@ -53,10 +53,12 @@ public static class TowerTemplates
         Part(root, "pole", Shape.Cylinder, new Vector3(0.07f, 1.6f, 0.07f), new Vector3(1.35f, 0.8f, -1.35f), Wood);
         t.sphere = Part(root, "flag", Shape.Cube, new Vector3(0.5f, 0.32f, 0.04f), new Vector3(1.6f, 1.42f, -1.35f), Palette.Solid("flag", Palette.Neutral));
 
-        var archer = BuildSet(root, "archer-set", archerKind: true, t, out var bowPoint);
-        var mage = BuildSet(root, "mage-set", archerKind: false, t, out var staffPoint);
+        var archer = BuildSet(root, "archer-set", archerKind: true, t, out var bowPoint, out var archerRoof);
+        var mage = BuildSet(root, "mage-set", archerKind: false, t, out var staffPoint, out var mageRoof);
         t.archer = archer;
         t.mage = mage;
+        // The roof that takes the side colour is the one of the set the plot shows.
+        t.hats = kind == TowerLogic.BuildingType.Archer ? archerRoof : mageRoof;
         t.arrowSpawnPoint = new[] { staffPoint, bowPoint };
         foreach (var e in archer.Concat(mage)) e.SetActive(false);
 
@@ -100,7 +102,7 @@ public static class TowerTemplates
     }
 
     // Six elements: bare plot, three construction pieces, body, figure.
-    private static Entity[] BuildSet(Entity root, string name, bool archerKind, TowerLogic t, out Entity launch)
+    private static Entity[] BuildSet(Entity root, string name, bool archerKind, TowerLogic t, out Entity launch, out Renderer[] roof)
     {
         var set = Marker(root, name, Vector3.Zero);
         var e = new Entity[6];
@@ -116,7 +118,7 @@ public static class TowerTemplates
         var hat1 = Part(body, "hat", Shape.Cone, archerKind ? new Vector3(2.3f, 1.1f, 2.3f) : new Vector3(1.7f, 2.0f, 1.7f), new Vector3(0, archerKind ? 1.25f : 1.55f, 0), Palette.Solid("roof", Palette.Roof));
         var hat2 = Part(body, "hat-tip", Shape.Cone, new Vector3(0.4f, 0.6f, 0.4f), new Vector3(0, archerKind ? 2.05f : 2.8f, 0), Palette.Solid("roof", Palette.Roof));
         e[4] = body;
-        t.hats = new Renderer[] { hat1, hat2 };
+        roof = new Renderer[] { hat1, hat2 };
 
         // The figure stands on the crown, in front of the roof.
         var figure = new Entity("figure");
@@ -163,10 +165,10 @@ public static class TowerTemplates
     /// <summary>The off-screen pointer: a rectangle at the screen centre whose arrow child lights up.</summary>
     public static Entity Pointer()
     {
-        var root = UiBuilder.Rect("pointer", new Vector2(10, 10));
+        var root = UiBuilder.WorldRect("pointer", new Vector2(10, 10));
         var f = root.AddComponent<Follower>();
         f.rt = root.GetComponent<ScreenRect>();
-        var arrow = UiBuilder.Image("arrow", "arrow", new Color(1f, 0.35f, 0.3f), new Vector2(46, 54), new Vector2(0, 190), root);
+        var arrow = UiBuilder.Image("arrow", "arrow", Palette.Pointer, new Vector2(46, 54), new Vector2(0, 190), root);
         arrow.Enabled = false;
         f.pointer = arrow;
         var anim = root.AddComponent<Animator>();

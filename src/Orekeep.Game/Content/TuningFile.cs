@@ -30,23 +30,12 @@ public sealed record TuningFile
     public int stoneArcher { get; init; }
     public int stoneMage { get; init; }
 
+    // Shared by every world in the process: nothing writes to it (matches take copies of its arrays), and two
+    // threads that race on the first read each load an equal file and keep one.
     private static TuningFile? cached;
-    private static string? cachedPath;
 
     /// <summary>The tuning file of the data folder, read once per process.</summary>
-    public static TuningFile Default
-    {
-        get
-        {
-            var path = ContentPaths.ParametersFile;
-            if (cached == null || cachedPath != path)
-            {
-                cached = Load(path);
-                cachedPath = path;
-            }
-            return cached;
-        }
-    }
+    public static TuningFile Default => cached ??= Load(ContentPaths.ParametersFile);
 
     /// <summary>Reads and checks a tuning file; a missing file, a malformed value or a short array names the file and field.</summary>
     public static TuningFile Load(string path)

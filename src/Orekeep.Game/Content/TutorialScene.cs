@@ -6,6 +6,7 @@ using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
+using Orekeep.Game.UI;
 using static Orekeep.Game.Content.UiBuilder;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
@@ -97,16 +98,22 @@ public static class TutorialScene
 
         var canvas = parts.Canvas;
         var tips = new Entity[TipTexts.Length];
-        // Text tips hang below the counters at the top left, so that they stay clear of them at any UI scale.
+        // Text tips sit low in the middle, over the ground behind the hero: the field ahead, where the step's targets
+        // lie, stays clear, and so do the counters. The spawner tip (6) shows above the buying tip (5).
         for (var i = 0; i < tips.Length; i++)
-            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, new Vector2(0, i == 6 ? 170 : 250));
+            tips[i] = i is >= 2 and <= 4 ? RockTip(canvas, i) : TextTip(canvas, i, i == 6 ? 112 : 44);
+
+        // Markers stay clear of the text tips and the counters; rock tips are markers themselves.
+        var avoid = tips.Where((_, i) => i is < 2 or > 4).Select(tip => tip.FindChild("panel")!.GetComponent<ScreenRect>()!)
+            .Concat(new[] { "gold counter", "stone counter" }.Select(n => parts.Hud.FindChild(n)!.GetComponent<ScreenRect>()!))
+            .ToArray();
+        foreach (var rock in tips.Where((_, i) => i is >= 2 and <= 4)) rock.GetComponent<TutorialMarker>()!.avoid = avoid;
 
         // Markers live under the tip of their step, so they show only while it does.
-        var pointer = Rect("tutorial pointer", new Vector2(64, 64), parent: tips[5]);
-        Label("label", "Spawner", 22, new Vector2(140, 30), new Vector2(0, 46), pointer);
-        var arrow = Image("arrow", "arrow", Palette.Gold, new Vector2(44, 54), parent: pointer).Entity;
-        var build = Marker(tips[7], "build marker", "Build here");
-        var destr = Marker(tips[8], "destroy marker", "Destroy");
+        var pointer = Marker(tips[5], "tutorial pointer", "Spawner", avoid);
+        var arrow = pointer.Entity.FindChild("arrow")!;
+        var build = Marker(tips[7], "build marker", "Build here", avoid);
+        var destr = Marker(tips[8], "destroy marker", "Destroy", avoid);
 
         var control = scene.Create("tutorial");
         var tut = control.AddComponent<tutorial>();
@@ -116,7 +123,7 @@ public static class TutorialScene
         tut.enemy = Enemy(t);
         // Outer rocks give stone for the tower, the middle one gold for two swordsmen.
         tut.ore = new[] { t.Rocks["stone-big"], t.Rocks["gold-big"] };
-        tut.pointer = pointer.GetComponent<ScreenRect>();
+        tut.pointer = pointer;
         tut.arrow = arrow.GetComponent<ScreenRect>();
         tut.spawn = playerSpawner.GetComponent<SpawnerLogic>()!.colorPlate;
         tut.ssccEnemy = enemyControl;
@@ -168,30 +175,48 @@ public static class TutorialScene
         return e;
     }
 
-    private static Entity TextTip(Entity canvas, int i, Vector2 at)
+    private static Entity TextTip(Entity canvas, int i, float aboveBottom)
     {
         // The tip itself sits at the canvas centre so that markers under it are placed in canvas units.
         var tip = Inactive(Rect("tip " + i, new Vector2(1, 1), parent: canvas));
-        var panel = Image("panel", "panel", Palette.UiPanel, new Vector2(760, 60), at, tip).Entity;
-        // Text tips keep their distance from the top of the screen at any UI scale.
-        Pin(panel, new Vector2(0, 1), at - new Vector2(0, 360));
-        Label("text", TipTexts[i], 28, new Vector2(740, 50), parent: panel);
+        var panel = Image("panel", "panel", Palette.UiPanel, new Vector2(760, 56), new Vector2(0, aboveBottom - 360), tip).Entity;
+        // Low in the middle, or under the counters when a marker's target lies under the low place; either way at
+        // the same distance from its edge at any UI scale.
+        var place = panel.AddComponent<TutorialTip>();
+        place.low = new Vector2(0, aboveBottom);
+        place.high = new Vector2(0, -66 - aboveBottom);
+        Label("text", TipTexts[i], 28, new Vector2(740, 48), parent: panel);
         return tip;
     }
 
+    // A rock tip is a marker whose words sit on a small panel.
     private static Entity RockTip(Entity canvas, int i)
     {
-        var tip = Inactive(Image("tip " + i, "panel", Palette.UiPanel, new Vector2(100, 44), parent: canvas).Entity);
-        Label("text", TipTexts[i], 26, new Vector2(90, 40), parent: tip);
+        var tip = Inactive(Rect("tip " + i, new Vector2(64, 64), parent: canvas));
+        // Narrow enough that the tips of three rocks side by side stay apart at the largest UI scale.
+        var panel = Image("panel", "panel", Palette.UiPanel, new Vector2(80, 40), new Vector2(0, 48), tip).Entity;
+        Label("text", TipTexts[i], 24, new Vector2(72, 36), parent: panel);
+        Arrow(tip, panel.GetComponent<ScreenRect>()!, 48, Array.Empty<ScreenRect>());
         return tip;
     }
 
-    private static ScreenRect Marker(Entity tip, string name, string text)
+    private static ScreenRect Marker(Entity tip, string name, string text, ScreenRect[] avoid)
     {
         var marker = Rect(name, new Vector2(64, 64), parent: tip);
-        Label("label", text, 24, new Vector2(180, 30), new Vector2(0, 46), marker);
-        Image("arrow", "arrow", Palette.Gold, new Vector2(44, 54), parent: marker).Entity.GetComponent<ScreenRect>()!.Rotation = 180;
+        var label = Label("label", text, 24, new Vector2(180, 30), new Vector2(0, 46), marker).Entity.GetComponent<ScreenRect>()!;
+        Arrow(marker, label, 46, avoid);
         return marker.GetComponent<ScreenRect>()!;
+    }
+
+    private static void Arrow(Entity marker, ScreenRect label, float gap, ScreenRect[] avoid)
+    {
+        var arrow = Image("arrow", "arrow", Palette.Gold, new Vector2(44, 54), parent: marker).Entity.GetComponent<ScreenRect>()!;
+        arrow.Rotation = 180;
+        var keep = marker.AddComponent<TutorialMarker>();
+        keep.arrow = arrow;
+        keep.label = label;
+        keep.labelGap = gap;
+        keep.avoid = avoid;
     }
 
     private static Entity EndPanel(Entity canvas, tutorial tut)
@@ -199,7 +224,7 @@ public static class TutorialScene
         var panel = Inactive(Image("tutorEnd", "panel", Palette.UiPanel, new Vector2(560, 280), parent: canvas).Entity);
         Label("title", "Tutorial complete!", 48, new Vector2(520, 70), new Vector2(0, 80), panel).Color = Palette.Gold;
         Label("text", "You are ready for the real battles.", 26, new Vector2(520, 40), new Vector2(0, 20), panel);
-        var button = Image("button", "panel", Palette.Blue, new Vector2(260, 64), new Vector2(0, -70), panel).Entity;
+        var button = Image("button", "panel", Palette.ButtonBlue, new Vector2(260, 64), new Vector2(0, -70), panel).Entity;
         button.AddComponent<Button>().OnClick = tut.StartGame;
         Label("label", "Start the game", 30, new Vector2(250, 56), parent: button);
         return panel;

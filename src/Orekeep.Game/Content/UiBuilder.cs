@@ -18,6 +18,17 @@ public static class UiBuilder
         return e;
     }
 
+    /// <summary>
+    /// The root of a widget kept over a world object: a rectangle on the canvas's world layer, so that it is drawn
+    /// under every screen element.
+    /// </summary>
+    public static Entity WorldRect(string name, Vector2 size)
+    {
+        var e = Rect(name, size);
+        e.GetComponent<ScreenRect>()!.Layer = CanvasLayer.World;
+        return e;
+    }
+
     public static Image Image(string name, string sprite, Color color, Vector2 size, Vector2 position = default, Entity? parent = null)
     {
         var e = Rect(name, size, position, parent);

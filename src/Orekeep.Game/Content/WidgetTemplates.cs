@@ -13,7 +13,7 @@ public static class WidgetTemplates
     /// <summary>A health bar of a character or spawner; the fill shows health left. Nothing repairs these, so no hammer.</summary>
     public static Entity HealthBar(string name, Color fill)
     {
-        var root = Rect(name, new Vector2(84, 14));
+        var root = WorldRect(name, new Vector2(84, 14));
         var bar = root.AddComponent<hpBar>();
         bar.bar = root.GetComponent<ScreenRect>();
         Image("back", "bar", Palette.UiDark, new Vector2(84, 14), parent: root);
@@ -29,7 +29,7 @@ public static class WidgetTemplates
     /// </summary>
     public static Entity TowerRing()
     {
-        var root = Rect("curc", new Vector2(46, 46));
+        var root = WorldRect("curc", new Vector2(46, 46));
         var bar = root.AddComponent<hpBar>();
         bar.bar = root.GetComponent<ScreenRect>();
         Image("back", "ring", Palette.UiDark, new Vector2(46, 46), parent: root);
@@ -42,15 +42,18 @@ public static class WidgetTemplates
         return root;
     }
 
-    /// <summary>A price tag: an icon (stone or gold) and the number to pay.</summary>
+    /// <summary>A price tag: an icon (stone or gold), the number to pay and, on a spawner's, the sign of its soldiers.</summary>
     public static Entity CostWidget()
     {
-        var root = Rect("requiredBar", new Vector2(78, 36));
+        var root = WorldRect("requiredBar", new Vector2(78, 36));
         var widget = root.AddComponent<requiredBar>();
         widget.bar = root.GetComponent<ScreenRect>();
-        Image("back", "panel", Palette.UiPanel, new Vector2(78, 36), parent: root);
+        widget.back = Image("back", "panel", Palette.UiPanel, new Vector2(78, 36), parent: root).Entity.GetComponent<ScreenRect>();
         widget.imag = Image("icon", "stone", Color.White, new Vector2(26, 26), new Vector2(-20, 0), root);
         widget.tex = Label("count", "0", 24, new Vector2(40, 30), new Vector2(16, 0), root);
+        // A spawner's badge also shows what it sells.
+        widget.kind = Image("kind", "sword", Color.White, new Vector2(28, 28), parent: root);
+        widget.kind.Enabled = false;
         return root;
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class GameManager
         return CreateWidget(template!, anchor.Transform.Position).GetComponent<hpBar>()!;
     }
 
-    /// <summary>Creates the cost widget for a tower plot (stone icon) or a spawner (gold icon, smaller).</summary>
+    /// <summary>Creates the cost widget for a tower plot (stone icon) or a spawner (gold icon and the sign of its soldiers, smaller).</summary>
     public requiredBar GetRequiredBar(Component obj)
     {
         if (obj is TowerLogic t)
@@ -46,6 +46,7 @@ public sealed partial class GameManager
         var s = (SpawnerLogic)obj;
         var sw = CreateWidget(requiredBar!, s.requiredBar!.Transform.Position).GetComponent<requiredBar>()!;
         sw.Set(1);
+        sw.ShowKind(s.unit);
         return sw;
     }
 

@@ -13,7 +13,8 @@ namespace Orekeep.Game.Match;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    /// <summary>The scene's match controller.</summary>
+    /// <summary>The scene's match controller (per thread: worlds stepped side by side each see their own).</summary>
+    [ThreadStatic]
     public static GameManager? gameManager;
 
     /// <summary>Rock templates placed by <c>SpawnMine</c>.</summary>
@@ -78,6 +79,10 @@ public sealed partial class GameManager : Component
 
     /// <summary>The death countdown screen.</summary>
     public Entity? ds;
+
+    /// <summary>Where the target list's entries stand, for the soldiers' and towers' searches.</summary>
+    [NotCopied]
+    internal TargetIndex? targetIndex;
 
     protected override void Created()
     {

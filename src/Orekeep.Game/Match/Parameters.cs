@@ -9,7 +9,8 @@ namespace Orekeep.Game.Match;
 /// </summary>
 public sealed class Parameters : Component
 {
-    /// <summary>The scene's tuning table (the last one created).</summary>
+    /// <summary>The scene's tuning table (the last one created on this thread: worlds side by side each see their own).</summary>
+    [ThreadStatic]
     public static Parameters? parameters;
 
     /// <summary>Player hero's walking speed under joystick control, units per second.</summary>

@@ -6,6 +6,7 @@ using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Match;
 
@@ -105,8 +106,20 @@ public sealed class tutorial : Component
         }
     }
 
-    private static float H => Screen.Height;
-    private static float W => Screen.Width;
+    // Corrections are shares of the canvas's height and width in canvas units, so that a marker keeps its place
+    // beside its target at any window size and UI scale.
+    private static float H => GameManager.gameManager!.canvas!.Size.Y;
+    private static float W => GameManager.gameManager!.canvas!.Size.X;
+
+    /// <summary>
+    /// Places a marker over a world point with a correction, then keeps it on the canvas and clear of the tips, its
+    /// arrow turned toward the point (with <paramref name="aim"/>; else the arrow keeps the turn given to it).
+    /// </summary>
+    private static void Mark(ScreenRect? marker, Vector3 target, Vector2 correction, bool aim = true)
+    {
+        GameManager.gameManager!.MoveToClickPoint(marker, target, correction);
+        if (Entity.Exists(marker)) marker!.Entity.GetComponent<TutorialMarker>()?.Keep(correction, aim);
+    }
 
     private void Move()
     {
@@ -158,10 +171,9 @@ public sealed class tutorial : Component
         tips[2].SetActive(true);
         tips[3].SetActive(true);
         tips[4].SetActive(true);
-        var gm = GameManager.gameManager!;
         for (var k = 0; k < 3; k++)
         {
-            if (Entity.Exists(ores[k]) && oreTip[k] != null) gm.MoveToClickPoint(oreTip[k], ores[k].Transform.Position, new Vector2(0, H / 100 * 15));
+            if (Entity.Exists(ores[k]) && oreTip[k] != null) Mark(oreTip[k], ores[k].Transform.Position, new Vector2(0, H / 100 * 15));
             else tips[2 + k].SetActive(false);
         }
         if (!tips[2].ActiveSelf && !tips[3].ActiveSelf && !tips[4].ActiveSelf) tutStep = 4;
@@ -171,11 +183,10 @@ public sealed class tutorial : Component
     {
         tips[5].SetActive(true);
         spawners[0].SetActive(true);
-        var gm = GameManager.gameManager!;
         if (IsVisible(spawn!))
         {
             tips[6].SetActive(false);
-            gm.MoveToClickPoint(pointer, spawn!.Entity.Transform.Position, new Vector2(0, H / 100 * 15));
+            Mark(pointer, spawn!.Entity.Transform.Position, new Vector2(0, H / 100 * 15));
             if (Scene!.FindAllWithTag("Player").Count < 4) return;
             for (var i = 0; i < 4; i++) enemies.Add(Scene.Instantiate(enemy!, enemySpawnPoint!.Transform.Position, Quaternion.Identity));
             tips[5].SetActive(false);
@@ -187,7 +198,7 @@ public sealed class tutorial : Component
             var d = spawners[0].Transform.Position - Player!.Transform.Position;
             var a = MathF.Atan2(d.X, d.Z);
             arrow!.Rotation = a * -57.29578f;
-            gm.MoveToClickPoint(pointer, Player.Transform.Position, new Vector2(W / 100 * 15, H / 100 * 20));
+            Mark(pointer, Player.Transform.Position, new Vector2(W / 100 * 15, H / 100 * 20), aim: false);
         }
     }
 
@@ -207,15 +218,20 @@ public sealed class tutorial : Component
         }
         else
         {
-            GameManager.gameManager!.MoveToClickPoint(build, towers[0].Transform.Position, new Vector2(W / 100 * 10, H / 100 * 15));
+            Mark(build, towers[0].Transform.Position, new Vector2(W / 100 * 10, H / 100 * 15));
         }
     }
 
     private void Destroy()
     {
         tips[8].SetActive(true);
-        if (!Entity.Exists(spawners[1])) tutorEnd!.SetActive(true);
-        else GameManager.gameManager!.MoveToClickPoint(destr, spawners[1].Transform.Position, new Vector2(0, H / 100 * 25));
+        if (!Entity.Exists(spawners[1]))
+        {
+            tutorEnd!.SetActive(true);
+            // Its target gone, the marker would point at nothing.
+            if (Entity.Exists(destr)) destr!.Entity.SetActive(false);
+        }
+        else Mark(destr, spawners[1].Transform.Position, new Vector2(0, H / 100 * 25));
         OnLevelFinished();
     }
 

@@ -25,7 +25,7 @@ public sealed class Ore : Component
     /// <summary>True once the piece homes in on the anchor.</summary>
     public bool collect;
 
-    /// <summary>The objects tagged "anim".</summary>
+    /// <summary>The objects tagged "anim", shown or hidden.</summary>
     public Entity[] animGO = Array.Empty<Entity>();
 
     /// <summary>[0] animated for gold, [1] for stone.</summary>
@@ -36,7 +36,9 @@ public sealed class Ore : Component
         cp = Scene!.Find("CollectingPoint");
         rb = Entity.GetComponent<RigidBody>();
         StartRoutine(Tumble());
-        animGO = Scene.FindAllWithTag("anim").ToArray();
+        // The counters count even while hidden: the HUD is switched off once a match is decided, and pieces thrown
+        // after that must still find them. Only a scene that has no "anim" objects at all leaves a piece uncounted.
+        animGO = Scene.FindAllWithTag("anim", includeInactive: true).ToArray();
         anim = new[] { animGO.Length > 0 ? animGO[0].GetComponent<Animator>() : null, animGO.Length > 1 ? animGO[1].GetComponent<Animator>() : null };
     }
 

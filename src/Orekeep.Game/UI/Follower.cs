@@ -38,6 +38,9 @@ public sealed class Follower : Component
     /// <summary>True for a tower, false for a spawner.</summary>
     public bool ll;
 
+    /// <summary>Explains the first pointer of a match that lights up.</summary>
+    public AttackNotice? notice;
+
     /// <summary>Binds the pointer to building <paramref name="o"/> (<paramref name="l"/> true for a tower).</summary>
     public void Set(Entity o, bool l)
     {
@@ -55,6 +58,7 @@ public sealed class Follower : Component
             r = o.GetComponentInChildren<SpawnerLogic>()!.Entity.GetComponentInChildren<Renderer>();
         }
         c = Camera.Main;
+        notice = Scene.FindFirst<AttackNotice>();
     }
 
     private static bool IsVisible(Camera c, Renderer t) => c.IsVisible(t.Bounds);
@@ -77,7 +81,8 @@ public sealed class Follower : Component
             return;
         }
         if (IsVisible(c!, r!)) return;
-        pointer!.Enabled = true;
+        if (!pointer!.Enabled) notice?.Explain();
+        pointer.Enabled = true;
         if (anim != null) anim.Enabled = true;
     }
 }

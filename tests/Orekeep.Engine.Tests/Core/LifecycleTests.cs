@@ -82,6 +82,56 @@ public class LifecycleTests
         Assert.DoesNotContain(j.Lines, l => l.StartsWith("offChild", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Components that wait for their start (deactivated or disabled after creation) keep their place in line: woken
+    /// in the frame a newer entity is made, they still start before it, and the ones left waiting cost no pass.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Waiting_starts_keep_their_place_ahead_of_newer_ones(bool byActivation)
+    {
+        var j = new Journal();
+        Probe Made(Scene s, string name)
+        {
+            var t = new Entity(name);
+            Build.Probe<Probe>(t, j);
+            return s.Instantiate(t, Vector3.Zero, Quaternion.Identity).GetComponent<Probe>()!;
+        }
+        Probe early = null!, late = null!;
+        using var w = TestWorld.Start(s =>
+        {
+            var waker = Build.Probe<UpdatingProbe>(s, "waker", j);
+            waker.OnUpdate = p =>
+            {
+                if (Clock.FrameCount == 1)
+                {
+                    // Created now, held before their start comes round.
+                    early = Made(p.Scene!, "early");
+                    late = Made(p.Scene!, "late");
+                    Hold(early, byActivation, hold: true);
+                    Hold(late, byActivation, hold: true);
+                }
+                if (Clock.FrameCount == 4)
+                {
+                    Made(p.Scene!, "new");
+                    Hold(late, byActivation, hold: false);
+                    Hold(early, byActivation, hold: false);
+                }
+            };
+        });
+        w.Step(6);
+
+        Assert.Equal(new[] { "waker", "early", "late", "new" }, j.Of("Started"));
+        Assert.Contains("early.Started@5", j.Lines);
+    }
+
+    private static void Hold(Probe p, bool byActivation, bool hold)
+    {
+        if (byActivation) p.Entity.SetActive(!hold);
+        else p.Enabled = !hold;
+    }
+
     [Fact]
     public void Disabled_component_is_created_but_starts_and_updates_only_once_enabled()
     {

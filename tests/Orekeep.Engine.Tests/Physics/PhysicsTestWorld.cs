@@ -19,7 +19,6 @@ internal sealed class PhysicsTestWorld : IDisposable
 {
     public PhysicsTestWorld()
     {
-        Layers.Reset();
         Log.AddSink(Lines);
         Host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("physics", _ => { }) } });
         Scene = Host.Start(0);
@@ -61,7 +60,6 @@ internal sealed class PhysicsTestWorld : IDisposable
     {
         Host.Dispose();
         Log.RemoveSink(Lines);
-        Layers.Reset();
     }
 }
 

@@ -53,6 +53,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"lvl\": \"3\"}")]
     [InlineData("{\"lvl\": 99999999999}")]
     [InlineData("\0\0\0\0")]
+    [InlineData("{\"\\uDC00\": 1}")]
     public void A_damaged_file_is_kept_aside_reported_once_and_play_starts_empty(string content)
     {
         var path = dir.File("prefs.json");
@@ -70,6 +71,33 @@ public sealed class PreferencesTests : IDisposable
         store.SetInt("lvl", 2);
         Assert.Equal(2, new PreferencesStore(path).GetInt("lvl"));
     }
+
+    [Theory]
+    [InlineData("{\"lvl\": \"3\", \"tut\": 1}", "\"lvl\" is not a whole number", 1, null)]
+    [InlineData("{\"tut\": 1, \"lvl\": 2.5}", "\"lvl\" is not a whole number", 1, null)]
+    [InlineData("{\"lvl\": 4, \"tut\": true}", "\"tut\" is not a whole number", null, 4)]
+    [InlineData("{\"tut\": 1, \"lvl\": null, \"snd\": [1], \"x\": 99999999999}", "\"lvl\", \"snd\", \"x\" are not a whole number", 1, null)]
+    public void One_bad_value_loses_only_its_own_key_and_the_file_is_kept_aside(string content, string problem, int? tut, int? lvl)
+    {
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+
+        var store = new PreferencesStore(path);
+
+        Assert.Equal((tut, lvl), (Value(store, "tut"), Value(store, "lvl")));
+        Assert.Equal(content, File.ReadAllText(dir.File("prefs.json.damaged")));
+        var line = Assert.Single(log.Entries).Line;
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.Contains("prefs.json.damaged", line, StringComparison.Ordinal);
+        // What was kept is on disk at once: the next launch finds it without a word, even if nothing is written before.
+        log.Clear();
+        var again = new PreferencesStore(path);
+        Assert.Equal((tut, lvl), (Value(again, "tut"), Value(again, "lvl")));
+        Assert.Empty(log.Entries);
+        Assert.Equal(new[] { "prefs.json", "prefs.json.damaged" }, dir.Names());
+    }
+
+    private static int? Value(PreferencesStore store, string key) => store.HasKey(key) ? store.GetInt(key) : null;
 
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first()

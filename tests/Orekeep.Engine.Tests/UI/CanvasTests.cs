@@ -199,4 +199,24 @@ public class CanvasTests
         UiTree.ButtonAt(canvas, new Vector2(640, 360))!.Click();
         Assert.Equal(new[] { "front", "back" }, clicks);
     }
+
+    [Fact]
+    public void The_world_layer_is_drawn_under_the_screen_layer_whatever_the_creation_order()
+    {
+        using var w = WithCanvas(1280, 720, 1, canvas =>
+        {
+            var s = canvas.Scene!;
+            foreach (var (name, layer) in new[] { ("tip", CanvasLayer.Screen), ("bar", CanvasLayer.World), ("panel", CanvasLayer.Screen), ("badge", CanvasLayer.World) })
+            {
+                var e = s.Create(name, canvas);
+                e.AddComponent<ScreenRect>().Layer = layer;
+                // Children go with their parent, whatever their own layer says.
+                s.Create(name + " text", e).AddComponent<ScreenRect>().Layer = layer == CanvasLayer.World ? CanvasLayer.Screen : CanvasLayer.World;
+            }
+            s.Create("bare", canvas);
+        });
+        var order = new List<string>();
+        UiTree.Walk(w.Scene.Find(Canvas.EntityName)!, e => order.Add(e.Name));
+        Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "tip", "tip text", "panel", "panel text", "bare" }, order);
+    }
 }

@@ -80,6 +80,9 @@ public class LevelFileTests
         { "[2, -4] -> [0.5, -5]", "\"rocks[0]\": the rock overlaps \"hero\": 1.12 apart, at least 1.4 needed" },
         { "[6, -6] -> [-4, -6]", "\"respawners[0]\": the respawner overlaps \"spawners[0]\": 1 apart, at least 2.8 needed" },
         { "\"rocks\": [ -> \"rocks\": ", "lvl.json: line" },
+        { "\"name\": \"Test\" -> \"name\": \"Test\\uD800\"", "\"name\": the text holds a \\u escape that is not a character" },
+        { "\"unit\": \"mage\" -> \"unit\": \"\\uDFFF\"", "\"spawners[1].unit\": the text holds a \\u escape that is not a character" },
+        { "[-4, -7] -> [-4e39, -7]", "\"spawners[0].at[0]\": must be a number within ±3.4e38, not -4e39" },
     };
 
     [Theory]

@@ -41,6 +41,9 @@ public class ParametersTests
             { good.Replace("{", "{ \"Extra\": 1,"), "\"Extra\": is not a known field" },
             { Set(good, "TowerDist", "0"), "\"TowerDist\": must be above 0, not 0" },
             { Set(good, "SwordManHP", "[70, 7.5]"), "\"SwordManHP[1]\": must be a whole number, not 7.5" },
+            { Set(good, "PlayerSpeed", "1e39"), "\"PlayerSpeed\": must be a number within ±3.4e38, not 1e39" },
+            { Set(good, "EnemyUnitSpeed", "[2, -1e300, 2]"), "\"EnemyUnitSpeed[1]\": must be a number within ±3.4e38, not -1e300" },
+            { good.Replace("{", "{ \"\\uDC00x\": 1,"), "top level: a field name holds a \\u escape that is not a character" },
             { "{ \"PlayerSpeed\": ", "params.json: line" },
         };
     }

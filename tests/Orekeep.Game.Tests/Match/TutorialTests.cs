@@ -238,7 +238,8 @@ public class TutorialTests
         Assert.Equal("Enemy", t.spawners[1].Tag);
         Assert.NotEmpty(w.Manager.mineList);
         var plot = t.towers[0];
-        Near(ScreenOf(w, plot.Transform.Position) + new Vector2(Screen.Width * 0.1f, Screen.Height * 0.15f), ScreenOf(t.build!));
+        // Above and to the right of the far plot the marker would leave the screen: it stands mirrored below the plot.
+        Near(ScreenOf(w, plot.Transform.Position) + new Vector2(Screen.Width * 0.1f, -Screen.Height * 0.15f), ScreenOf(t.build!));
 
         var hero = Hero(t);
         hero.stone = 3;
@@ -269,10 +270,12 @@ public class TutorialTests
         Assert.False(Preferences.HasKey("tut"));
         Assert.False(t.tutorEnd!.ActiveSelf);
         Assert.Equal(new[] { 8 }, ActiveTips(t));
+        Assert.True(t.destr!.Entity.ActiveInHierarchy);
 
         w.Scene.Destroy(t.spawners[1]);
         w.Step(2);
         Assert.True(t.tutorEnd.ActiveSelf);
+        Assert.False(t.destr.Entity.ActiveInHierarchy, "the marker of a spawner that is gone");
         Assert.Single(Events("level_finished"));
         Assert.Equal(6, t.tutStep);
     }

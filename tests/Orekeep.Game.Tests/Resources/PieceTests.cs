@@ -12,14 +12,14 @@ public class PieceTests
 {
     private static readonly Vector3 Anchor = new(0, 1, 0);
 
-    private static (TestWorld World, SimpleSampleCharacterControl Hero) World()
+    private static (TestWorld World, SimpleSampleCharacterControl Hero) World(int win = 0)
     {
         SimpleSampleCharacterControl hero = null!;
         var w = Arena.Open(a =>
         {
             hero = a.Figure(UnitType.Player, new Vector3(8, 0, 8));
             a.Scene.Create("CollectingPoint").Transform.Position = Anchor;
-        }, resultTest: true);
+        }, win, resultTest: true);
         return (w, hero);
     }
 
@@ -87,6 +87,41 @@ public class PieceTests
         Assert.Equal(stone ? 0 : 1, hero.gold);
         var played = icons.Select(i => i.GetComponent<Engine.Animation.Animator>()!.CurrentState() == "eatingRes").ToArray();
         Assert.Equal(new[] { !stone, stone }, played);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pieces_thrown_after_the_match_is_decided_count_on_the_hidden_counters(bool stone)
+    {
+        var (w, hero) = World(win: 1);
+        using var _ = w;
+        w.Step(2);
+        Assert.False(w.Manager.res!.ActiveInHierarchy);
+        var icons = w.Scene.FindAllWithTag("anim", includeInactive: true);
+
+        Piece(w, stone, Anchor);
+        w.Step(3);
+
+        Assert.Empty(w.Errors);
+        Assert.Equal((stone ? 1 : 0, stone ? 0 : 1), (hero.stone, hero.gold));
+        Assert.Equal("eatingRes", icons[stone ? 1 : 0].GetComponent<Engine.Animation.Animator>()!.CurrentState());
+    }
+
+    [Fact]
+    public void Without_its_anim_objects_a_piece_fails_every_frame_it_should_count_and_is_never_counted()
+    {
+        var (w, hero) = World();
+        using var _ = w;
+        foreach (var icon in w.Scene.FindAllWithTag("anim")) w.Scene.Destroy(icon);
+        w.Step();
+
+        var piece = Piece(w, stone: true, Anchor);
+        w.Step(3);
+
+        Assert.Equal(3, w.Errors.Count(e => e.Contains("Ore.Update", StringComparison.Ordinal)));
+        Assert.Equal(0, hero.stone);
+        Assert.True(Entity.Exists(piece.Entity));
     }
 
     [Fact]

@@ -163,39 +163,60 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_joystick_hides_while_a_pad_steers_and_shows_again_on_a_press_or_when_the_pad_is_gone()
+    public void The_joystick_stays_hidden_while_a_pad_steers_and_shows_under_the_next_press()
     {
-        var (w, _, stick, probe) = Build();
-        using var _w = w;
-        var face = stick.Entity.AddComponent<Image>();
-        var knob = stick.Handle!.Entity.AddComponent<Image>();
-        bool Shown() => face.Enabled && knob.Enabled;
+        using var w = Arena.Open();
+        var fade = w.Scene.FindFirst<JoystickFade>()!;
+        var stick = w.Scene.FindWithTag("joystick")!.GetComponent<VirtualJoystick>()!;
+        try
+        {
+            Input.SetPad(true, new Vector2(0, -1));
+            w.StepSeconds(0.5);
+            Assert.Equal(new Vector2(0, -1), stick.Axes);
+            Assert.All(fade.images, i => Assert.False(i.Enabled));
 
-        Input.SetPad(true, Vector2.Zero);
-        w.Step();
-        Assert.True(Shown());
-        Input.SetPad(true, new Vector2(0, -1));
-        w.Step();
-        Assert.Equal(new Vector2(0, -1), probe.Seen);
-        Assert.True(stick.PadSteers);
-        Assert.False(Shown());
-        // Letting go of the stick keeps the pad in charge: the joystick does not blink at every pause.
-        Input.SetPad(true, Vector2.Zero);
-        w.Step();
-        Assert.False(Shown());
+            Input.SetPointer(true, new Vector2(400, 300));
+            w.Step();
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+        }
+        finally
+        {
+            Input.SetPointer(false, Vector2.Zero);
+            Input.SetPad(false, Vector2.Zero);
+        }
+    }
 
-        // A press takes over once the joystick holds it (the first frame only places the base).
-        Input.SetPointer(true, new Vector2(300, 200));
-        w.Step(3);
-        Assert.False(stick.PadSteers);
-        Assert.True(Shown());
-        Input.SetPointer(false, Vector2.Zero);
-        Input.SetPad(true, new Vector2(1, 0));
-        w.Step(2);
-        Assert.False(Shown());
-        Input.SetPad(false, new Vector2(1, 0));
-        w.Step();
-        Assert.True(Shown());
-        Assert.Equal(Vector2.Zero, probe.Seen);
+    [Fact]
+    public void The_joystick_shows_under_a_press_and_fades_out_soon_after_the_release()
+    {
+        // A match that goes on (the result test off), so the in-match interface stays up.
+        using var w = Arena.Open();
+        var fade = w.Scene.FindFirst<JoystickFade>()!;
+        var stick = fade.move!.joystick!;
+        Assert.All(fade.images, i => Assert.False(i.Enabled));
+
+        try
+        {
+            Input.SetPointer(true, new Vector2(900, 300));
+            w.Step();
+            Assert.Equal(new Vector2(900 - 640, 300 - 360), stick.LocalPosition);
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+            Assert.Equal(new[] { 0.55f, 0.85f }, fade.images.Select(i => i.Color.A));
+
+            Input.SetPointer(false, new Vector2(900, 300));
+            w.StepSeconds(0.1);
+            Assert.All(fade.images, i => Assert.InRange(i.Color.A, 0.01f, 0.6f));
+            w.StepSeconds(0.2);
+            Assert.All(fade.images, i => Assert.False(i.Enabled));
+
+            Input.SetPointer(true, new Vector2(400, 500));
+            w.Step();
+            Assert.Equal(new Vector2(400 - 640, 500 - 360), stick.LocalPosition);
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+        }
+        finally
+        {
+            Input.SetPointer(false, Vector2.Zero);
+        }
     }
 }

@@ -73,4 +73,32 @@ public class PointerTests
         w.Step();
         Assert.False(pointer.pointer.Enabled);
     }
+
+    [Fact]
+    public void The_first_pointer_to_light_up_is_explained_once_in_a_match()
+    {
+        var (w, sp, pointer, _) = Build(new Vector3(60, 0, 60));
+        using var _ = w;
+        var notice = w.Scene.FindFirst<AttackNotice>()!;
+        Assert.Same(notice, pointer.notice);
+        Assert.False(notice.line!.ActiveSelf);
+        w.Step(30);
+        Assert.False(notice.line.ActiveSelf);
+
+        sp.attacking = true;
+        w.Step();
+        Assert.True(notice.line.ActiveSelf);
+        Assert.Equal("Your building is under attack", notice.line.GetComponentInChildren<Label>()!.Text);
+        w.StepSeconds(notice.seconds + 0.1);
+        Assert.False(notice.line.ActiveSelf);
+
+        // The pointer goes out and lights up again: no second explanation.
+        sp.attacking = false;
+        w.Step();
+        Assert.False(pointer.pointer!.Enabled);
+        sp.attacking = true;
+        w.Step();
+        Assert.True(pointer.pointer.Enabled);
+        Assert.False(notice.line.ActiveSelf);
+    }
 }

@@ -36,7 +36,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_spawners_cost_widget_is_smaller_and_shows_gold_while_a_plot_shows_stone()
+    public void A_spawners_cost_widget_is_smaller_and_shows_gold_and_its_kind_while_a_plot_shows_stone()
     {
         using var w = TestWorld.Match();
         var spawner = Spawner(w);
@@ -44,11 +44,18 @@ public class WidgetTests
         Assert.Equal("gold", sw.imag!.Sprite);
         Assert.Equal(new Vector3(0.7f, 0.7f, 1), sw.bar!.Transform.LocalScale);
         Assert.Equal(w.Tuning.GoldCost[1].ToString(System.Globalization.CultureInfo.InvariantCulture), sw.tex!.Text);
+        // Beside the price, the sign of what it sells (an archery spawner: a bow), inside the widened badge.
+        Assert.True(sw.kind!.Enabled);
+        Assert.Equal("bow", sw.kind.Sprite);
+        var kindRect = sw.kind.Entity.GetComponent<ScreenRect>()!;
+        Assert.True(kindRect.LocalPosition.X - kindRect.Size.X / 2 > sw.tex.Entity.GetComponent<ScreenRect>()!.LocalPosition.X);
+        Assert.True(kindRect.LocalPosition.X + kindRect.Size.X / 2 <= sw.back!.Size.X / 2);
 
         var plot = w.Scene.Create("plot").AddComponent<TowerLogic>();
         plot.hpBarTarg = w.Scene.Create("hpBarTarg", plot.Entity);
         var pw = w.Manager.GetRequiredBar(plot);
         Assert.Equal("stone", pw.imag!.Sprite);
+        Assert.False(pw.kind!.Enabled);
         Assert.Equal(Vector3.One, pw.bar!.Transform.LocalScale);
         Assert.Same(w.Canvas, pw.Entity.Parent);
     }

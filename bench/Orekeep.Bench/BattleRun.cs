@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
+using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
+using Orekeep.Game.Match;
+using Orekeep.Game.Projectiles;
+using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
+
+namespace Orekeep.Bench;
+
+/// <summary>
+/// <c>battle --soldiers N --towers M [--frames F] [--warm-up S]</c>: two armies on an 80 × 80 floor, built from the
+/// real soldier templates (the three kinds mixed, half a side each), with finished towers of both sides between the
+/// lines. Everything is made too tough to fall and the towers produce nothing, so the battle stays the same size for
+/// every measured frame: target search, reach tests, walking and stopped agents, swings, arrows and bolts in flight,
+/// tower scans, animation. After S seconds of warm-up it times F frames one by one and prints the mean, median and
+/// 99th percentile of a frame, the bytes allocated a frame and the collections of each generation over the run.
+/// With <c>--allocations</c> it also names the types allocated, as the runtime samples them (one sample about every
+/// 100 KB).
+/// </summary>
+internal static class BattleRun
+{
+    private const float Floor = 80;
+
+    public static int Run(string[] args)
+    {
+        int soldiers = 2000, towers = 40, frames = 600;
+        double warmUp = 12;
+        var allocations = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--soldiers": soldiers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--towers": towers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warm-up": warmUp = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--allocations": allocations = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames, --warm-up and --allocations");
+            }
+        }
+        if (soldiers < 2 || towers < 0 || frames < 1 || warmUp < 0) throw new ArgumentException("counts must be positive");
+
+        Log.ClearSinks();
+        GameLayers.Configure();
+        using var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) } });
+        var scene = host.Start(0);
+        // No spawners: the result test is switched off, as in the tutorial, so the armies fight on.
+        GameManager.gameManager!.lol = true;
+        host.Step(GameHost.HeadlessFrame);
+        foreach (var c in scene.FindAll<SimpleSampleCharacterControl>()) c.hp = c.fullhp = 1e9f;
+        var built = 0;
+        foreach (var t in scene.FindAll<TowerLogic>())
+        {
+            t.towerType = t.Transform.Position.Z < 0 ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy;
+            t.OnStart();
+            for (var n = t.stoneNeeded - 1; n >= 0; n--)
+            {
+                t.stoneNeededCounter = n;
+                t.Build();
+            }
+            t.hp = t.fullhp = 1_000_000_000;
+            t.spawnUnitTimer = float.MaxValue;
+            built++;
+        }
+        host.StepSeconds(warmUp);
+
+        var chars = scene.FindAll<SimpleSampleCharacterControl>();
+        var live = chars.Count(c => c.alive);
+        if (live != soldiers) throw new InvalidOperationException($"{live} of {soldiers} soldiers alive after the warm-up");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle: {soldiers} soldiers ({chars.Count(c => c.navAgent!.IsStopped)} attacking), {built} towers, {scene.FindAll<Arrow>().Count} shots in flight after {warmUp} s"));
+
+        using var sampler = allocations ? new AllocationSampler() : null;
+        var thrown = new Dictionary<string, int>();
+        if (allocations)
+            AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+            {
+                var at = e.Exception.GetType().Name + " " + new StackTrace(1, false).ToString().Split('\n').Skip(0).Take(4).Aggregate("", (a, b) => a + " | " + b.Trim());
+                thrown[at] = thrown.GetValueOrDefault(at) + 1;
+            };
+        var times = new double[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step(GameHost.HeadlessFrame);
+            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        sampler?.Report();
+        foreach (var (at, n) in thrown) Console.WriteLine($"  thrown {n}: {at}");
+
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double Rank(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * frames), 1, frames) - 1];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{frames} frames: mean {times.Average():0.000} ms, p50 {Rank(50):0.000} ms, p99 {Rank(99):0.000} ms, max {sorted[^1]:0.000} ms; " +
+            $"{bytes / (double)frames:0} bytes a frame; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
+    /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle.
+    /// </summary>
+    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Projectiles shots, int columns)
+    {
+        var perSide = soldiers / 2;
+        for (var side = 0; side < 2; side++)
+        {
+            var count = side == 0 ? perSide : soldiers - perSide;
+            for (var i = 0; i < count; i++)
+            {
+                var type = (side, i % 3) switch
+                {
+                    (0, 0) => UnitType.PlayerSword,
+                    (0, 1) => UnitType.PlayerBow,
+                    (0, _) => UnitType.PlayerMage,
+                    (_, 0) => UnitType.EnemySword,
+                    (_, 1) => UnitType.EnemyBow,
+                    _ => UnitType.EnemyMage,
+                };
+                var x = -36f + 72f * (i % columns) / (columns - 1);
+                var z = 6f + 1.2f * (i / columns);
+                var root = Figures.Soldier(type, shots);
+                root.Transform.LocalPosition = new Vector3(x, 0, side == 0 ? -z : z);
+                scene.Add(root);
+            }
+        }
+    }
+
+    private static void Build(Scene scene, int soldiers, int towers)
+    {
+        MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
+        // The player's towers' pointers look for the player's hero.
+        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
+        var shots = Orekeep.Game.Content.Projectiles.Build();
+        // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
+        PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));
+        // Towers stand in a row in front of each army, the player's on the near side, within range of the fight.
+        var pointer = TowerTemplates.Pointer();
+        var perRow = (towers + 1) / 2;
+        for (var i = 0; i < towers; i++)
+        {
+            var row = i < perRow ? 0 : 1;
+            var k = row == 0 ? i : i - perRow;
+            var inRow = row == 0 ? perRow : towers - perRow;
+            var x = inRow == 1 ? 0 : -38f + 76f * k / (inRow - 1);
+            var plot = TowerTemplates.Plot(k % 2 == 0 ? TowerLogic.BuildingType.Archer : TowerLogic.BuildingType.Mage, shots, pointer);
+            plot.Transform.LocalPosition = new Vector3(x, 0, row == 0 ? -3.5f : 3.5f);
+            scene.Add(plot);
+        }
+    }
+}
+
+/// <summary>The runtime's allocation samples during the timed frames, counted by type.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> byType = new();
+    private bool on;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        on = true;
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null) return;
+        var type = e.Payload[e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
+        lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+    }
+
+    public void Report()
+    {
+        lock (byType)
+            foreach (var (type, n) in byType.OrderByDescending(p => p.Value).Take(25))
+                Console.WriteLine($"  {n,5}  {type}");
+    }
+}

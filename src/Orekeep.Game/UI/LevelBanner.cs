@@ -1,0 +1,69 @@
+using System.Globalization;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
+
+namespace Orekeep.Game.UI;
+
+/// <summary>
+/// At a level's start, a banner with "Level N" and the level's name shows for <see cref="seconds"/>, then fades out
+/// over <see cref="fadeSeconds"/>.
+/// </summary>
+public sealed class LevelBanner : Component
+{
+    /// <summary>The banner: its panel and both lines fade together.</summary>
+    public Entity? banner;
+
+    /// <summary>"Level N".</summary>
+    public Label? number;
+
+    /// <summary>The level's name.</summary>
+    public Label? title;
+
+    /// <summary>Seconds at full strength.</summary>
+    public float seconds = 2;
+
+    /// <summary>Seconds of fading out after that.</summary>
+    public float fadeSeconds = 0.4f;
+
+    private float shown;
+    private FadeGroup? group;
+
+    protected override void Started()
+    {
+        if (banner == null) return;
+        if (LevelTitle.Current(Scene!) is not { } level)
+        {
+            banner.SetActive(false);
+            return;
+        }
+        if (number != null) number.Text = LevelTitle.Number(level.Number);
+        if (title != null) title.Text = level.Name;
+        group = new FadeGroup(banner.GetComponentsInChildren<Image>(includeInactive: true), banner.GetComponentsInChildren<Label>(includeInactive: true));
+        shown = seconds + fadeSeconds;
+        banner.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (shown <= 0 || banner == null) return;
+        shown -= Clock.DeltaTime;
+        if (shown <= 0)
+        {
+            banner.SetActive(false);
+            return;
+        }
+        group?.Set(fadeSeconds > 0 ? Math.Clamp(shown / fadeSeconds, 0f, 1f) : 1f);
+    }
+}
+
+/// <summary>The level being played, as the player is told it: its number and its name.</summary>
+public static class LevelTitle
+{
+    /// <summary>The layout the level manager switched on, or null outside the main scene.</summary>
+    public static (int Number, string Name)? Current(Scene scene) =>
+        scene.FindFirst<LevelLayoutRoot>()?.Layout is { } layout ? (layout.Number, layout.Name) : null;
+
+    /// <summary>"Level N".</summary>
+    public static string Number(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using CsCheck;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Platform;
+using Orekeep.Engine.UI;
+
+namespace Orekeep.Desktop.Tests;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "orekeep-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private DataPaths Paths => DataPaths.Under(dir);
+
+    private string File(string name) => Path.Combine(dir, name);
+
+    /// <summary>A session run as the program runs it; <paramref name="between"/> acts before each frame as the window's menu does.</summary>
+    private (ulong Hash, bool Finished, List<ulong> Every100) Run(LaunchOptions options, IFrameInput? input = null, Action<RunDriver>? between = null)
+    {
+        using var session = new GameSession(options, Paths, options.Seed ?? 1);
+        session.Start();
+        var driver = session.Drive(RunPlan.Headless(options), input);
+        var every = new List<ulong>();
+        var watch = driver.AfterFrame;
+        driver.AfterFrame = d =>
+        {
+            watch?.Invoke(d);
+            if (d.Frames % 100 == 0) every.Add(StateHash.Of(session.Host));
+        };
+        while (!driver.Done)
+        {
+            between?.Invoke(driver);
+            driver.RunFrame();
+        }
+        var finished = session.Finish(driver);
+        return (StateHash.Of(session.Host), finished, every);
+    }
+
+    private (ulong Hash, bool Finished, List<ulong> Every100) Replay(string file) =>
+        Run(ReplayRun.Prepare(new LaunchOptions { Headless = true, Replay = file }, Desktop.Replay.Load(file, Program.Version)));
+
+    [Theory]
+    // A fresh start: the tutorial, whose end panel the bot presses from its routine, then level 1.
+    [InlineData(null, 3000)]
+    // Level 3 from the stored counter, until the match is decided.
+    [InlineData(3, null)]
+    public void A_bot_played_run_replays_without_the_bot_to_the_same_state(int? level, int? frames)
+    {
+        if (level is { } l) System.IO.File.WriteAllText(File("prefs.json"), $$"""{"lvl": {{l}}, "tut": 1}""");
+        var record = File("bot.replay");
+        var recorded = Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = frames, UntilEnd = frames == null, Seed = 7, Record = record });
+        var prefsAfterRecording = System.IO.File.ReadAllText(File("prefs.json"));
+
+        var replay = Desktop.Replay.Load(record, Program.Version);
+        Assert.True(replay.Start.Autoplay);
+        Assert.Equal(recorded.Hash, replay.EndHash);
+        if (level == null) Assert.Contains(replay.Frames, f => f.Clicks?.Any(c => c.Phase == ClickPhase.AfterRoutines) == true);
+
+        var played = Replay(record);
+        Assert.True(played.Finished);
+        Assert.Equal(recorded.Every100, played.Every100);
+        Assert.Equal(recorded.Hash, played.Hash);
+        // The replay's progress lived in memory: the player's counter is as the recording left it.
+        Assert.Equal(prefsAfterRecording, System.IO.File.ReadAllText(File("prefs.json")));
+    }
+
+    /// <summary>A player at the window: a joystick drag, keys, uneven frame times, and a click on a canvas button.</summary>
+    private sealed class ScriptedPlayer(GameHost host) : IFrameInput
+    {
+        private int frame;
+
+        public void Feed()
+        {
+            frame++;
+            Input.SetPointer(frame % 90 < 40, new Vector2(300 + frame % 50, 200 - frame % 30));
+            Input.SetKey(Key.W, frame % 200 < 120);
+            Input.SetKey(Key.D, frame % 130 > 70);
+            // The tutorial's end panel: pressed between frames, as the window presses the button under a click.
+            if (frame == 1200) host.Scene.FindAll<Button>(includeInactive: true).Last().Click();
+        }
+
+        public float FrameTime(float planned) => planned * (1 + frame % 7 * 0.1f);
+    }
+
+    [Fact]
+    public void A_played_run_with_the_menu_replays_to_the_same_state()
+    {
+        var record = File("played.replay");
+        var options = new LaunchOptions { Headless = true, Frames = 1600, Seed = 3, Record = record };
+        ScriptedPlayer? player = null;
+        var recorded = Run(options, new LazyInput(() => player!), driver =>
+        {
+            var host = GameHost.Current!;
+            player ??= new ScriptedPlayer(host);
+            // What the window's menu does between frames: pause, the speed toggle, a new UI scale, Restart level.
+            host.Paused = driver.Frames is > 300 and < 340;
+            host.TimeScale = driver.Frames > 500 ? GameSpeed.Fast : GameSpeed.Normal;
+            if (driver.Frames == 700)
+            {
+                Screen.Width = 1600;
+                Screen.UiScale = 1.25f;
+            }
+            if (driver.Frames == 800) GameSession.Restart();
+            if (driver.Frames == 1400) Preferences.SetInt("lvl", 5);
+        });
+        var replay = Desktop.Replay.Load(record, Program.Version);
+        Assert.Contains(replay.Frames, f => f.Loads != null);
+        Assert.Contains(replay.Frames, f => f.Clicks?.Any(c => c.Phase == ClickPhase.BeforeStep) == true);
+
+        var played = Replay(record);
+        Assert.True(played.Finished);
+        Assert.Equal(recorded.Every100, played.Every100);
+        Assert.Equal(recorded.Hash, played.Hash);
+    }
+
+    /// <summary>An input made once the host exists.</summary>
+    private sealed class LazyInput(Func<IFrameInput> make) : IFrameInput
+    {
+        public void Feed() => make().Feed();
+
+        public float FrameTime(float planned) => make().FrameTime(planned);
+    }
+
+    [Fact]
+    public void The_same_seed_and_inputs_give_the_same_hashes_and_another_seed_others()
+    {
+        var options = new LaunchOptions { Headless = true, Autoplay = true, Frames = 600, Seed = 11 };
+        var first = Run(options);
+        var second = Run(options);
+        Assert.Equal(first.Every100, second.Every100);
+        Assert.Equal(6, first.Every100.Distinct().Count());
+        Assert.NotEqual(first.Hash, Run(options with { Seed = 12 }).Hash);
+    }
+
+    private byte[] SmallReplay()
+    {
+        var record = File("small.replay");
+        Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = 120, Record = record });
+        return System.IO.File.ReadAllBytes(record);
+    }
+
+    // Patches a byte and fixes the checksum, so the reader looks past it.
+    private static byte[] Resealed(byte[] bytes, Action<byte[]> patch)
+    {
+        var copy = (byte[])bytes.Clone();
+        patch(copy);
+        BitConverter.TryWriteBytes(copy.AsSpan(copy.Length - 8), StableHash.Of(copy.AsSpan(0, copy.Length - 8)));
+        return copy;
+    }
+
+    [Fact]
+    public void A_replay_of_another_version_or_a_damaged_one_gives_one_clear_line()
+    {
+        var bytes = SmallReplay();
+        var good = Desktop.Replay.Parse(bytes, "r", Program.Version);
+        Assert.Equal(120, good.Frames.Count);
+
+        var cases = new (byte[] Bytes, string Says)[]
+        {
+            ("not a replay at all"u8.ToArray(), "not an orekeep replay"),
+            (Resealed(bytes, b => b[15] = 9), "format 9, made by another version"),
+            (bytes[..^20], "damaged"),
+            (Resealed(bytes[..^30], _ => { }), "damaged"),
+            (Resealed(bytes, b => b[bytes.Length / 2] ^= 0x01), ""),
+        };
+        foreach (var (damaged, says) in cases)
+        {
+            try
+            {
+                Desktop.Replay.Parse(damaged, "r", Program.Version);
+                Assert.Equal("", says);
+            }
+            catch (ReplayException e)
+            {
+                Assert.Contains(says, e.Message, StringComparison.Ordinal);
+                Assert.StartsWith("r: ", e.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain('\n', e.Message);
+            }
+        }
+        var other = Assert.Throws<ReplayException>(() => Desktop.Replay.Parse(bytes, "r", "0.0.1+1234567"));
+        Assert.Contains($"made by orekeep {Program.Version}; this is 0.0.1+1234567", other.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Mutated_replays_read_whole_or_fail_with_one_line()
+    {
+        var original = SmallReplay();
+        var mutation = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 1 << 20], Gen.Byte, (kind, at, value) => (kind, at, value));
+        Gen.Select(mutation.Array[1, 4], Gen.Bool).Sample((mutations, reseal) =>
+        {
+            var bytes = original.ToList();
+            foreach (var (kind, at, value) in mutations)
+            {
+                var i = at % bytes.Count;
+                switch (kind)
+                {
+                    case 0: bytes[i] ^= (byte)(1 << (value % 8)); break;
+                    case 1: bytes[i] = value; break;
+                    case 2: bytes.RemoveRange(i, bytes.Count - i); break;
+                    default: bytes.InsertRange(i, new[] { value, value }); break;
+                }
+                if (bytes.Count == 0) bytes.Add(0);
+            }
+            var file = bytes.ToArray();
+            if (reseal && file.Length > 8) file = Resealed(file, _ => { });
+            try
+            {
+                Desktop.Replay.Parse(file, "r", Program.Version);
+            }
+            catch (ReplayException e)
+            {
+                Assert.DoesNotContain('\n', e.Message);
+            }
+        }, iter: 2000);
+    }
+}

@@ -1,0 +1,45 @@
+using Orekeep.Game.Content;
+
+namespace Orekeep.Game.Tests.Content;
+
+public sealed class ContentCheckTests : IDisposable
+{
+    // A copy of the shipped data that each case damages in one place.
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "orekeep-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, ContentPaths.LevelsName));
+        File.Copy(ContentPaths.ParametersFile, Path.Combine(dir, ContentPaths.ParametersName));
+        foreach (var level in Directory.GetFiles(ContentPaths.LevelsDir, "*.json"))
+            File.Copy(level, Path.Combine(dir, ContentPaths.LevelsName, Path.GetFileName(level)));
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void The_shipped_data_is_sound() => Assert.Null(ContentCheck.Problem());
+
+    // Each damage: the file under the data folder, what is done to it, and what the one line must say.
+    [Theory]
+    [InlineData("levels/level-15.json", "cut", "level-15.json")]
+    [InlineData("levels/level-07.json", "unknown field", "level-07.json")]
+    [InlineData("levels/level-03.json", "delete", "level-03.json is missing")]
+    [InlineData("levels/level-16.json", "stray", "level-16.json is not a level file")]
+    [InlineData("parameters.json", "cut", "parameters.json")]
+    public void Any_damaged_file_is_named_in_one_line(string file, string damage, string named)
+    {
+        var path = Path.Combine(dir, file);
+        switch (damage)
+        {
+            case "cut": File.WriteAllText(path, File.ReadAllText(path)[..40]); break;
+            case "unknown field": File.WriteAllText(path, File.ReadAllText(path).Replace("\"name\":", "\"music\": 1, \"name\":", StringComparison.Ordinal)); break;
+            case "delete": File.Delete(path); break;
+            default: File.WriteAllText(path, "{}"); break;
+        }
+        var problem = ContentCheck.Problem(dir);
+        Assert.NotNull(problem);
+        Assert.Contains(named, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', problem);
+    }
+}

@@ -1,0 +1,131 @@
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
+using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
+using Orekeep.Game.Match;
+using Orekeep.Game.UI;
+
+namespace Orekeep.Game.Tests.UI;
+
+public class LevelSummaryTests
+{
+    private static TestWorld MainScene(int level) =>
+        TestWorld.Create(MatchScene.BuildMain, beforeStart: () => Preferences.SetInt("lvl", level));
+
+    [Fact]
+    public void A_banner_names_the_level_for_about_two_seconds_at_its_start()
+    {
+        using var w = MainScene(8);
+        w.Step();
+        var banner = w.Scene.FindFirst<LevelBanner>()!;
+        Assert.True(banner.banner!.ActiveInHierarchy);
+        Assert.Equal("Level 8", banner.number!.Text);
+        Assert.Equal("Hold the Ford", banner.title!.Text);
+
+        w.StepSeconds(1.9);
+        Assert.True(banner.banner.ActiveSelf);
+        Assert.Equal(1f, banner.number.Color.A);
+        w.StepSeconds(0.3);
+        Assert.InRange(banner.number.Color.A, 0.01f, 0.99f);
+        w.StepSeconds(0.3);
+        Assert.False(banner.banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tutorial_has_no_banner_and_its_result_panels_name_no_level()
+    {
+        using var w = TestWorld.Game();
+        w.Step();
+        Assert.Null(w.Scene.FindFirst<LevelBanner>());
+        w.Manager.wl[0].SetActive(true);
+        Assert.False(w.Manager.wl[0].GetComponent<ResultSummary>()!.level!.Entity.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Victory!")]
+    [InlineData(1, "Defeat")]
+    public void A_result_panel_names_the_level_and_shows_the_figures_it_is_given(int panel, string title)
+    {
+        using var w = MainScene(4);
+        w.Step();
+        var p = w.Manager.wl[panel];
+        p.SetActive(true);
+        var summary = p.GetComponent<ResultSummary>()!;
+        Assert.Equal(title, p.FindChild("title")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Level 4 \u00b7 " + LevelTitle.Current(w.Scene)!.Value.Name, summary.level!.Text);
+        Assert.False(summary.soldiers!.Entity.Parent!.ActiveSelf, "no figures yet");
+
+        summary.ShowTime(157.6);
+        summary.ShowFigures(12, 5, 3, 1);
+        Assert.Equal(("2:37", "12 / 5", "3 / 1"), (summary.time!.Text, summary.soldiers.Text, summary.towers!.Text));
+        Assert.All(new[] { summary.time, summary.soldiers, summary.towers }, v => Assert.True(v.Entity.ActiveInHierarchy));
+        Assert.NotNull(p.GetComponentInChildren<Button>());
+    }
+
+    [Fact]
+    public void The_won_panel_shows_how_long_the_match_ran_until_it_was_decided()
+    {
+        using var w = Arena.Open(resultTest: true);
+        w.StepSeconds(65.2);
+        // The enemy's last spawner falls.
+        w.Manager.spawns.RemoveAll(s => s.Tag == "Enemy");
+        w.StepSeconds(3);
+        var summary = w.Manager.wl[0].GetComponent<ResultSummary>()!;
+        Assert.True(summary.Entity.ActiveSelf);
+        Assert.Equal("1:05", summary.time!.Text);
+        Assert.True(summary.time.Entity.ActiveInHierarchy);
+    }
+
+    /// <summary>WCAG's contrast ratio of two opaque colours, 1 to 21.</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>What a label is drawn on: the image of its own rectangle or of the nearest rectangle above it.</summary>
+    private static Image? Background(Entity e)
+    {
+        for (var p = e; p != null; p = p.Parent)
+            if (p.GetComponent<Image>() is { } image && p.GetComponent<Canvas>() == null) return image;
+        return null;
+    }
+
+    [Fact]
+    public void Every_text_on_a_panel_stands_out_from_it()
+    {
+        var panels = new List<Entity>();
+        using (var w = MainScene(8))
+        {
+            w.Step();
+            panels.AddRange(w.Manager.wl);
+            panels.Add(w.Scene.FindFirst<LevelBanner>()!.banner!);
+            panels.Add(w.Scene.FindFirst<AttackNotice>()!.line!);
+            panels.AddRange(new[] { "gold counter", "stone counter" }.Select(n => w.Scene.Find(n)!));
+            Check(panels);
+        }
+        using (var w = TestWorld.Game())
+        {
+            var t = w.Scene.FindFirst<tutorial>()!;
+            Check(t.tips.Append(t.tutorEnd!).ToList());
+        }
+    }
+
+    private static void Check(IReadOnlyList<Entity> panels)
+    {
+        var labels = panels.SelectMany(p => p.GetComponentsInChildren<Label>(includeInactive: true)).Where(l => l.Entity.GetComponent<TutorialMarker>() == null).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var back = Background(label.Entity);
+            // Marker words over the field have no panel of their own.
+            if (back == null || back.Sprite != "panel") continue;
+            Assert.Equal(1f, back.Color.A);
+            var ratio = Contrast(label.Color, back.Color);
+            Assert.True(ratio >= 4.5, $"\"{label.Text}\" on {back.Entity.Name} of {back.Entity.Parent?.Name}: {ratio:0.00}:1");
+        }
+    }
+}

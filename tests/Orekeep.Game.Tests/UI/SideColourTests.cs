@@ -1,0 +1,66 @@
+using Orekeep.Engine.Rendering;
+using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
+using BuildingType = Orekeep.Game.Buildings.TowerLogic.BuildingType;
+using SpawnType = Orekeep.Game.Buildings.SpawnerLogic.SpawnType;
+using TowerType = Orekeep.Game.Buildings.TowerLogic.TowerType;
+using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
+
+namespace Orekeep.Game.Tests.UI;
+
+public class SideColourTests
+{
+    // Rows: the plot's kind and the side that finishes it.
+    [Theory]
+    [InlineData(BuildingType.Archer, TowerType.Player)]
+    [InlineData(BuildingType.Archer, TowerType.Enemy)]
+    [InlineData(BuildingType.Mage, TowerType.Player)]
+    [InlineData(BuildingType.Mage, TowerType.Enemy)]
+    public void A_finished_towers_shown_roof_takes_its_side_colour(BuildingType kind, TowerType side)
+    {
+        TowerLogic t = null!;
+        using var w = Arena.Open(a => t = a.Plot(kind, 0, 0));
+        w.Step();
+        Arena.Finish(t, side);
+        w.Step();
+
+        var shown = kind == BuildingType.Archer ? t.archer : t.mage;
+        var roof = side == TowerType.Player ? Palette.DarkBlue : Palette.DarkRed;
+        Assert.True(shown[4].ActiveInHierarchy);
+        Assert.All(t.hats, h => Assert.True(h.Entity.ActiveInHierarchy, $"{h.Entity.Name} is not part of the tower on show"));
+        Assert.All(t.hats, h => Assert.Equal(roof, h.SharedMaterial.Color));
+    }
+
+    [Theory]
+    [InlineData(SpawnType.Player)]
+    [InlineData(SpawnType.Enemy)]
+    public void A_spawners_guard_wears_its_sides_colours(SpawnType side)
+    {
+        SpawnerLogic s = null!;
+        using var w = Arena.Open(a => s = a.Spawner(side, 0, 0));
+        w.Step();
+
+        var guard = s.Entity.GetComponentInChildren<SkinnedRenderer>()!.SharedMaterial;
+        var (primary, secondary) = side == SpawnType.Player
+            ? (new Color(0.25f, 0.31f, 0.59f), new Color(0.46f, 0.54f, 0.7f))
+            : (new Color(0.5921569f, 0.2784314f, 0.2588235f), new Color(0.7019608f, 0.4784313f, 0.4666666f));
+        Assert.Equal(primary, guard.GetColor("_Color_Primary"));
+        Assert.Equal(secondary, guard.GetColor("_Color_Secondary"));
+    }
+
+    [Theory]
+    [InlineData(UnitType.PlayerBow, true)]
+    [InlineData(UnitType.EnemySword, false)]
+    public void Figures_of_the_realistic_art_wear_their_sides_colours(UnitType type, bool blue)
+    {
+        SimpleSampleCharacterControl c = null!;
+        using var w = Arena.Open(a => c = a.Figure(type, 0, 0), sceneName: "MedivalRealistic");
+        w.Step();
+
+        var primary = blue ? new Color(0.25f, 0.31f, 0.59f) : new Color(0.5921569f, 0.2784314f, 0.2588235f);
+        var tinted = c.Entity.GetComponentsInChildren<SkinnedRenderer>().Where(r => r.SharedMaterial.HasColor("_Color_Primary")).ToList();
+        Assert.NotEmpty(tinted);
+        Assert.All(tinted, r => Assert.Equal(primary, r.SharedMaterial.GetColor("_Color_Primary")));
+    }
+}
