@@ -87,10 +87,10 @@ public sealed record LaunchOptions
     public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue || Replay != null;
 
     /// <summary>
-    /// The window opens on the title menu: in play, but not in runs of a fixed length, scripted runs (the bot, a
-    /// scene asked for, a replay) or headless ones, unless --menu asks for it.
+    /// The window opens on the title menu: in play, but not in runs of a fixed length or scripted runs (the bot, a
+    /// scene asked for) unless --menu asks for it, and never headless or in a replay, which brings its own frames.
     /// </summary>
-    public bool ShowsTitle => !Headless && (Menu || !(FixedLength || Autoplay || Scene != null));
+    public bool ShowsTitle => !Headless && Replay == null && (Menu || !(FixedLength || Autoplay || Scene != null));
 }
 
 /// <summary>A command line the program cannot run with; the message is one line for the user.</summary>

@@ -108,6 +108,7 @@ public class CommandLineTests
     [InlineData("--frames 60 --screenshot a.png --menu", true)]
     [InlineData("--scene tut --menu", true)]
     [InlineData("--headless --frames 10 --menu", false)]
+    [InlineData("--replay run.replay --menu", false)]
     public void Only_play_opens_on_the_title_menu_unless_menu_asks_for_it(string line, bool title) =>
         Assert.Equal(title, CommandLine.Parse(Args(line)).ShowsTitle);
 
