@@ -48,8 +48,11 @@ public class LevelProgressTests
         Assert.False(LevelProgress.IsReached(0, LevelProgress.None));
     }
 
-    [Fact]
-    public void An_older_file_loads_as_it_is_and_gets_best_with_one_line()
+    [Theory]
+    [InlineData("{\"lvl\": 6, \"tut\": 1}")] // from before "best"
+    [InlineData("{\"lvl\": 6, \"tut\": 1, \"best\": \"six\"}")] // a "best" the store cannot read: dropped, the rest kept
+    [InlineData("{\"lvl\": 6, \"tut\": 1, \"best\": 60}")]
+    public void A_file_without_a_good_best_keeps_its_other_keys_and_gets_best_from_lvl_with_one_line(string json)
     {
         var dir = Path.Combine(Path.GetTempPath(), "orekeep-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -59,16 +62,16 @@ public class LevelProgressTests
         var before = Preferences.Store;
         try
         {
-            File.WriteAllText(path, "{\"lvl\": 6, \"tut\": 1}\n");
+            File.WriteAllText(path, json + "\n");
             Preferences.Store = new PreferencesStore(path);
             Assert.Equal(6, LevelProgress.Best());
             Assert.Equal(6, LevelProgress.Best());
-            Assert.Single(log.Entries);
-            Assert.Equal(LogLevel.Info, log.Entries[0].Level);
+            Assert.Single(log.InfoLines, l => l.Contains("\"best\"", StringComparison.Ordinal));
 
             var again = new PreferencesStore(path);
             Assert.Equal(new Dictionary<string, int> { ["lvl"] = 6, ["tut"] = 1, ["best"] = 6 }, again.Values);
-            Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+            // A file from before "best" is no damaged file: nothing is kept aside.
+            if (!json.Contains("best", StringComparison.Ordinal)) Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
         }
         finally
         {
