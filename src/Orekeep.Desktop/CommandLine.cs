@@ -59,6 +59,9 @@ public sealed record LaunchOptions
     /// <summary>Soldiers of both sides the render-battle scene raises, or null for its default.</summary>
     public int? Soldiers { get; init; }
 
+    /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
+    public bool Menu { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -82,6 +85,12 @@ public sealed record LaunchOptions
 
     /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks, replays) steps fixed 1/60 s frames.</summary>
     public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue || Replay != null;
+
+    /// <summary>
+    /// The window opens on the title menu: in play, but not in runs of a fixed length or scripted runs (the bot, a
+    /// scene asked for) unless --menu asks for it, and never headless or in a replay, which brings its own frames.
+    /// </summary>
+    public bool ShowsTitle => !Headless && Replay == null && (Menu || !(FixedLength || Autoplay || Scene != null));
 }
 
 /// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
@@ -120,12 +129,16 @@ public static class CommandLine
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
           --autoplay               let the bot play the hero
-          --levels A-B             with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
+          --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
-          --scene NAME|INDEX       open a scene directly
+          --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
+                                   prefs.json); the renderer's test scenes render-test, render-stress (300 turning
+                                   figures) and render-battle (the current level with --soldiers fighting)
           --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio
+          --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
+                                   --scene), for screenshots
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --verbose                echo the game's log on the console (it always goes to orekeep.log)
           --state-hash N           print a hash of the whole simulation state every N frames and at the end
@@ -136,7 +149,8 @@ public static class CommandLine
           --version                show the version
 
         Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
-        Tab toggles the game speed (1x, 2x); F11 toggles full screen.
+        Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
+        B goes back, Start pauses, RB/R1 toggles the speed.
 
         The console carries the program's reports and errors; the game's log goes to orekeep.log (the launch before
         is kept as orekeep.prev.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
@@ -189,6 +203,7 @@ public static class CommandLine
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
+                case "--menu": NoValue(); o = o with { Menu = true }; break;
                 case "--soldiers": o = o with { Soldiers = ParsePositive(arg, Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;

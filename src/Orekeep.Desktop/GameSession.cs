@@ -68,6 +68,26 @@ internal sealed class GameSession : IDisposable
     /// <summary>The state hash the run ended on, when --state-hash, --record or --replay asked for it.</summary>
     public ulong? EndHash => replays.EndHash;
 
+    /// <summary>True while the running scene is the tutorial.</summary>
+    public bool InTutorial => Host.Scene.Name == TutorialScene.Name;
+
+    /// <summary>The stored level that the main scene plays, or null while the tutorial runs.</summary>
+    public int? Level => Host.Scene.BuildIndex == GameScenes.MainIndex ? Preferences.GetInt(GameManager.LevelKey) : null;
+
+    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a button's load does).</summary>
+    public static void PlayLevel(int level)
+    {
+        Preferences.SetInt(GameManager.LevelKey, level);
+        Scenes.Load(GameScenes.MainIndex);
+    }
+
+    /// <summary>Leaves the tutorial for level 1 as its end button does (the main scene loads after the next frame).</summary>
+    public void SkipTutorial()
+    {
+        if (!InTutorial) return;
+        foreach (var tutorial in Host.Scene.FindAll<tutorial>()) tutorial.Skip();
+    }
+
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
     public static void Restart()
     {

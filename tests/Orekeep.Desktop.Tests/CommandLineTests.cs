@@ -95,6 +95,24 @@ public class CommandLineTests
         Assert.Equal(fixedLength, CommandLine.Parse(Args(line)).FixedLength);
 
     [Theory]
+    [InlineData("", true)]
+    [InlineData("--windowed --resolution 1920x1080 --art military --seed 3 --no-sound", true)]
+    [InlineData("--frames 120", false)]
+    [InlineData("--until-end", false)]
+    [InlineData("--warm-up 30", false)]
+    [InlineData("--screenshot a.png", false)]
+    [InlineData("--bench-render", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--scene 1", false)]
+    [InlineData("--headless --frames 10", false)]
+    [InlineData("--frames 60 --screenshot a.png --menu", true)]
+    [InlineData("--scene tut --menu", true)]
+    [InlineData("--headless --frames 10 --menu", false)]
+    [InlineData("--replay run.replay --menu", false)]
+    public void Only_play_opens_on_the_title_menu_unless_menu_asks_for_it(string line, bool title) =>
+        Assert.Equal(title, CommandLine.Parse(Args(line)).ShowsTitle);
+
+    [Theory]
     [InlineData(null, 0)]
     [InlineData("0", 0)]
     [InlineData("1", 1)]
@@ -111,5 +129,28 @@ public class CommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => GameSession.SceneIndex(value, new[] { "tut", "Military" }));
         Assert.Contains("0 tut, 1 Military", e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The flags a text names, each with the value it takes as written ("--levels LIST", "--frames N").</summary>
+    private static SortedSet<string> Flags(IEnumerable<string> entries) => new(
+        entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Replace("\\|", "|", StringComparison.Ordinal), @"^(--[a-z-]+)( [A-Z][A-Za-z|]*( [A-Z]+)*)?").Value),
+        StringComparer.Ordinal);
+
+    [Fact]
+    public void The_help_and_the_readme_name_the_same_flags_with_the_same_values()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Orekeep.sln"))) dir = dir.Parent!;
+        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        // The README's flag table: the first cell of each row, one or more `--flag VALUE` in backticks.
+        var documented = Flags(readme.Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split(" | ")[0], "`([^`]+)`").Select(m => m.Groups[1].Value)));
+        var helped = Flags(CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .Select(l => l.Split("  ")[0]));
+
+        Assert.Equal(helped, documented);
+        Assert.Contains("--levels LIST", helped);
+        foreach (var scene in new[] { "tut", "render-test", "render-stress", "render-battle" })
+            Assert.Contains(scene, CommandLine.Usage, StringComparison.Ordinal);
     }
 }

@@ -73,4 +73,85 @@ public class ControlMapperTests
         foreach (var focused in focus) Assert.Equal(new WindowCommands(MenuCommand.None, false), mapper.Map(Presses.None, focused, menu));
         Assert.Equal(after, PageOf(menu));
     }
+
+    [Theory]
+    // presses on the pause menu's main page → the line selected, the command, the menu still open
+    [InlineData(Presses.Down, MenuItem.Restart, MenuCommand.None, true)]
+    [InlineData(Presses.Up, MenuItem.Quit, MenuCommand.None, true)]
+    [InlineData(Presses.Down | Presses.Select, MenuItem.Restart, MenuCommand.Restart, false)]
+    [InlineData(Presses.Select, MenuItem.Resume, MenuCommand.Resume, false)]
+    [InlineData(Presses.Back, MenuItem.Resume, MenuCommand.Resume, false)] // B resumes like Esc
+    [InlineData(Presses.Back | Presses.Select, MenuItem.Resume, MenuCommand.Resume, false)] // going back wins
+    public void The_pause_menus_keys_choose_and_select(Presses pressed, MenuItem selected, MenuCommand command, bool open)
+    {
+        var menu = Menu(Page.Main);
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        Assert.Equal(command, mapper.Map(pressed, true, menu).Menu);
+        Assert.Equal((open, selected), (menu.IsOpen, menu.SelectedItem));
+    }
+
+    [Fact]
+    public void The_arrows_change_a_setting_and_back_does_not_open_the_menu()
+    {
+        var menu = Menu(Page.Settings);
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        var volume = menu.Volume;
+        Assert.Equal(MenuCommand.SettingChanged, mapper.Map(Presses.Left, true, menu).Menu);
+        Assert.Equal(volume - PauseMenu.VolumeStep, menu.Volume);
+        mapper.Map(Presses.Back, true, menu);
+        mapper.Map(Presses.Back, true, menu);
+        Assert.False(menu.IsOpen);
+        // With every menu closed B does nothing; Start (Esc) opens the pause menu.
+        mapper.Map(Presses.Back, true, menu);
+        Assert.False(menu.IsOpen);
+    }
+
+    private static TitleMenu Title()
+    {
+        var title = new TitleMenu(Enumerable.Range(0, 16).Select(i => "Level " + i).ToArray());
+        title.Open(tutorialDone: true, level: 2, best: 4);
+        return title;
+    }
+
+    [Theory]
+    [InlineData(Presses.Escape)]
+    [InlineData(Presses.Back)]
+    [InlineData(Presses.Escape | Presses.Back)]
+    public void Esc_on_the_title_menu_opens_nothing_and_never_quits(Presses pressed)
+    {
+        var menu = Menu(Page.Closed);
+        var title = Title();
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        for (var i = 0; i < 3; i++) Assert.Equal(new WindowCommands(MenuCommand.None, false), mapper.Map(pressed, true, menu, title));
+        Assert.True(title.IsOpen);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(TitleItem.Continue, title.SelectedItem);
+        // Losing the focus behind the title opens no pause menu over it.
+        mapper.Map(Presses.None, false, menu, title);
+        Assert.False(menu.IsOpen);
+    }
+
+    [Fact]
+    public void The_title_menus_keys_walk_to_a_level_and_its_settings_come_back_to_it()
+    {
+        var menu = Menu(Page.Closed);
+        var title = Title();
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        Assert.Equal(MenuCommand.None, mapper.Map(Presses.Down | Presses.Select, true, menu, title).Menu);
+        Assert.True(title.OnLevels);
+        Assert.Equal(2, title.Selected);
+        mapper.Map(Presses.Down, true, menu, title);
+        Assert.Equal(MenuCommand.PlayLevel, mapper.Map(Presses.Select, true, menu, title).Menu);
+        Assert.Equal(3, title.Chosen);
+
+        title = Title();
+        title.Select(title.Items.ToList().IndexOf(TitleItem.Settings));
+        Assert.Equal(MenuCommand.OpenSettings, mapper.Map(Presses.Select, true, menu, title).Menu);
+        menu.OpenSettings();
+        // On the settings page over the title, the keys are the settings page's; Esc brings the title back.
+        Assert.Equal(MenuCommand.SettingChanged, mapper.Map(Presses.Right, true, menu, title).Menu);
+        Assert.Equal(MenuCommand.SettingsClosed, mapper.Map(Presses.Escape, true, menu, title).Menu);
+        Assert.False(menu.IsOpen);
+        Assert.True(title.IsOpen);
+    }
 }

@@ -135,4 +135,41 @@ public class PauseMenuTests
     [InlineData(0f, 1f)]
     public void The_speed_toggle_cycles_between_normal_and_double(float current, float next) =>
         Assert.Equal(next, GameSpeed.Next(current));
+
+    [Fact]
+    public void The_tutorial_offers_to_skip_it_and_the_skip_closes_the_menu()
+    {
+        var menu = new PauseMenu { InTutorial = true };
+        menu.Open();
+        Assert.Equal(new[] { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit }, menu.Items);
+        Assert.Equal("Skip tutorial", menu.Text(MenuItem.SkipTutorial));
+        // Back from the settings lands on the settings line of this page too.
+        Choose(menu, MenuItem.Settings);
+        menu.Activate();
+        menu.Escape();
+        Assert.Equal(MenuItem.Settings, menu.SelectedItem);
+        Choose(menu, MenuItem.SkipTutorial);
+        Assert.Equal(MenuCommand.SkipTutorial, menu.Activate());
+        Assert.False(menu.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(false)] // Esc
+    [InlineData(true)] // the Back line
+    public void The_settings_page_opened_alone_closes_the_menu_when_left(bool backLine)
+    {
+        var menu = new PauseMenu();
+        menu.OpenSettings();
+        Assert.True(menu.IsOpen && menu.OnSettings);
+        Assert.Equal(MenuItem.Volume, menu.SelectedItem);
+        if (backLine) Choose(menu, MenuItem.Back);
+        Assert.Equal(MenuCommand.SettingsClosed, backLine ? menu.Activate() : menu.Escape());
+        Assert.False(menu.IsOpen);
+        // Opened as the pause menu again, its settings page goes back to the main page as before.
+        menu.Open();
+        Choose(menu, MenuItem.Settings);
+        menu.Activate();
+        menu.Escape();
+        Assert.True(menu.IsOpen);
+    }
 }

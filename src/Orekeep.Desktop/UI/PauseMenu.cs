@@ -11,6 +11,7 @@ public enum MenuItem
     Volume,
     UiScale,
     Back,
+    SkipTutorial,
 }
 
 /// <summary>What the window must do after the player used the menu.</summary>
@@ -35,12 +36,25 @@ public enum MenuCommand
 
     /// <summary>Close the window (settings are saved on the way out).</summary>
     Quit,
+
+    /// <summary>Leave the tutorial for level 1, as its end button does.</summary>
+    SkipTutorial,
+
+    /// <summary>Close the title menu and play on from where the game stands.</summary>
+    Continue,
+
+    /// <summary>Store the level chosen on the title menu's levels page (<see cref="TitleMenu.Chosen"/>) and open it.</summary>
+    PlayLevel,
+
+    /// <summary>Open the settings page over the title menu.</summary>
+    OpenSettings,
 }
 
 /// <summary>
-/// The pause menu as a model, free of drawing: a main page (resume, restart level, game speed, settings, quit) and
-/// a settings page (sound volume, UI scale, back), a selected line that arrows and the pointer move, and the
-/// values the settings page edits. Esc goes back a page, and from the main page resumes.
+/// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
+/// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, back), a selected line that
+/// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
+/// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
 public sealed class PauseMenu
 {
@@ -48,10 +62,12 @@ public sealed class PauseMenu
     public const int UiScaleStep = 5;
 
     private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
+    private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
     private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
 
     private int volume = Desktop.Settings.DefaultVolume;
     private int uiScale = 100;
+    private bool settingsAlone;
 
     /// <summary>True while the menu shows (and the game is paused).</summary>
     public bool IsOpen { get; private set; }
@@ -59,7 +75,10 @@ public sealed class PauseMenu
     /// <summary>True on the settings page.</summary>
     public bool OnSettings { get; private set; }
 
-    public IReadOnlyList<MenuItem> Items => OnSettings ? SettingsItems : MainItems;
+    /// <summary>The tutorial is being played: the main page offers to skip it.</summary>
+    public bool InTutorial { get; set; }
+
+    public IReadOnlyList<MenuItem> Items => OnSettings ? SettingsItems : InTutorial ? TutorialItems : MainItems;
 
     /// <summary>Index of the selected line in <see cref="Items"/>.</summary>
     public int Selected { get; private set; }
@@ -88,6 +107,16 @@ public sealed class PauseMenu
     {
         IsOpen = true;
         OnSettings = false;
+        settingsAlone = false;
+        Selected = 0;
+    }
+
+    /// <summary>Opens the settings page alone (from the title menu): leaving it closes the menu.</summary>
+    public void OpenSettings()
+    {
+        IsOpen = true;
+        OnSettings = true;
+        settingsAlone = true;
         Selected = 0;
     }
 
@@ -125,6 +154,9 @@ public sealed class PauseMenu
                 return MenuCommand.None;
             case MenuItem.Quit:
                 return MenuCommand.Quit;
+            case MenuItem.SkipTutorial:
+                IsOpen = false;
+                return MenuCommand.SkipTutorial;
             case MenuItem.Back:
                 return LeaveSettings();
             default:
@@ -168,6 +200,7 @@ public sealed class PauseMenu
     {
         IsOpen = false;
         OnSettings = false;
+        settingsAlone = false;
     }
 
     public static bool IsSlider(MenuItem item) => item is MenuItem.Volume or MenuItem.UiScale;
@@ -190,6 +223,7 @@ public sealed class PauseMenu
         MenuItem.Volume => "Sound volume",
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
+        MenuItem.SkipTutorial => "Skip tutorial",
         _ => "",
     };
 
@@ -199,7 +233,12 @@ public sealed class PauseMenu
     private MenuCommand LeaveSettings()
     {
         OnSettings = false;
-        Selected = Array.IndexOf(MainItems, MenuItem.Settings);
+        if (settingsAlone)
+        {
+            settingsAlone = false;
+            IsOpen = false;
+        }
+        Selected = Items.ToList().IndexOf(MenuItem.Settings);
         return MenuCommand.SettingsClosed;
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Orekeep.Desktop.Rendering;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
 using Raylib_cs;
+using EColor = Orekeep.Engine.Rendering.Color;
 
 namespace Orekeep.Desktop.UI;
 
@@ -33,7 +36,7 @@ internal static class Sprites
             case "panel":
                 Box(w, h, tint, method, fill, MathF.Min(12f, MathF.Min(w, h) * 0.25f));
                 return;
-            case "circle" or "ring" or "joystick-base" or "joystick-handle" or "gold" or "heart" or "stone" or "arrow" or "sword" or "bow" or "staff":
+            case "circle" or "ring" or "joystick-base" or "joystick-handle" or "gold" or "heart" or "stone" or "arrow" or "sword" or "bow" or "staff" or "icon":
                 break;
             default:
                 Box(w, h, tint, method, fill, 0f);
@@ -88,6 +91,9 @@ internal static class Sprites
                 // Points up; the rectangle's rotation turns it.
                 Tri(new Vector2(0, -1), new Vector2(-0.95f, -0.05f), new Vector2(0.95f, -0.05f), tint);
                 Rect(-0.36f, -0.1f, 0.72f, 1.1f, tint);
+                break;
+            case "icon":
+                Keep(tint);
                 break;
         }
         Rlgl.PopMatrix();
@@ -169,6 +175,32 @@ internal static class Sprites
         Polygon(radii, 1f, Vector2.Zero, Shade(tint, 0.68f));
         Polygon(radii, 0.78f, new Vector2(-0.06f, -0.08f), tint);
         Polygon(radii, 0.34f, new Vector2(-0.3f, -0.34f), Mix(tint, Color.White, 0.35f));
+    }
+
+    /// <summary>The game's icon: a stone keep with a blue banner on a dark disc, gold at its foot.</summary>
+    private static void Keep(Color tint)
+    {
+        Color Of(EColor c) => c.ToRaylib(tint.A / 255f);
+        var stone = Of(Palette.Stone);
+        var dark = Shade(stone, 0.55f);
+        Disc(Vector2.Zero, 1, Of(new EColor(0.13f, 0.16f, 0.24f)));
+        Ring(Vector2.Zero, 0.9f, 1, Of(Palette.Gold));
+        // The banner on its pole.
+        Rect(-0.03f, -0.86f, 0.06f, 0.34f, dark);
+        Tri(new Vector2(0.03f, -0.86f), new Vector2(0.4f, -0.76f), new Vector2(0.03f, -0.66f), Of(Palette.Blue));
+        // The keep and its battlements.
+        Rect(-0.46f, -0.36f, 0.92f, 0.96f, stone);
+        for (var i = 0; i < 4; i++) Rect(-0.46f + i * 0.26f, -0.52f, 0.14f, 0.18f, stone);
+        Rect(-0.46f, 0.5f, 0.92f, 0.1f, dark);
+        // The gate.
+        Rect(-0.14f, 0.2f, 0.28f, 0.4f, dark);
+        Disc(new Vector2(0, 0.2f), 0.14f, dark);
+        Rect(-0.3f, -0.18f, 0.1f, 0.16f, dark);
+        Rect(0.2f, -0.18f, 0.1f, 0.16f, dark);
+        // Gold at its foot.
+        Disc(new Vector2(-0.52f, 0.58f), 0.17f, Shade(Of(Palette.Gold), 0.75f));
+        Disc(new Vector2(-0.52f, 0.58f), 0.12f, Of(Palette.Gold));
+        Disc(new Vector2(0.55f, 0.62f), 0.13f, Of(Palette.Gold));
     }
 
     /// <summary>A sword pointing up: blade and tip, brass guard, grip and pommel.</summary>

@@ -3,9 +3,13 @@ using Orekeep.Desktop.UI;
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The window's own controls, free of raylib: Esc opens the pause menu, goes back a page, and from the first page
-/// resumes (it is never bound to anything else); Tab toggles the game speed; F11 full screen; losing the focus
-/// pauses a game being played. It acts on the pause menu's model and returns what is left for the window.
+/// The window's own controls and every menu's keys, free of raylib, for the keyboard and a gamepad alike. Esc (or
+/// Start) opens the pause menu, goes back a page, and from the first page resumes (it is never bound to anything
+/// else); on the title menu it only leaves the levels page, and never quits. Up and Down choose a line, Left and
+/// Right change a value, Select (Enter, Space, A) uses the line, Back (B) goes back a page. With no menu open,
+/// Select presses the focused button of a panel on the canvas and the arrows move that focus. Tab (or the shoulder
+/// button) toggles the game speed; F11 full screen; losing the focus pauses a game being played. It acts on the
+/// menus' models and returns what is left for the window.
 /// </summary>
 internal sealed class ControlMapper
 {
@@ -21,23 +25,61 @@ internal sealed class ControlMapper
     }
 
     /// <summary>Acts on this frame's presses and the window's focus.</summary>
-    public WindowCommands Map(Presses pressed, bool nowFocused, PauseMenu menu)
+    /// <param name="title">The title menu, when the run has one.</param>
+    /// <param name="panels">The focus among the canvas's panel buttons, when the run has a canvas.</param>
+    public WindowCommands Map(Presses pressed, bool nowFocused, PauseMenu menu, TitleMenu? title = null, PanelFocus? panels = null)
     {
         // Masks, not HasFlag: unoptimised code boxes for HasFlag, and this runs every frame.
         ArgumentNullException.ThrowIfNull(menu);
         var command = MenuCommand.None;
-        if ((pressed & Presses.Escape) != 0)
+        var back = (pressed & (Presses.Escape | Presses.Back)) != 0;
+        if (menu.IsOpen)
         {
-            if (menu.IsOpen) command = menu.Escape();
-            else menu.Open();
+            if (back) command = menu.Escape();
+            else command = OnMenu(pressed, menu);
+        }
+        else if (title is { IsOpen: true })
+        {
+            if (back) title.Escape();
+            else command = OnTitle(pressed, title);
+        }
+        else if ((pressed & Presses.Escape) != 0)
+        {
+            menu.Open();
+        }
+        else if (panels is { Focused: not null })
+        {
+            if ((pressed & (Presses.Up | Presses.Left)) != 0) panels.Move(-1);
+            if ((pressed & (Presses.Down | Presses.Right)) != 0) panels.Move(+1);
+            if ((pressed & Presses.Select) != 0) panels.Press();
         }
         if ((pressed & Presses.Tab) != 0)
         {
             menu.Speed = GameSpeed.Next(menu.Speed);
             if (command == MenuCommand.None) command = MenuCommand.Speed;
         }
-        if (focused && !nowFocused && pauseOnFocusLoss && !menu.IsOpen) menu.Open();
+        if (focused && !nowFocused && pauseOnFocusLoss && !menu.IsOpen && title is not { IsOpen: true }) menu.Open();
         focused = nowFocused;
         return new WindowCommands(command, (pressed & Presses.F11) != 0);
+    }
+
+    private static MenuCommand OnMenu(Presses pressed, PauseMenu menu)
+    {
+        if ((pressed & Presses.Up) != 0) menu.Move(-1);
+        if ((pressed & Presses.Down) != 0) menu.Move(+1);
+        var command = MenuCommand.None;
+        if ((pressed & Presses.Left) != 0) command = menu.Adjust(-1);
+        if ((pressed & Presses.Right) != 0) command = menu.Adjust(+1);
+        if (command == MenuCommand.None && (pressed & Presses.Select) != 0) command = menu.Activate();
+        return command;
+    }
+
+    private static MenuCommand OnTitle(Presses pressed, TitleMenu title)
+    {
+        if ((pressed & Presses.Up) != 0) title.Move(-1);
+        if ((pressed & Presses.Down) != 0) title.Move(+1);
+        if ((pressed & Presses.Left) != 0) title.MoveAcross(-1);
+        if ((pressed & Presses.Right) != 0) title.MoveAcross(+1);
+        return (pressed & Presses.Select) != 0 ? title.Activate() : MenuCommand.None;
     }
 }

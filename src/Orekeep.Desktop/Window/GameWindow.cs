@@ -7,14 +7,18 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
+using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Match;
 using Raylib_cs;
 
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The window: it opens, reads the window's own keys (their meaning is <see cref="ControlMapper"/>'s), hands each
-/// frame to the run driver (input through <see cref="InputBridge"/>), draws the 3D scene, the canvas and the pause
-/// menu, swaps, saves a screenshot after the last frame, keeps its size and mode, and closes.
+/// The window: it opens, shows the title menu in play, gathers the devices at every poll (<see cref="InputCollector"/>;
+/// what the presses mean is <see cref="ControlMapper"/>'s), hands each frame to the run driver (input through
+/// <see cref="InputBridge"/>), draws the 3D scene, the canvas and the menus, swaps, saves a screenshot after the
+/// last frame, keeps its size and mode, and closes.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -24,12 +28,6 @@ internal sealed class GameWindow
     /// <summary>The fewest canvas units across: on narrow windows the width caps the scale so centred panels fit.</summary>
     public const int NarrowestCanvas = 800;
 
-    /// <summary>The keys of the window's own commands.</summary>
-    private static readonly (KeyboardKey Key, Presses Press)[] CommandKeys =
-    {
-        (KeyboardKey.Escape, Presses.Escape), (KeyboardKey.Tab, Presses.Tab), (KeyboardKey.F11, Presses.F11),
-    };
-
     private readonly LaunchOptions options;
     private readonly DataPaths paths;
     private readonly Settings settings;
@@ -38,6 +36,9 @@ internal sealed class GameWindow
     private readonly CanvasRenderer canvas;
     private readonly SoundPlayer? sound;
     private readonly PauseScreen pause = new();
+    private readonly PanelFocus panels = new();
+    private TitleScreen? title;
+    private bool titleOpened;
     private bool fullscreen;
     private bool closeRequested;
 
@@ -95,6 +96,7 @@ internal sealed class GameWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
+            WindowIcon.Set();
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             return Open(options, paths, seed, settings);
         }
@@ -123,9 +125,16 @@ internal sealed class GameWindow
         SetScreen(menu.UiScale);
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
+        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
 
         var bench = options.BenchRender ? new RenderBench() : null;
-        var input = new InputBridge(host, session.Autoplay);
+        var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
+        // The devices as the window opened: the first frame's pointer has not moved.
+        devices.Collect();
+        devices.TakeFrame(0);
+        var pacer = new FramePacer(devices);
+        var input = new InputBridge(host, session.Autoplay, devices);
         var driver = session.Drive(RunPlan.Window(options, bench != null ? RenderBench.TotalFrames : null), input);
         if (options.WarmUp != null)
         {
@@ -133,16 +142,24 @@ internal sealed class GameWindow
             var stepped = driver.WarmUp();
             Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
         }
-        var targetFps = bench != null ? 0 : Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // The pacer keeps the frame rate, polling the devices while it waits; raylib waits for nothing.
+        Raylib.SetTargetFPS(0);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
         // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
         // settings saved, window shut.
         while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
         {
+            var realSeconds = pacer.BeginFrame();
+            var frame = devices.TakeFrame(realSeconds);
             var bare = bench?.BeginFrame(driver.Frames) == true;
-            var commands = controls.Map(Pressed(), Raylib.IsWindowFocused(), menu);
+            var titleOpen = title?.Menu.IsOpen == true;
+            var titleWaits = title != null && !titleOpened;
+            // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
+            var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
+            menu.InTutorial = session.InTutorial;
+            panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
+            var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
             if (commands.ToggleFullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -150,20 +167,19 @@ internal sealed class GameWindow
             }
             var (width, height) = SetScreen(menu.UiScale);
             var command = commands.Menu;
-            if (command == MenuCommand.None) command = pause.Update(width, height, Screen.UiScale);
+            if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
+            if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
             Apply(command);
             (width, height) = SetScreen(menu.UiScale);
-            host.Paused = menu.IsOpen;
+            var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+            host.Paused = paused;
             host.TimeScale = menu.Speed;
             input.ScreenHeight = height;
-            input.PointerEnabled = !menu.IsOpen;
+            input.PointerEnabled = !paused && !menuHadPointer;
 
-            driver.RunFrame(Raylib.GetFrameTime(), step: !bare);
-            if (bench == null && Clock.TargetFrameRate != targetFps)
-            {
-                targetFps = Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
+            var sceneBefore = host.Scene;
+            driver.RunFrame(realSeconds, step: !bare);
+            if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
             if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
 
             bench?.BeginDraw();
@@ -173,6 +189,7 @@ internal sealed class GameWindow
             bench?.BeforeSwap();
             Raylib.EndDrawing();
             bench?.EndFrame(driver.LastStepMilliseconds);
+            pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
         }
 
         if (!session.Finish(driver)) result = 1;
@@ -181,12 +198,16 @@ internal sealed class GameWindow
         return result;
     }
 
-    private static Presses Pressed()
+    /// <summary>
+    /// Opens the title menu over the stored level's scene once that scene has run a frame: the first frame, in
+    /// which the tutorial hands over to the main scene when it was completed before, and then the level's own
+    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu.
+    /// </summary>
+    private void OpenTitle()
     {
-        var pressed = Presses.None;
-        foreach (var (key, press) in CommandKeys)
-            if (Raylib.IsKeyPressed(key)) pressed |= press;
-        return pressed;
+        titleOpened = true;
+        var inTutorial = session.InTutorial;
+        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -214,6 +235,15 @@ internal sealed class GameWindow
             case MenuCommand.Quit:
                 closeRequested = true;
                 break;
+            case MenuCommand.SkipTutorial:
+                session.SkipTutorial();
+                break;
+            case MenuCommand.PlayLevel:
+                GameSession.PlayLevel(title!.Menu.Chosen);
+                break;
+            case MenuCommand.OpenSettings:
+                pause.Menu.OpenSettings();
+                break;
         }
     }
 
@@ -228,7 +258,12 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
+        else if (title != null && (title.Menu.IsOpen || !titleOpened)) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else
+        {
+            PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
+            if (panels.Focused is { } focused) FocusRing.Draw(focused, height, Screen.UiScale);
+        }
     }
 
     /// <summary>Keeps the window's size and mode with the other settings in settings.json.</summary>

@@ -8,9 +8,9 @@ using Raylib_cs;
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The pause menu on screen: reads the keyboard (arrows or WASD choose, Enter or Space select, left and right
-/// change a value) and the mouse (hover selects, a click selects, a press on a slider's track sets and drags it),
-/// and draws the menu like the game's own panels, over the dimmed game. Esc is the window's to handle.
+/// The pause menu on screen: reads the mouse (hover selects, a click selects, a press on a slider's track sets and
+/// drags it) and draws the menu like the game's own panels, over the dimmed game. Its keys and the gamepad's are
+/// <see cref="ControlMapper"/>'s.
 /// </summary>
 internal sealed class PauseScreen
 {
@@ -39,11 +39,11 @@ internal sealed class PauseScreen
         return MathF.Max(0.1f, MathF.Min(uiScale, MathF.Min(0.94f * height / h, 0.94f * width / PanelWidth)));
     }
 
-    /// <summary>Handles this frame's keys and mouse (call it every frame, open or not); returns what the window must do.</summary>
-    public MenuCommand Update(int width, int height, float uiScale)
+    /// <summary>Handles this frame's mouse (call it every frame, open or not); returns what the window must do.</summary>
+    public MenuCommand Update(FrameInput input, int width, int height, float uiScale)
     {
         Lay(width, height, uiScale);
-        var mouse = Raylib.GetMousePosition();
+        var mouse = input.Mouse;
         if (!Menu.IsOpen || !wasOpen)
         {
             // A pointer resting where the menu opens does not choose for the player; nor does a press made before.
@@ -54,43 +54,38 @@ internal sealed class PauseScreen
             if (!Menu.IsOpen) return MenuCommand.None;
         }
 
-        if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W)) Menu.Move(-1);
-        if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S)) Menu.Move(+1);
-        var command = MenuCommand.None;
-        if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A)) command = Menu.Adjust(-1);
-        if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D)) command = Menu.Adjust(+1);
-        if (command != MenuCommand.None) return command;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
-            return Menu.Activate();
-
         var row = RowAt(mouse);
         var moved = mouse != lastMouse;
         lastMouse = mouse;
         if (moved && row >= 0 && !dragging) Menu.Select(row);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (input.MousePressed)
         {
+            // A click between two frames is placed where it went down.
+            var at = input.PressedAt;
+            row = RowAt(at);
             pressedRow = row;
             if (row >= 0)
             {
                 Menu.Select(row);
                 var track = Track(row);
                 if (PauseMenu.IsSlider(Menu.SelectedItem) &&
-                    Raylib.CheckCollisionPointRec(mouse, new Rectangle(track.X - 12 * scale, rows[row].Y, track.Width + 24 * scale, rows[row].Height)))
+                    Raylib.CheckCollisionPointRec(at, new Rectangle(track.X - 12 * scale, rows[row].Y, track.Width + 24 * scale, rows[row].Height)))
                     dragging = true;
             }
         }
         if (dragging)
         {
             var track = Track(Menu.Selected);
-            command = Menu.SetFraction(Menu.SelectedItem, (mouse.X - track.X) / track.Width);
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) dragging = false;
+            var x = input.MouseHeld ? mouse.X : input.PressedAt.X;
+            var command = Menu.SetFraction(Menu.SelectedItem, (x - track.X) / track.Width);
+            if (!input.MouseHeld) dragging = false;
             if (!dragging) pressedRow = -1;
             return command;
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (input.MouseReleased)
         {
             // A slider's line is used on its track; a click beside it only selects it.
-            var clicked = pressedRow >= 0 && row == pressedRow && !PauseMenu.IsSlider(Menu.SelectedItem);
+            var clicked = pressedRow >= 0 && RowAt(mouse) == pressedRow && !PauseMenu.IsSlider(Menu.SelectedItem);
             pressedRow = -1;
             if (clicked) return Menu.Activate();
         }
@@ -180,9 +175,7 @@ internal sealed class PauseScreen
         return new Rectangle(r.X + r.Width * 0.47f, r.Y + (r.Height - h) / 2, r.Width * 0.31f, h);
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
-
-    private static void Box(Rectangle r, Raylib_cs.Color colour)
+    internal static void Box(Rectangle r, Raylib_cs.Color colour)
     {
         Rlgl.PushMatrix();
         Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
@@ -190,7 +183,7 @@ internal sealed class PauseScreen
         Rlgl.PopMatrix();
     }
 
-    private static void Centred(UiFont font, string text, Vector2 centre, float size, Raylib_cs.Color colour)
+    internal static void Centred(UiFont font, string text, Vector2 centre, float size, Raylib_cs.Color colour)
     {
         var m = font.Measure(text, size);
         font.Draw(text, new Vector2(MathF.Round(centre.X - m.X / 2), MathF.Round(centre.Y - m.Y / 2)), size, colour);

@@ -22,7 +22,8 @@ public enum Key
 /// <summary>
 /// The input of the current frame, fed by the desktop (or a test, or the autoplay bot) before each frame.
 /// Screen positions are pixels from the bottom-left corner, y up. The primary pointer is the left mouse button
-/// or the first finger; other fingers are reported but never steer. The state is the current
+/// or the first finger; other fingers are reported but never steer. A gamepad's left stick steers like the
+/// on-screen joystick (<see cref="UI.VirtualJoystick"/> reads it). The state is the current
 /// <see cref="EngineContext"/>'s.
 /// </summary>
 public static class Input
@@ -43,6 +44,20 @@ public static class Input
 
     /// <summary>Number of fingers down besides the primary pointer (never steer).</summary>
     public static int ExtraPointers => State.ExtraPointers;
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public static bool PadConnected => State.PadConnected;
+
+    /// <summary>The gamepad's left stick, each axis −1 to 1 (x right, y up, as the joystick's axes); zero without a pad.</summary>
+    public static Vector2 PadStick => State.PadStick;
+
+    /// <summary>Sets the gamepad for the coming frame: whether one is connected and where its left stick points.</summary>
+    public static void SetPad(bool connected, Vector2 stick)
+    {
+        var s = State;
+        s.PadConnected = connected;
+        s.PadStick = connected ? stick : Vector2.Zero;
+    }
 
     /// <summary>Sets the primary pointer for the coming frame.</summary>
     public static void SetPointer(bool down, Vector2 screenPosition, int extraPointers = 0)
@@ -71,6 +86,8 @@ internal sealed class InputState
     public bool PointerWasDown;
     public Vector3 PointerPosition;
     public int ExtraPointers;
+    public bool PadConnected;
+    public Vector2 PadStick;
 
     /// <summary>Called by the host after each frame: this frame's pointer state becomes the previous one.</summary>
     public void EndFrame() => PointerWasDown = PointerDown;

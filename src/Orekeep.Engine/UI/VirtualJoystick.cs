@@ -7,7 +7,8 @@ namespace Orekeep.Engine.UI;
 /// <summary>
 /// An on-screen joystick with a fixed base and a handle. While a pointer is down its axes are the pointer's offset
 /// from the base's centre over the handle's range, clamped to length 1, with a dead zone; without a press they are 0.
-/// On the desktop the arrow keys and WASD steer it as well; a pointer press wins over the keys.
+/// On the desktop a gamepad's left stick (with a dead zone of its own) and the arrow keys and WASD steer it as
+/// well; a pointer press wins over the stick, the stick over the keys.
 /// </summary>
 public sealed class VirtualJoystick : Component
 {
@@ -16,6 +17,9 @@ public sealed class VirtualJoystick : Component
 
     /// <summary>Deflections shorter than this (0 to 1) read as 0.</summary>
     public float DeadZone = 0.08f;
+
+    /// <summary>Stick deflections shorter than this (0 to 1) read as 0: a stick at rest drifts a little.</summary>
+    public float StickDeadZone = 0.2f;
 
     /// <summary>Whether the keyboard steers this joystick.</summary>
     public bool KeyboardSteers = true;
@@ -35,8 +39,16 @@ public sealed class VirtualJoystick : Component
     /// <summary>Vertical axis, −1 (down) to 1 (up).</summary>
     public float Vertical => Axes.Y;
 
-    /// <summary>Both axes; the pointer's while pressed, else the keys'.</summary>
-    public Vector2 Axes => pressed ? pointerAxes : KeyboardSteers ? KeyAxes() : Vector2.Zero;
+    /// <summary>Both axes; the pointer's while pressed, else the stick's when it is deflected, else the keys'.</summary>
+    public Vector2 Axes
+    {
+        get
+        {
+            if (pressed) return pointerAxes;
+            var stick = StickAxes();
+            return stick != Vector2.Zero ? stick : KeyboardSteers ? KeyAxes() : Vector2.Zero;
+        }
+    }
 
     /// <summary>A pointer is down at <paramref name="e"/>'s position: the axes follow its offset from the base.</summary>
     public void OnPointerDown(PointerEvent e)
@@ -63,6 +75,14 @@ public sealed class VirtualJoystick : Component
     protected internal override void Update()
     {
         if (!pressed) PlaceHandle(Axes);
+    }
+
+    /// <summary>The stick as the pointer's offset would be: clamped to length 1, 0 inside the dead zone.</summary>
+    private Vector2 StickAxes()
+    {
+        var s = Input.PadStick;
+        if (s.LengthSquared() > 1) s = Vector2.Normalize(s);
+        return s.Length() < StickDeadZone ? Vector2.Zero : s;
     }
 
     private void PlaceHandle(Vector2 axes)

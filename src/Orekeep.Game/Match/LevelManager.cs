@@ -15,6 +15,8 @@ public sealed class LevelManager : Component
 
     protected override void Created()
     {
+        // The best level is read (and repaired) while the counter is still as the file had it.
+        LevelProgress.Best();
         if (Preferences.HasKey(GameManager.LevelKey))
         {
             var stored = Preferences.GetInt(GameManager.LevelKey);
@@ -31,6 +33,7 @@ public sealed class LevelManager : Component
             Preferences.SetInt(GameManager.LevelKey, 0);
             lvls[0].SetActive(true);
         }
+        LevelProgress.Reach(Preferences.GetInt(GameManager.LevelKey));
         var lvl = Preferences.GetInt(GameManager.LevelKey).ToString(CultureInfo.InvariantCulture);
         Analytics.LevelStart(lvl, true, "", "");
         Log.Info("Start" + lvl);

@@ -81,6 +81,16 @@ public sealed class tutorial : Component
         Scenes.Load(GameScenes.MainIndex);
     }
 
+    /// <summary>
+    /// Leaves the tutorial for level 1 from any step: its end is reported as at the last step (once), then the end
+    /// panel's action runs.
+    /// </summary>
+    public void Skip()
+    {
+        OnLevelFinished();
+        StartGame();
+    }
+
     private bool IsVisible(Renderer r) => cam!.IsVisible(r.Bounds);
 
     protected override void Update()
@@ -233,6 +243,9 @@ public sealed class tutorial : Component
         Analytics.LevelFinished(lvl, 0, "", "", "");
         IsLevelFinished = true;
         Log.Info("Tutorial Finished " + Preferences.GetInt(GameManager.LevelKey).ToString(CultureInfo.InvariantCulture));
+        // The best level is repaired from the counter before it moves; level 1 is reached from here on.
+        LevelProgress.Best();
         Preferences.SetInt(GameManager.LevelKey, 1);
+        LevelProgress.Reach(1);
     }
 }

@@ -297,6 +297,50 @@ public class TutorialTests
         Assert.Empty(w.Errors);
     }
 
+    /// <summary>What a way out of the tutorial leaves behind: the reports, the preferences and the flow's log lines.</summary>
+    private static (string[] Events, string Prefs, string[] Lines) Outcome(TestWorld w) => (
+        Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}").ToArray(),
+        string.Join(", ", Preferences.Store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")),
+        w.Log.InfoLines.Where(l => l.StartsWith("Tutorial", StringComparison.Ordinal) || l.StartsWith("Start", StringComparison.Ordinal)).ToArray());
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(3, null)]
+    [InlineData(6, null)] // the end already reported: it is not reported again
+    [InlineData(4, 5)] // a counter from before "best" existed
+    public void Skipping_does_what_the_end_button_does_and_opens_level_1(int step, int? storedLevel)
+    {
+        void Stored()
+        {
+            if (storedLevel is { } l) Preferences.SetInt("lvl", l);
+        }
+
+        var (button, bt) = Tutorial(Stored);
+        At(button, bt, 6);
+        button.Step();
+        bt.tutorEnd!.GetComponentInChildren<Button>(includeInactive: true)!.Click();
+        button.Step();
+        var pressed = Outcome(button);
+        button.Dispose();
+
+        var (w, t) = Tutorial(Stored);
+        using var _ = w;
+        At(w, t, step);
+        t.Skip();
+        w.Step();
+
+        Assert.Equal(GameScenes.MainIndex, Scenes.ActiveIndex);
+        var skipped = Outcome(w);
+        Assert.Equal(pressed.Events, skipped.Events);
+        Assert.Equal(pressed.Prefs, skipped.Prefs);
+        Assert.Equal(pressed.Lines, skipped.Lines);
+        // Level 1 is reached as the tutorial ends; a counter stored before "best" existed counts as reached.
+        var best = Math.Max(1, storedLevel ?? 1);
+        Assert.Equal($"tut=1, lvl=1, best={best}", string.Join(", ", new[] { "tut", "lvl", "best" }.Select(k => $"{k}={Preferences.GetInt(k, -1)}")));
+        Assert.Equal(storedLevel == null ? 0 : 1, w.Log.InfoLines.Count(l => l.Contains("\"best\"", StringComparison.Ordinal)));
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void A_launch_after_the_tutorial_reports_a_start_and_hands_over_to_the_main_scene()
     {

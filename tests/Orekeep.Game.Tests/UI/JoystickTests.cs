@@ -118,6 +118,74 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, probe.Seen);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-0.6f, -0.8f)]
+    [InlineData(0.35f, 0.35f)] // part way, as a gentle push
+    public void A_pads_stick_steers_the_hero_exactly_as_the_joystick_dragged_the_same_way(float x, float y)
+    {
+        var direction = new Vector2(x, y);
+        var dragged = HeroAfterSteering(w =>
+        {
+            var stick = w.Scene.FindWithTag("joystick")!.GetComponent<VirtualJoystick>()!;
+            var rect = stick.Entity.GetComponent<ScreenRect>()!;
+            var at = new Vector2(400, 250);
+            return frame => Input.SetPointer(true, frame == 0 ? at : at + direction * rect.ScreenSize.X * 0.5f * stick.HandleRange);
+        });
+        var padded = HeroAfterSteering(_ => frame => Input.SetPad(true, frame == 0 ? Vector2.Zero : direction));
+
+        Assert.True(Vector3.Distance(dragged.Start, dragged.End) > 1f, "the hero did not move");
+        Assert.True(Vector3.Distance(dragged.End, padded.End) < 1e-4f, $"dragged to {dragged.End}, the pad took it to {padded.End}");
+    }
+
+    [Fact]
+    public void A_stick_resting_in_its_dead_zone_does_not_steer()
+    {
+        var moved = HeroAfterSteering(_ => _ => Input.SetPad(true, new Vector2(0.12f, -0.1f)));
+        Assert.True(Vector3.Distance(moved.Start, moved.End) < 1e-4f);
+    }
+
+    // The main scene at level 1; the hero steered for a second and a half, <paramref name="feed"/> setting each frame's input.
+    private static (Vector3 Start, Vector3 End) HeroAfterSteering(Func<TestWorld, Action<int>> feed)
+    {
+        using var w = TestWorld.Game(GameScenes.MainIndex, () => Preferences.SetInt("lvl", 1));
+        w.Step();
+        var hero = w.Scene.Find("Player new")!;
+        var start = hero.Transform.Position;
+        var input = feed(w);
+        for (var frame = 0; frame < 90; frame++)
+        {
+            input(frame);
+            w.Step();
+        }
+        return (start, hero.Transform.Position);
+    }
+
+    [Fact]
+    public void The_joystick_stays_hidden_while_a_pad_steers_and_shows_under_the_next_press()
+    {
+        using var w = Arena.Open();
+        var fade = w.Scene.FindFirst<JoystickFade>()!;
+        var stick = w.Scene.FindWithTag("joystick")!.GetComponent<VirtualJoystick>()!;
+        try
+        {
+            Input.SetPad(true, new Vector2(0, -1));
+            w.StepSeconds(0.5);
+            Assert.Equal(new Vector2(0, -1), stick.Axes);
+            Assert.All(fade.images, i => Assert.False(i.Enabled));
+
+            Input.SetPointer(true, new Vector2(400, 300));
+            w.Step();
+            Assert.All(fade.images, i => Assert.True(i.Enabled));
+        }
+        finally
+        {
+            Input.SetPointer(false, Vector2.Zero);
+            Input.SetPad(false, Vector2.Zero);
+        }
+    }
+
     [Fact]
     public void The_joystick_shows_under_a_press_and_fades_out_soon_after_the_release()
     {

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Orekeep.Desktop.Rendering;
+using Orekeep.Desktop.UI;
+using Orekeep.Game.Content;
+using Raylib_cs;
+
+namespace Orekeep.Desktop.Window;
+
+/// <summary>
+/// The title menu on screen, over the dimmed and paused game: the game's name and the first page's lines, or the
+/// levels page's two columns. Reads the mouse (hover selects, a click on a line uses it) and draws like the pause
+/// menu; the keys and the gamepad are <see cref="ControlMapper"/>'s.
+/// </summary>
+internal sealed class TitleScreen
+{
+    // The layout in UI units; pixels are units × the menu's scale.
+    private const float PanelWidth = 560, LevelsWidth = 860, Pad = 26, NameHeight = 110, TitleHeight = 64;
+    private const float RowHeight = 56, ContinueHeight = 80, LevelRowHeight = 44, Gap = 10, HintHeight = 40;
+
+    private static readonly Raylib_cs.Color Dim = new(10, 14, 24, 175);
+    private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 255);
+    private static readonly Raylib_cs.Color LockedRow = new(48, 44, 40, 220);
+    private static readonly Raylib_cs.Color LockedText = new(150, 144, 134, 255);
+    private static readonly Raylib_cs.Color Detail = new(236, 222, 170, 255);
+
+    private readonly List<(Rectangle Rect, int Line)> rows = new();
+    private Rectangle panel;
+    private float scale = 1;
+    private Vector2 lastMouse;
+    private bool wasOpen;
+    private bool wasOnLevels;
+    private int pressedLine = -1;
+    private int resting;
+
+    public TitleScreen(TitleMenu menu) => Menu = menu;
+
+    public TitleMenu Menu { get; }
+
+    /// <summary>Handles this frame's mouse (call it every frame); returns what the window must do.</summary>
+    public MenuCommand Update(FrameInput input, int width, int height, float uiScale)
+    {
+        Lay(width, height, uiScale);
+        var mouse = input.Mouse;
+        if (!Menu.IsOpen || !wasOpen || Menu.OnLevels != wasOnLevels)
+        {
+            // A pointer resting where a page opens does not choose for the player; nor does a press made before.
+            // The title opens with the window, whose first frames may still learn where the pointer is.
+            wasOpen = Menu.IsOpen;
+            wasOnLevels = Menu.OnLevels;
+            lastMouse = mouse;
+            pressedLine = -1;
+            resting = 5;
+            return MenuCommand.None;
+        }
+        var line = LineAt(mouse);
+        if (resting > 0)
+        {
+            resting--;
+            lastMouse = mouse;
+        }
+        if (mouse != lastMouse && line >= 0) Menu.Select(line);
+        lastMouse = mouse;
+        if (input.MousePressed)
+        {
+            // A click between two frames is placed where it went down.
+            pressedLine = LineAt(input.PressedAt);
+            if (pressedLine >= 0) Menu.Select(pressedLine);
+        }
+        if (!input.MouseReleased) return MenuCommand.None;
+        var clicked = pressedLine >= 0 && line == pressedLine && Menu.Selected == pressedLine;
+        pressedLine = -1;
+        return clicked ? Menu.Activate() : MenuCommand.None;
+    }
+
+    public void Draw(UiFont font, int width, int height, float uiScale)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, Dim);
+        if (!Menu.IsOpen) return;
+        Lay(width, height, uiScale);
+        PauseScreen.Box(panel, Palette.UiPanel.ToRaylib() with { A = 255 });
+        var top = new Vector2(panel.X + panel.Width / 2, panel.Y);
+        if (Menu.OnLevels) DrawLevels(font, top);
+        else DrawFirstPage(font, top);
+
+        var hint = !Menu.OnLevels ? "\u2191\u2193 choose   Enter select"
+            : Menu.Best < 0 ? "Finish or skip the tutorial to open the levels   Esc back"
+            : "\u2191\u2193 choose   \u2190\u2192 column   Enter play   Esc back";
+        PauseScreen.Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), MathF.Max(12, 18 * scale), new Raylib_cs.Color(226, 230, 238, 255));
+    }
+
+    private void DrawFirstPage(UiFont font, Vector2 top)
+    {
+        PauseScreen.Centred(font, "Orekeep", top + new Vector2(0, (Pad + NameHeight / 2) * scale), 76 * scale, Palette.Gold.ToRaylib());
+        var text = Palette.UiText.ToRaylib();
+        foreach (var (r, line) in rows)
+        {
+            var item = Menu.Items[line];
+            var accent = item == TitleItem.Quit ? Palette.ButtonRed : Palette.ButtonBlue;
+            PauseScreen.Box(r, line == Menu.Selected ? accent.ToRaylib() : RowColour);
+            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            if (item != TitleItem.Continue)
+            {
+                PauseScreen.Centred(font, Menu.Text(item), centre, 28 * scale, text);
+                continue;
+            }
+            // Continue says what it goes on with.
+            PauseScreen.Centred(font, Menu.Text(item), centre - new Vector2(0, 13 * scale), 30 * scale, text);
+            PauseScreen.Centred(font, Menu.Continues, centre + new Vector2(0, 18 * scale), 21 * scale, line == Menu.Selected ? text : Detail);
+        }
+    }
+
+    private void DrawLevels(UiFont font, Vector2 top)
+    {
+        PauseScreen.Centred(font, "Levels", top + new Vector2(0, (Pad + TitleHeight / 2) * scale), 44 * scale, Palette.Gold.ToRaylib());
+        var text = Palette.UiText.ToRaylib();
+        var size = 23 * scale;
+        foreach (var (r, line) in rows)
+        {
+            var selected = line == Menu.Selected;
+            if (line == Menu.LevelCount)
+            {
+                PauseScreen.Box(r, selected ? Palette.ButtonBlue.ToRaylib() : RowColour);
+                PauseScreen.Centred(font, "Back", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 26 * scale, text);
+                continue;
+            }
+            var open = Menu.IsUnlocked(line);
+            PauseScreen.Box(r, selected ? Palette.ButtonBlue.ToRaylib() : open ? RowColour : LockedRow);
+            var colour = open ? text : LockedText;
+            // The number right-aligned in a slot of its own, so that the names line up.
+            var number = line.ToString(CultureInfo.InvariantCulture);
+            var m = font.Measure(number, size);
+            font.Draw(number, new Vector2(MathF.Round(r.X + 44 * scale - m.X), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
+            font.Draw(Menu.LevelName(line), new Vector2(MathF.Round(r.X + 60 * scale), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
+            if (open) continue;
+            var locked = font.Measure("locked", 18 * scale);
+            font.Draw("locked", new Vector2(MathF.Round(r.X + r.Width - 12 * scale - locked.X), MathF.Round(r.Y + (r.Height - locked.Y) / 2)), 18 * scale, LockedText);
+        }
+    }
+
+    /// <summary>This frame's panel and lines, in raylib pixels (top-left origin).</summary>
+    private void Lay(int width, int height, float uiScale)
+    {
+        rows.Clear();
+        if (Menu.OnLevels)
+        {
+            var column = TitleMenu.ColumnLength;
+            var panelHeight = 2 * Pad + TitleHeight + (column + 1) * (LevelRowHeight + Gap) + Gap;
+            scale = Fit(width, height, uiScale, LevelsWidth, panelHeight);
+            panel = Centre(width, height, LevelsWidth, panelHeight);
+            var columnWidth = (LevelsWidth - 2 * Pad - Gap) / 2;
+            for (var level = 0; level < Menu.LevelCount; level++)
+            {
+                var x = Pad + level / column * (columnWidth + Gap);
+                var y = Pad + TitleHeight + level % column * (LevelRowHeight + Gap);
+                rows.Add((Unit(x, y, columnWidth, LevelRowHeight), level));
+            }
+            var backY = Pad + TitleHeight + column * (LevelRowHeight + Gap) + Gap;
+            rows.Add((Unit((LevelsWidth - PanelWidth / 2) / 2, backY, PanelWidth / 2, LevelRowHeight), Menu.LevelCount));
+            return;
+        }
+        var items = Menu.Items;
+        var h = 2 * Pad + NameHeight + ContinueHeight + (items.Count - 1) * RowHeight + (items.Count - 1) * Gap;
+        scale = Fit(width, height, uiScale, PanelWidth, h);
+        panel = Centre(width, height, PanelWidth, h);
+        var at = Pad + NameHeight;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var rowHeight = items[i] == TitleItem.Continue ? ContinueHeight : RowHeight;
+            rows.Add((Unit(Pad, at, PanelWidth - 2 * Pad, rowHeight), i));
+            at += rowHeight + Gap;
+        }
+    }
+
+    /// <summary>The menu's scale: the UI scale, smaller when the panel and its hint would not fit.</summary>
+    private static float Fit(int width, int height, float uiScale, float w, float h) =>
+        MathF.Max(0.1f, MathF.Min(uiScale, MathF.Min(0.94f * height / (h + HintHeight), 0.94f * width / w)));
+
+    private Rectangle Centre(int width, int height, float w, float h) => new(
+        MathF.Round((width - w * scale) / 2), MathF.Round((height - (h + HintHeight) * scale) / 2), MathF.Round(w * scale), MathF.Round(h * scale));
+
+    /// <summary>A rectangle given in units from the panel's top-left corner.</summary>
+    private Rectangle Unit(float x, float y, float w, float h) => new(panel.X + x * scale, panel.Y + y * scale, w * scale, h * scale);
+
+    private int LineAt(Vector2 point)
+    {
+        foreach (var (r, line) in rows)
+            if (Raylib.CheckCollisionPointRec(point, r)) return line;
+        return -1;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Orekeep.Desktop.UI;
+using Orekeep.Desktop.Window;
+using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
+using Orekeep.Engine.Platform;
+using Orekeep.Engine.UI;
+using Raylib_cs;
+
+namespace Orekeep.Desktop.Tests;
+
+/// <summary>A keyboard, mouse and gamepad that tests move between polls, as raylib's would be.</summary>
+internal sealed class ScriptedDevices : IDevices, IPadSource
+{
+    public Queue<KeyboardKey> Pressed { get; } = new();
+    public HashSet<KeyboardKey> Held { get; } = new();
+    public HashSet<KeyboardKey> Repeated { get; } = new();
+    public Vector2 Mouse { get; set; }
+    public bool MouseDown { get; set; }
+    public PadState Pad { get; set; }
+
+    public KeyboardKey NextPressedKey() => Pressed.Count > 0 ? Pressed.Dequeue() : KeyboardKey.Null;
+
+    public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+
+    public bool IsKeyRepeated(KeyboardKey key) => Repeated.Contains(key);
+
+    public PadState Read() => Pad;
+
+    /// <summary>A key that goes down and up again before the next poll: raylib queues it and shows it up.</summary>
+    public void Tap(KeyboardKey key) => Pressed.Enqueue(key);
+}
+
+public sealed class InputTests : IDisposable
+{
+    private readonly ScriptedDevices devices = new();
+    private readonly InputCollector input;
+
+    public InputTests() => input = new InputCollector(devices, devices);
+
+    public void Dispose() => GameHost.Current?.Dispose();
+
+    private FrameInput Poll(Action<ScriptedDevices> change)
+    {
+        change(devices);
+        input.Collect();
+        return input.Frame;
+    }
+
+    private FrameInput Frame(float seconds = 1f / 60) => input.TakeFrame(seconds);
+
+    private static PadState Pad(PadButtons down = PadButtons.None, Vector2 stick = default) => new(true, stick, down);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void Quick_tab_presses_between_frames_each_toggle_the_speed_once(int presses)
+    {
+        var menu = new PauseMenu();
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        for (var i = 0; i < presses; i++)
+        {
+            // Down and up again within a frame, seen at no poll as held.
+            Poll(d => d.Tap(KeyboardKey.Tab));
+            Poll(_ => { });
+            var frame = Frame();
+            Assert.True(frame.Tapped(KeyboardKey.Tab));
+            Assert.Equal(MenuCommand.Speed, mapper.Map(frame.Presses, true, menu).Menu);
+            // The next frame has nothing of it.
+            Assert.Equal(Presses.None, Frame().Presses);
+        }
+        Assert.Equal(presses % 2 == 1 ? GameSpeed.Fast : GameSpeed.Normal, menu.Speed);
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_counts_once_where_it_went_down()
+    {
+        Poll(d => (d.Mouse, d.MouseDown) = (new Vector2(100, 50), true));
+        Poll(d => (d.Mouse, d.MouseDown) = (new Vector2(104, 52), false));
+        var frame = Frame();
+        Assert.True(frame.MousePressed && frame.MouseReleased && frame.MouseDown && !frame.MouseHeld);
+        Assert.Equal(new Vector2(100, 50), frame.PressedAt);
+        Assert.Equal(new Vector2(104, 52), frame.Mouse);
+
+        frame = Frame();
+        Assert.False(frame.MousePressed || frame.MouseReleased || frame.MouseDown);
+
+        // A press held over frames goes down once and comes up once.
+        Poll(d => d.MouseDown = true);
+        Assert.True(Frame().MousePressed);
+        Poll(_ => { });
+        frame = Frame();
+        Assert.True(frame.MouseDown && !frame.MousePressed);
+        Poll(d => d.MouseDown = false);
+        frame = Frame();
+        Assert.True(frame.MouseReleased && !frame.MouseDown);
+    }
+
+    [Fact]
+    public void Held_arrows_repeat_menu_steps_and_enter_space_and_a_select()
+    {
+        Poll(d =>
+        {
+            d.Held.Add(KeyboardKey.Down);
+            d.Repeated.Add(KeyboardKey.Down);
+            d.Tap(KeyboardKey.Space);
+        });
+        Assert.Equal(Presses.Down | Presses.Select, Frame().Presses);
+        Poll(d => d.Pad = Pad(PadButtons.A));
+        Poll(d => d.Pad = Pad(PadButtons.A));
+        Assert.Equal(Presses.Select | Presses.Down, Frame().Presses);
+    }
+
+    [Theory]
+    [InlineData(PadButtons.A, Presses.Select)]
+    [InlineData(PadButtons.B, Presses.Back)]
+    [InlineData(PadButtons.Start, Presses.Escape)]
+    [InlineData(PadButtons.Shoulder, Presses.Tab)]
+    [InlineData(PadButtons.Up, Presses.Up)]
+    [InlineData(PadButtons.Left, Presses.Left)]
+    public void A_pad_button_presses_once_however_long_it_is_held(PadButtons button, Presses press)
+    {
+        Poll(d => d.Pad = Pad(button));
+        Assert.Equal(press, Frame().Presses);
+        Poll(d => d.Pad = Pad(button));
+        Assert.Equal(Presses.None, Frame().Presses);
+        // Down and up between two polls of the same frame still counts when a poll saw it down.
+        Poll(d => d.Pad = Pad());
+        Poll(d => d.Pad = Pad(button));
+        Poll(d => d.Pad = Pad());
+        Assert.Equal(press, Frame().Presses);
+    }
+
+    [Fact]
+    public void The_stick_steps_through_menus_like_a_held_key()
+    {
+        Poll(d => d.Pad = Pad(stick: new Vector2(0, 0.4f)));
+        Assert.Equal(Presses.None, Frame().Presses); // not past half way
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.1f, -0.9f)));
+        Assert.Equal(Presses.Down, Frame().Presses);
+        // Held: a pause, then a step every 0.12 s.
+        Assert.Equal(Presses.None, Frame(0.3f).Presses);
+        Assert.Equal(Presses.Down, Frame(0.15f).Presses); // 0.45 s held
+        Assert.Equal(Presses.None, Frame(0.05f).Presses);
+        Assert.Equal(Presses.Down, Frame(0.05f).Presses); // 0.55 s: 0.12 s after the first repeat's time
+        Assert.Equal(Presses.None, Frame(0.08f).Presses);
+        // Swung round: that way at once. Wobbling about half way steps nothing; resting, then pushed: a step.
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.9f, 0)));
+        Assert.Equal(Presses.Right, Frame(0.01f).Presses);
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.4f, 0)));
+        Assert.Equal(Presses.None, Frame().Presses);
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.6f, 0)));
+        Assert.Equal(Presses.None, Frame().Presses);
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.1f, 0)));
+        Assert.Equal(Presses.None, Frame().Presses);
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.6f, 0)));
+        Assert.Equal(Presses.Right, Frame().Presses);
+    }
+
+    /// <summary>A host whose scene has a canvas with one button in its middle, and the bridge that feeds it.</summary>
+    private (InputBridge Bridge, Func<int> Clicks) Canvas()
+    {
+        var clicks = 0;
+        var host = new GameHost(new HostOptions
+        {
+            Scenes = new[]
+            {
+                new SceneDefinition("ui", s =>
+                {
+                    var canvas = s.Create(Engine.UI.Canvas.EntityName);
+                    canvas.AddComponent<ScreenRect>();
+                    canvas.AddComponent<Canvas>();
+                    var button = new Entity("button");
+                    button.AddComponent<ScreenRect>().Size = new Vector2(200, 80);
+                    button.AddComponent<Button>().OnClick = () => clicks++;
+                    canvas.AddChild(button);
+                }),
+            },
+        });
+        host.Start(0);
+        host.Step(1f / 60);
+        return (new InputBridge(host, autoplay: false, input) { ScreenHeight = Screen.Height }, () => clicks);
+    }
+
+    [Fact]
+    public void A_click_between_frames_presses_the_button_under_it_once_and_is_down_for_one_frame()
+    {
+        var (bridge, clicks) = Canvas();
+        Poll(d => (d.Mouse, d.MouseDown) = (new Vector2(640, 360), true));
+        Poll(d => (d.Mouse, d.MouseDown) = (new Vector2(900, 100), false));
+        Frame();
+        bridge.Feed();
+        Assert.Equal(1, clicks());
+        Assert.True(Input.PointerDown);
+        Assert.Equal(new Vector3(640, 360, 0), Input.PointerPosition);
+
+        Frame();
+        bridge.Feed();
+        Assert.Equal(1, clicks());
+        Assert.False(Input.PointerDown);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_frames_is_down_for_one_frame_and_enter_follows_either_key()
+    {
+        var (bridge, _) = Canvas();
+        Poll(d => d.Tap(KeyboardKey.W));
+        Frame();
+        bridge.Feed();
+        Assert.True(Input.IsKeyDown(Key.W));
+        Frame();
+        bridge.Feed();
+        Assert.False(Input.IsKeyDown(Key.W));
+
+        Poll(d => d.Held.Add(KeyboardKey.KpEnter));
+        Frame();
+        bridge.Feed();
+        Assert.True(Input.IsKeyDown(Key.Enter));
+        Poll(d => d.Held.Clear());
+        Frame();
+        bridge.Feed();
+        Assert.False(Input.IsKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_during_play_steers_at_once_and_stops_when_pulled_out()
+    {
+        var (bridge, _) = Canvas();
+        devices.Pad = new PadState(false, new Vector2(1, 0), PadButtons.A); // a pulled-out pad reads nothing
+        Poll(_ => { });
+        Assert.Equal(Presses.None, Frame().Presses);
+        bridge.Feed();
+        Assert.False(Input.PadConnected);
+        Assert.Equal(Vector2.Zero, Input.PadStick);
+
+        Poll(d => d.Pad = Pad(stick: new Vector2(0.2f, 0.7f)));
+        Frame();
+        bridge.Feed();
+        Assert.True(Input.PadConnected);
+        Assert.Equal(new Vector2(0.2f, 0.7f), Input.PadStick);
+
+        Poll(d => d.Pad = default);
+        Frame();
+        bridge.Feed();
+        Assert.False(Input.PadConnected);
+        Assert.Equal(Vector2.Zero, Input.PadStick);
+    }
+
+    [Fact]
+    public void A_presses_the_focused_panel_button_and_the_arrows_move_the_focus()
+    {
+        var pressed = new List<string>();
+        var canvas = new Entity("Canvas");
+        var panel = new Entity("panel");
+        canvas.AddChild(panel);
+        foreach (var name in new[] { "first", "second" })
+        {
+            var b = new Entity(name);
+            b.AddComponent<ScreenRect>();
+            b.AddComponent<Button>().OnClick = () => pressed.Add(name);
+            panel.AddChild(b);
+        }
+        var focus = new PanelFocus();
+        var menu = new PauseMenu();
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        void Press(PadButtons button)
+        {
+            Poll(d => d.Pad = Pad(button));
+            Poll(d => d.Pad = Pad());
+            focus.Refresh(canvas);
+            mapper.Map(Frame().Presses, true, menu, panels: focus);
+        }
+
+        Press(PadButtons.A);
+        Press(PadButtons.Down);
+        Press(PadButtons.A);
+        Press(PadButtons.Down);
+        Press(PadButtons.A);
+        Assert.Equal(new[] { "first", "second", "first" }, pressed);
+
+        // The focused button gone, the focus falls back to the first one shown; none shown, none focused.
+        Press(PadButtons.Down);
+        panel.Children[1].SetActive(false);
+        focus.Refresh(canvas);
+        Assert.Equal("first", focus.Focused!.Entity.Name);
+        panel.SetActive(false);
+        focus.Refresh(canvas);
+        Assert.Null(focus.Focused);
+        Press(PadButtons.A);
+        Assert.Equal(3, pressed.Count);
+        Assert.False(menu.IsOpen);
+    }
+}
