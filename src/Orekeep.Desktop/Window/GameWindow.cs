@@ -168,7 +168,7 @@ internal static class GameWindow
             switch (command)
             {
                 case MenuCommand.Restart:
-                    if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
+                    Orekeep.Game.Match.GameManager.RestartFromMenu();
                     break;
                 case MenuCommand.Speed:
                     host.TimeScale = menu.Speed;

@@ -88,7 +88,7 @@ public sealed partial class TowerLogic
                 }
                 return;
             }
-            catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+            catch (Exception)
             {
                 // An entry that cannot be handled is skipped.
             }
@@ -104,7 +104,7 @@ public sealed partial class TowerLogic
             var shot = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
             shot.GetComponent<Arrow>()!.Set(o, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, dmg, o, null);
         }
-        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception)
         {
             // A shot that cannot be made is dropped.
         }

@@ -53,11 +53,7 @@ public sealed class TowerTrigger : Component
             payer.animator!.Play("Movement");
             return;
         }
-        if (timer > 0)
-        {
-            timer -= Clock.DeltaTime;
-            return;
-        }
+        if (!ContactTimer.RunsOut(ref timer, Clock.DeltaTime)) return;
         timer = mainTimer / timerChanger;
         payer.stone -= 1;
         tl.stoneNeededCounter -= 1;
