@@ -146,7 +146,9 @@ public sealed partial class SpawnerLogic : Component
         else return;
         if (!ContactTimer.RunsOut(ref timer, Clock.DeltaTime)) return;
         c.buyUnit(cost);
-        GameManager.gameManager!.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        var gm = GameManager.gameManager!;
+        gm.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        gm.stats.SoldierBought(c.Entity.Tag);
         timer = 0.2f;
     }
 

@@ -44,7 +44,10 @@ public sealed partial class TowerLogic
         else
         {
             if (gm.win == 0)
+            {
                 gm.SpawnUnit(Entity.Tag != "Player", buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
+                gm.stats.SoldierProduced(Entity.Tag);
+            }
             spawnUnitTimer = 2;
         }
 
@@ -131,6 +134,7 @@ public sealed partial class TowerLogic
                 stoneNeededCounter = n;
                 Build();
             }
+            gm.stats.TowerCaptured(Entity.Tag);
         }
         if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
     }

@@ -1,6 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Buildings;
 
@@ -58,6 +59,7 @@ public sealed class TowerTrigger : Component
         payer.stone -= 1;
         tl.stoneNeededCounter -= 1;
         tl.Build();
+        if (tl.builded) GameManager.gameManager!.stats.TowerBuilt(tl.Entity.Tag);
         Log.Info("lol");
         payer.animator!.Play("pickaxe");
     }
