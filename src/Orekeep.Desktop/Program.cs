@@ -44,7 +44,8 @@ internal static class Program
         var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
         using var fileLog = new FileLogSink(paths.LogFile);
         var console = new ConsoleLogSink();
-        Log.AddSink(console);
+        // A sweep's table stands alone on the console; the log file still gets every line.
+        if (options.Seeds == null) Log.AddSink(console);
         Log.AddSink(fileLog);
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));

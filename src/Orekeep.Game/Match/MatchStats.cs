@@ -56,5 +56,8 @@ public sealed class MatchStats
 
         /// <summary>Soldiers this side got, bought and produced.</summary>
         public int Soldiers => SoldiersBought + SoldiersProduced;
+
+        /// <summary>Soldiers of this side standing now: those it got, less those lost.</summary>
+        public int SoldiersStanding => Soldiers - SoldiersLost;
     }
 }
