@@ -20,7 +20,10 @@ public sealed record LevelSweepRow(int Level, string Name, IReadOnlyList<LevelRu
 
     public double LongestSeconds => Runs.Count == 0 ? 0 : Runs.Max(r => r.MatchSeconds);
 
-    /// <summary>Median soldiers standing at the end of the match: [0] the player's side, [1] the enemy's.</summary>
+    /// <summary>Median soldiers a side got in the match (bought and produced): 0 the player's side, 1 the enemy's.</summary>
+    public double MedianSoldiers(int side) => Median(Runs.Select(r => (double)(r.Stats?[side].Soldiers ?? 0)));
+
+    /// <summary>Median soldiers of a side standing at the end of the match.</summary>
     public double MedianSoldiersLeft(int side) => Median(Runs.Select(r => (double)(r.Stats?[side].SoldiersStanding ?? 0)));
 
     /// <summary>Towers a side finished, on average per run.</summary>
@@ -56,8 +59,8 @@ public static class LevelSweep
     public const double WinnableShare = 0.8;
 
     public const string Header =
-        "level  name                won   median  longest  soldiers left  towers built  towers taken  errors\n" +
-        "                                   time     time     you  enemy     you enemy     you enemy";
+        "level  name                won   median  longest   soldiers got   soldiers left  towers built  towers taken  errors\n" +
+        "                                   time     time     you  enemy      you  enemy     you enemy     you enemy";
 
     /// <summary>Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/> hears of each level as it ends.</summary>
     public static IReadOnlyList<LevelSweepRow> Run(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options = null, Action<LevelSweepRow>? done = null)
@@ -95,7 +98,7 @@ public static class LevelSweep
         var won = $"{row.Won}/{row.Runs.Count}";
         return string.Create(CultureInfo.InvariantCulture,
             $"{row.Level,5}  {name,-18} {won,5}   {Time(row.MedianSeconds),6}   {Time(row.LongestSeconds),6}  " +
-            $"{row.MedianSoldiersLeft(0),5:0.#} {row.MedianSoldiersLeft(1),6:0.#}   {row.MeanTowersBuilt(0),5:0.0} {row.MeanTowersBuilt(1),5:0.0}   " +
+            $"{row.MedianSoldiers(0),5:0.#} {row.MedianSoldiers(1),6:0.#}    {row.MedianSoldiersLeft(0),5:0.#} {row.MedianSoldiersLeft(1),6:0.#}   {row.MeanTowersBuilt(0),5:0.0} {row.MeanTowersBuilt(1),5:0.0}   " +
             $"{row.MeanTowersCaptured(0),5:0.0} {row.MeanTowersCaptured(1),5:0.0}  {row.Errors,6}");
     }
 

@@ -79,6 +79,7 @@ public class LevelFileTests
         { "[2, -4] -> [5, -1.2]", "\"rocks[0]\": the rock overlaps the payment pad of \"plots[1]\": 1 apart, at least 1.8 needed" },
         { "[2, -4] -> [0.5, -5]", "\"rocks[0]\": the rock overlaps \"hero\": 1.12 apart, at least 1.4 needed" },
         { "[6, -6] -> [-4, -6]", "\"respawners[0]\": the respawner overlaps \"spawners[0]\": 1 apart, at least 2.8 needed" },
+        { "[-5, 0] -> [0, 0]", "\"plots[0]\": the free plot lies 5.39 from the enemy plot \"plots[1]\", within a tower's range of 6" },
         { "\"rocks\": [ -> \"rocks\": ", "lvl.json: line" },
     };
 
@@ -96,6 +97,17 @@ public class LevelFileTests
         var e = Assert.Throws<ContentException>(() => LevelFile.Parse("lvl.json", json, 1));
         Assert.StartsWith("lvl.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    // The free plot of the good layout lies 10.2 from the enemy's tower: inside a range of 10.5, outside one of 10.
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(10.5f, false)]
+    public void A_free_plot_must_lie_beyond_the_range_of_every_enemy_tower(float range, bool loads)
+    {
+        var e = Record.Exception(() => LevelFile.Parse("lvl.json", Good, 1, range));
+        if (loads) Assert.Null(e);
+        else Assert.Contains("\"plots[0]\": the free plot lies 10.2 from the enemy plot \"plots[1]\"", Assert.IsType<ContentException>(e).Message, StringComparison.Ordinal);
     }
 
     [Theory]
