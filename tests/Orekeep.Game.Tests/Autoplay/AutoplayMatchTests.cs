@@ -45,12 +45,17 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.All(runs, r => Assert.Empty(r.Errors));
     }
 
+    // Rows: level, seed, result, the level played next. Level 13 on seed 2 is one the bot loses.
     [Theory]
-    [InlineData(1, 1, 2)]
-    [InlineData(14, 2, 14)]
-    public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, int win, int next)
+    [InlineData(1, 1UL, 1, 2)]
+    [InlineData(13, 2UL, 2, 13)]
+    public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, ulong seed, int win, int next)
     {
-        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () => Preferences.SetInt(GameManager.LevelKey, level));
+        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
+        {
+            Preferences.SetInt(GameManager.LevelKey, level);
+            Scenes.Seed = seed;
+        });
         AutoplayBot.Attach(w.Host);
         var first = w.Manager;
         while (first.win == 0 && Clock.Time < 8 * 60) w.Step(30);
