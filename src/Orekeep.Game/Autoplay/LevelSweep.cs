@@ -114,7 +114,7 @@ public static class LevelSweep
         var median = Time(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
         return string.Create(CultureInfo.InvariantCulture,
             $"sweep: {Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
-            $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
+            $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
     }
 
     /// <summary>Parses a seed list such as "1-30" or "3,7,10-12".</summary>
