@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>Levels the headless bot plays in turn (--levels 0-15), or null.</summary>
     public IReadOnlyList<int>? Levels { get; init; }
 
+    /// <summary>Seeds each of <see cref="Levels"/> is played with, for a sweep table (--seeds 1-30), or null.</summary>
+    public IReadOnlyList<ulong>? Seeds { get; init; }
+
     /// <summary>Where to save the window's pixels after the last frame.</summary>
     public string? Screenshot { get; init; }
 
@@ -130,6 +133,8 @@ public static class CommandLine
                                    and benchmarks)
           --autoplay               let the bot play the hero
           --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
+          --seeds LIST             with --levels, in place of --seed: play each level once per seed (e.g. 1-30)
+                                   and print a table per level (wins, match times, soldiers, towers built and taken)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
@@ -200,6 +205,7 @@ public static class CommandLine
                 case "--warm-up": o = o with { WarmUp = ParsePositive(arg, Value()) }; break;
                 case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
                 case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
+                case "--seeds": o = o with { Seeds = ParseSeeds(Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
@@ -232,6 +238,7 @@ public static class CommandLine
         if (o.Help || o.Version || o.CheckPng != null) return;
         if (o.Levels != null && !(o.Headless && o.Autoplay)) throw new CommandLineException("--levels needs --headless and --autoplay");
         ValidateReplay(o);
+        if (o.Seeds != null && (o.Levels == null || o.Seed != null)) throw new CommandLineException("--seeds needs --levels and takes the place of --seed");
         if (o.Headless)
         {
             if (o.Frames == null && !o.UntilEnd && o.Levels == null && o.Replay == null)
@@ -274,6 +281,18 @@ public static class CommandLine
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
             throw new CommandLineException($"--levels: {e.Message}");
+        }
+    }
+
+    private static IReadOnlyList<ulong> ParseSeeds(string value)
+    {
+        try
+        {
+            return Orekeep.Game.Autoplay.LevelSweep.ParseSeeds(value);
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"--seeds: {e.Message}");
         }
     }
 

@@ -89,10 +89,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
-    public static void Restart()
-    {
-        if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
-    }
+    public static void Restart() => GameManager.RestartFromMenu();
 
     /// <summary>
     /// The build index that <c>--scene</c> names: a whole number is an index, anything else a scene name (exact, then

@@ -50,6 +50,7 @@ internal static class HeadlessRun
     {
         var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
+        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run, Console.Out);
         var results = HeadlessRunner.RunLevels(levels, run, level => Console.WriteLine(level.ToString()));
         var won = results.Count(r => r.Result == LevelResult.Won);
         var decided = results.Count(r => r.Decided);

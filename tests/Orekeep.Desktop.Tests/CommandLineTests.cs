@@ -40,6 +40,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(Args("--headless --autoplay --levels 0-3,7 --seed 2"));
         Assert.Equal(new[] { 0, 1, 2, 3, 7 }, o.Levels);
         Assert.True(o.Headless && o.Autoplay);
+        Assert.Equal(new ulong[] { 4, 5, 6, 9 }, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 4-6,9")).Seeds);
     }
 
     [Theory]
@@ -69,6 +70,9 @@ public class CommandLineTests
     [InlineData("--headless", "--headless needs --frames N, --until-end, --levels or --replay")]
     [InlineData("--levels 0-15", "--levels needs --headless and --autoplay")]
     [InlineData("--headless --autoplay --levels 3-x", "--levels:")]
+    [InlineData("--headless --autoplay --seeds 1-30", "--seeds needs --levels")]
+    [InlineData("--headless --autoplay --levels 3 --seed 2 --seeds 1-30", "takes the place of --seed")]
+    [InlineData("--headless --autoplay --levels 3 --seeds 30-1", "--seeds: seeds \"30-1\": the range 30-1 runs backwards")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]

@@ -206,6 +206,21 @@ internal sealed class Arena
     /// <summary>How many times <paramref name="e"/> stands in <paramref name="list"/>.</summary>
     public static int Count(List<Entity> list, Entity e) => list.Count(x => x == e);
 
+    /// <summary>
+    /// Steps frames of one physics step each until <paramref name="done"/> holds (at most <paramref name="limit"/>
+    /// steps) and returns the number of steps taken.
+    /// </summary>
+    public static int StepsUntil(TestWorld w, Func<bool> done, int limit = 1000)
+    {
+        var steps = 0;
+        while (!done())
+        {
+            if (++steps > limit) throw new Xunit.Sdk.XunitException($"still waiting after {limit} physics steps");
+            w.Step(1, Clock.FixedDeltaTime);
+        }
+        return steps;
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds (at most <paramref name="limit"/> seconds) and returns the clock.</summary>
     public static double StepUntil(TestWorld w, Func<bool> done, double limit = 10)
     {

@@ -31,6 +31,9 @@ public sealed record LevelRun(int Level, LevelResult Result, double MatchSeconds
     /// <summary>True when the match ended with a result.</summary>
     public bool Decided => Result != LevelResult.Undecided;
 
+    /// <summary>What each side did in the match, as it stood when the run stopped.</summary>
+    public MatchStats? Stats { get; init; }
+
     /// <summary>One line: level, result, match time, soldiers per side, errors.</summary>
     public override string ToString()
     {
@@ -132,7 +135,10 @@ public static class HeadlessRunner
                 if (result != null) break;
             }
             var seconds = Clock.TimeAsDouble - start;
-            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, tally.Player, tally.Enemy, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds);
+            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, tally.Player, tally.Enemy, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds)
+            {
+                Stats = GameManager.gameManager?.stats,
+            };
         }
         finally
         {

@@ -120,7 +120,7 @@ public sealed partial class SpawnerLogic : Component
         {
             Purchase(other);
         }
-        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+        catch (Exception)
         {
             // Whatever cannot buy here simply does not.
         }
@@ -144,13 +144,11 @@ public sealed partial class SpawnerLogic : Component
             c.bc!.Enabled = false;
         }
         else return;
-        if (timer > 0)
-        {
-            timer -= Clock.DeltaTime;
-            return;
-        }
+        if (!ContactTimer.RunsOut(ref timer, Clock.DeltaTime)) return;
         c.buyUnit(cost);
-        GameManager.gameManager!.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        var gm = GameManager.gameManager!;
+        gm.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        gm.stats.SoldierBought(c.Entity.Tag);
         timer = 0.2f;
     }
 

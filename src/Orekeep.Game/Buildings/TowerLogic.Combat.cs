@@ -44,7 +44,10 @@ public sealed partial class TowerLogic
         else
         {
             if (gm.win == 0)
+            {
                 gm.SpawnUnit(Entity.Tag != "Player", buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
+                gm.stats.SoldierProduced(Entity.Tag);
+            }
             spawnUnitTimer = 2;
         }
 
@@ -88,7 +91,7 @@ public sealed partial class TowerLogic
                 }
                 return;
             }
-            catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+            catch (Exception)
             {
                 // An entry that cannot be handled is skipped.
             }
@@ -104,7 +107,7 @@ public sealed partial class TowerLogic
             var shot = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
             shot.GetComponent<Arrow>()!.Set(o, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, dmg, o, null);
         }
-        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception)
         {
             // A shot that cannot be made is dropped.
         }
@@ -131,6 +134,7 @@ public sealed partial class TowerLogic
                 stoneNeededCounter = n;
                 Build();
             }
+            gm.stats.TowerCaptured(Entity.Tag);
         }
         if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
     }

@@ -1,6 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Buildings;
 
@@ -53,15 +54,12 @@ public sealed class TowerTrigger : Component
             payer.animator!.Play("Movement");
             return;
         }
-        if (timer > 0)
-        {
-            timer -= Clock.DeltaTime;
-            return;
-        }
+        if (!ContactTimer.RunsOut(ref timer, Clock.DeltaTime)) return;
         timer = mainTimer / timerChanger;
         payer.stone -= 1;
         tl.stoneNeededCounter -= 1;
         tl.Build();
+        if (tl.builded) GameManager.gameManager!.stats.TowerBuilt(tl.Entity.Tag);
         Log.Info("lol");
         payer.animator!.Play("pickaxe");
     }

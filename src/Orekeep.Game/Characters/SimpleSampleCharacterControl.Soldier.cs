@@ -23,7 +23,7 @@ public sealed partial class SimpleSampleCharacterControl
         {
             SoldierFrame();
         }
-        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+        catch (Exception)
         {
             // A soldier that cannot act this frame simply waits for the next.
         }
@@ -99,6 +99,18 @@ public sealed partial class SimpleSampleCharacterControl
     private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
     {
         yield return Wait.Seconds(time);
+        try
+        {
+            Launch(i, o, tagg, damage, sscc);
+        }
+        catch (Exception)
+        {
+            // A shot that cannot be made (no launch point, no projectile) is dropped.
+        }
+    }
+
+    private void Launch(int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
+    {
         var aim = o;
         if (o.GetComponent<TowerLogic>() is { } tower)
         {
@@ -107,7 +119,7 @@ public sealed partial class SimpleSampleCharacterControl
         }
         var copy = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
         copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, damage, o, sscc);
-        if (i != 0) yield break;
+        if (i != 0) return;
         var effects = copy.GetComponentsInChildren<ParticleSystem>();
         if (tagg == "Player" && effects.Count > 1) effects[1].Entity.SetActive(false);
         else if (tagg == "Enemy" && effects.Count > 0) effects[0].Entity.SetActive(false);

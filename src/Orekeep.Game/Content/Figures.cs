@@ -83,9 +83,11 @@ public static class Figures
         c.trial = trail;
         var crown = Part(root.FindChild("hips")!, "crown", Shape.Cylinder, new Vector3(0.4f, 0.14f, 0.4f), new Vector3(0, 1.27f, 0), Palette.Solid("crown", Palette.Gold));
         crown.CastShadow = false;
-        // Strike box in front of the hero; the hero's frame reshapes it for a spin.
+        // Strike box in front of the hero; the hero's frame reshapes it for a spin. Only the player's hero starts with
+        // it on (its set-up switches it on): the enemy hero's comes on when it first steps out of a spawner's zone.
         var bc = root.AddComponent<BoxCollider>();
         bc.IsTrigger = true;
+        bc.Enabled = type == UnitType.Player;
         bc.Center = new Vector3(0, 1, 1);
         bc.Size = new Vector3(0.5f, 0.5f, 2);
         c.bc = bc;

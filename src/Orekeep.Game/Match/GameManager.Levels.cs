@@ -33,9 +33,31 @@ public sealed partial class GameManager
     /// <summary>Reports the end of the level (result 0 won, 1 lost) and reloads the scene after this frame.</summary>
     public void RefreshScene(bool win)
     {
-        var lvl = Preferences.GetInt(LevelKey).ToString(CultureInfo.InvariantCulture);
-        Analytics.LevelFinished(lvl, win ? 0 : 1, "", "", "");
-        Log.Info("End" + lvl);
+        ReportEnd(win ? 0 : 1);
         Scenes.Load(Scenes.ActiveIndex);
+    }
+
+    /// <summary>
+    /// The pause menu's restart: the level ends as a manual restart (the analytics kit's result 2), so every reported
+    /// start has its end, and the scene reloads after this frame.
+    /// </summary>
+    public void RestartLevel()
+    {
+        ReportEnd(2);
+        Scenes.Load(Scenes.ActiveIndex);
+    }
+
+    /// <summary>Restarts the running scene from the pause menu; a scene without a match controller just reloads.</summary>
+    public static void RestartFromMenu()
+    {
+        if (gameManager is { } gm) gm.RestartLevel();
+        else if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
+    }
+
+    private static void ReportEnd(int result)
+    {
+        var lvl = Preferences.GetInt(LevelKey).ToString(CultureInfo.InvariantCulture);
+        Analytics.LevelFinished(lvl, result, "", "", "");
+        Log.Info("End" + lvl);
     }
 }

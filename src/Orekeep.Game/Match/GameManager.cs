@@ -84,6 +84,9 @@ public sealed partial class GameManager : Component
     [NotCopied]
     internal TargetIndex? targetIndex;
 
+    /// <summary>What each side has done so far in this match.</summary>
+    public readonly MatchStats stats = new();
+
     protected override void Created()
     {
         if (Scenes.ActiveName == "tut") lol = true;
@@ -128,7 +131,8 @@ public sealed partial class GameManager : Component
     /// <summary>A character's death: one entry each from the character and target lists.</summary>
     public void DestroyUnit(Entity o)
     {
-        towerList.Remove(o);
+        // A dead soldier hit again dies again; it was in the list only the first time.
+        if (towerList.Remove(o) && o.GetComponent<SimpleSampleCharacterControl>() is { IsSoldier: true }) stats.SoldierLost(o.Tag);
         targetList.Remove(o);
     }
 

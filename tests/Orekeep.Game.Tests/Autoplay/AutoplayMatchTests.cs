@@ -45,12 +45,17 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.All(runs, r => Assert.Empty(r.Errors));
     }
 
+    // Rows: level, seed, result, the level played next. Level 13 on seed 2 is one the bot loses.
     [Theory]
-    [InlineData(1, 1, 2)]
-    [InlineData(14, 2, 14)]
-    public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, int win, int next)
+    [InlineData(1, 1UL, 1, 2)]
+    [InlineData(13, 2UL, 2, 13)]
+    public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, ulong seed, int win, int next)
     {
-        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () => Preferences.SetInt(GameManager.LevelKey, level));
+        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
+        {
+            Preferences.SetInt(GameManager.LevelKey, level);
+            Scenes.Seed = seed;
+        });
         AutoplayBot.Attach(w.Host);
         var first = w.Manager;
         while (first.win == 0 && Clock.Time < 8 * 60) w.Step(30);
@@ -64,6 +69,27 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.True(AutoplayBot.Driving);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void A_sweep_plays_a_level_once_per_seed_and_adds_up_the_runs()
+    {
+        var row = Assert.Single(LevelSweep.Run([0], [1, 2], Fixed));
+        output.WriteLine(LevelSweep.Format(row));
+
+        Assert.Equal(2, row.Runs.Count);
+        Assert.NotEqual(row.Runs[0].MatchSeconds, row.Runs[1].MatchSeconds);
+        Assert.Equal((row.Runs.Count(r => r.Result == LevelResult.Won), row.Runs.Max(r => r.MatchSeconds)), (row.Won, row.LongestSeconds));
+        Assert.Equal(row.Runs.Average(r => r.MatchSeconds), row.MedianSeconds, 6);
+        // The match statistics agree with what the runner saw join the lists.
+        Assert.All(row.Runs, r => Assert.Equal((r.PlayerSoldiers, r.EnemySoldiers), (r.Stats!.Player.Soldiers, r.Stats.Enemy.Soldiers)));
+        Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1-3, 7", new ulong[] { 1, 2, 3, 7 })]
+    [InlineData("0", new ulong[] { 0 })]
+    public void Seed_lists_read_numbers_and_ranges(string text, ulong[] expected) =>
+        Assert.Equal(expected, LevelSweep.ParseSeeds(text));
 
     [Theory]
     [InlineData("0-15", new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]

@@ -42,15 +42,10 @@ public class PaymentZoneTests
         Assert.Equal(TowerLogic.TowerType.Player, t.towerType);
         Assert.Equal(25, hero.stone);
 
-        var last = claimed;
-        for (var n = 19; n >= 0; n--)
-        {
-            var paid = Arena.StepUntil(w, () => t.stoneNeededCounter == n);
-            Assert.InRange(paid - last, 0.3, 0.36);
-            last = paid;
-        }
+        // 0.3 s is fifteen physics steps: the tower stands 6 s after the claim.
+        for (var n = 19; n >= 0; n--) Assert.Equal(15, Arena.StepsUntil(w, () => t.stoneNeededCounter == n));
         Assert.True(t.builded);
-        Assert.InRange(last - claimed, 6.0, 7.0);
+        Assert.Equal(6.0, Clock.TimeAsDouble - claimed, 3);
         w.StepSeconds(1);
         Assert.Equal(5, hero.stone);
         Assert.Empty(w.Errors);
@@ -61,15 +56,12 @@ public class PaymentZoneTests
     {
         var (w, t, hero) = WithHero(price: 20, stone: 10);
         using var _ = w;
-        var first = Arena.StepUntil(w, () => t.stoneNeededCounter == 19);
-        w.StepSeconds(0.15);
+        Arena.StepsUntil(w, () => t.stoneNeededCounter == 19);
+        w.Step(7, Clock.FixedDeltaTime);
         hero.Transform.Position = Pad + new Vector3(6, 0, -4);
-        w.Step(3);
+        w.Step(3, Clock.FixedDeltaTime);
         hero.Transform.Position = Pad;
-        var back = Clock.TimeAsDouble;
-        var next = Arena.StepUntil(w, () => t.stoneNeededCounter == 18);
-        Assert.InRange(next - back, 0.3, 0.36);
-        Assert.True(next - first > 0.5);
+        Assert.Equal(15, Arena.StepsUntil(w, () => t.stoneNeededCounter == 18));
     }
 
     // Rows: who stands in a neutral zone with stone, and the tag the plot gets.

@@ -31,14 +31,12 @@ public class SpawnerTests
     {
         var (w, sp, hero) = Build(gold: 3 * 3 + 2);
         using var _ = w;
-        var last = 0.0;
         for (var n = 1; n <= 3; n++)
         {
-            var bought = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == n);
-            Assert.InRange(bought - last, n == 1 ? 0.2 : 0.21, 0.26);
+            // 0.2 s is ten physics steps, from the first step in the zone on.
+            Assert.Equal(10, Arena.StepsUntil(w, () => Arena.Soldiers(w).Count == n));
             Assert.Equal(11 - 3 * n, hero.gold);
             Assert.False(hero.bc!.Enabled);
-            last = bought;
         }
         var soldier = Arena.Soldiers(w)[0];
         Assert.Equal(SimpleSampleCharacterControl.UnitType.PlayerSword, soldier.unitType);

@@ -149,7 +149,8 @@ public class MeleeTests
         Assert.Empty(w.Errors);
     }
 
-    // The enemy hero swings at whatever of the player's side it touches, but only characters get hurt.
+    // The enemy hero swings at whatever of the player's side it touches, but only characters get hurt. Its strike
+    // box is on here, as it is once the hero has first stepped out of a spawner's zone.
     [Theory]
     [InlineData("soldier")]
     [InlineData("tower")]
@@ -170,6 +171,7 @@ public class MeleeTests
             }
         });
         var hero = Arena.Find(w, UnitType.Enemy);
+        hero.bc!.Enabled = true;
         if (soldier != null) Arena.Hold(soldier, 1000);
 
         w.Step(1, Step);
@@ -181,6 +183,33 @@ public class MeleeTests
         if (soldier != null) Assert.True(soldier.hp <= 1000 - 2 * w.Tuning.PlayerDMG, $"soldier at {soldier.hp}");
         if (tower != null) Assert.Equal(tower.fullhp, tower.hp);
         if (spawner != null) Assert.Equal(spawner.fullhp, spawner.hp);
+    }
+
+    // Only the player's hero starts with its strike box on; the enemy hero's comes on as it leaves a spawner's zone.
+    [Fact]
+    public void The_enemy_hero_strikes_what_stands_in_front_of_it_only_once_it_has_left_a_spawner_zone()
+    {
+        SimpleSampleCharacterControl soldier = null!;
+        SpawnerLogic spawner = null!;
+        using var w = Arena.Open(a =>
+        {
+            a.Figure(UnitType.Enemy, 0, 0);
+            soldier = a.Figure(UnitType.PlayerSword, 0, 1);
+            spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, 8, 0);
+        });
+        var hero = Arena.Find(w, UnitType.Enemy);
+        Arena.Hold(soldier, 1000);
+        w.Step(50, Step);
+        Assert.False(hero.bc!.Enabled);
+        Assert.Equal(1000, soldier.hp);
+
+        var home = hero.Transform.Position;
+        hero.Transform.Position = spawner.Transform.Position;
+        w.Step(2, Step);
+        hero.Transform.Position = home;
+        w.Step(50, Step);
+        Assert.True(hero.bc.Enabled);
+        Assert.True(soldier.hp < 1000, "the soldier in front was not struck");
     }
 
     // Every report counts its own step off the one counter, so two enemies in the box halve the wait between hits.

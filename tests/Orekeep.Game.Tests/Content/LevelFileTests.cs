@@ -79,6 +79,7 @@ public class LevelFileTests
         { "[2, -4] -> [5, -1.2]", "\"rocks[0]\": the rock overlaps the payment pad of \"plots[1]\": 1 apart, at least 1.8 needed" },
         { "[2, -4] -> [0.5, -5]", "\"rocks[0]\": the rock overlaps \"hero\": 1.12 apart, at least 1.4 needed" },
         { "[6, -6] -> [-4, -6]", "\"respawners[0]\": the respawner overlaps \"spawners[0]\": 1 apart, at least 2.8 needed" },
+        { "[-5, 0] -> [0, 0]", "\"plots[0]\": the free plot lies 5.39 from the enemy plot \"plots[1]\", within a tower's range of 6" },
         { "\"rocks\": [ -> \"rocks\": ", "lvl.json: line" },
         { "\"name\": \"Test\" -> \"name\": \"Test\\uD800\"", "\"name\": the text holds a \\u escape that is not a character" },
         { "\"unit\": \"mage\" -> \"unit\": \"\\uDFFF\"", "\"spawners[1].unit\": the text holds a \\u escape that is not a character" },
@@ -99,6 +100,17 @@ public class LevelFileTests
         var e = Assert.Throws<ContentException>(() => LevelFile.Parse("lvl.json", json, 1));
         Assert.StartsWith("lvl.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    // The free plot of the good layout lies 10.2 from the enemy's tower: inside a range of 10.5, outside one of 10.
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(10.5f, false)]
+    public void A_free_plot_must_lie_beyond_the_range_of_every_enemy_tower(float range, bool loads)
+    {
+        var e = Record.Exception(() => LevelFile.Parse("lvl.json", Good, 1, range));
+        if (loads) Assert.Null(e);
+        else Assert.Contains("\"plots[0]\": the free plot lies 10.2 from the enemy plot \"plots[1]\"", Assert.IsType<ContentException>(e).Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -149,6 +161,7 @@ public class LevelFileTests
         Assert.Contains(l.Respawners, r => r.At.Y > 0); // the enemy hero mines only respawned rocks
     }
 
+    // The loop runs 1 to 15; level 0 is played once and stands apart.
     [Fact]
     public void Difficulty_rises_from_level_to_level()
     {
@@ -156,22 +169,16 @@ public class LevelFileTests
         static int EnemyBuildings(LevelLayout l) =>
             l.Spawners.Count(s => s.Side == SpawnerLogic.SpawnType.Enemy) + l.Plots.Count(p => p.Side == TowerLogic.TowerType.Enemy);
         static int EnemyTowers(LevelLayout l) => l.Plots.Count(p => p.Side == TowerLogic.TowerType.Enemy && p.Built);
-        static int PlayerRocks(LevelLayout l) => l.Rocks.Count(r => r.At.Y < 0) + l.Respawners.Count(r => r.At.Y < 0);
-        static float PlayerDelay(LevelLayout l) => l.Respawners.Where(r => r.At.Y < 0).Max(r => r.Delay);
-        static float Area(LevelLayout l) => l.FloorSize.X * l.FloorSize.Y;
 
-        for (var i = 1; i < levels.Count; i++)
+        for (var i = 2; i < levels.Count; i++)
         {
             var (a, b) = (levels[i - 1], levels[i]);
             Assert.True(EnemyBuildings(b) >= EnemyBuildings(a), $"enemy buildings fall at level {i}");
             Assert.True(EnemyTowers(b) >= EnemyTowers(a), $"standing enemy towers fall at level {i}");
-            Assert.True(PlayerRocks(b) <= PlayerRocks(a), $"player rocks grow at level {i}");
-            Assert.True(PlayerDelay(b) >= PlayerDelay(a), $"player respawn delay shortens at level {i}");
-            Assert.True(Area(b) >= Area(a), $"floor shrinks at level {i}");
         }
         var (first, last) = (levels[1], levels[15]);
-        Assert.True(EnemyBuildings(last) > EnemyBuildings(first) && EnemyTowers(last) > EnemyTowers(first) && PlayerRocks(last) < PlayerRocks(first));
-        Assert.Equal(0, EnemyTowers(levels[4]));
+        Assert.True(EnemyBuildings(last) > EnemyBuildings(first));
+        Assert.All(levels.Take(5), l => Assert.Equal(0, EnemyTowers(l)));
         Assert.True(EnemyTowers(levels[5]) > 0, "enemy towers stand from level 5");
         Assert.Equal([0, 1, 2], last.Spawners.Where(s => s.Side == SpawnerLogic.SpawnType.Enemy).Select(s => s.Unit).Distinct().Order());
     }

@@ -98,6 +98,23 @@ public class LevelFlowTests
         Assert.Equal(reported, Events("level_start").Last().LevelId);
     }
 
+    [Fact]
+    public void A_restart_from_the_pause_menu_ends_the_level_as_a_manual_restart_before_it_starts_again()
+    {
+        using var w = MainScene(7);
+        w.Step();
+        GameManager.RestartFromMenu();
+        var finished = Assert.Single(Events("level_finished"));
+        Assert.Equal(("7", 2), (finished.LevelId, finished.Result!.Value));
+
+        w.Step();
+        var lines = w.Log.InfoLines.ToList();
+        Assert.Equal(new[] { "Start7", "End7", "Start7" }, lines.Where(l => l is "Start7" or "End7"));
+        Assert.Equal(7, Preferences.GetInt("lvl"));
+        Assert.Equal(new[] { 7 }, ActiveLayouts(w));
+        Assert.Equal(2, Events("level_start").Length);
+    }
+
     [Theory]
     [InlineData(0, "Victory!", 0, 5)]
     [InlineData(1, "Defeat", 1, 4)]

@@ -74,8 +74,11 @@ public static class LevelFile
 
     public static string FileName(int number) => string.Create(CultureInfo.InvariantCulture, $"level-{number:00}.json");
 
-    /// <summary>All sixteen layouts of a folder, by number; a missing or stray level file is named.</summary>
-    public static IReadOnlyList<LevelLayout> LoadAll(string dir)
+    /// <summary>
+    /// All sixteen layouts of a folder, by number; a missing or stray level file is named. <paramref name="towerRange"/>
+    /// is the towers' shooting range (<c>TowerDist</c>), by default that of the shipped tuning file.
+    /// </summary>
+    public static IReadOnlyList<LevelLayout> LoadAll(string dir, float? towerRange = null)
     {
         if (!Directory.Exists(dir)) throw new ContentException($"{dir}: the levels folder is missing");
         var expected = Enumerable.Range(0, Count).Select(FileName).ToArray();
@@ -85,27 +88,28 @@ public static class LevelFile
         var missing = expected.Where(n => !File.Exists(Path.Combine(dir, n))).ToArray();
         if (missing.Length > 0)
             throw new ContentException($"{dir}: {string.Join(", ", missing)} {(missing.Length == 1 ? "is" : "are")} missing; the levels are {expected[0]} … {expected[^1]}, exactly {Count}");
-        return expected.Select(n => Load(Path.Combine(dir, n))).ToArray();
+        var range = towerRange ?? TuningFile.Default.TowerDist;
+        return expected.Select(n => Load(Path.Combine(dir, n), range)).ToArray();
     }
 
     /// <summary>Reads one level file; its number comes from its name (level-07.json is level 7).</summary>
-    public static LevelLayout Load(string path)
+    public static LevelLayout Load(string path, float? towerRange = null)
     {
         var name = Path.GetFileName(path);
         if (name.Length != FileName(0).Length || !name.StartsWith("level-", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             throw new ContentException($"{path}: a level file is named level-NN.json");
-        return Read(JsonObjectReader.Open(path), number);
+        return Read(JsonObjectReader.Open(path), number, towerRange);
     }
 
     /// <summary>Reads a layout from JSON text that came from <paramref name="fileName"/>.</summary>
-    public static LevelLayout Parse(string fileName, string json, int number)
+    public static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(number);
-        return Read(JsonObjectReader.Parse(fileName, json), number);
+        return Read(JsonObjectReader.Parse(fileName, json), number, towerRange);
     }
 
-    private static LevelLayout Read(JsonObjectReader r, int number)
+    private static LevelLayout Read(JsonObjectReader r, int number, float? towerRange)
     {
         var name = r.String("name");
         if (string.IsNullOrWhiteSpace(name)) throw r.Fail("name", "must not be empty");
@@ -129,6 +133,7 @@ public static class LevelFile
         r.EnsureNoUnknown();
 
         Check(r, layout);
+        CheckTowerRange(r, layout, towerRange ?? TuningFile.Default.TowerDist);
         return layout;
     }
 
@@ -221,6 +226,23 @@ public static class LevelFile
                 if (distance < need - slack)
                     throw r.Fail(b.Entry, $"{(b.IsPad ? "its payment pad" : b.What)} overlaps {a.Named}: {F(distance)} apart, at least {F(need)} needed");
             }
+    }
+
+    // A tower shoots the first hostile entry of the target list in range, and plots stand first in that list: an enemy
+    // tower that has a free plot in range would shoot only the empty plot, whoever else came near.
+    private static void CheckTowerRange(JsonObjectReader r, LevelLayout l, float range)
+    {
+        for (var i = 0; i < l.Plots.Count; i++)
+        {
+            if (!l.Plots[i].IsFree) continue;
+            for (var k = 0; k < l.Plots.Count; k++)
+            {
+                if (l.Plots[k].Side != TowerLogic.TowerType.Enemy) continue;
+                var distance = Vector2.Distance(l.Plots[i].At, l.Plots[k].At);
+                if (distance < range)
+                    throw r.Fail($"plots[{i}]", $"the free plot lies {F(distance)} from the enemy plot \"plots[{k}]\", within a tower's range of {F(range)}: the enemy tower would shoot only at the empty plot");
+            }
+        }
     }
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);

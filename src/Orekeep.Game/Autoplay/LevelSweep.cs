@@ -1,0 +1,150 @@
+using System.Globalization;
+using Orekeep.Game.Content;
+using Orekeep.Game.Content.Levels;
+
+namespace Orekeep.Game.Autoplay;
+
+/// <summary>One level played by the bot once per seed, and what the runs add up to.</summary>
+/// <param name="Level">The level number.</param>
+/// <param name="Name">The layout's name.</param>
+/// <param name="Runs">One run per seed, in seed order.</param>
+public sealed record LevelSweepRow(int Level, string Name, IReadOnlyList<LevelRun> Runs)
+{
+    public int Won => Runs.Count(r => r.Result == LevelResult.Won);
+
+    public int Lost => Runs.Count(r => r.Result == LevelResult.Lost);
+
+    public int Undecided => Runs.Count(r => !r.Decided);
+
+    public double MedianSeconds => Median(Runs.Select(r => r.MatchSeconds));
+
+    public double LongestSeconds => Runs.Count == 0 ? 0 : Runs.Max(r => r.MatchSeconds);
+
+    /// <summary>Median soldiers a side got in the match (bought and produced): 0 the player's side, 1 the enemy's.</summary>
+    public double MedianSoldiers(int side) => Median(Runs.Select(r => (double)(r.Stats?[side].Soldiers ?? 0)));
+
+    /// <summary>Median soldiers of a side standing at the end of the match.</summary>
+    public double MedianSoldiersLeft(int side) => Median(Runs.Select(r => (double)(r.Stats?[side].SoldiersStanding ?? 0)));
+
+    /// <summary>Towers a side finished, on average per run.</summary>
+    public double MeanTowersBuilt(int side) => Mean(Runs.Select(r => (double)(r.Stats?[side].TowersBuilt ?? 0)));
+
+    /// <summary>Towers a side captured, on average per run.</summary>
+    public double MeanTowersCaptured(int side) => Mean(Runs.Select(r => (double)(r.Stats?[side].TowersCaptured ?? 0)));
+
+    public int Errors => Runs.Sum(r => r.Errors.Count);
+
+    internal static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        if (v.Length == 0) return 0;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static double Mean(IEnumerable<double> values)
+    {
+        var v = values.ToArray();
+        return v.Length == 0 ? 0 : v.Average();
+    }
+}
+
+/// <summary>
+/// The designer's sweep: every level of a list played by the bot once per seed of a list, one table row per level
+/// (wins, median and longest match time, soldiers of each side standing at the end, towers built and captured per
+/// side), then one summary line. Seeds run one after another: the engine's state belongs to the process.
+/// </summary>
+public static class LevelSweep
+{
+    /// <summary>The share of seeds a level must be won in to count as winnable.</summary>
+    public const double WinnableShare = 0.8;
+
+    public const string Header =
+        "level  name                won   median  longest   soldiers got   soldiers left  towers built  towers taken  errors\n" +
+        "                                   time     time     you  enemy      you  enemy     you enemy     you enemy";
+
+    /// <summary>Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/> hears of each level as it ends.</summary>
+    public static IReadOnlyList<LevelSweepRow> Run(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options = null, Action<LevelSweepRow>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(seeds);
+        var o = options ?? new RunOptions();
+        var names = LevelFile.LoadAll(ContentPaths.LevelsDir).ToDictionary(l => l.Number, l => l.Name);
+        var rows = new List<LevelSweepRow>();
+        foreach (var level in levels)
+        {
+            var runs = seeds.Select(seed => HeadlessRunner.RunLevel(level, o with { Seed = seed })).ToList();
+            var row = new LevelSweepRow(level, names[level], runs);
+            rows.Add(row);
+            done?.Invoke(row);
+        }
+        return rows;
+    }
+
+    /// <summary>Runs the sweep and writes its table to <paramref name="output"/>; 0 when no run logged an error, else 1.</summary>
+    public static int Print(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        output.WriteLine(Header);
+        var rows = Run(levels, seeds, options, row => output.WriteLine(Format(row)));
+        output.WriteLine(Summary(rows, seeds));
+        return rows.Sum(r => r.Errors) == 0 ? 0 : 1;
+    }
+
+    /// <summary>A level's table row.</summary>
+    public static string Format(LevelSweepRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        var name = row.Name.Length > 18 ? row.Name[..18] : row.Name;
+        var won = $"{row.Won}/{row.Runs.Count}";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{row.Level,5}  {name,-18} {won,5}   {Time(row.MedianSeconds),6}   {Time(row.LongestSeconds),6}  " +
+            $"{row.MedianSoldiers(0),5:0.#} {row.MedianSoldiers(1),6:0.#}    {row.MedianSoldiersLeft(0),5:0.#} {row.MedianSoldiersLeft(1),6:0.#}   {row.MeanTowersBuilt(0),5:0.0} {row.MeanTowersBuilt(1),5:0.0}   " +
+            $"{row.MeanTowersCaptured(0),5:0.0} {row.MeanTowersCaptured(1),5:0.0}  {row.Errors,6}");
+    }
+
+    /// <summary>The closing line: the runs won, lost and undecided, the levels below the winnable share, errors.</summary>
+    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(seeds);
+        var runs = rows.Sum(r => r.Runs.Count);
+        var won = rows.Sum(r => r.Won);
+        var lost = rows.Sum(r => r.Lost);
+        var hard = rows.Where(r => r.Won < WinnableShare * r.Runs.Count).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
+        var median = Time(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"sweep: {Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
+            $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
+    }
+
+    /// <summary>Parses a seed list such as "1-30" or "3,7,10-12".</summary>
+    public static IReadOnlyList<ulong> ParseSeeds(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var seeds = new List<ulong>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-', 1);
+            var from = Seed(dash < 0 ? part : part[..dash], text);
+            var to = dash < 0 ? from : Seed(part[(dash + 1)..], text);
+            if (to < from) throw new FormatException($"seeds \"{text}\": the range {part} runs backwards");
+            if (to - from >= 100_000) throw new FormatException($"seeds \"{text}\": the range {part} is too long");
+            for (var s = from; s <= to; s++) seeds.Add(s);
+        }
+        if (seeds.Count == 0) throw new FormatException($"seeds \"{text}\": no seed given");
+        return seeds;
+    }
+
+    private static ulong Seed(string s, string text) =>
+        ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"seeds \"{text}\": \"{s}\" is not a whole number");
+
+    private static string Plural(int n, string word) => string.Create(CultureInfo.InvariantCulture, $"{n} {word}{(n == 1 ? "" : "s")}");
+
+    private static string Time(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Round(seconds));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}");
+    }
+}
