@@ -1,12 +1,13 @@
 using System.Globalization;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// The body of a result panel: which level was played (number and name), how long the match took and, once given,
-/// its figures — the soldiers bought and lost, the towers built and captured — one row each.
+/// The body of a result panel: which level was played (number and name), how long the match took and the player's
+/// figures from the match statistics — the soldiers bought and lost, the towers built and captured — one row each.
 /// </summary>
 public sealed class ResultSummary : Component
 {
@@ -25,6 +26,11 @@ public sealed class ResultSummary : Component
     {
         foreach (var row in new[] { time, soldiers, towers }) row?.Entity.Parent?.SetActive(false);
         if (timer != null) ShowTime(timer.Seconds);
+        if (GameManager.gameManager is { } gm)
+        {
+            var you = gm.stats.Player;
+            ShowFigures(you.SoldiersBought, you.SoldiersLost, you.TowersBuilt, you.TowersCaptured);
+        }
         var current = LevelTitle.Current(Scene!);
         if (level == null) return;
         level.Entity.SetActive(current != null);

@@ -3,6 +3,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
+using Orekeep.Game.UI;
 using Xunit.Abstractions;
 
 namespace Orekeep.Game.Tests.Autoplay;
@@ -60,6 +61,12 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         var first = w.Manager;
         while (first.win == 0 && Clock.Time < 8 * 60) w.Step(30);
         Assert.Equal(win, first.win);
+        // The panel that shows reads the player's side of the match statistics.
+        var summary = first.wl[win - 1].GetComponent<ResultSummary>()!;
+        var you = first.stats.Player;
+        Assert.True(summary.Entity.ActiveInHierarchy);
+        Assert.True(you.SoldiersBought > 0, "the bot bought no soldiers");
+        Assert.Equal(($"{you.SoldiersBought} / {you.SoldiersLost}", $"{you.TowersBuilt} / {you.TowersCaptured}"), (summary.soldiers!.Text, summary.towers!.Text));
 
         w.StepSeconds(3);
 

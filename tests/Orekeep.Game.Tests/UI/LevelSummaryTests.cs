@@ -45,7 +45,7 @@ public class LevelSummaryTests
     [Theory]
     [InlineData(0, "Victory!")]
     [InlineData(1, "Defeat")]
-    public void A_result_panel_names_the_level_and_shows_the_figures_it_is_given(int panel, string title)
+    public void A_result_panel_names_the_level_and_shows_the_match_figures(int panel, string title)
     {
         using var w = MainScene(4);
         w.Step();
@@ -54,7 +54,7 @@ public class LevelSummaryTests
         var summary = p.GetComponent<ResultSummary>()!;
         Assert.Equal(title, p.FindChild("title")!.GetComponent<Label>()!.Text);
         Assert.Equal("Level 4 \u00b7 " + LevelTitle.Current(w.Scene)!.Value.Name, summary.level!.Text);
-        Assert.False(summary.soldiers!.Entity.Parent!.ActiveSelf, "no figures yet");
+        Assert.Equal(("0 / 0", "0 / 0"), (summary.soldiers!.Text, summary.towers!.Text));
 
         summary.ShowTime(157.6);
         summary.ShowFigures(12, 5, 3, 1);
