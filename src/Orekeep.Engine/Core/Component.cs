@@ -109,6 +109,12 @@ public abstract class Component
         return scene.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a <see cref="Delayed{T}"/> routine, as <see cref="StartRoutine(IEnumerator)"/> starts any other; no
+    /// handle comes back, as its record is used again once it ends.
+    /// </summary>
+    public void StartRoutine<T>(Delayed<T> routine) => StartRoutine((IEnumerator)routine);
+
     /// <summary>Stops every routine started by this component.</summary>
     public void StopAllRoutines() => Entity.Scene?.Routines.StopAll(this);
 
