@@ -62,6 +62,30 @@ public abstract class Component
     /// <summary>Routines of this component in the scheduler's lists, so stopping a component that has none is free.</summary>
     internal int RoutineCount;
 
+    /// <summary>Place in the scene's list of updated components, kept so that a copy put back for reuse leaves it at once.</summary>
+    internal int UpdaterIndex = -1;
+
+    /// <summary>
+    /// Takes a destroyed component back to what a fresh one of its kind starts with, before its fields are copied
+    /// again from the template. A kind with state that copies do not take over (fields marked
+    /// <see cref="NotCopiedAttribute"/>) is reused only when the class declaring that state overrides this.
+    /// </summary>
+    internal virtual void ResetForReuse() { }
+
+    /// <summary>How often the component was reused: entries made in an earlier life are passed over.</summary>
+    internal int Life;
+
+    internal void ResetFrom(Component original)
+    {
+        Life++;
+        CreatedDone = false;
+        StartedDone = false;
+        Removed = false;
+        WaitingStart = false;
+        enabled = original.enabled;
+        ResetForReuse();
+    }
+
     /// <summary>Runs once, when the entity is first active in a running scene.</summary>
     protected internal virtual void Created() { }
 

@@ -8,7 +8,10 @@ public sealed class Rng
     private ulong state;
     private const ulong Increment = 1442695040888963407UL;
 
-    public Rng(ulong seed)
+    public Rng(ulong seed) => Reseed(seed);
+
+    /// <summary>Starts over as a new generator with this seed would.</summary>
+    internal void Reseed(ulong seed)
     {
         state = 0;
         NextUInt();

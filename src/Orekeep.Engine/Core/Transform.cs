@@ -97,6 +97,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Drops every watch (a copy about to be used again starts with none).</summary>
+    internal void ForgetWatchers() => watchers?.Clear();
+
     internal void Changed()
     {
         ChangedAt = ++changeClock;
