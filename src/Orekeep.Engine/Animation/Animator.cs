@@ -44,13 +44,9 @@ public sealed class Animator : Component
     private Vector3[] restPositions = Array.Empty<Vector3>();
     private Quaternion[] restRotations = Array.Empty<Quaternion>();
 
-    // Per-frame scratch, sized to the bone table.
-    [NotCopied] private Quaternion[]? poseRotations;
-    [NotCopied] private Vector3[]? poseOffsets;
-    [NotCopied] private Quaternion[]? layerRotations;
-    [NotCopied] private Vector3[]? layerOffsets;
-    [NotCopied] private byte[]? touchedMask;
-    [NotCopied] private int[]? touched;
+    // Scratch of one pose, shared by every animator posed on this thread: a battle's figures pose one after another,
+    // and the scratch stays in the cache rather than each figure bringing in its own.
+    [ThreadStatic] private static PoseScratch? scratch;
     [NotCopied] private HashSet<(int Layer, string Name)>? reported;
 
     private const byte RotationTouched = 1;
@@ -283,71 +279,97 @@ public sealed class Animator : Component
         if (!BonesCurrent) BindBones();
         var n = bones.Length;
         if (n == 0) return;
-        if (poseRotations == null || poseRotations.Length != n)
-        {
-            poseRotations = new Quaternion[n];
-            poseOffsets = new Vector3[n];
-            layerRotations = new Quaternion[n];
-            layerOffsets = new Vector3[n];
-            touchedMask = new byte[n];
-            touched = new int[n];
-        }
-        Array.Fill(poseRotations, Quaternion.Identity);
-        Array.Clear(poseOffsets!);
+        var p = scratch ??= new PoseScratch();
+        p.Fit(n);
+        Array.Fill(p.Rotations, Quaternion.Identity, 0, n);
+        Array.Clear(p.Offsets, 0, n);
+        // Left clean by every layer, unless a channel failed half-way through another figure.
+        Array.Clear(p.TouchedMask, 0, n);
         for (var l = 0; l < current.Length; l++)
         {
             var w = l == 0 ? 1f : weight[l];
             var s = current[l];
             if (w <= 0 || s < 0) continue;
             var state = c.Layers[l].States[s];
-            if (state.Clip != null) PoseLayer(state, time[l], w);
+            if (state.Clip != null) PoseLayer(state, time[l], w, p);
         }
+        var rotations = p.Rotations;
+        var offsets = p.Offsets;
         for (var b = 0; b < n; b++)
         {
             if (bones[b] is not { } t) continue;
-            t.LocalRotation = Quaternion.Normalize(restRotations[b] * poseRotations[b]);
-            t.LocalPosition = restPositions[b] + poseOffsets![b];
+            t.LocalRotation = Quaternion.Normalize(restRotations[b] * rotations[b]);
+            t.LocalPosition = restPositions[b] + offsets[b];
         }
     }
 
     // A layer claims the bones its clip touches: full weight replaces the pose below, less blends towards it.
-    private void PoseLayer(AnimationState state, float t, float w)
+    private void PoseLayer(AnimationState state, float t, float w, PoseScratch p)
     {
         var channels = state.Clip!.Channels;
         var channelBones = state.ChannelBones;
         var input = new PoseInput(t, Phase(state, t), this);
+        var touchedMask = p.TouchedMask;
+        var touched = p.Touched;
+        var layerRotations = p.LayerRotations;
+        var layerOffsets = p.LayerOffsets;
         var count = 0;
         for (var k = 0; k < channels.Count; k++)
         {
             var b = channelBones[k];
             if (bones[b] == null) continue;
             var ch = channels[k];
-            if (touchedMask![b] == 0)
+            if (touchedMask[b] == 0)
             {
-                touched![count++] = b;
-                layerRotations![b] = Quaternion.Identity;
-                layerOffsets![b] = Vector3.Zero;
+                touched[count++] = b;
+                layerRotations[b] = Quaternion.Identity;
+                layerOffsets[b] = Vector3.Zero;
             }
             if (ch.Rotation != null)
             {
-                layerRotations![b] *= ch.Rotation(input);
+                layerRotations[b] *= ch.Rotation(input);
                 touchedMask[b] |= RotationTouched;
             }
             if (ch.Offset != null)
             {
-                layerOffsets![b] += ch.Offset(input);
+                layerOffsets[b] += ch.Offset(input);
                 touchedMask[b] |= OffsetTouched;
             }
         }
+        var poseRotations = p.Rotations;
+        var poseOffsets = p.Offsets;
         for (var i = 0; i < count; i++)
         {
-            var b = touched![i];
-            var mask = touchedMask![b];
+            var b = touched[i];
+            var mask = touchedMask[b];
             if ((mask & RotationTouched) != 0)
-                poseRotations![b] = w >= 1f ? layerRotations![b] : Quaternion.Slerp(poseRotations![b], layerRotations![b], w);
+                poseRotations[b] = w >= 1f ? layerRotations[b] : Quaternion.Slerp(poseRotations[b], layerRotations[b], w);
             if ((mask & OffsetTouched) != 0)
-                poseOffsets![b] = w >= 1f ? layerOffsets![b] : Vector3.Lerp(poseOffsets![b], layerOffsets![b], w);
+                poseOffsets[b] = w >= 1f ? layerOffsets[b] : Vector3.Lerp(poseOffsets[b], layerOffsets[b], w);
             touchedMask[b] = 0;
+        }
+    }
+
+    /// <summary>The working arrays of one pose, sized to the largest bone table posed so far.</summary>
+    private sealed class PoseScratch
+    {
+        public Quaternion[] Rotations = Array.Empty<Quaternion>();
+        public Vector3[] Offsets = Array.Empty<Vector3>();
+        public Quaternion[] LayerRotations = Array.Empty<Quaternion>();
+        public Vector3[] LayerOffsets = Array.Empty<Vector3>();
+        public byte[] TouchedMask = Array.Empty<byte>();
+        public int[] Touched = Array.Empty<int>();
+
+        public void Fit(int n)
+        {
+            if (Rotations.Length >= n) return;
+            var size = Math.Max(n, 16);
+            Rotations = new Quaternion[size];
+            Offsets = new Vector3[size];
+            LayerRotations = new Quaternion[size];
+            LayerOffsets = new Vector3[size];
+            TouchedMask = new byte[size];
+            Touched = new int[size];
         }
     }
 

@@ -224,11 +224,13 @@ public sealed class TargetIndex : ITransformWatcher
                             if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > best + Slack(best)) continue;
                             for (; s >= 0; s = next[s])
                             {
-                                var e = entities[s]!;
-                                if (e.IsDestroyed || e.Tag != own) continue;
+                                // The filed position first: most entries are farther, and need no look at their entity.
                                 var d = Vector3.Distance(from, positions[s]);
+                                if (d > best) continue;
                                 var i = listIndex[s];
                                 if (!(d < best || (d == best && i < bestIndex))) continue;
+                                var e = entities[s]!;
+                                if (e.IsDestroyed || e.Tag != own) continue;
                                 if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
                                 best = d;
                                 bestIndex = i;
@@ -270,7 +272,7 @@ public sealed class TargetIndex : ITransformWatcher
                             if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
                             for (; s >= 0; s = next[s])
                             {
-                                if (entities[s]!.IsDestroyed || Vector3.Distance(from, positions[s]) >= range) continue;
+                                if (Vector3.Distance(from, positions[s]) >= range || entities[s]!.IsDestroyed) continue;
                                 if (count == hits.Length) Array.Resize(ref hits, count * 2);
                                 hits[count++] = listIndex[s];
                             }
