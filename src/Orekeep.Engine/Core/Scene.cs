@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
+using Orekeep.Engine.Rendering;
 
 namespace Orekeep.Engine.Core;
 
@@ -13,6 +14,7 @@ public sealed class Scene
     private readonly List<Entity> roots = new();
     private readonly List<Entity> all = new();
     private readonly List<Component> updaters = new();
+    private readonly List<Renderer> renderers = new();
     private readonly List<Pending> pendingStarts = new();
     private readonly List<Pending> waitingStarts = new();
     private readonly List<Pending> startBatch = new();
@@ -32,6 +34,7 @@ public sealed class Scene
     private bool waitingMayStart;
     private int deadEntities;
     private int deadUpdaters;
+    private int deadRenderers;
     private int deadWaiting;
 
     public Scene(string name, int buildIndex, ulong seed)
@@ -70,6 +73,12 @@ public sealed class Scene
 
     /// <summary>Live entities in creation order (destroyed ones drop out at the end of their frame).</summary>
     public IEnumerable<Entity> Entities => all.Where(e => !e.IsDestroyed);
+
+    /// <summary>
+    /// Every renderer of the scene in the order they joined it, so that drawing needs no walk of the tree. Removed and
+    /// destroyed ones stay until the list is compacted: test each with <see cref="Entity.Exists(Component?)"/>.
+    /// </summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
 
     /// <summary>How many live entities the scene holds.</summary>
     public int EntityCount => all.Count(e => !e.IsDestroyed);
@@ -373,6 +382,19 @@ public sealed class Scene
             }
             updaters.RemoveRange(kept, updaters.Count - kept);
         }
+        if (deadRenderers > 64 && deadRenderers * 4 > renderers.Count)
+        {
+            deadRenderers = 0;
+            var kept = 0;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.Removed) continue;
+                r.RendererIndex = kept;
+                renderers[kept++] = r;
+            }
+            renderers.RemoveRange(kept, renderers.Count - kept);
+        }
         if (putBack.Count > 0) PutBack();
         if (deadWaiting > 64 && deadWaiting * 2 > waitingStarts.Count)
         {
@@ -400,6 +422,10 @@ public sealed class Scene
                     var c = comps[i];
                     if ((uint)c.UpdaterIndex < (uint)updaters.Count && updaters[c.UpdaterIndex] == c) updaters[c.UpdaterIndex] = GoneComponent.Instance;
                     c.UpdaterIndex = -1;
+                    if (c is not Renderer r) continue;
+                    // A removed stand-in of the same kind, shared like the others.
+                    if ((uint)r.RendererIndex < (uint)renderers.Count && renderers[r.RendererIndex] == r) renderers[r.RendererIndex] = GoneRenderer.Instance;
+                    r.RendererIndex = -1;
                 }
             }
             adopted.Clear();
@@ -427,10 +453,24 @@ public sealed class Scene
         }
     }
 
+    private sealed class GoneRenderer : Renderer
+    {
+        internal static readonly GoneRenderer Instance = new();
+
+        private GoneRenderer()
+        {
+            Entity = GoneEntity;
+            Removed = true;
+        }
+
+        public override Bounds Bounds => default;
+    }
+
     private void MarkRemoved(Component c)
     {
         c.Removed = true;
         if ((c.Hooks & HookTable.Hook.Update) != 0) deadUpdaters++;
+        if (c is Renderer) deadRenderers++;
         if (c.WaitingStart) deadWaiting++;
         Routines.StopAll(c);
     }
@@ -533,6 +573,11 @@ public sealed class Scene
         {
             c.UpdaterIndex = updaters.Count;
             updaters.Add(c);
+        }
+        if (c is Renderer r)
+        {
+            r.RendererIndex = renderers.Count;
+            renderers.Add(r);
         }
         Physics.OnComponentAdded(c);
     }

@@ -103,6 +103,7 @@ public sealed class Transform
     internal void Changed()
     {
         ChangedAt = ++changeClock;
+        version++;
         NotifyWatchers();
     }
 
@@ -152,15 +153,43 @@ public sealed class Transform
     /// <summary>Scale in the world, ignoring rotation's effect on non-uniform scale.</summary>
     public Vector3 LossyScale => Parent is { } p ? p.LossyScale * LocalScale : LocalScale;
 
-    /// <summary>Local-to-world matrix (row vectors: point × matrix).</summary>
-    public Matrix4x4 LocalToWorld
+    /// <summary>
+    /// Local-to-world matrix (row vectors: point × matrix). Kept until this transform or an ancestor changes, so a
+    /// figure standing still (or a tower) costs a look up its chain rather than the products.
+    /// </summary>
+    public Matrix4x4 LocalToWorld => World();
+
+    // The world matrix as last worked out, for this transform's change `worldFor` under a parent whose world matrix
+    // was then the parent's number `worldOfParent`; `worldNumber` counts the workings-out here.
+    private int version;
+    private int worldFor = -1;
+    private Transform? worldParent;
+    private int worldOfParent;
+    private int worldNumber;
+    private Matrix4x4 world;
+
+    private ref readonly Matrix4x4 World()
     {
-        get
+        var p = Parent;
+        if (p == null)
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is { } p ? local * p.LocalToWorld : local;
+            if (worldFor != version || worldParent != null) Rework(null, Matrix4x4.Identity, false);
+            return ref world;
         }
+        ref readonly var parentWorld = ref p.World();
+        if (worldFor != version || !ReferenceEquals(worldParent, p) || worldOfParent != p.worldNumber) Rework(p, parentWorld, true);
+        return ref world;
+    }
+
+    private void Rework(Transform? parent, in Matrix4x4 parentWorld, bool under)
+    {
+        var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
+                    Matrix4x4.CreateTranslation(LocalPosition);
+        world = under ? local * parentWorld : local;
+        worldFor = version;
+        worldParent = parent;
+        worldOfParent = parent?.worldNumber ?? 0;
+        worldNumber++;
     }
 
     /// <summary>A point in this transform's local space, in the world.</summary>
