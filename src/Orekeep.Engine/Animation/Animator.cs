@@ -29,6 +29,7 @@ public sealed class Animator : Component
 
     // Playing state of each layer. The arrays get copies of their own in an instantiated figure.
     private AnimatorController? runtimeFor;
+    private int runtimeVersion = -1;
     private int[] current = Array.Empty<int>();
     private float[] time = Array.Empty<float>();
     private float[] weight = Array.Empty<float>();
@@ -172,7 +173,10 @@ public sealed class Animator : Component
     {
         var c = Controller;
         if (c == null) return false;
+        // Content unchanged since the layers were set up: nothing to resolve or make.
+        if (runtimeFor == c && runtimeVersion == c.Version) return true;
         c.Resolve();
+        runtimeVersion = c.Version;
         if (runtimeFor == c && current.Length == c.Layers.Count) return true;
         var n = c.Layers.Count;
         current = new int[n];

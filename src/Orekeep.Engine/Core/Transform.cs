@@ -31,6 +31,8 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localPosition, value)) return;
             localPosition = value;
             Changed();
         }
@@ -42,6 +44,8 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localRotation, value)) return;
             localRotation = value;
             Changed();
         }
@@ -53,6 +57,8 @@ public sealed class Transform
         get => localScale;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localScale, value)) return;
             localScale = value;
             Changed();
         }
@@ -231,6 +237,12 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true) => Entity.SetParent(parent?.Entity, keepWorldPose);
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }
 
 /// <summary>Told when a watched transform changes (see <see cref="Transform.AddWatcher"/>).</summary>
