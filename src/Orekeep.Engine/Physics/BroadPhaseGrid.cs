@@ -77,7 +77,9 @@ internal sealed class BroadPhaseGrid
 
         int tableSize;
         var span = total == 0 ? 0 : (long)(maxX - minX + 1) * (maxZ - minZ + 1);
-        dense = span <= Math.Max(4096, total * 4);
+        // A table cell per grid cell while the boxes fill a good part of their span; past that a hashed table of about
+        // two slots a box, so a few boxes never pay for walking thousands of empty cells.
+        dense = span <= Math.Max(64, total * 4);
         if (dense)
         {
             (originX, originZ) = total == 0 ? (0, 0) : (minX, minZ);

@@ -41,6 +41,9 @@ public sealed class TargetIndex : ITransformWatcher
     // The walk's starting best: entries this far or farther are never chosen.
     private const float Farthest = 9999f;
 
+    // A list this short is walked: looking at each entry costs less than looking at the cells round a query.
+    private const int WalkBelow = 64;
+
     private readonly int cellsAcross;
     private readonly int blocksAcross;
     private readonly float min;
@@ -96,7 +99,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static int Nearest(GameManager gm, Vector3 from, string own, out float best)
     {
         var targets = gm.targetList;
-        if (WalkOnly) return NearestByWalk(targets, from, own, out best);
+        if (WalkOnly || (targets.Count < WalkBelow && !CrossCheck)) return NearestByWalk(targets, from, own, out best);
         var index = For(gm);
         var found = index.FindNearest(targets, from, own, out best);
         if (CrossCheck)
@@ -118,7 +121,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static List<Entity> InRange(GameManager gm, Vector3 from, float range, bool enemySide)
     {
         var targets = gm.targetList;
-        if (WalkOnly) return targets;
+        if (WalkOnly || (targets.Count < WalkBelow && !CrossCheck)) return targets;
         var found = For(gm).FindInRange(targets, from, range, enemySide);
         if (CrossCheck && !ReferenceEquals(found, targets))
         {
@@ -307,6 +310,7 @@ public sealed class TargetIndex : ITransformWatcher
     // Distance on the ground from the (clamped) query point to square (x, z) of side `size`. Entries are filed by
     // their clamped position, and clamping never brings two points closer than they were, so this bounds the true
     // distance of everything filed there from below.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float RectDistance(float qx, float qz, int x, int z, float size)
     {
         var left = min + x * size;
