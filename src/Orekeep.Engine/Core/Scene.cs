@@ -359,41 +359,17 @@ public sealed class Scene
         if (deadEntities > 64 && deadEntities * 4 > all.Count)
         {
             deadEntities = 0;
-            var kept = 0;
-            for (var i = 0; i < all.Count; i++)
-            {
-                var e = all[i];
-                if (e.IsDestroyed) continue;
-                e.SceneIndex = kept;
-                all[kept++] = e;
-            }
-            all.RemoveRange(kept, all.Count - kept);
+            Compact(all, static e => e.IsDestroyed, static (e, i) => e.SceneIndex = i);
         }
         if (deadUpdaters > 64 && deadUpdaters * 4 > updaters.Count)
         {
             deadUpdaters = 0;
-            var kept = 0;
-            for (var i = 0; i < updaters.Count; i++)
-            {
-                var c = updaters[i];
-                if (c.Removed) continue;
-                c.UpdaterIndex = kept;
-                updaters[kept++] = c;
-            }
-            updaters.RemoveRange(kept, updaters.Count - kept);
+            Compact(updaters, static c => c.Removed, static (c, i) => c.UpdaterIndex = i);
         }
         if (deadRenderers > 64 && deadRenderers * 4 > renderers.Count)
         {
             deadRenderers = 0;
-            var kept = 0;
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (r.Removed) continue;
-                r.RendererIndex = kept;
-                renderers[kept++] = r;
-            }
-            renderers.RemoveRange(kept, renderers.Count - kept);
+            Compact(renderers, static r => r.Removed, static (r, i) => r.RendererIndex = i);
         }
         if (putBack.Count > 0) PutBack();
         if (deadWaiting > 64 && deadWaiting * 2 > waitingStarts.Count)
@@ -401,6 +377,20 @@ public sealed class Scene
             deadWaiting = 0;
             waitingStarts.RemoveAll(static p => p.Component.Removed || p.Component.Life != p.Life);
         }
+    }
+
+    // Drops the dead entries of a list, keeping its order and telling each kept entry its new place.
+    private static void Compact<T>(List<T> list, Func<T, bool> dead, Action<T, int> placed)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (dead(item)) continue;
+            placed(item, kept);
+            list[kept++] = item;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Destroyed copies of templates that reuse theirs are kept for the next instantiation when they went as a root of

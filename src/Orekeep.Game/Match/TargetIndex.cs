@@ -10,8 +10,9 @@ namespace Orekeep.Game.Match;
 /// hostile entry and the towers' scan for entries in range look at the few entries near them instead of the whole
 /// list. Both answer exactly what a walk over the list would at that moment of the frame: entries are refiled as
 /// soon as their transform (or an ancestor's) or their tag changes, distances are the walk's own, and ties go to
-/// the earlier list entry. The list is the match controller's plain list; the index follows its changes by its
-/// version, taking over unchanged runs at both ends so an append or a removal costs what changed.
+/// the earlier list entry. The list is the match controller's plain list, which characters and tests change
+/// directly, so nobody can tell the index of a change: it follows the list by its version, taking over unchanged
+/// runs at both ends so an append or a removal costs what changed. A short list is simply walked.
 /// </summary>
 public sealed class TargetIndex : ITransformWatcher
 {
@@ -41,7 +42,8 @@ public sealed class TargetIndex : ITransformWatcher
     // The walk's starting best: entries this far or farther are never chosen.
     private const float Farthest = 9999f;
 
-    // A list this short is walked: looking at each entry costs less than looking at the cells round a query.
+    // A list this short is walked: looking at each entry costs less than looking at the cells round a query (a
+    // cross-check still searches it, since that is what it is there to try).
     private const int WalkBelow = 64;
 
     private readonly int cellsAcross;
