@@ -27,23 +27,28 @@ public sealed class Animator : Component
     /// <summary>The figure's animation content, shared with every copy.</summary>
     public AnimatorController? Controller;
 
-    // Playing state of each layer. The arrays get copies of their own in an instantiated figure.
+    // Playing state of each layer, in one array so that a frame's look at a figure brings in little. The arrays get
+    // copies of their own in an instantiated figure.
     private AnimatorController? runtimeFor;
     private int runtimeVersion = -1;
-    private int[] current = Array.Empty<int>();
-    private float[] time = Array.Empty<float>();
-    private float[] weight = Array.Empty<float>();
+    private LayerPlay[] plays = Array.Empty<LayerPlay>();
     // Float parameters, few a figure: found by the name's reference first, so a name set every frame costs no hashing.
-    private string[] floatNames = Array.Empty<string>();
-    private float[] floatValues = Array.Empty<float>();
+    private (string Name, float Value)[] floats = Array.Empty<(string, float)>();
 
     // Bones by the controller's bone index and their rest poses. A copy of a bound figure keeps the original's
     // rest poses (its bones are remapped into the copy), since the copy's transforms may already be posed.
     private AnimatorController? bonesFor;
     private int bonesVersion = -1;
     private Transform?[] bones = Array.Empty<Transform?>();
-    private Vector3[] restPositions = Array.Empty<Vector3>();
-    private Quaternion[] restRotations = Array.Empty<Quaternion>();
+    private (Vector3 Position, Quaternion Rotation)[] rest = Array.Empty<(Vector3, Quaternion)>();
+
+    /// <summary>A layer's current state (an index into its states, or −1), its time and its weight.</summary>
+    private struct LayerPlay
+    {
+        public int State;
+        public float Time;
+        public float Weight;
+    }
 
     // Scratch of one pose, shared by every animator posed on this thread: a battle's figures pose one after another,
     // and the scratch stays in the cache rather than each figure bringing in its own.
@@ -65,13 +70,13 @@ public sealed class Animator : Component
             ReportOnce(layer, state, $"{Entity.Name}/Animator: cannot play '{state}' without a controller");
             return;
         }
-        if ((uint)layer >= (uint)current.Length)
+        if ((uint)layer >= (uint)plays.Length)
         {
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no layer {layer} in '{Controller!.Name}' to play '{state}'");
             return;
         }
         // The state asked for every frame is the current one: known by its name's reference, without a look-up.
-        var playing = current[layer];
+        var playing = plays[layer].State;
         var states = Controller!.Layers[layer].States;
         if (playing >= 0 && ReferenceEquals(states[playing].Name, state)) return;
         var index = Controller.Layers[layer].IndexOf(state);
@@ -80,9 +85,9 @@ public sealed class Animator : Component
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
             return;
         }
-        if (current[layer] == index) return;
-        current[layer] = index;
-        time[layer] = 0;
+        if (plays[layer].State == index) return;
+        plays[layer].State = index;
+        plays[layer].Time = 0;
     }
 
     /// <summary>True when <paramref name="layer"/> is currently in the state named <paramref name="state"/>.</summary>
@@ -92,13 +97,13 @@ public sealed class Animator : Component
     public string? CurrentState(int layer = 0) => Current(layer)?.Name;
 
     /// <summary>Seconds into the current state of <paramref name="layer"/> (within the current pass of a looping state).</summary>
-    public float StateTime(int layer = 0) => Current(layer) != null ? time[layer] : 0f;
+    public float StateTime(int layer = 0) => Current(layer) != null ? plays[layer].Time : 0f;
 
     /// <summary>
     /// How far the current state of <paramref name="layer"/> has run: 0 at its start, 1 at its end (a looping state
     /// starts over at 0; a held state stays at 1).
     /// </summary>
-    public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, time[layer]) : 0f;
+    public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, plays[layer].Time) : 0f;
 
     /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value)
@@ -107,23 +112,23 @@ public sealed class Animator : Component
         var i = FloatIndex(name);
         if (i < 0)
         {
-            i = floatNames.Length;
-            Array.Resize(ref floatNames, i + 1);
-            Array.Resize(ref floatValues, i + 1);
-            floatNames[i] = name;
+            i = floats.Length;
+            Array.Resize(ref floats, i + 1);
+            floats[i].Name = name;
         }
-        floatValues[i] = value;
+        floats[i].Value = value;
     }
 
     /// <summary>A float parameter; 0 when never set.</summary>
-    public float GetFloat(string name) => FloatIndex(name ?? throw new ArgumentNullException(nameof(name))) is var i and >= 0 ? floatValues[i] : 0f;
+    public float GetFloat(string name) => FloatIndex(name ?? throw new ArgumentNullException(nameof(name))) is var i and >= 0 ? floats[i].Value : 0f;
 
     private int FloatIndex(string name)
     {
-        for (var i = 0; i < floatNames.Length; i++)
-            if (ReferenceEquals(floatNames[i], name)) return i;
-        for (var i = 0; i < floatNames.Length; i++)
-            if (string.Equals(floatNames[i], name, StringComparison.Ordinal)) return i;
+        var all = floats;
+        for (var i = 0; i < all.Length; i++)
+            if (ReferenceEquals(all[i].Name, name)) return i;
+        for (var i = 0; i < all.Length; i++)
+            if (string.Equals(all[i].Name, name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -133,17 +138,17 @@ public sealed class Animator : Component
     /// </summary>
     public void SetLayerWeight(int layer, float weight)
     {
-        if (!EnsureRuntime() || (uint)layer >= (uint)this.weight.Length)
+        if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length)
         {
             ReportOnce(layer, "", $"{Entity.Name}/Animator: no layer {layer} to weigh");
             return;
         }
-        if (layer > 0) this.weight[layer] = MathUtil.Clamp01(weight);
+        if (layer > 0) plays[layer].Weight = MathUtil.Clamp01(weight);
     }
 
     /// <summary>The weight of <paramref name="layer"/>: 1 for the base layer, 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layer) =>
-        !EnsureRuntime() || (uint)layer >= (uint)weight.Length ? 0f : layer == 0 ? 1f : weight[layer];
+        !EnsureRuntime() || (uint)layer >= (uint)plays.Length ? 0f : layer == 0 ? 1f : plays[layer].Weight;
 
     protected internal override void Started()
     {
@@ -155,14 +160,14 @@ public sealed class Animator : Component
     {
         if (!EnsureRuntime()) return;
         var dt = Clock.DeltaTime;
-        for (var l = 0; l < current.Length; l++) Advance(l, dt);
+        for (var l = 0; l < plays.Length; l++) Advance(l, dt);
         if (PosingEnabled) ApplyPose();
     }
 
     private AnimationState? Current(int layer)
     {
-        if (!EnsureRuntime() || (uint)layer >= (uint)current.Length) return null;
-        var s = current[layer];
+        if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length) return null;
+        var s = plays[layer].State;
         return s < 0 ? null : Controller!.Layers[layer].States[s];
     }
 
@@ -177,15 +182,13 @@ public sealed class Animator : Component
         if (runtimeFor == c && runtimeVersion == c.Version) return true;
         c.Resolve();
         runtimeVersion = c.Version;
-        if (runtimeFor == c && current.Length == c.Layers.Count) return true;
+        if (runtimeFor == c && plays.Length == c.Layers.Count) return true;
         var n = c.Layers.Count;
-        current = new int[n];
-        time = new float[n];
-        weight = new float[n];
+        plays = new LayerPlay[n];
         for (var l = 0; l < n; l++)
         {
-            current[l] = c.Layers[l].DefaultIndex;
-            weight[l] = l == 0 ? 1f : c.Layers[l].DefaultWeight;
+            plays[l].State = c.Layers[l].DefaultIndex;
+            plays[l].Weight = l == 0 ? 1f : c.Layers[l].DefaultWeight;
         }
         runtimeFor = c;
         return true;
@@ -193,12 +196,12 @@ public sealed class Animator : Component
 
     private void Advance(int layer, float dt)
     {
-        var s = current[layer];
+        var s = plays[layer].State;
         if (s < 0) return;
         var state = Controller!.Layers[layer].States[s];
         var speed = state.Speed;
         if (state.SpeedParameter != null) speed *= GetFloat(state.SpeedParameter);
-        var t = time[layer] + dt * speed;
+        var t = plays[layer].Time + dt * speed;
         if (state.Loop)
         {
             if (state.Length <= 0) t = 0;
@@ -212,7 +215,7 @@ public sealed class Animator : Component
         {
             if (state.NextIndex >= 0)
             {
-                current[layer] = state.NextIndex;
+                plays[layer].State = state.NextIndex;
                 t = 0;
             }
             else
@@ -224,7 +227,7 @@ public sealed class Animator : Component
         {
             t = 0;
         }
-        time[layer] = t;
+        plays[layer].Time = t;
     }
 
     // ---- posing ----
@@ -237,8 +240,7 @@ public sealed class Animator : Component
         RestoreRest();
         var names = c.BoneNames;
         bones = new Transform?[names.Length];
-        restPositions = new Vector3[names.Length];
-        restRotations = new Quaternion[names.Length];
+        rest = new (Vector3, Quaternion)[names.Length];
         for (var b = 0; b < names.Length; b++)
         {
             var bone = FindBone(Entity, names[b]);
@@ -248,8 +250,7 @@ public sealed class Animator : Component
                 continue;
             }
             bones[b] = bone.Transform;
-            restPositions[b] = bone.Transform.LocalPosition;
-            restRotations[b] = bone.Transform.LocalRotation;
+            rest[b] = (bone.Transform.LocalPosition, bone.Transform.LocalRotation);
         }
         bonesFor = c;
         bonesVersion = c.Version;
@@ -261,8 +262,8 @@ public sealed class Animator : Component
         for (var b = 0; b < bones.Length; b++)
         {
             if (bones[b] is not { } t) continue;
-            t.LocalPosition = restPositions[b];
-            t.LocalRotation = restRotations[b];
+            t.LocalPosition = rest[b].Position;
+            t.LocalRotation = rest[b].Rotation;
         }
     }
 
@@ -289,21 +290,21 @@ public sealed class Animator : Component
         Array.Clear(p.Offsets, 0, n);
         // Left clean by every layer, unless a channel failed half-way through another figure.
         Array.Clear(p.TouchedMask, 0, n);
-        for (var l = 0; l < current.Length; l++)
+        for (var l = 0; l < plays.Length; l++)
         {
-            var w = l == 0 ? 1f : weight[l];
-            var s = current[l];
+            var w = l == 0 ? 1f : plays[l].Weight;
+            var s = plays[l].State;
             if (w <= 0 || s < 0) continue;
             var state = c.Layers[l].States[s];
-            if (state.Clip != null) PoseLayer(state, time[l], w, p);
+            if (state.Clip != null) PoseLayer(state, plays[l].Time, w, p);
         }
         var rotations = p.Rotations;
         var offsets = p.Offsets;
         for (var b = 0; b < n; b++)
         {
             if (bones[b] is not { } t) continue;
-            t.LocalRotation = Quaternion.Normalize(restRotations[b] * rotations[b]);
-            t.LocalPosition = restPositions[b] + offsets[b];
+            t.LocalRotation = Quaternion.Normalize(rest[b].Rotation * rotations[b]);
+            t.LocalPosition = rest[b].Position + offsets[b];
         }
     }
 
