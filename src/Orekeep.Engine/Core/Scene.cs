@@ -372,7 +372,9 @@ public sealed class Scene
             Compact(renderers, static r => r.Removed, static (r, i) => r.RendererIndex = i);
         }
         if (putBack.Count > 0) PutBack();
-        if (deadWaiting > 64 && deadWaiting * 2 > waitingStarts.Count)
+        // As the others: figures keep parts that wait for good (a soldier's hidden pack), so a list left to half dead
+        // would outgrow its room long after the battle settled.
+        if (deadWaiting > 64 && deadWaiting * 4 > waitingStarts.Count)
         {
             deadWaiting = 0;
             waitingStarts.RemoveAll(static p => p.Component.Removed || p.Component.Life != p.Life);
