@@ -165,37 +165,45 @@ public sealed class Transform
     /// </summary>
     public Matrix4x4 LocalToWorld => World();
 
-    // The world matrix as last worked out, for this transform's change `worldFor` under a parent whose world matrix
-    // was then the parent's number `worldOfParent`; `worldNumber` counts the workings-out here.
+    // Counts this transform's changes; the world matrix kept (in its own object, made at the first reading, so that
+    // a transform nobody draws stays small) says for which change it was worked out.
     private int version;
-    private int worldFor = -1;
-    private Transform? worldParent;
-    private int worldOfParent;
-    private int worldNumber;
-    private Matrix4x4 world;
+    private WorldMatrix? kept;
 
     private ref readonly Matrix4x4 World()
     {
+        var w = kept ??= new WorldMatrix();
         var p = Parent;
         if (p == null)
         {
-            if (worldFor != version || worldParent != null) Rework(null, Matrix4x4.Identity, false);
-            return ref world;
+            if (w.For != version || w.Parent != null) w.Rework(this, null, Matrix4x4.Identity);
+            return ref w.Matrix;
         }
         ref readonly var parentWorld = ref p.World();
-        if (worldFor != version || !ReferenceEquals(worldParent, p) || worldOfParent != p.worldNumber) Rework(p, parentWorld, true);
-        return ref world;
+        if (w.For != version || !ReferenceEquals(w.Parent, p) || w.OfParent != p.kept!.Number) w.Rework(this, p, parentWorld);
+        return ref w.Matrix;
     }
 
-    private void Rework(Transform? parent, in Matrix4x4 parentWorld, bool under)
+    /// <summary>A transform's world matrix as last worked out: for its change <see cref="For"/>, under a parent whose
+    /// own was then that parent's working-out number <see cref="OfParent"/>.</summary>
+    private sealed class WorldMatrix
     {
-        var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                    Matrix4x4.CreateTranslation(LocalPosition);
-        world = under ? local * parentWorld : local;
-        worldFor = version;
-        worldParent = parent;
-        worldOfParent = parent?.worldNumber ?? 0;
-        worldNumber++;
+        public Matrix4x4 Matrix;
+        public int For = -1;
+        public Transform? Parent;
+        public int OfParent;
+        public int Number;
+
+        public void Rework(Transform t, Transform? parent, in Matrix4x4 parentWorld)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                        Matrix4x4.CreateTranslation(t.LocalPosition);
+            Matrix = parent != null ? local * parentWorld : local;
+            For = t.version;
+            Parent = parent;
+            OfParent = parent?.kept!.Number ?? 0;
+            Number++;
+        }
     }
 
     /// <summary>A point in this transform's local space, in the world.</summary>
