@@ -96,7 +96,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Clear();
         shadowOf.Clear();
         effects.Clear();
-        Collect(scene.Renderers, eye);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], Matrix4x4.Identity, null, eye);
 
         Begin3D(camera, (float)width / height);
         var bg = camera.Background;
@@ -159,25 +160,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Takes the scene's registered renderers in order, each placed by its transform's world matrix (kept by the
-    /// transform until it or an ancestor moves), without walking the tree.
+    /// Walks the tree once, composing each entity's world matrix from its parent's (the same products
+    /// <see cref="Transform.LocalToWorld"/> forms, without redoing the chain for every part) and handing down the
+    /// object its parts' shadows belong to.
     /// </summary>
-    private void Collect(IReadOnlyList<Renderer> renderers, Vector3 eye)
+    private void Collect(Entity e, in Matrix4x4 parentToWorld, Entity? inheritedOwner, Vector3 eye)
     {
-        for (var i = 0; i < renderers.Count; i++)
+        if (!e.ActiveSelf) return;
+        var t = e.Transform;
+        var toWorld = Placement(t.LocalScale, t.LocalRotation, t.LocalPosition);
+        if (e.Parent != null) toWorld *= parentToWorld;
+        var components = e.Components;
+        var owner = inheritedOwner;
+        for (var i = 0; i < components.Count; i++)
         {
-            var renderer = renderers[i];
-            if (!renderer.Enabled || !Entity.Exists(renderer) || !renderer.Entity.ActiveInHierarchy) continue;
-            if (renderer is MeshRenderer r) Add(r, r.Transform.LocalToWorld, eye);
+            if (components[i] is not Renderer)
+            {
+                owner = e;
+                break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer { Enabled: true } renderer || !Entity.Exists(renderer)) continue;
+            if (renderer is MeshRenderer r) Add(r, toWorld, owner ?? e, eye);
             else if (renderer is LineRenderer or TrailRenderer or ParticleSystem)
             {
                 if (Camera.IsVisible(planes, renderer.Bounds)) effects.Add(renderer);
                 else Culled++;
             }
         }
+        var children = e.Children;
+        // A container with many children (a level) is never an owner, nor is anything above it.
+        var childOwner = children.Count > MaxOwnerChildren ? null : owner;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], toWorld, childOwner, eye);
     }
 
-    private void Add(MeshRenderer r, in Matrix4x4 toWorld, Vector3 eye)
+    private void Add(MeshRenderer r, in Matrix4x4 toWorld, Entity shadowOwner, Vector3 eye)
     {
         var bounds = Bounds.Transform(r.Offset, r.Size, toWorld);
         if (!Camera.IsVisible(planes, bounds))
@@ -213,7 +232,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Flat shapes lie on the ground themselves; see-through casters cast lighter shadows.
         if (r.CastShadow && r.Shape is not (Shape.Plane or Shape.Disc) && bounds.Min.Y < GroundHeight + 6f)
-            AddShadow(ShadowOwner(r.Entity), bounds, material?.Color.A ?? 1f);
+            AddShadow(shadowOwner, bounds, material?.Color.A ?? 1f);
+    }
+
+    /// <summary>Scale, then turn, then move, written out: the product of the three matrices without multiplying them.</summary>
+    private static Matrix4x4 Placement(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     /// <summary>A unit shape stretched to <paramref name="size"/> around <paramref name="offset"/>, then placed by <paramref name="toWorld"/>.</summary>
@@ -233,20 +271,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // renderers (a figure's logic, a rock's collider), else the part itself. Parts of one object share one shadow,
     // so overlapping blobs do not stack up into a dark smudge.
     private const int MaxOwnerChildren = 16;
-
-    // A container with many children (a level) is never an owner, nor is anything above it.
-    private static Entity ShadowOwner(Entity part)
-    {
-        for (var e = part; ;)
-        {
-            var components = e.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is not Renderer) return e;
-            var parent = e.Parent;
-            if (parent == null || parent.Children.Count > MaxOwnerChildren) return part;
-            e = parent;
-        }
-    }
 
     private void AddShadow(Entity owner, Bounds bounds, float opacity)
     {

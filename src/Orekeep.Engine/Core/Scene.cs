@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
-using Orekeep.Engine.Rendering;
 
 namespace Orekeep.Engine.Core;
 
@@ -14,7 +13,6 @@ public sealed class Scene
     private readonly List<Entity> roots = new();
     private readonly List<Entity> all = new();
     private readonly List<Component> updaters = new();
-    private readonly List<Renderer> renderers = new();
     private readonly List<Pending> pendingStarts = new();
     private readonly List<Pending> waitingStarts = new();
     private readonly List<Pending> startBatch = new();
@@ -34,7 +32,6 @@ public sealed class Scene
     private bool waitingMayStart;
     private int deadEntities;
     private int deadUpdaters;
-    private int deadRenderers;
     private int deadWaiting;
 
     public Scene(string name, int buildIndex, ulong seed)
@@ -73,12 +70,6 @@ public sealed class Scene
 
     /// <summary>Live entities in creation order (destroyed ones drop out at the end of their frame).</summary>
     public IEnumerable<Entity> Entities => all.Where(e => !e.IsDestroyed);
-
-    /// <summary>
-    /// Every renderer of the scene in the order they joined it, so that drawing needs no walk of the tree. Removed and
-    /// destroyed ones stay until the list is compacted: test each with <see cref="Entity.Exists(Component?)"/>.
-    /// </summary>
-    public IReadOnlyList<Renderer> Renderers => renderers;
 
     /// <summary>How many live entities the scene holds.</summary>
     public int EntityCount => all.Count(e => !e.IsDestroyed);
@@ -366,11 +357,6 @@ public sealed class Scene
             deadUpdaters = 0;
             Compact(updaters, static c => c.Removed, static (c, i) => c.UpdaterIndex = i);
         }
-        if (deadRenderers > 64 && deadRenderers * 4 > renderers.Count)
-        {
-            deadRenderers = 0;
-            Compact(renderers, static r => r.Removed, static (r, i) => r.RendererIndex = i);
-        }
         if (putBack.Count > 0) PutBack();
         // As the others: figures keep parts that wait for good (a soldier's hidden pack), so a list left to half dead
         // would outgrow its room long after the battle settled.
@@ -414,10 +400,6 @@ public sealed class Scene
                     var c = comps[i];
                     if ((uint)c.UpdaterIndex < (uint)updaters.Count && updaters[c.UpdaterIndex] == c) updaters[c.UpdaterIndex] = GoneComponent.Instance;
                     c.UpdaterIndex = -1;
-                    if (c is not Renderer r) continue;
-                    // A removed stand-in of the same kind, shared like the others.
-                    if ((uint)r.RendererIndex < (uint)renderers.Count && renderers[r.RendererIndex] == r) renderers[r.RendererIndex] = GoneRenderer.Instance;
-                    r.RendererIndex = -1;
                 }
             }
             adopted.Clear();
@@ -445,24 +427,10 @@ public sealed class Scene
         }
     }
 
-    private sealed class GoneRenderer : Renderer
-    {
-        internal static readonly GoneRenderer Instance = new();
-
-        private GoneRenderer()
-        {
-            Entity = GoneEntity;
-            Removed = true;
-        }
-
-        public override Bounds Bounds => default;
-    }
-
     private void MarkRemoved(Component c)
     {
         c.Removed = true;
         if ((c.Hooks & HookTable.Hook.Update) != 0) deadUpdaters++;
-        if (c is Renderer) deadRenderers++;
         if (c.WaitingStart) deadWaiting++;
         Routines.StopAll(c);
     }
@@ -565,11 +533,6 @@ public sealed class Scene
         {
             c.UpdaterIndex = updaters.Count;
             updaters.Add(c);
-        }
-        if (c is Renderer r)
-        {
-            r.RendererIndex = renderers.Count;
-            renderers.Add(r);
         }
         Physics.OnComponentAdded(c);
     }

@@ -173,14 +173,15 @@ public sealed class Transform
     private ref readonly Matrix4x4 World()
     {
         var w = kept ??= new WorldMatrix();
-        var p = Parent;
+        // A change of parent is a change of this transform: while the count holds, so does the parent kept.
+        var p = w.For == version ? w.Parent : Parent;
         if (p == null)
         {
-            if (w.For != version || w.Parent != null) w.Rework(this, null, Matrix4x4.Identity);
+            if (w.For != version) w.Rework(this, null, Matrix4x4.Identity);
             return ref w.Matrix;
         }
         ref readonly var parentWorld = ref p.World();
-        if (w.For != version || !ReferenceEquals(w.Parent, p) || w.OfParent != p.kept!.Number) w.Rework(this, p, parentWorld);
+        if (w.For != version || w.OfParent != p.kept!.Number) w.Rework(this, p, parentWorld);
         return ref w.Matrix;
     }
 

@@ -80,9 +80,6 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>Place in the scene's list of renderers, kept so that a copy put back for reuse leaves it at once.</summary>
-    [NotCopied] internal int RendererIndex = -1;
-
     /// <summary>Whether the desktop draws a soft shadow under it.</summary>
     public bool CastShadow = true;
 

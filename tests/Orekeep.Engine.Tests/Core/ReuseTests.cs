@@ -153,9 +153,6 @@ public class ReuseTests
         Assert.Equal(0, second.GetComponent<Flier>()!.Age);
         Assert.Equal(Vector3.One, second.Transform.Position);
         Assert.Equal(1, w.Scene.Entities.Count(e => ReferenceEquals(e, second)));
-        var trail = second.FindChild("trail")!.GetComponent<TrailRenderer>();
-        Assert.Equal(1, w.Scene.Renderers.Count(r => ReferenceEquals(r, trail)));
-        Assert.Equal(2, w.Scene.Renderers.Count(r => Entity.Exists(r)));
     }
 
     [Fact]
