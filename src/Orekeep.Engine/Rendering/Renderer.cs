@@ -29,7 +29,7 @@ public abstract class Renderer : Component
 
     // The material slots this renderer was given as a copy or made itself: a slot set again (a projectile's trail
     // colour) is written in place there. A renderer handed another's slots (`SharedMaterials = other.SharedMaterials`)
-    // shares them until either sets its first slot anew, so to share and then diverge, hand over a copy.
+    // sees that other's first slot set again; hand over a copy to keep them apart.
     [NotCopied] private Material[]? own;
 
     /// <summary>This renderer's own material instances (made from the shared ones on first use).</summary>
