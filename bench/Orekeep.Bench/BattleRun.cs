@@ -47,8 +47,8 @@ internal static class BattleRun
         if (soldiers < 2 || towers < 0 || frames < 1 || warmUp < 0) throw new ArgumentException("counts must be positive");
 
         Log.ClearSinks();
-        GameLayers.Configure();
-        using var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) } });
+        // The game's layers, so that soldiers walk through each other as they do in a match.
+        using var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) }, Layers = GameLayers.Configure });
         var scene = host.Start(0);
         // No spawners: the result test is switched off, as in the tutorial, so the armies fight on.
         GameManager.gameManager!.lol = true;
@@ -150,6 +150,8 @@ internal static class BattleRun
         MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
         // The player's towers' pointers look for the player's hero.
         scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
+        // A level's camera marker: without one the camera rig looks for it among every entity, every frame.
+        scene.Create("came").Transform.Position = new Vector3(0, 0, -38);
         var shots = Orekeep.Game.Content.Projectiles.Build();
         // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
         PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));

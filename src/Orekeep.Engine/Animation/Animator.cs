@@ -27,30 +27,32 @@ public sealed class Animator : Component
     /// <summary>The figure's animation content, shared with every copy.</summary>
     public AnimatorController? Controller;
 
-    // Playing state of each layer. The arrays get copies of their own in an instantiated figure.
+    // Playing state of each layer, in one array so that a frame's look at a figure brings in little. The arrays get
+    // copies of their own in an instantiated figure.
     private AnimatorController? runtimeFor;
-    private int[] current = Array.Empty<int>();
-    private float[] time = Array.Empty<float>();
-    private float[] weight = Array.Empty<float>();
+    private int runtimeVersion = -1;
+    private LayerPlay[] plays = Array.Empty<LayerPlay>();
     // Float parameters, few a figure: found by the name's reference first, so a name set every frame costs no hashing.
-    private string[] floatNames = Array.Empty<string>();
-    private float[] floatValues = Array.Empty<float>();
+    private (string Name, float Value)[] floats = Array.Empty<(string, float)>();
 
     // Bones by the controller's bone index and their rest poses. A copy of a bound figure keeps the original's
     // rest poses (its bones are remapped into the copy), since the copy's transforms may already be posed.
     private AnimatorController? bonesFor;
     private int bonesVersion = -1;
     private Transform?[] bones = Array.Empty<Transform?>();
-    private Vector3[] restPositions = Array.Empty<Vector3>();
-    private Quaternion[] restRotations = Array.Empty<Quaternion>();
+    private (Vector3 Position, Quaternion Rotation)[] rest = Array.Empty<(Vector3, Quaternion)>();
 
-    // Per-frame scratch, sized to the bone table.
-    [NotCopied] private Quaternion[]? poseRotations;
-    [NotCopied] private Vector3[]? poseOffsets;
-    [NotCopied] private Quaternion[]? layerRotations;
-    [NotCopied] private Vector3[]? layerOffsets;
-    [NotCopied] private byte[]? touchedMask;
-    [NotCopied] private int[]? touched;
+    /// <summary>A layer's current state (an index into its states, or −1), its time and its weight.</summary>
+    private struct LayerPlay
+    {
+        public int State;
+        public float Time;
+        public float Weight;
+    }
+
+    // Scratch of one pose, shared by every animator posed on this thread: a battle's figures pose one after another,
+    // and the scratch stays in the cache rather than each figure bringing in its own.
+    [ThreadStatic] private static PoseScratch? scratch;
     [NotCopied] private HashSet<(int Layer, string Name)>? reported;
 
     private const byte RotationTouched = 1;
@@ -68,13 +70,13 @@ public sealed class Animator : Component
             ReportOnce(layer, state, $"{Entity.Name}/Animator: cannot play '{state}' without a controller");
             return;
         }
-        if ((uint)layer >= (uint)current.Length)
+        if ((uint)layer >= (uint)plays.Length)
         {
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no layer {layer} in '{Controller!.Name}' to play '{state}'");
             return;
         }
         // The state asked for every frame is the current one: known by its name's reference, without a look-up.
-        var playing = current[layer];
+        var playing = plays[layer].State;
         var states = Controller!.Layers[layer].States;
         if (playing >= 0 && ReferenceEquals(states[playing].Name, state)) return;
         var index = Controller.Layers[layer].IndexOf(state);
@@ -83,9 +85,9 @@ public sealed class Animator : Component
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
             return;
         }
-        if (current[layer] == index) return;
-        current[layer] = index;
-        time[layer] = 0;
+        if (plays[layer].State == index) return;
+        plays[layer].State = index;
+        plays[layer].Time = 0;
     }
 
     /// <summary>True when <paramref name="layer"/> is currently in the state named <paramref name="state"/>.</summary>
@@ -95,13 +97,13 @@ public sealed class Animator : Component
     public string? CurrentState(int layer = 0) => Current(layer)?.Name;
 
     /// <summary>Seconds into the current state of <paramref name="layer"/> (within the current pass of a looping state).</summary>
-    public float StateTime(int layer = 0) => Current(layer) != null ? time[layer] : 0f;
+    public float StateTime(int layer = 0) => Current(layer) != null ? plays[layer].Time : 0f;
 
     /// <summary>
     /// How far the current state of <paramref name="layer"/> has run: 0 at its start, 1 at its end (a looping state
     /// starts over at 0; a held state stays at 1).
     /// </summary>
-    public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, time[layer]) : 0f;
+    public float NormalizedTime(int layer = 0) => Current(layer) is { } s ? Phase(s, plays[layer].Time) : 0f;
 
     /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value)
@@ -110,23 +112,23 @@ public sealed class Animator : Component
         var i = FloatIndex(name);
         if (i < 0)
         {
-            i = floatNames.Length;
-            Array.Resize(ref floatNames, i + 1);
-            Array.Resize(ref floatValues, i + 1);
-            floatNames[i] = name;
+            i = floats.Length;
+            Array.Resize(ref floats, i + 1);
+            floats[i].Name = name;
         }
-        floatValues[i] = value;
+        floats[i].Value = value;
     }
 
     /// <summary>A float parameter; 0 when never set.</summary>
-    public float GetFloat(string name) => FloatIndex(name ?? throw new ArgumentNullException(nameof(name))) is var i and >= 0 ? floatValues[i] : 0f;
+    public float GetFloat(string name) => FloatIndex(name ?? throw new ArgumentNullException(nameof(name))) is var i and >= 0 ? floats[i].Value : 0f;
 
     private int FloatIndex(string name)
     {
-        for (var i = 0; i < floatNames.Length; i++)
-            if (ReferenceEquals(floatNames[i], name)) return i;
-        for (var i = 0; i < floatNames.Length; i++)
-            if (string.Equals(floatNames[i], name, StringComparison.Ordinal)) return i;
+        var all = floats;
+        for (var i = 0; i < all.Length; i++)
+            if (ReferenceEquals(all[i].Name, name)) return i;
+        for (var i = 0; i < all.Length; i++)
+            if (string.Equals(all[i].Name, name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -136,17 +138,17 @@ public sealed class Animator : Component
     /// </summary>
     public void SetLayerWeight(int layer, float weight)
     {
-        if (!EnsureRuntime() || (uint)layer >= (uint)this.weight.Length)
+        if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length)
         {
             ReportOnce(layer, "", $"{Entity.Name}/Animator: no layer {layer} to weigh");
             return;
         }
-        if (layer > 0) this.weight[layer] = MathUtil.Clamp01(weight);
+        if (layer > 0) plays[layer].Weight = MathUtil.Clamp01(weight);
     }
 
     /// <summary>The weight of <paramref name="layer"/>: 1 for the base layer, 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layer) =>
-        !EnsureRuntime() || (uint)layer >= (uint)weight.Length ? 0f : layer == 0 ? 1f : weight[layer];
+        !EnsureRuntime() || (uint)layer >= (uint)plays.Length ? 0f : layer == 0 ? 1f : plays[layer].Weight;
 
     protected internal override void Started()
     {
@@ -158,14 +160,14 @@ public sealed class Animator : Component
     {
         if (!EnsureRuntime()) return;
         var dt = Clock.DeltaTime;
-        for (var l = 0; l < current.Length; l++) Advance(l, dt);
+        for (var l = 0; l < plays.Length; l++) Advance(l, dt);
         if (PosingEnabled) ApplyPose();
     }
 
     private AnimationState? Current(int layer)
     {
-        if (!EnsureRuntime() || (uint)layer >= (uint)current.Length) return null;
-        var s = current[layer];
+        if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length) return null;
+        var s = plays[layer].State;
         return s < 0 ? null : Controller!.Layers[layer].States[s];
     }
 
@@ -176,16 +178,17 @@ public sealed class Animator : Component
     {
         var c = Controller;
         if (c == null) return false;
+        // Content unchanged since the layers were set up: nothing to resolve or make.
+        if (runtimeFor == c && runtimeVersion == c.Version) return true;
         c.Resolve();
-        if (runtimeFor == c && current.Length == c.Layers.Count) return true;
+        runtimeVersion = c.Version;
+        if (runtimeFor == c && plays.Length == c.Layers.Count) return true;
         var n = c.Layers.Count;
-        current = new int[n];
-        time = new float[n];
-        weight = new float[n];
+        plays = new LayerPlay[n];
         for (var l = 0; l < n; l++)
         {
-            current[l] = c.Layers[l].DefaultIndex;
-            weight[l] = l == 0 ? 1f : c.Layers[l].DefaultWeight;
+            plays[l].State = c.Layers[l].DefaultIndex;
+            plays[l].Weight = l == 0 ? 1f : c.Layers[l].DefaultWeight;
         }
         runtimeFor = c;
         return true;
@@ -193,12 +196,12 @@ public sealed class Animator : Component
 
     private void Advance(int layer, float dt)
     {
-        var s = current[layer];
+        var s = plays[layer].State;
         if (s < 0) return;
         var state = Controller!.Layers[layer].States[s];
         var speed = state.Speed;
         if (state.SpeedParameter != null) speed *= GetFloat(state.SpeedParameter);
-        var t = time[layer] + dt * speed;
+        var t = plays[layer].Time + dt * speed;
         if (state.Loop)
         {
             if (state.Length <= 0) t = 0;
@@ -212,7 +215,7 @@ public sealed class Animator : Component
         {
             if (state.NextIndex >= 0)
             {
-                current[layer] = state.NextIndex;
+                plays[layer].State = state.NextIndex;
                 t = 0;
             }
             else
@@ -224,7 +227,7 @@ public sealed class Animator : Component
         {
             t = 0;
         }
-        time[layer] = t;
+        plays[layer].Time = t;
     }
 
     // ---- posing ----
@@ -237,8 +240,7 @@ public sealed class Animator : Component
         RestoreRest();
         var names = c.BoneNames;
         bones = new Transform?[names.Length];
-        restPositions = new Vector3[names.Length];
-        restRotations = new Quaternion[names.Length];
+        rest = new (Vector3, Quaternion)[names.Length];
         for (var b = 0; b < names.Length; b++)
         {
             var bone = FindBone(Entity, names[b]);
@@ -248,8 +250,7 @@ public sealed class Animator : Component
                 continue;
             }
             bones[b] = bone.Transform;
-            restPositions[b] = bone.Transform.LocalPosition;
-            restRotations[b] = bone.Transform.LocalRotation;
+            rest[b] = (bone.Transform.LocalPosition, bone.Transform.LocalRotation);
         }
         bonesFor = c;
         bonesVersion = c.Version;
@@ -261,8 +262,8 @@ public sealed class Animator : Component
         for (var b = 0; b < bones.Length; b++)
         {
             if (bones[b] is not { } t) continue;
-            t.LocalPosition = restPositions[b];
-            t.LocalRotation = restRotations[b];
+            t.LocalPosition = rest[b].Position;
+            t.LocalRotation = rest[b].Rotation;
         }
     }
 
@@ -283,71 +284,97 @@ public sealed class Animator : Component
         if (!BonesCurrent) BindBones();
         var n = bones.Length;
         if (n == 0) return;
-        if (poseRotations == null || poseRotations.Length != n)
+        var p = scratch ??= new PoseScratch();
+        p.Fit(n);
+        Array.Fill(p.Rotations, Quaternion.Identity, 0, n);
+        Array.Clear(p.Offsets, 0, n);
+        // Left clean by every layer, unless a channel failed half-way through another figure.
+        Array.Clear(p.TouchedMask, 0, n);
+        for (var l = 0; l < plays.Length; l++)
         {
-            poseRotations = new Quaternion[n];
-            poseOffsets = new Vector3[n];
-            layerRotations = new Quaternion[n];
-            layerOffsets = new Vector3[n];
-            touchedMask = new byte[n];
-            touched = new int[n];
-        }
-        Array.Fill(poseRotations, Quaternion.Identity);
-        Array.Clear(poseOffsets!);
-        for (var l = 0; l < current.Length; l++)
-        {
-            var w = l == 0 ? 1f : weight[l];
-            var s = current[l];
+            var w = l == 0 ? 1f : plays[l].Weight;
+            var s = plays[l].State;
             if (w <= 0 || s < 0) continue;
             var state = c.Layers[l].States[s];
-            if (state.Clip != null) PoseLayer(state, time[l], w);
+            if (state.Clip != null) PoseLayer(state, plays[l].Time, w, p);
         }
+        var rotations = p.Rotations;
+        var offsets = p.Offsets;
         for (var b = 0; b < n; b++)
         {
             if (bones[b] is not { } t) continue;
-            t.LocalRotation = Quaternion.Normalize(restRotations[b] * poseRotations[b]);
-            t.LocalPosition = restPositions[b] + poseOffsets![b];
+            t.LocalRotation = Quaternion.Normalize(rest[b].Rotation * rotations[b]);
+            t.LocalPosition = rest[b].Position + offsets[b];
         }
     }
 
     // A layer claims the bones its clip touches: full weight replaces the pose below, less blends towards it.
-    private void PoseLayer(AnimationState state, float t, float w)
+    private void PoseLayer(AnimationState state, float t, float w, PoseScratch p)
     {
         var channels = state.Clip!.Channels;
         var channelBones = state.ChannelBones;
         var input = new PoseInput(t, Phase(state, t), this);
+        var touchedMask = p.TouchedMask;
+        var touched = p.Touched;
+        var layerRotations = p.LayerRotations;
+        var layerOffsets = p.LayerOffsets;
         var count = 0;
         for (var k = 0; k < channels.Count; k++)
         {
             var b = channelBones[k];
             if (bones[b] == null) continue;
             var ch = channels[k];
-            if (touchedMask![b] == 0)
+            if (touchedMask[b] == 0)
             {
-                touched![count++] = b;
-                layerRotations![b] = Quaternion.Identity;
-                layerOffsets![b] = Vector3.Zero;
+                touched[count++] = b;
+                layerRotations[b] = Quaternion.Identity;
+                layerOffsets[b] = Vector3.Zero;
             }
             if (ch.Rotation != null)
             {
-                layerRotations![b] *= ch.Rotation(input);
+                layerRotations[b] *= ch.Rotation(input);
                 touchedMask[b] |= RotationTouched;
             }
             if (ch.Offset != null)
             {
-                layerOffsets![b] += ch.Offset(input);
+                layerOffsets[b] += ch.Offset(input);
                 touchedMask[b] |= OffsetTouched;
             }
         }
+        var poseRotations = p.Rotations;
+        var poseOffsets = p.Offsets;
         for (var i = 0; i < count; i++)
         {
-            var b = touched![i];
-            var mask = touchedMask![b];
+            var b = touched[i];
+            var mask = touchedMask[b];
             if ((mask & RotationTouched) != 0)
-                poseRotations![b] = w >= 1f ? layerRotations![b] : Quaternion.Slerp(poseRotations![b], layerRotations![b], w);
+                poseRotations[b] = w >= 1f ? layerRotations[b] : Quaternion.Slerp(poseRotations[b], layerRotations[b], w);
             if ((mask & OffsetTouched) != 0)
-                poseOffsets![b] = w >= 1f ? layerOffsets![b] : Vector3.Lerp(poseOffsets![b], layerOffsets![b], w);
+                poseOffsets[b] = w >= 1f ? layerOffsets[b] : Vector3.Lerp(poseOffsets[b], layerOffsets[b], w);
             touchedMask[b] = 0;
+        }
+    }
+
+    /// <summary>The working arrays of one pose, sized to the largest bone table posed so far.</summary>
+    private sealed class PoseScratch
+    {
+        public Quaternion[] Rotations = Array.Empty<Quaternion>();
+        public Vector3[] Offsets = Array.Empty<Vector3>();
+        public Quaternion[] LayerRotations = Array.Empty<Quaternion>();
+        public Vector3[] LayerOffsets = Array.Empty<Vector3>();
+        public byte[] TouchedMask = Array.Empty<byte>();
+        public int[] Touched = Array.Empty<int>();
+
+        public void Fit(int n)
+        {
+            if (Rotations.Length >= n) return;
+            var size = Math.Max(n, 16);
+            Rotations = new Quaternion[size];
+            Offsets = new Vector3[size];
+            LayerRotations = new Quaternion[size];
+            LayerOffsets = new Vector3[size];
+            TouchedMask = new byte[size];
+            Touched = new int[size];
         }
     }
 

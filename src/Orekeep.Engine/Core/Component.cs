@@ -62,6 +62,30 @@ public abstract class Component
     /// <summary>Routines of this component in the scheduler's lists, so stopping a component that has none is free.</summary>
     internal int RoutineCount;
 
+    /// <summary>Place in the scene's list of updated components, kept so that a copy put back for reuse leaves it at once.</summary>
+    internal int UpdaterIndex = -1;
+
+    /// <summary>
+    /// Takes a destroyed component back to what a fresh one of its kind starts with, before its fields are copied
+    /// again from the template. A kind with state that copies do not take over (fields marked
+    /// <see cref="NotCopiedAttribute"/>) is reused only when the class declaring that state overrides this.
+    /// </summary>
+    internal virtual void ResetForReuse() { }
+
+    /// <summary>How often the component was reused: entries made in an earlier life are passed over.</summary>
+    internal int Life;
+
+    internal void ResetFrom(Component original)
+    {
+        Life++;
+        CreatedDone = false;
+        StartedDone = false;
+        Removed = false;
+        WaitingStart = false;
+        enabled = original.enabled;
+        ResetForReuse();
+    }
+
     /// <summary>Runs once, when the entity is first active in a running scene.</summary>
     protected internal virtual void Created() { }
 
@@ -108,6 +132,12 @@ public abstract class Component
         var scene = Entity.Scene ?? throw new InvalidOperationException($"'{Entity.Name}' is not in a running scene");
         return scene.Routines.Start(this, routine);
     }
+
+    /// <summary>
+    /// Starts a <see cref="Delayed{T}"/> routine, as <see cref="StartRoutine(IEnumerator)"/> starts any other; no
+    /// handle comes back, as its record is used again once it ends.
+    /// </summary>
+    public void StartRoutine<T>(Delayed<T> routine) => StartRoutine((IEnumerator)routine);
 
     /// <summary>Stops every routine started by this component.</summary>
     public void StopAllRoutines() => Entity.Scene?.Routines.StopAll(this);

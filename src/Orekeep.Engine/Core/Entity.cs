@@ -68,6 +68,19 @@ public sealed class Entity
 
     public Entity? Parent { get; private set; }
 
+    /// <summary>
+    /// On a template: its copies made at a scene's root are kept once destroyed and handed out again by later
+    /// instantiations, reset to exactly what a fresh copy would be (projectiles, made many times a second). A
+    /// destroyed copy can come back to life that way, so nothing may hold on to one past its destruction.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>Place in the scene's entity list, kept so that a copy put back for reuse leaves it at once.</summary>
+    internal int SceneIndex = -1;
+
+    /// <summary>On the root of a copy of a template that reuses its copies: what reusing it needs.</summary>
+    internal ReusableCopy? Reusable;
+
     /// <summary>Children in sibling order (later siblings are drawn on top).</summary>
     public IReadOnlyList<Entity> Children => children;
 
@@ -130,6 +143,13 @@ public sealed class Entity
         var list = new List<T>();
         if (includeInactive || ActiveInHierarchy) Collect(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (emptied first) as <see cref="GetComponentsInChildren{T}(bool)"/> would, without a new list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        if (includeInactive || ActiveInHierarchy) Collect(results, includeInactive);
     }
 
     private void Collect<T>(List<T> list, bool includeInactive) where T : class
@@ -240,6 +260,23 @@ public sealed class Entity
         Parent = parent;
         parent.children.Add(this);
         Transform.Changed();
+    }
+
+    /// <summary>Takes a destroyed copy back to the state a fresh copy of <paramref name="original"/> starts in, outside any scene.</summary>
+    internal void ResetFrom(Entity original)
+    {
+        // Out of the scene first: nothing below reaches it.
+        Scene = null;
+        IsDestroyed = false;
+        DestroyPending = false;
+        Transform.ForgetWatchers();
+        Name = original.Name;
+        Tag = original.Tag;
+        Layer = original.Layer;
+        ActiveSelf = original.ActiveSelf;
+        Transform.LocalPosition = original.Transform.LocalPosition;
+        Transform.LocalRotation = original.Transform.LocalRotation;
+        Transform.LocalScale = original.Transform.LocalScale;
     }
 
     internal void DetachForDestroy()

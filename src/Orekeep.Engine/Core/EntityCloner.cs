@@ -20,15 +20,83 @@ internal static class EntityCloner
 {
     private delegate void Copier(Component from, Component to, Remap map);
 
-    private static readonly ConcurrentDictionary<Type, (Func<Component> Create, Copier Copy)> types = new();
+    private static readonly ConcurrentDictionary<Type, Kind> types = new();
 
-    internal static Entity Clone(Entity original)
+    /// <summary>How one component type is made and copied; <see cref="CopyInto"/> is set for a kind that can be reused.</summary>
+    private sealed record Kind(Func<Component> Create, Copier Copy, Copier? CopyInto);
+
+    internal static Entity Clone(Entity original) => Clone(original, new Remap());
+
+    private static Entity Clone(Entity original, Remap map)
     {
-        var map = new Remap();
         var copy = CopyTree(original, map);
         foreach (var (from, to) in map.Components) types[from.GetType()].Copy(from, to, map);
         foreach (var (_, to) in map.Components) to.OnCopied();
         return copy;
+    }
+
+    /// <summary>
+    /// A fresh copy of a template that reuses its copies, carrying what <see cref="Reuse"/> needs when every kind in it
+    /// can be reused.
+    /// </summary>
+    internal static Entity CloneReusable(Entity original)
+    {
+        var created = new List<object>();
+        var copy = Clone(original, new Remap { Created = created });
+        if (AllReusable(original)) copy.Reusable = new ReusableCopy(original, created);
+        return copy;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="copy"/>, a destroyed copy of <paramref name="original"/> put back whole, to exactly what a
+    /// fresh copy would be: the same entity and component values, the arrays it was given refilled in place. False
+    /// (and nothing changed) when the tree no longer has the template's shape or kinds.
+    /// </summary>
+    internal static bool Reuse(Entity original, Entity copy, Remap map)
+    {
+        var reusable = copy.Reusable!;
+        map.Clear();
+        if (!Pair(original, copy, map)) return false;
+        map.Owned = reusable.Owned;
+        map.Created = reusable.Spare;
+        foreach (var (e, c) in map.Entities) c.ResetFrom(e);
+        foreach (var (from, to) in map.Components) to.ResetFrom(from);
+        foreach (var (from, to) in map.Components) types[from.GetType()].CopyInto!(from, to, map);
+        foreach (var (_, to) in map.Components) to.OnCopied();
+        reusable.Renewed();
+        map.Clear();
+        return true;
+    }
+
+    // Walks template and copy side by side, mapping each to each; false when the trees differ in shape or kinds.
+    private static bool Pair(Entity original, Entity copy, Remap map)
+    {
+        map.Entities[original] = copy;
+        var from = original.Components;
+        var to = copy.Components;
+        var k = 0;
+        for (var i = 0; i < from.Count; i++)
+        {
+            var c = from[i];
+            if (c.Removed) continue;
+            if (k >= to.Count || to[k].GetType() != c.GetType() || types.GetOrAdd(c.GetType(), Build).CopyInto == null) return false;
+            map.Components.Add((c, to[k]));
+            map.ComponentMap[c] = to[k];
+            k++;
+        }
+        if (k != to.Count || original.Children.Count != copy.Children.Count) return false;
+        for (var i = 0; i < original.Children.Count; i++)
+            if (!Pair(original.Children[i], copy.Children[i], map)) return false;
+        return true;
+    }
+
+    private static bool AllReusable(Entity e)
+    {
+        foreach (var c in e.Components)
+            if (!c.Removed && types.GetOrAdd(c.GetType(), Build).CopyInto == null) return false;
+        foreach (var child in e.Children)
+            if (!AllReusable(child)) return false;
+        return true;
     }
 
     private static Entity CopyTree(Entity original, Remap map)
@@ -61,7 +129,7 @@ internal static class EntityCloner
         return copy;
     }
 
-    private static (Func<Component>, Copier) Build(Type type)
+    private static Kind Build(Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                    ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied");
@@ -72,33 +140,51 @@ internal static class EntityCloner
         var map = Expression.Parameter(typeof(Remap), "map");
         var src = Expression.Variable(type, "src");
         var dst = Expression.Variable(type, "dst");
-        var body = new List<Expression>
+        var start = new Expression[]
         {
             Expression.Assign(src, Expression.Convert(from, type)),
             Expression.Assign(dst, Expression.Convert(to, type)),
         };
+        var body = new List<Expression>(start);
+        var into = new List<Expression>(start);
         var readonlyFields = new List<FieldInfo>();
         var mapMethod = typeof(Remap).GetMethod(nameof(Remap.Map))!;
+        var reuseMethod = typeof(Remap).GetMethod(nameof(Remap.Reuse))!;
+        // A kind can be reused when every class with state that copies do not take over knows how to reset it.
+        var reusable = true;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
+            var resets = t.GetMethod(nameof(Component.ResetForReuse), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes) != null;
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                if (f.IsDefined(typeof(NotCopiedAttribute)))
+                {
+                    reusable &= resets;
+                    continue;
+                }
                 if (f.IsInitOnly)
                 {
                     readonlyFields.Add(f);
+                    reusable = false;
                     continue;
                 }
                 Expression value = Expression.Field(src, f);
+                Expression reused = value;
                 if (NeedsMapping(f.FieldType))
+                {
                     value = Expression.Convert(Expression.Call(map, mapMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+                    reused = Expression.Convert(Expression.Call(map, reuseMethod, Expression.Convert(reused, typeof(object)),
+                        Expression.Convert(Expression.Field(dst, f), typeof(object))), f.FieldType);
+                }
                 body.Add(Expression.Assign(Expression.Field(dst, f), value));
+                into.Add(Expression.Assign(Expression.Field(dst, f), reused));
             }
         }
         var compiled = Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, body), from, to, map).Compile();
-        if (readonlyFields.Count == 0) return (create, compiled);
+        var copyInto = reusable ? Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, into), from, to, map).Compile() : null;
+        if (readonlyFields.Count == 0) return new Kind(create, compiled, copyInto);
         var ro = readonlyFields.ToArray();
-        return (create, (a, b, m) =>
+        return new Kind(create, (a, b, m) =>
         {
             compiled(a, b, m);
             foreach (var f in ro)
@@ -106,7 +192,7 @@ internal static class EntityCloner
                 var v = f.GetValue(a);
                 f.SetValue(b, NeedsMapping(f.FieldType) ? m.Map(v) : v);
             }
-        });
+        }, null);
     }
 
     private static bool NeedsMapping(Type t) => !t.IsValueType && t != typeof(string);
@@ -128,6 +214,45 @@ internal static class EntityCloner
         internal readonly Dictionary<Component, Component> ComponentMap = new(ReferenceEqualityComparer.Instance);
         internal readonly List<(Component From, Component To)> Components = new();
 
+        /// <summary>Where the arrays made for the copy are noted (a copy that will be reused), or null.</summary>
+        internal List<object>? Created;
+
+        /// <summary>The arrays the copy being reused was given last time, which may be refilled.</summary>
+        internal List<object>? Owned;
+
+        internal void Clear()
+        {
+            Entities.Clear();
+            ComponentMap.Clear();
+            Components.Clear();
+            Created = null;
+            Owned = null;
+        }
+
+        /// <summary>
+        /// The value a reused copy's field takes: <see cref="Map"/>'s, except that an array it was given last time, of
+        /// the same type and length, is refilled rather than made again.
+        /// </summary>
+        public object? Reuse(object? value, object? current)
+        {
+            if (value is not Array a || current is not Array mine || mine.GetType() != a.GetType() || mine.Length != a.Length ||
+                ReferenceEquals(mine, a) || !IsOwned(mine))
+                return Map(value);
+            if (NeedsMapping(a.GetType().GetElementType()!))
+                for (var i = 0; i < a.Length; i++) mine.SetValue(Map(a.GetValue(i)), i);
+            else Array.Copy(a, mine, a.Length);
+            Created?.Add(mine);
+            return mine;
+        }
+
+        private bool IsOwned(Array array)
+        {
+            if (Owned == null) return false;
+            foreach (var o in Owned)
+                if (ReferenceEquals(o, array)) return true;
+            return false;
+        }
+
         public object? Map(object? value)
         {
             switch (value)
@@ -145,6 +270,7 @@ internal static class EntityCloner
                         var copy = (Array)a.Clone();
                         if (NeedsMapping(a.GetType().GetElementType()!))
                             for (var i = 0; i < copy.Length; i++) copy.SetValue(Map(copy.GetValue(i)), i);
+                        Created?.Add(copy);
                         return copy;
                     }
                 case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
@@ -175,6 +301,25 @@ internal static class EntityCloner
                     return value;
             }
         }
+    }
+}
+
+/// <summary>What a reusable copy keeps between its lives: its template and the arrays it was given.</summary>
+internal sealed class ReusableCopy(Entity template, List<object> owned)
+{
+    public Entity Template { get; } = template;
+
+    /// <summary>The arrays the copy holds from its last copying.</summary>
+    public List<object> Owned { get; private set; } = owned;
+
+    /// <summary>Where the next copying notes its arrays.</summary>
+    public List<object> Spare { get; private set; } = new();
+
+    /// <summary>The copying is done: what it noted is what the copy now holds.</summary>
+    public void Renewed()
+    {
+        (Owned, Spare) = (Spare, Owned);
+        Spare.Clear();
     }
 }
 

@@ -11,7 +11,10 @@ public sealed class Rng
     /// <summary>Where the sequence stands (the state hash reads it).</summary>
     internal ulong State => state;
 
-    public Rng(ulong seed)
+    public Rng(ulong seed) => Reseed(seed);
+
+    /// <summary>Starts over as a new generator with this seed would.</summary>
+    internal void Reseed(ulong seed)
     {
         state = 0;
         NextUInt();

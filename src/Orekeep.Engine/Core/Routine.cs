@@ -14,6 +14,76 @@ public sealed class Wait
     public static Wait Seconds(double seconds) => new(seconds);
 }
 
+/// <summary>
+/// A routine that waits once and then makes one call with the state it was given: what an iterator of
+/// <c>yield return wait;</c> followed by the call does, to the frame, without an iterator to allocate. Made by
+/// <see cref="Call"/> and started with <see cref="Component.StartRoutine{T}(Delayed{T})"/>; it is used again, by this
+/// thread, once its routine has ended, however it ended (so a routine started for every shot allocates nothing).
+/// </summary>
+public sealed class Delayed<T> : IEnumerator, IReusableRoutine
+{
+    [ThreadStatic] private static Stack<Delayed<T>>? free;
+
+    private Wait? wait;
+    private T state = default!;
+    private Action<T>? call;
+    private int step;
+
+    private readonly Routine handle;
+
+    private Delayed() => handle = new Routine(this);
+
+    Routine IReusableRoutine.Handle => handle;
+
+    /// <summary>A routine that waits for <paramref name="wait"/> (null: one frame), then calls <paramref name="call"/> with <paramref name="state"/>.</summary>
+    public static Delayed<T> Call(Wait? wait, T state, Action<T> call)
+    {
+        var d = free is { Count: > 0 } f ? f.Pop() : new Delayed<T>();
+        d.wait = wait;
+        d.state = state;
+        d.call = call;
+        d.step = 0;
+        return d;
+    }
+
+    object? IEnumerator.Current => step == 1 ? wait : null;
+
+    bool IEnumerator.MoveNext()
+    {
+        if (step == 0)
+        {
+            step = 1;
+            return true;
+        }
+        if (step == 1)
+        {
+            step = 2;
+            call!(state);
+        }
+        return false;
+    }
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
+
+    void IReusableRoutine.Ended()
+    {
+        // What it held goes, so a finished shot keeps no target or scene alive.
+        state = default!;
+        call = null;
+        wait = null;
+        step = 2;
+        (free ??= new Stack<Delayed<T>>()).Push(this);
+    }
+}
+
+/// <summary>A routine body that comes with its own routine record and is handed back when the routine ends.</summary>
+internal interface IReusableRoutine
+{
+    Routine Handle { get; }
+
+    void Ended();
+}
+
 /// <summary>A running timed routine.</summary>
 public sealed class Routine
 {
@@ -23,7 +93,15 @@ public sealed class Routine
         Body = body;
     }
 
-    internal Component Owner { get; }
+    // The record of a reusable body, set up again at each start.
+    internal Routine(IEnumerator body)
+    {
+        Owner = null!;
+        Body = body;
+        Running = false;
+    }
+
+    internal Component Owner { get; private set; }
     internal IEnumerator Body { get; }
     internal double ResumeAt;
     internal bool WaitingFrame;
@@ -36,6 +114,14 @@ public sealed class Routine
 
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop() => Running = false;
+
+    internal void Renew(Component owner)
+    {
+        Owner = owner;
+        ResumeAt = 0;
+        WaitingFrame = false;
+        Running = true;
+    }
 }
 
 /// <summary>The scene's routine scheduler. Routines resume between frames, in the order they were started.</summary>
@@ -55,11 +141,22 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body) { StartFrame = Clock.FrameCount };
+        Routine routine;
+        if (body is IReusableRoutine reusable)
+        {
+            routine = reusable.Handle;
+            routine.Renew(owner);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+        routine.StartFrame = Clock.FrameCount;
         // A destroyed or inactive entity runs no routine, not even its first step.
         if (!OwnerAlive(routine))
         {
             routine.Running = false;
+            Ended(routine);
             return routine;
         }
         Advance(routine);
@@ -68,7 +165,17 @@ public sealed class RoutineRunner
             added.Add(routine);
             owner.RoutineCount++;
         }
+        else
+        {
+            Ended(routine);
+        }
         return routine;
+    }
+
+    // A routine out of the lists for good: a reusable body may be used again.
+    private static void Ended(Routine routine)
+    {
+        if (routine.Body is IReusableRoutine reusable) reusable.Ended();
     }
 
     internal void StopAll(Component owner)
@@ -100,7 +207,11 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             if (r.Running) routines[kept++] = r;
-            else r.Owner.RoutineCount--;
+            else
+            {
+                r.Owner.RoutineCount--;
+                Ended(r);
+            }
         }
         routines.RemoveRange(kept, routines.Count - kept);
     }

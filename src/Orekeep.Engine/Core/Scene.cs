@@ -13,9 +13,9 @@ public sealed class Scene
     private readonly List<Entity> roots = new();
     private readonly List<Entity> all = new();
     private readonly List<Component> updaters = new();
-    private readonly List<Component> pendingStarts = new();
-    private readonly List<Component> waitingStarts = new();
-    private readonly List<Component> startBatch = new();
+    private readonly List<Pending> pendingStarts = new();
+    private readonly List<Pending> waitingStarts = new();
+    private readonly List<Pending> startBatch = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Entity> destroyBatch = new();
     private readonly List<Entity> doomed = new();
@@ -24,6 +24,9 @@ public sealed class Scene
     private readonly List<Component> componentRemoveQueue = new();
     private readonly List<Component> removeBatch = new();
     private readonly Stack<List<Entity>> snapshots = new();
+    private readonly Dictionary<Entity, Stack<Entity>> reusable = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entity> putBack = new();
+    private readonly EntityCloner.Remap reuseMap = new();
     private long nextSerial;
     private bool rootsDestroyed;
     private bool waitingMayStart;
@@ -97,7 +100,7 @@ public sealed class Scene
     /// </summary>
     public Entity Instantiate(Entity original, Vector3 position, Quaternion rotation, Entity? parent = null)
     {
-        var copy = EntityCloner.Clone(original);
+        var copy = parent == null && original.ReuseCopies && original.Scene == null ? ReusedOrNew(original) : EntityCloner.Clone(original);
         if (parent != null)
         {
             copy.SetParentDetached(parent);
@@ -110,6 +113,20 @@ public sealed class Scene
         copy.Transform.Rotation = rotation;
         Adopt(copy);
         return copy;
+    }
+
+    // A copy put back by an earlier destruction, made fresh again, or a new one that can be put back in its turn.
+    private Entity ReusedOrNew(Entity template)
+    {
+        if (reusable.TryGetValue(template, out var kept))
+        {
+            while (kept.Count > 0)
+            {
+                var copy = kept.Pop();
+                if (EntityCloner.Reuse(template, copy, reuseMap)) return copy;
+            }
+        }
+        return EntityCloner.CloneReusable(template);
     }
 
     /// <summary>Copies <paramref name="original"/> keeping its own position and rotation.</summary>
@@ -219,7 +236,8 @@ public sealed class Scene
             if (waitingMayStart)
             {
                 waitingMayStart = false;
-                foreach (var c in waitingStarts) c.WaitingStart = false;
+                foreach (var (c, life) in waitingStarts)
+                    if (c.Life == life) c.WaitingStart = false;
                 startBatch.AddRange(waitingStarts);
                 waitingStarts.Clear();
                 deadWaiting = 0;
@@ -227,10 +245,11 @@ public sealed class Scene
             startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
             var startedAny = false;
-            foreach (var c in startBatch)
+            foreach (var entry in startBatch)
             {
-                if (c.Removed || c.Entity.IsDestroyed || c.StartedDone) continue;
-                if (!c.IsActiveAndEnabled) { pendingStarts.Add(c); continue; }
+                var c = entry.Component;
+                if (c.Life != entry.Life || c.Removed || c.Entity.IsDestroyed || c.StartedDone) continue;
+                if (!c.IsActiveAndEnabled) { pendingStarts.Add(entry); continue; }
                 c.StartedDone = true;
                 startedAny = true;
                 try { c.Started(); }
@@ -239,7 +258,7 @@ public sealed class Scene
             if (!startedAny)
             {
                 // Everything left waits for an activation.
-                foreach (var c in pendingStarts) c.WaitingStart = true;
+                foreach (var entry in pendingStarts) entry.Component.WaitingStart = true;
                 waitingStarts.AddRange(pendingStarts);
                 pendingStarts.Clear();
                 break;
@@ -313,6 +332,7 @@ public sealed class Scene
                     deadEntities++;
                     var comps = e.Components;
                     for (var i = 0; i < comps.Count; i++) MarkRemoved(comps[i]);
+                    if (e.Reusable != null) putBack.Add(e);
                 }
                 if (root.Parent == null) rootsDestroyed = true;
                 root.DetachForDestroy();
@@ -330,17 +350,80 @@ public sealed class Scene
         if (deadEntities > 64 && deadEntities * 4 > all.Count)
         {
             deadEntities = 0;
-            all.RemoveAll(e => e.IsDestroyed);
+            Compact(all, static e => e.IsDestroyed, static (e, i) => e.SceneIndex = i);
         }
         if (deadUpdaters > 64 && deadUpdaters * 4 > updaters.Count)
         {
             deadUpdaters = 0;
-            updaters.RemoveAll(c => c.Removed);
+            Compact(updaters, static c => c.Removed, static (c, i) => c.UpdaterIndex = i);
         }
-        if (deadWaiting > 64 && deadWaiting * 2 > waitingStarts.Count)
+        if (putBack.Count > 0) PutBack();
+        // As the others: figures keep parts that wait for good (a soldier's hidden pack), so a list left to half dead
+        // would outgrow its room long after the battle settled.
+        if (deadWaiting > 64 && deadWaiting * 4 > waitingStarts.Count)
         {
             deadWaiting = 0;
-            waitingStarts.RemoveAll(c => c.Removed);
+            waitingStarts.RemoveAll(static p => p.Component.Removed || p.Component.Life != p.Life);
+        }
+    }
+
+    // Drops the dead entries of a list, keeping its order and telling each kept entry its new place.
+    private static void Compact<T>(List<T> list, Func<T, bool> dead, Action<T, int> placed)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (dead(item)) continue;
+            placed(item, kept);
+            list[kept++] = item;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // Destroyed copies of templates that reuse theirs are kept for the next instantiation when they went as a root of
+    // their own. Their places in the entity and update lists are taken by stand-ins at once; entries waiting to start
+    // know the life they were made in, so the lists hold each entity and component once whatever happens next.
+    private void PutBack()
+    {
+        foreach (var root in putBack)
+        {
+            if (root.Parent != null) continue;
+            Subtree(root, adopted);
+            foreach (var e in adopted)
+            {
+                if ((uint)e.SceneIndex < (uint)all.Count && all[e.SceneIndex] == e) all[e.SceneIndex] = GoneEntity;
+                e.SceneIndex = -1;
+                var comps = e.Components;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if ((uint)c.UpdaterIndex < (uint)updaters.Count && updaters[c.UpdaterIndex] == c) updaters[c.UpdaterIndex] = GoneComponent.Instance;
+                    c.UpdaterIndex = -1;
+                }
+            }
+            adopted.Clear();
+            var template = root.Reusable!.Template;
+            if (!reusable.TryGetValue(template, out var kept)) reusable[template] = kept = new Stack<Entity>();
+            kept.Push(root);
+        }
+        putBack.Clear();
+    }
+
+    /// <summary>A component waiting for its start, in the life of it that asked (a reused copy's component has several).</summary>
+    private readonly record struct Pending(Component Component, int Life);
+
+    // What takes the place of a reused copy in the scene's lists: destroyed, as what it stands for was.
+    private static readonly Entity GoneEntity = new("(reused)") { IsDestroyed = true };
+
+    private sealed class GoneComponent : Component
+    {
+        internal static readonly GoneComponent Instance = new();
+
+        private GoneComponent()
+        {
+            Entity = GoneEntity;
+            Removed = true;
         }
     }
 
@@ -381,6 +464,8 @@ public sealed class Scene
         }
         foreach (var e in all)
         {
+            // The destroyed are marked already (and the stand-ins of reused copies are shared).
+            if (e.IsDestroyed) continue;
             e.IsDestroyed = true;
             foreach (var c in e.Components) c.Removed = true;
         }
@@ -413,6 +498,7 @@ public sealed class Scene
             // A bot's entity takes no number: the simulation numbers its own entities the same with it or without it.
             var outside = e.Parent is { Serial: < 0 } p && p.Scene == this || NotSimulatedAttribute.Marks(e);
             e.Serial = outside ? -1 : nextSerial++;
+            e.SceneIndex = all.Count;
             all.Add(e);
             var comps = e.Components;
             for (var i = 0; i < comps.Count; i++) Register(comps[i]);
@@ -445,7 +531,11 @@ public sealed class Scene
 
     private void Register(Component c)
     {
-        if (HookTable.Overrides(c.GetType(), HookTable.Hook.Update)) updaters.Add(c);
+        if (HookTable.Overrides(c.GetType(), HookTable.Hook.Update))
+        {
+            c.UpdaterIndex = updaters.Count;
+            updaters.Add(c);
+        }
         Physics.OnComponentAdded(c);
     }
 
@@ -474,7 +564,7 @@ public sealed class Scene
     {
         if (c.CreatedDone || c.Removed) return;
         c.CreatedDone = true;
-        pendingStarts.Add(c);
+        pendingStarts.Add(new Pending(c, c.Life));
         try { c.Created(); }
         catch (Exception ex) { ReportError(c, "Created", ex); }
     }

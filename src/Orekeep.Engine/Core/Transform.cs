@@ -31,6 +31,8 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localPosition, value)) return;
             localPosition = value;
             Changed();
         }
@@ -42,6 +44,8 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localRotation, value)) return;
             localRotation = value;
             Changed();
         }
@@ -53,6 +57,8 @@ public sealed class Transform
         get => localScale;
         set
         {
+            // The very same value (bit for bit) is no change: nothing watching it needs telling.
+            if (Same(localScale, value)) return;
             localScale = value;
             Changed();
         }
@@ -97,9 +103,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Drops every watch (a copy about to be used again starts with none).</summary>
+    internal void ForgetWatchers() => watchers?.Clear();
+
     internal void Changed()
     {
         ChangedAt = ++changeClock;
+        version++;
         NotifyWatchers();
     }
 
@@ -149,14 +159,51 @@ public sealed class Transform
     /// <summary>Scale in the world, ignoring rotation's effect on non-uniform scale.</summary>
     public Vector3 LossyScale => Parent is { } p ? p.LossyScale * LocalScale : LocalScale;
 
-    /// <summary>Local-to-world matrix (row vectors: point × matrix).</summary>
-    public Matrix4x4 LocalToWorld
+    /// <summary>
+    /// Local-to-world matrix (row vectors: point × matrix). Kept until this transform or an ancestor changes, so a
+    /// figure standing still (or a tower) costs a look up its chain rather than the products.
+    /// </summary>
+    public Matrix4x4 LocalToWorld => World();
+
+    // Counts this transform's changes; the world matrix kept (in its own object, made at the first reading, so that
+    // a transform nobody draws stays small) says for which change it was worked out.
+    private int version;
+    private WorldMatrix? kept;
+
+    private ref readonly Matrix4x4 World()
     {
-        get
+        var w = kept ??= new WorldMatrix();
+        // A change of parent is a change of this transform: while the count holds, so does the parent kept.
+        var p = w.For == version ? w.Parent : Parent;
+        if (p == null)
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is { } p ? local * p.LocalToWorld : local;
+            if (w.For != version) w.Rework(this, null, Matrix4x4.Identity);
+            return ref w.Matrix;
+        }
+        ref readonly var parentWorld = ref p.World();
+        if (w.For != version || w.OfParent != p.kept!.Number) w.Rework(this, p, parentWorld);
+        return ref w.Matrix;
+    }
+
+    /// <summary>A transform's world matrix as last worked out: for its change <see cref="For"/>, under a parent whose
+    /// own was then that parent's working-out number <see cref="OfParent"/>.</summary>
+    private sealed class WorldMatrix
+    {
+        public Matrix4x4 Matrix;
+        public int For = -1;
+        public Transform? Parent;
+        public int OfParent;
+        public int Number;
+
+        public void Rework(Transform t, Transform? parent, in Matrix4x4 parentWorld)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                        Matrix4x4.CreateTranslation(t.LocalPosition);
+            Matrix = parent != null ? local * parentWorld : local;
+            For = t.version;
+            Parent = parent;
+            OfParent = parent?.kept!.Number ?? 0;
+            Number++;
         }
     }
 
@@ -199,6 +246,12 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true) => Entity.SetParent(parent?.Entity, keepWorldPose);
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }
 
 /// <summary>Told when a watched transform changes (see <see cref="Transform.AddWatcher"/>).</summary>

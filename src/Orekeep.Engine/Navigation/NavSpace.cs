@@ -21,6 +21,7 @@ internal sealed class NavSpace
     private NavAgent[] members = Array.Empty<NavAgent>();
     private Vector2[] positions = Array.Empty<Vector2>();
     private Vector2[] startPositions = Array.Empty<Vector2>();
+    private float[] radii = Array.Empty<float>();
     private int[] cellX = Array.Empty<int>();
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
@@ -93,6 +94,7 @@ internal sealed class NavSpace
             members[n] = a;
             var p = a.Transform.Position;
             positions[n] = startPositions[n] = new Vector2(p.X, p.Z);
+            radii[n] = a.Radius;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -123,16 +125,22 @@ internal sealed class NavSpace
     private void Sweep(int n, int mask)
     {
         var grid = Grid;
+        var xs = cellX;
+        var zs = cellZ;
+        var links = next;
+        var firsts = heads;
         for (var i = 0; i < n; i++)
         {
+            var cx = xs[i];
+            var cz = zs[i];
             for (var oz = -1; oz <= 1; oz++)
             {
                 for (var ox = -1; ox <= 1; ox++)
                 {
-                    var px = cellX[i] + ox;
-                    var pz = cellZ[i] + oz;
-                    for (var j = heads[Hash(px, pz) & mask]; j >= 0; j = next[j])
-                        if (j > i && cellX[j] == px && cellZ[j] == pz) Resolve(i, j, grid);
+                    var px = cx + ox;
+                    var pz = cz + oz;
+                    for (var j = firsts[Hash(px, pz) & mask]; j >= 0; j = links[j])
+                        if (j > i && xs[j] == px && zs[j] == pz) Resolve(i, j, grid);
                 }
             }
         }
@@ -140,12 +148,13 @@ internal sealed class NavSpace
 
     private void Resolve(int i, int j, NavGrid? grid)
     {
-        var a = members[i];
-        var b = members[j];
-        var min = a.Radius + b.Radius;
+        // Apart (most neighbours are) is told from the scratch arrays alone.
+        var min = radii[i] + radii[j];
         var d = positions[j] - positions[i];
         var dist2 = d.LengthSquared();
         if (dist2 >= min * min) return;
+        var a = members[i];
+        var b = members[j];
         var dist = MathF.Sqrt(dist2);
         var dir = dist > 1e-5f ? d / dist : FallbackDirection(i, j);
         var overlap = min - dist;
@@ -204,6 +213,7 @@ internal sealed class NavSpace
         members = new NavAgent[size];
         positions = new Vector2[size];
         startPositions = new Vector2[size];
+        radii = new float[size];
         cellX = new int[size];
         cellZ = new int[size];
         next = new int[size];

@@ -77,7 +77,9 @@ internal sealed class BroadPhaseGrid
 
         int tableSize;
         var span = total == 0 ? 0 : (long)(maxX - minX + 1) * (maxZ - minZ + 1);
-        dense = span <= Math.Max(4096, total * 4);
+        // A table cell per grid cell while the boxes fill a good part of their span; past that a hashed table of about
+        // two slots a box, so a few boxes never pay for walking thousands of empty cells.
+        dense = span <= Math.Max(64, total * 4);
         if (dense)
         {
             (originX, originZ) = total == 0 ? (0, 0) : (minX, minZ);
@@ -172,9 +174,11 @@ internal sealed class BroadPhaseGrid
 
     /// <summary>
     /// Writes every pair of overlapping boxes to <paramref name="pairs"/>, once each, the lower number first, and
-    /// returns how many pairs. A pair sharing several cells is taken from the first cell the two boxes share.
+    /// returns how many pairs. A pair sharing several cells is taken from the first cell the two boxes share. Box p
+    /// pairs only with boxes whose layer (<paramref name="layerOf"/>) is a bit of <paramref name="touchesOf"/>[p]: the
+    /// layers that never touch cost no overlap test.
     /// </summary>
-    public int CollectPairs(ref int[] pairs)
+    public int CollectPairs(ref int[] pairs, int[] layerOf, uint[] touchesOf)
     {
         var n = 0;
         var table = entries;
@@ -189,6 +193,7 @@ internal sealed class BroadPhaseGrid
                 var p = ei.Box;
                 int rp = p * 4, px0 = ranges[rp], pz0 = ranges[rp + 1];
                 Vector3 pMin = mins[p], pMax = maxs[p];
+                var pTouches = touchesOf[p];
                 for (var j = i + 1; j < end; j++)
                 {
                     var ej = table[j];
@@ -196,7 +201,7 @@ internal sealed class BroadPhaseGrid
                     var q = ej.Box;
                     var rq = q * 4;
                     if (Math.Max(px0, ranges[rq]) != ei.X || Math.Max(pz0, ranges[rq + 1]) != ei.Z) continue;
-                    if (!Overlap(pMin, pMax, mins[q], maxs[q])) continue;
+                    if ((pTouches & (1u << layerOf[q])) == 0 || !Overlap(pMin, pMax, mins[q], maxs[q])) continue;
                     // Entries of a cell are in box order: p < q.
                     AddPair(ref pairs, ref n, p, q);
                 }
@@ -207,7 +212,7 @@ internal sealed class BroadPhaseGrid
             var p = large[k];
             for (var q = 0; q < count; q++)
             {
-                if (q == p || (range[q * 4] == int.MaxValue && q < p)) continue;
+                if (q == p || (range[q * 4] == int.MaxValue && q < p) || (touchesOf[p] & (1u << layerOf[q])) == 0) continue;
                 if (Overlap(mins[p], maxs[p], mins[q], maxs[q])) AddPair(ref pairs, ref n, Math.Min(p, q), Math.Max(p, q));
             }
         }

@@ -69,6 +69,9 @@ internal sealed class LayerMatrix
 
     public bool Collide(int a, int b) => (touches[Check(a)] & (1u << Check(b))) != 0;
 
+    /// <summary>The layers <paramref name="layer"/> touches, one bit each.</summary>
+    public uint TouchesOf(int layer) => touches[Check(layer)];
+
     public void Reset()
     {
         Array.Fill(names, "");

@@ -68,6 +68,7 @@ public sealed class PhysicsWorld
     private int[] slotNext = new int[16];
     private bool[] slotTrigger = new bool[16];
     private int[] slotLayer = new int[16];
+    private uint[] slotTouches = new uint[16];
     private int slotCount;
 
     // Solid colliders that push dynamic bodies: entities without a body, kinematic bodies.
@@ -138,8 +139,6 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         stepNumber++;
-        colliders.RemoveAll(static c => c.Removed || c.Entity.IsDestroyed);
-        bodies.RemoveAll(static b => b.Removed || b.Entity.IsDestroyed);
         GatherBodies(dt);
         GatherColliders();
         MoveBodies(dt);
@@ -167,8 +166,13 @@ public sealed class PhysicsWorld
     private void GatherBodies(float dt)
     {
         bodyCount = 0;
-        foreach (var body in bodies)
+        // The removed leave the list on the way, which keeps its order.
+        var kept = 0;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var body = bodies[i];
+            if (body.Removed || body.Entity.IsDestroyed) continue;
+            bodies[kept++] = body;
             body.StepIndex = -1;
             if (!body.IsActiveAndEnabled) continue;
             if (bodyCount == stepBodies.Length)
@@ -184,6 +188,7 @@ public sealed class PhysicsWorld
             bodyShift[bodyCount] = Vector3.Zero;
             body.StepIndex = bodyCount++;
         }
+        bodies.RemoveRange(kept, bodies.Count - kept);
     }
 
     private void GatherColliders()
@@ -191,8 +196,12 @@ public sealed class PhysicsWorld
         slotCount = 0;
         obstacleCount = 0;
         var inflate = new Vector3(ContactOffset * 0.5f);
-        foreach (var c in colliders)
+        var kept = 0;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
+            if (c.Removed || c.Entity.IsDestroyed) continue;
+            colliders[kept++] = c;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
             if (!shape.IsFinite) continue;
@@ -207,6 +216,7 @@ public sealed class PhysicsWorld
             slotBody[s] = body;
             slotTrigger[s] = c.IsTrigger;
             slotLayer[s] = c.Entity.Layer;
+            slotTouches[s] = layers.TouchesOf(slotLayer[s]);
             slotNext[s] = -1;
             if (body >= 0)
             {
@@ -228,6 +238,7 @@ public sealed class PhysicsWorld
                 obstacleCount++;
             }
         }
+        colliders.RemoveRange(kept, colliders.Count - kept);
     }
 
     private void GrowSlots()
@@ -241,6 +252,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref slotNext, size);
         Array.Resize(ref slotTrigger, size);
         Array.Resize(ref slotLayer, size);
+        Array.Resize(ref slotTouches, size);
     }
 
     private bool TakesPart(Collider c)
@@ -355,7 +367,7 @@ public sealed class PhysicsWorld
     {
         grid.Build(slotMin, slotMax, slotCount, cellSize);
         nextContacts.Clear();
-        var pairCount = grid.CollectPairs(ref pairs);
+        var pairCount = grid.CollectPairs(ref pairs, slotLayer, slotTouches);
         for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
         // Report order: by the two colliders' creation (triggers first), whatever the grid's layout.
         var n = nextContacts.Count;

@@ -80,8 +80,20 @@ public sealed class ParticleSystem : Renderer
     [NotCopied] private float cycleTime;
     [NotCopied] private float owed;
     [NotCopied] private Rng? rng;
+    [NotCopied] private bool seeded;
 
     public ParticleSystem() => CastShadow = false;
+
+    // A reused system starts empty, in the buffer it already has, with its generator seeded afresh at its first play.
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        alive = 0;
+        emitting = false;
+        cycleTime = 0;
+        owed = 0;
+        seeded = false;
+    }
 
     /// <summary>True while emitting or while any particle lives.</summary>
     public bool IsPlaying => emitting || alive > 0;
@@ -167,7 +179,11 @@ public sealed class ParticleSystem : Renderer
             particles = new Particle[cap];
             alive = 0;
         }
-        rng ??= new Rng((ulong)Entity.Serial * 0x9E3779B97F4A7C15UL + 0x5EEDUL);
+        if (seeded) return;
+        var seed = (ulong)Entity.Serial * 0x9E3779B97F4A7C15UL + 0x5EEDUL;
+        if (rng == null) rng = new Rng(seed);
+        else rng.Reseed(seed);
+        seeded = true;
     }
 
     private void Emit(int n)

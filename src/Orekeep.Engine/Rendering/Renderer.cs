@@ -27,6 +27,11 @@ public abstract class Renderer : Component
 
     private Material[]? instances;
 
+    // The material slots this renderer was given as a copy or made itself: a slot set again (a projectile's trail
+    // colour) is written in place there. A renderer handed another's slots (`SharedMaterials = other.SharedMaterials`)
+    // sees that other's first slot set again; hand over a copy to keep them apart.
+    [NotCopied] private Material[]? own;
+
     /// <summary>This renderer's own material instances (made from the shared ones on first use).</summary>
     public Material[] Materials
     {
@@ -61,12 +66,16 @@ public abstract class Renderer : Component
         get => SharedMaterials[0];
         set
         {
-            if (SharedMaterials.Length == 0) SharedMaterials = new[] { value };
+            if (SharedMaterials.Length == 0) SharedMaterials = own = new[] { value };
+            else if (ReferenceEquals(SharedMaterials, own) && !ReferenceEquals(own, instances))
+            {
+                own[0] = value;
+            }
             else
             {
                 var copy = (Material[])SharedMaterials.Clone();
                 copy[0] = value;
-                SharedMaterials = copy;
+                SharedMaterials = own = copy;
             }
             instances = null;
         }
@@ -80,9 +89,13 @@ public abstract class Renderer : Component
 
     internal override void OnCopied()
     {
-        // A copy shares the template's materials until it asks for its own.
+        // A copy shares the template's materials until it asks for its own; the slots themselves were copied for it.
         instances = null;
+        own = SharedMaterials;
     }
+
+    // What `own` holds is set again by OnCopied.
+    internal override void ResetForReuse() { }
 }
 
 /// <summary>A primitive shape of a given size, centred at <see cref="Offset"/> in the entity's local space.</summary>

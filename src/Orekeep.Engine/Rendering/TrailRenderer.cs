@@ -42,6 +42,14 @@ public sealed class TrailRenderer : Renderer
 
     public TrailRenderer() => CastShadow = false;
 
+    // A reused trail starts empty, in the ring it already has.
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        Clear();
+        lastRecorded = default;
+    }
+
     /// <summary>How many points are alive.</summary>
     public int PointCount => count;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
@@ -13,6 +12,10 @@ public sealed partial class TowerLogic
 {
     /// <summary>The archer figure turns this far past its aim so its drawn bow points at the target.</summary>
     private const float ArcherAimTurn = 56f;
+
+    // The wind-ups of an arrow and of a bolt.
+    private static readonly Wait ArrowWindUp = Wait.Seconds(0.12f);
+    private static readonly Wait BoltWindUp = Wait.Seconds(0.5f);
 
     protected override void Update()
     {
@@ -80,14 +83,14 @@ public sealed partial class TowerLogic
                     f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
                     archer[5].GetComponentInChildren<Animator>()!.Play("attack");
                     f.Rotate(MathUtil.Up, ArcherAimTurn);
-                    StartRoutine(ExampleCoroutine(0.12f, 1, entry, Entity.Tag, damage));
+                    StartRoutine(Delayed<Shot>.Call(ArrowWindUp, new Shot(this, 1, entry, Entity.Tag, damage), LaunchShot));
                 }
                 else
                 {
                     var f = mage[5].Transform;
                     f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
                     mage[5].GetComponentInChildren<Animator>()!.Play("stuff");
-                    StartRoutine(ExampleCoroutine(0.5f, 0, entry, Entity.Tag, damage));
+                    StartRoutine(Delayed<Shot>.Call(BoltWindUp, new Shot(this, 0, entry, Entity.Tag, damage), LaunchShot));
                 }
                 return;
             }
@@ -98,10 +101,14 @@ public sealed partial class TowerLogic
         }
     }
 
+    /// <summary>A shot ordered at the start of a wind-up: projectile <see cref="I"/> for <see cref="Target"/>.</summary>
+    private readonly record struct Shot(TowerLogic Tower, int I, Entity Target, string Tagg, int Damage);
+
+    private static readonly Action<Shot> LaunchShot = static s => s.Tower.Launch(s.I, s.Target, s.Tagg, s.Damage);
+
     /// <summary>The shot: after the wind-up a projectile leaves the launch point for <paramref name="o"/>.</summary>
-    private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int dmg)
+    private void Launch(int i, Entity o, string tagg, int dmg)
     {
-        yield return Wait.Seconds(time);
         try
         {
             var shot = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);

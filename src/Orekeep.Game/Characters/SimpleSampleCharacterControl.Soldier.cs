@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
@@ -13,6 +12,13 @@ public sealed partial class SimpleSampleCharacterControl
 {
     /// <summary>An archer turns this far past its aim while drawing, so the bow arm points at the target.</summary>
     private const float ArcherAimTurn = 56f;
+
+    // The wind-ups of an arrow and of a bolt.
+    private static readonly Wait ArrowWindUp = Wait.Seconds(0.12f);
+    private static readonly Wait BoltWindUp = Wait.Seconds(0.5f);
+
+    // The bolt's effects looked at by a launch, reused by this thread's next one.
+    [ThreadStatic] private static List<ParticleSystem>? launchEffects;
 
     private Animator? animatorHolderCache;
 
@@ -65,12 +71,12 @@ public sealed partial class SimpleSampleCharacterControl
                         break;
                     case 1:
                         animator.Play("attack");
-                        StartRoutine(ExampleCoroutine(0.12f, 1, target, Entity.Tag, dmg, this));
+                        StartRoutine(Delayed<Shot>.Call(ArrowWindUp, new Shot(this, 1, target, Entity.Tag, dmg), LaunchShot));
                         break;
                     default:
                         animator.Play("staff");
                         if (Scenes.ActiveName == "Military") animator.SetLayerWeight(1, 0);
-                        StartRoutine(ExampleCoroutine(0.5f, 0, target, Entity.Tag, dmg, this));
+                        StartRoutine(Delayed<Shot>.Call(BoltWindUp, new Shot(this, 0, target, Entity.Tag, dmg), LaunchShot));
                         break;
                 }
                 if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, -ArcherAimTurn);
@@ -95,33 +101,35 @@ public sealed partial class SimpleSampleCharacterControl
         unitType is UnitType.Player or UnitType.PlayerSword or UnitType.EnemySword &&
         o.GetComponent<SimpleSampleCharacterControl>() is { unitType: < UnitType.PlayerBow };
 
+    /// <summary>A shot ordered at the start of a wind-up: projectile <see cref="I"/> for <see cref="Target"/>.</summary>
+    private readonly record struct Shot(SimpleSampleCharacterControl Shooter, int I, Entity Target, string Tagg, int Damage);
+
+    private static readonly Action<Shot> LaunchShot = static s => s.Shooter.Launch(s.I, s.Target, s.Tagg, s.Damage, s.Shooter);
+
     /// <summary>The launch: after the wind-up a projectile leaves the launch point for <paramref name="o"/>.</summary>
-    private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
+    private void Launch(int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
     {
-        yield return Wait.Seconds(time);
         try
         {
-            Launch(i, o, tagg, damage, sscc);
+            var aim = o;
+            if (o.GetComponent<TowerLogic>() is { } tower)
+            {
+                var set = tower.buildType == TowerLogic.BuildingType.Archer ? tower.archer : tower.mage;
+                if (set.Length > 5 && set[5] != null) aim = set[5];
+            }
+            var copy = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
+            copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, damage, o, sscc);
+            if (i != 0) return;
+            var effects = launchEffects ??= new List<ParticleSystem>();
+            copy.GetComponentsInChildren(effects);
+            if (tagg == "Player" && effects.Count > 1) effects[1].Entity.SetActive(false);
+            else if (tagg == "Enemy" && effects.Count > 0) effects[0].Entity.SetActive(false);
+            effects.Clear();
         }
         catch (Exception)
         {
             // A shot that cannot be made (no launch point, no projectile) is dropped.
+            launchEffects?.Clear();
         }
-    }
-
-    private void Launch(int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)
-    {
-        var aim = o;
-        if (o.GetComponent<TowerLogic>() is { } tower)
-        {
-            var set = tower.buildType == TowerLogic.BuildingType.Archer ? tower.archer : tower.mage;
-            if (set.Length > 5 && set[5] != null) aim = set[5];
-        }
-        var copy = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
-        copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, damage, o, sscc);
-        if (i != 0) return;
-        var effects = copy.GetComponentsInChildren<ParticleSystem>();
-        if (tagg == "Player" && effects.Count > 1) effects[1].Entity.SetActive(false);
-        else if (tagg == "Enemy" && effects.Count > 0) effects[0].Entity.SetActive(false);
     }
 }

@@ -18,7 +18,8 @@ public sealed record Projectiles(Entity Arrow, Entity Bolt, Entity Bullet)
 
     private static Entity BuildArrow()
     {
-        var root = new Entity("arrow");
+        // Shots are fired many times a second: their copies are used again once gone.
+        var root = new Entity("arrow") { ReuseCopies = true };
         var a = root.AddComponent<Arrow>();
         a.speed = ArrowSpeed;
         Part(root, "shaft", Shape.Cube, new Vector3(0.04f, 0.04f, 0.6f), Vector3.Zero, Palette.Solid("shaft", Palette.Wood), shadow: false);
@@ -41,7 +42,7 @@ public sealed record Projectiles(Entity Arrow, Entity Bolt, Entity Bullet)
 
     private static Entity BuildBolt()
     {
-        var root = new Entity("bolt");
+        var root = new Entity("bolt") { ReuseCopies = true };
         var a = root.AddComponent<Arrow>();
         a.sphere = true;
         a.speed = BoltSpeed;

@@ -10,8 +10,9 @@ namespace Orekeep.Game.Match;
 /// hostile entry and the towers' scan for entries in range look at the few entries near them instead of the whole
 /// list. Both answer exactly what a walk over the list would at that moment of the frame: entries are refiled as
 /// soon as their transform (or an ancestor's) or their tag changes, distances are the walk's own, and ties go to
-/// the earlier list entry. The list is the match controller's plain list; the index follows its changes by its
-/// version, taking over unchanged runs at both ends so an append or a removal costs what changed.
+/// the earlier list entry. The list is the match controller's plain list, which characters and tests change
+/// directly, so nobody can tell the index of a change: it follows the list by its version, taking over unchanged
+/// runs at both ends so an append or a removal costs what changed. A short list is simply walked.
 /// </summary>
 public sealed class TargetIndex : ITransformWatcher
 {
@@ -40,6 +41,10 @@ public sealed class TargetIndex : ITransformWatcher
 
     // The walk's starting best: entries this far or farther are never chosen.
     private const float Farthest = 9999f;
+
+    // A list this short is walked: looking at each entry costs less than looking at the cells round a query (a
+    // cross-check still searches it, since that is what it is there to try).
+    private const int WalkBelow = 64;
 
     private readonly int cellsAcross;
     private readonly int blocksAcross;
@@ -96,7 +101,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static int Nearest(GameManager gm, Vector3 from, string own, out float best)
     {
         var targets = gm.targetList;
-        if (WalkOnly) return NearestByWalk(targets, from, own, out best);
+        if (WalkOnly || (targets.Count < WalkBelow && !CrossCheck)) return NearestByWalk(targets, from, own, out best);
         var index = For(gm);
         var found = index.FindNearest(targets, from, own, out best);
         if (CrossCheck)
@@ -118,7 +123,7 @@ public sealed class TargetIndex : ITransformWatcher
     public static List<Entity> InRange(GameManager gm, Vector3 from, float range, bool enemySide)
     {
         var targets = gm.targetList;
-        if (WalkOnly) return targets;
+        if (WalkOnly || (targets.Count < WalkBelow && !CrossCheck)) return targets;
         var found = For(gm).FindInRange(targets, from, range, enemySide);
         if (CrossCheck && !ReferenceEquals(found, targets))
         {
@@ -224,11 +229,13 @@ public sealed class TargetIndex : ITransformWatcher
                             if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > best + Slack(best)) continue;
                             for (; s >= 0; s = next[s])
                             {
-                                var e = entities[s]!;
-                                if (e.IsDestroyed || e.Tag != own) continue;
+                                // The filed position first: most entries are farther, and need no look at their entity.
                                 var d = Vector3.Distance(from, positions[s]);
+                                if (d > best) continue;
                                 var i = listIndex[s];
                                 if (!(d < best || (d == best && i < bestIndex))) continue;
+                                var e = entities[s]!;
+                                if (e.IsDestroyed || e.Tag != own) continue;
                                 if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
                                 best = d;
                                 bestIndex = i;
@@ -270,7 +277,7 @@ public sealed class TargetIndex : ITransformWatcher
                             if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
                             for (; s >= 0; s = next[s])
                             {
-                                if (entities[s]!.IsDestroyed || Vector3.Distance(from, positions[s]) >= range) continue;
+                                if (Vector3.Distance(from, positions[s]) >= range || entities[s]!.IsDestroyed) continue;
                                 if (count == hits.Length) Array.Resize(ref hits, count * 2);
                                 hits[count++] = listIndex[s];
                             }
@@ -305,6 +312,7 @@ public sealed class TargetIndex : ITransformWatcher
     // Distance on the ground from the (clamped) query point to square (x, z) of side `size`. Entries are filed by
     // their clamped position, and clamping never brings two points closer than they were, so this bounds the true
     // distance of everything filed there from below.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float RectDistance(float qx, float qz, int x, int z, float size)
     {
         var left = min + x * size;

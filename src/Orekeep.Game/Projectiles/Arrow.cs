@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
@@ -61,24 +60,23 @@ public sealed class Arrow : Component
         dm = dmg;
         ii = tag;
         gg = i;
-        StartRoutine(ExampleCoroutine());
-        StartRoutine(Die());
+        StartRoutine(Delayed<Arrow>.Call(TrailDelay, this, ShowTrail));
+        StartRoutine(Delayed<Arrow>.Call(Lifetime, this, Die));
         Audio.Play(sphere ? SoundCue.Bolt : SoundCue.Arrow, Transform.Position);
     }
 
-    private IEnumerator ExampleCoroutine()
-    {
-        yield return Wait.Seconds(0.1);
-        if (sphere) yield break;
-        trail!.SetActive(true);
-        trail.GetComponent<TrailRenderer>()!.SharedMaterial = materials[ii == 0 ? 0 : 1];
-    }
+    // An arrow's trail shows a moment after the launch; every projectile is gone after its lifetime.
+    private static readonly Wait TrailDelay = Wait.Seconds(0.1);
+    private static readonly Wait Lifetime = Wait.Seconds(5);
 
-    private IEnumerator Die()
+    private static readonly Action<Arrow> ShowTrail = static a =>
     {
-        yield return Wait.Seconds(5);
-        Scene!.Destroy(Entity);
-    }
+        if (a.sphere) return;
+        a.trail!.SetActive(true);
+        a.trail.GetComponent<TrailRenderer>()!.SharedMaterial = a.materials[a.ii == 0 ? 0 : 1];
+    };
+
+    private static readonly Action<Arrow> Die = static a => a.Scene!.Destroy(a.Entity);
 
     protected override void Update()
     {

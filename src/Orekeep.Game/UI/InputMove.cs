@@ -23,6 +23,9 @@ public sealed class InputMove : Component
     /// <summary>A press is in progress and the base has been placed.</summary>
     public bool touch;
 
+    // The release told every frame the pointer is up; events are read-only, so one serves.
+    private static readonly PointerEvent Released = new(Vector2.Zero);
+
     protected override void Update()
     {
         if (Input.PointerDown)
@@ -39,7 +42,7 @@ public sealed class InputMove : Component
         }
         else
         {
-            jst!.OnPointerUp(new PointerEvent(Vector2.Zero));
+            jst!.OnPointerUp(Released);
             touch = false;
         }
     }

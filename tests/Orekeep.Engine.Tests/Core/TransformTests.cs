@@ -185,4 +185,44 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
         Assert.Null(a.Parent);
     }
+
+    // The product the world matrix stands for, worked out afresh up the chain.
+    private static Matrix4x4 Product(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is { } p ? local * Product(p) : local;
+    }
+
+    // Rows: what changes after the world matrices of a three-level chain were read once.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("leaf moves")]
+    [InlineData("root turns")]
+    [InlineData("middle scales")]
+    [InlineData("leaf moves to the root")]
+    [InlineData("middle moves under another")]
+    public void A_kept_world_matrix_is_the_product_of_the_chain_as_it_stands_now(string change)
+    {
+        var root = new Entity("root");
+        var middle = root.AddChild(new Entity("middle"));
+        var leaf = middle.AddChild(new Entity("leaf"));
+        var other = new Entity("other");
+        other.Transform.LocalPosition = new Vector3(-3, 0, 7);
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        _ = leaf.Transform.LocalToWorld;
+
+        switch (change)
+        {
+            case "leaf moves": leaf.Transform.LocalPosition = new Vector3(1, 0, 2); break;
+            case "root turns": root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f); break;
+            case "middle scales": middle.Transform.LocalScale = new Vector3(2, 1, 2); break;
+            case "leaf moves to the root": leaf.SetParent(null); break;
+            case "middle moves under another": middle.SetParent(other, keepWorldPose: false); break;
+        }
+
+        Assert.Equal(Product(leaf.Transform), leaf.Transform.LocalToWorld);
+        Assert.Equal(Product(middle.Transform), middle.Transform.LocalToWorld);
+    }
 }
