@@ -4,6 +4,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
 
@@ -151,7 +152,7 @@ public sealed partial class TowerLogic
     protected override void CollisionStay(Collision collision)
     {
         var other = collision.Other.Entity;
-        if (Entity.Tag != "Enemy" || other.Layer != 6 || other.Tag != "Player") return;
+        if (Entity.Tag != "Enemy" || other.Layer != GameLayers.PlayerHero || other.Tag != "Player") return;
         var c = other.GetComponent<SimpleSampleCharacterControl>()!;
         if (c.attackDelayCounter > 0)
         {

@@ -6,6 +6,7 @@ using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -196,7 +197,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
             case UnitType.Player:
                 trial!.SetActive(false);
                 navAgent!.Enabled = false;
-                SetLayerRecursively(Entity, 6);
+                SetLayerRecursively(Entity, GameLayers.PlayerHero);
                 m_moveSpeed = p.PlayerSpeed;
                 stoneCounter = scene.FindWithTag("stone")!.GetComponent<Label>();
                 goldCounter = scene.FindWithTag("gold")!.GetComponent<Label>();
@@ -216,7 +217,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 gm.targetList.Add(Entity);
                 break;
             case UnitType.Enemy:
-                SetLayerRecursively(Entity, 7);
+                SetLayerRecursively(Entity, GameLayers.EnemyHero);
                 navAgent!.Enabled = true;
                 navAgent.Speed = p.EnemySpeed;
                 hpBar = gm.GetHpBar(this);
@@ -245,7 +246,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
         var enemySide = unitType is UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage;
         var side = enemySide ? 1 : 0;
         var kind = Kind;
-        SetLayerRecursively(Entity, enemySide ? 9 : 8);
+        SetLayerRecursively(Entity, enemySide ? GameLayers.EnemyUnits : GameLayers.PlayerUnits);
         navAgent!.Enabled = true;
         navAgent.Speed = (enemySide ? p.EnemyUnitSpeed : p.PlayerUnitSpeed)[kind];
         gm.AddToList(Entity);

@@ -15,7 +15,7 @@ public static class BuildingTemplates
     /// <summary>A spawner of soldier kind <paramref name="unit"/> (0 sword, 1 bow, 2 mage); its side is set when placed.</summary>
     public static Entity Spawner(int unit, Entity? pointer = null)
     {
-        var root = new Entity(unit switch { 0 => "Barracks", 1 => "Archery", _ => "Mage Hall" }) { Layer = TowerTemplates.BuildingLayer };
+        var root = new Entity(unit switch { 0 => "Barracks", 1 => "Archery", _ => "Mage Hall" }) { Layer = GameLayers.Buildings };
         var logic = root.AddComponent<SpawnerLogic>();
         logic.unit = unit;
         logic.pointer = pointer;

@@ -16,9 +16,6 @@ namespace Orekeep.Game.Content;
 /// </summary>
 public static class Figures
 {
-    /// <summary>Physics layers of characters.</summary>
-    public const int PlayerHeroLayer = 6, EnemyHeroLayer = 7, PlayerUnitLayer = 8, EnemyUnitLayer = 9;
-
     private static readonly Material SkinMaterial = Palette.Solid("skin", Palette.Skin);
     private static readonly Material SteelMaterial = Palette.Solid("steel", Palette.Steel);
     private static readonly Material WoodMaterial = Palette.Solid("wood", Palette.Wood);

@@ -14,8 +14,6 @@ namespace Orekeep.Game.Content;
 /// </summary>
 public static class RockTemplates
 {
-    public const int RockLayer = 10, PieceLayer = 12;
-
     /// <summary>The four rock names level files use.</summary>
     public static readonly string[] Names = { "stone", "gold", "stone-big", "gold-big" };
 
@@ -51,7 +49,7 @@ public static class RockTemplates
     /// <summary>A single piece: a small body that tumbles, then homes in on the collecting anchor.</summary>
     public static Entity Piece(bool stone, Vector3 at, Entity? parent = null)
     {
-        var e = new Entity(stone ? "stone piece" : "gold piece") { Layer = PieceLayer };
+        var e = new Entity(stone ? "stone piece" : "gold piece") { Layer = GameLayers.Pieces };
         parent?.AddChild(e);
         e.Transform.LocalPosition = at;
         e.AddComponent<Ore>().stone = stone;
@@ -68,7 +66,7 @@ public static class RockTemplates
 
     private static Entity Rock(string name, bool stone, float size)
     {
-        var root = new Entity(name) { Layer = RockLayer };
+        var root = new Entity(name) { Layer = GameLayers.Rocks };
         var col = root.AddComponent<BoxCollider>();
         col.Size = new Vector3(size, size * 0.8f, size);
         col.Center = new Vector3(0, size * 0.4f, 0);

@@ -17,8 +17,6 @@ namespace Orekeep.Game.Content;
 /// </summary>
 public static class TowerTemplates
 {
-    public const int BuildingLayer = 11, ZoneLayer = 13;
-
     /// <summary>Where the payment pad sits relative to the plot.</summary>
     public static readonly Vector3 PadOffset = new(0, 0, -2.2f);
 
@@ -28,7 +26,7 @@ public static class TowerTemplates
 
     public static Entity Plot(TowerLogic.BuildingType kind, Projectiles shots, Entity pointer)
     {
-        var root = new Entity(kind == TowerLogic.BuildingType.Archer ? "Archer plot" : "Mage plot") { Layer = BuildingLayer };
+        var root = new Entity(kind == TowerLogic.BuildingType.Archer ? "Archer plot" : "Mage plot") { Layer = GameLayers.Buildings };
         var t = root.AddComponent<TowerLogic>();
         t.buildType = kind;
         t.towerType = TowerLogic.TowerType.None;
@@ -84,7 +82,7 @@ public static class TowerTemplates
         t.dust = dust;
 
         var zone = Marker(root, "payment zone", PadOffset);
-        zone.Layer = ZoneLayer;
+        zone.Layer = GameLayers.Zones;
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         // The zone takes in the pad and every spot within 2 of the plot: the enemy hero, sent to the plot itself,
