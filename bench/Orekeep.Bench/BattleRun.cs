@@ -8,7 +8,6 @@ using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Bench;
 
@@ -127,15 +126,7 @@ internal static class BattleRun
             var count = side == 0 ? perSide : soldiers - perSide;
             for (var i = 0; i < count; i++)
             {
-                var type = (side, i % 3) switch
-                {
-                    (0, 0) => UnitType.PlayerSword,
-                    (0, 1) => UnitType.PlayerBow,
-                    (0, _) => UnitType.PlayerMage,
-                    (_, 0) => UnitType.EnemySword,
-                    (_, 1) => UnitType.EnemyBow,
-                    _ => UnitType.EnemyMage,
-                };
+                var type = SimpleSampleCharacterControl.SoldierType(side, i % 3);
                 var x = -36f + 72f * (i % columns) / (columns - 1);
                 var z = 6f + 1.2f * (i / columns);
                 var root = Figures.Soldier(type, shots);

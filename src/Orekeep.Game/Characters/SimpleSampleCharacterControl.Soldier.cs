@@ -92,8 +92,10 @@ public sealed partial class SimpleSampleCharacterControl
 
     /// <summary>True for a swordsman (or the player hero) facing a hero or a swordsman: those fight at arm's length.</summary>
     private bool isUnit(Entity o) =>
-        unitType is UnitType.Player or UnitType.PlayerSword or UnitType.EnemySword &&
-        o.GetComponent<SimpleSampleCharacterControl>() is { unitType: < UnitType.PlayerBow };
+        (unitType == UnitType.Player || Swordsman(unitType)) &&
+        o.GetComponent<SimpleSampleCharacterControl>() is { } other && (IsHeroType(other.unitType) || Swordsman(other.unitType));
+
+    private static bool Swordsman(UnitType type) => IsSoldierType(type) && KindOf(type) == 0;
 
     /// <summary>The launch: after the wind-up a projectile leaves the launch point for <paramref name="o"/>.</summary>
     private IEnumerator ExampleCoroutine(float time, int i, Entity o, string tagg, int damage, SimpleSampleCharacterControl sscc)

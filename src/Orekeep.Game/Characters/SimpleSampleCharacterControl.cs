@@ -161,10 +161,41 @@ public sealed partial class SimpleSampleCharacterControl : Component
     private CapsuleCollider? capsule;
 
     /// <summary>True for the six soldier kinds.</summary>
-    public bool IsSoldier => unitType is >= UnitType.PlayerSword and <= UnitType.EnemyMage;
+    public bool IsSoldier => IsSoldierType(unitType);
 
     /// <summary>True for the two heroes.</summary>
-    public bool IsHero => unitType is UnitType.Player or UnitType.Enemy;
+    public bool IsHero => IsHeroType(unitType);
+
+    /// <summary>The soldier kind: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
+    public int Kind => KindOf(unitType);
+
+    /// <summary>True for the six soldier kinds.</summary>
+    public static bool IsSoldierType(UnitType type) => type is >= UnitType.PlayerSword and <= UnitType.EnemyMage;
+
+    /// <summary>True for the two heroes.</summary>
+    public static bool IsHeroType(UnitType type) => type is UnitType.Player or UnitType.Enemy;
+
+    /// <summary>The side index of a role: 1 for the enemy hero and the enemy's soldiers, 0 for the rest.</summary>
+    public static int SideOf(UnitType type) => type is UnitType.Enemy or UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage ? 1 : 0;
+
+    /// <summary>The soldier kind of a role: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
+    public static int KindOf(UnitType type) => type switch
+    {
+        UnitType.PlayerBow or UnitType.EnemyBow => 1,
+        UnitType.PlayerMage or UnitType.EnemyMage => 2,
+        _ => 0,
+    };
+
+    /// <summary>The soldier of side index <paramref name="side"/> (0 the player's, 1 the enemy's) and kind <paramref name="kind"/>.</summary>
+    public static UnitType SoldierType(int side, int kind) => (side, kind) switch
+    {
+        (0, 0) => UnitType.PlayerSword,
+        (0, 1) => UnitType.PlayerBow,
+        (0, _) => UnitType.PlayerMage,
+        (_, 0) => UnitType.EnemySword,
+        (_, 1) => UnitType.EnemyBow,
+        _ => UnitType.EnemyMage,
+    };
 
     protected override void Created()
     {
@@ -243,8 +274,8 @@ public sealed partial class SimpleSampleCharacterControl : Component
 
     private void SetUpSoldier(GameManager gm, Parameters p)
     {
-        var enemySide = unitType is UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage;
-        var side = enemySide ? 1 : 0;
+        var side = SideOf(unitType);
+        var enemySide = side == 1;
         var kind = Kind;
         SetLayerRecursively(Entity, enemySide ? GameLayers.EnemyUnits : GameLayers.PlayerUnits);
         navAgent!.Enabled = true;
@@ -273,14 +304,6 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 break;
         }
     }
-
-    /// <summary>The soldier kind: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
-    public int Kind => unitType switch
-    {
-        UnitType.PlayerBow or UnitType.EnemyBow => 1,
-        UnitType.PlayerMage or UnitType.EnemyMage => 2,
-        _ => 0,
-    };
 
     // The backpack pieces are the box colliders on active objects under the backpack, in hierarchy order.
     private void CollectBackpack(bool hide)

@@ -33,8 +33,8 @@ public static class Figures
     /// <summary>A soldier of the given kind.</summary>
     public static Entity Soldier(UnitType type, Projectiles p)
     {
-        var enemy = type is UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage;
-        var kind = type switch { UnitType.PlayerBow or UnitType.EnemyBow => 1, UnitType.PlayerMage or UnitType.EnemyMage => 2, _ => 0 };
+        var enemy = SimpleSampleCharacterControl.SideOf(type) == 1;
+        var kind = SimpleSampleCharacterControl.KindOf(type);
         var name = (enemy ? "Enemy " : "Player ") + kind switch { 0 => "swordsman", 1 => "archer", _ => "mage" };
         var (root, c) = Body(name, type, enemy ? "Enemy" : "Player", scale: 0.78f, p);
         c.arrow = new[] { p.Bolt, p.Arrow };
