@@ -61,12 +61,7 @@ internal sealed class Arena
                 gm.lol = true;
                 gm.win = win;
             }
-            gm.unitPlayerSword = Figures.Soldier(UnitType.PlayerSword, a.Shots);
-            gm.unitEnemySword = Figures.Soldier(UnitType.EnemySword, a.Shots);
-            gm.unitPlayerBow = Figures.Soldier(UnitType.PlayerBow, a.Shots);
-            gm.unitEnemyBow = Figures.Soldier(UnitType.EnemyBow, a.Shots);
-            gm.unitPlayerMage = Figures.Soldier(UnitType.PlayerMage, a.Shots);
-            gm.unitEnemyMage = Figures.Soldier(UnitType.EnemyMage, a.Shots);
+            MatchScene.SetSoldierTemplates(gm, a.Shots);
             build?.Invoke(a);
             // A player spawner's pointer looks for the player's hero.
             if (a.playerSpawner && scene.Find("Player new") == null) a.StandInHero();

@@ -55,7 +55,7 @@ public static class TutorialScene
         var parts = MatchScene.BuildCommon(scene, FloorSize);
         var gm = parts.Manager;
         var t = new SceneTemplates();
-        MatchScene.SetSoldierTemplates(gm, t);
+        MatchScene.SetSoldierTemplates(gm, t.Shots);
         gm.stoneOre = t.Rocks["stone"];
         gm.goldOre = t.Rocks["gold"];
 
