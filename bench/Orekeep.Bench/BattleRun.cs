@@ -58,11 +58,7 @@ internal static class BattleRun
         {
             t.towerType = t.Transform.Position.Z < 0 ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy;
             t.OnStart();
-            for (var n = t.stoneNeeded - 1; n >= 0; n--)
-            {
-                t.stoneNeededCounter = n;
-                t.Build();
-            }
+            t.PayOff();
             t.hp = t.fullhp = 1_000_000_000;
             t.spawnUnitTimer = float.MaxValue;
             built++;

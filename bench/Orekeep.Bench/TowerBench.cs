@@ -62,11 +62,7 @@ public class TowerBench
             var t = towers[i];
             t.towerType = i < Towers / 2 ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy;
             t.OnStart();
-            for (var n = t.stoneNeeded - 1; n >= 0; n--)
-            {
-                t.stoneNeededCounter = n;
-                t.Build();
-            }
+            t.PayOff();
             // A scan every frame, no production.
             t.shootingDelay = 0;
             t.spawnUnitTimer = float.MaxValue;

@@ -136,21 +136,11 @@ internal sealed class Arena
         t.OnStart();
     }
 
-    /// <summary>Pays every stone a plot still wants, one by one, as the payment zone would.</summary>
-    public static void PayOff(TowerLogic t)
-    {
-        for (var n = t.stoneNeeded - 1; n >= 0; n--)
-        {
-            t.stoneNeededCounter = n;
-            t.Build();
-        }
-    }
-
     /// <summary>Gives a started plot to <paramref name="side"/> and pays it off at once.</summary>
     public static void Finish(TowerLogic t, TowerType side)
     {
         Claim(t, side);
-        PayOff(t);
+        t.PayOff();
     }
 
     /// <summary>A spawner of soldier kind <paramref name="unit"/> (0 sword, 1 bow, 2 mage) for <paramref name="side"/>.</summary>

@@ -128,13 +128,7 @@ public sealed partial class TowerLogic
             towerType = tagg == "Player" ? TowerType.Player : TowerType.Enemy;
             OnStart();
             var gm = GameManager.gameManager!;
-            var price = buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage;
-            for (var n = price - 1; n >= 0; n--)
-            {
-                Log.Info($"{n} @");
-                stoneNeededCounter = n;
-                Build();
-            }
+            PayOff(buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage, logged: true);
             gm.stats.TowerCaptured(Entity.Tag);
         }
         if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");

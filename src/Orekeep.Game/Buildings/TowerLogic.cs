@@ -169,6 +169,23 @@ public sealed partial class TowerLogic : Component
         if (stage is >= 0 and <= 3) Audio.Play(stage == 0 ? SoundCue.TowerFinished : SoundCue.BuildStage, Transform.Position);
     }
 
+    /// <summary>
+    /// Pays every stone of the price at once, as a payment zone would one by one: the tower goes through each
+    /// construction stage within this call and stands finished.
+    /// </summary>
+    public void PayOff() => PayOff(stoneNeeded, logged: false);
+
+    // A fallen tower is rebuilt at the price it has now, with a log line per stone.
+    private void PayOff(int price, bool logged)
+    {
+        for (var n = price - 1; n >= 0; n--)
+        {
+            if (logged) Log.Info($"{n} @");
+            stoneNeededCounter = n;
+            Build();
+        }
+    }
+
     private void Finish(Entity[] set, bool archerPlot)
     {
         set[4].SetActive(true);

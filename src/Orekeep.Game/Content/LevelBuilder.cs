@@ -151,11 +151,6 @@ public sealed class StartingSide : Component
         var tower = Entity.GetComponent<TowerLogic>()!;
         tower.towerType = side;
         tower.OnStart();
-        if (!built) return;
-        for (var n = tower.stoneNeeded - 1; n >= 0; n--)
-        {
-            tower.stoneNeededCounter = n;
-            tower.Build();
-        }
+        if (built) tower.PayOff();
     }
 }
