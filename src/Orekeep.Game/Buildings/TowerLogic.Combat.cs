@@ -12,9 +12,6 @@ namespace Orekeep.Game.Buildings;
 
 public sealed partial class TowerLogic
 {
-    /// <summary>The archer figure turns this far past its aim so its drawn bow points at the target.</summary>
-    private const float ArcherAimTurn = 56f;
-
     protected override void Update()
     {
         var dt = Clock.DeltaTime;
@@ -80,7 +77,7 @@ public sealed partial class TowerLogic
                     var f = archer[5].Transform;
                     f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
                     archer[5].GetComponentInChildren<Animator>()!.Play("attack");
-                    f.Rotate(MathUtil.Up, ArcherAimTurn);
+                    f.Rotate(MathUtil.Up, SimpleSampleCharacterControl.ArcherAimTurn);
                     StartRoutine(ExampleCoroutine(0.12f, 1, entry, Entity.Tag, damage));
                 }
                 else

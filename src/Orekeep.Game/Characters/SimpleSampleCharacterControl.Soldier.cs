@@ -11,8 +11,8 @@ namespace Orekeep.Game.Characters;
 
 public sealed partial class SimpleSampleCharacterControl
 {
-    /// <summary>An archer turns this far past its aim while drawing, so the bow arm points at the target.</summary>
-    private const float ArcherAimTurn = 56f;
+    /// <summary>An archer, a soldier or a tower's figure, turns this far past its aim while drawing, so the bow arm points at the target.</summary>
+    internal const float ArcherAimTurn = 56f;
 
     private Animator? animatorHolderCache;
 
