@@ -136,7 +136,7 @@ internal static class BattleRun
     {
         MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
         // The player's towers' pointers look for the player's hero.
-        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
+        scene.Create(SimpleSampleCharacterControl.PlayerHeroName).Transform.Position = new Vector3(0, 0, -38);
         var shots = Orekeep.Game.Content.Projectiles.Build();
         // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
         PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));

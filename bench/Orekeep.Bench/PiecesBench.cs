@@ -67,7 +67,7 @@ public class PiecesBench
         host.StepFrames(40);
         foreach (var o in s.FindAll<Ore>())
             if (!o.collect) throw new InvalidOperationException("a piece is not homing yet");
-        if (s.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>() is { } c && c.stone + c.gold > 0)
+        if (s.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>() is { } c && c.stone + c.gold > 0)
             throw new InvalidOperationException("a piece was counted during set-up");
         PutBack();
     }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
@@ -43,7 +44,7 @@ public class TowerBench
                 {
                     var parts = MatchScene.BuildCommon(scene, new Vector2(200, 200));
                     parts.Manager.lol = true;
-                    scene.Create("Player new");
+                    scene.Create(SimpleSampleCharacterControl.PlayerHeroName);
                     // Eight by five plots, 15 apart: no tower has another in range.
                     for (var i = 0; i < Towers; i++)
                     {

@@ -64,7 +64,7 @@ internal sealed class Arena
             MatchScene.SetSoldierTemplates(gm, a.Shots);
             build?.Invoke(a);
             // A player spawner's pointer looks for the player's hero.
-            if (a.playerSpawner && scene.Find("Player new") == null) a.StandInHero();
+            if (a.playerSpawner && scene.Find(SimpleSampleCharacterControl.PlayerHeroName) == null) a.StandInHero();
             a.building = false;
         }, sceneName);
 
@@ -79,7 +79,7 @@ internal sealed class Arena
     }
 
     /// <summary>A bare "Player new": what pointers look for when no hero of the player is placed.</summary>
-    public Entity StandInHero() => Scene.Create("Player new");
+    public Entity StandInHero() => Scene.Create(SimpleSampleCharacterControl.PlayerHeroName);
 
     /// <summary>The template of a figure of any type (heroes and soldiers alike).</summary>
     public Entity Template(UnitType type) => type switch
@@ -149,7 +149,7 @@ internal sealed class Arena
         if (side == SpawnType.Player)
         {
             playerSpawner = true;
-            if (!building && Scene.Find("Player new") == null) StandInHero();
+            if (!building && Scene.Find(SimpleSampleCharacterControl.PlayerHeroName) == null) StandInHero();
         }
         var root = BuildingTemplates.Spawner(unit, Pointer);
         root.GetComponent<SpawnerLogic>()!.spawnType = side;

@@ -146,7 +146,7 @@ public sealed class AutoplayBot : Component
     private void Tick(float dt)
     {
         var gm = GameManager.gameManager;
-        if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find("Player new")?.GetComponent<SimpleSampleCharacterControl>();
+        if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName)?.GetComponent<SimpleSampleCharacterControl>();
         if (gm == null || hero == null || !hero.go)
         {
             Release();

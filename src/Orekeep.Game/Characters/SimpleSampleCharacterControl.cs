@@ -32,6 +32,12 @@ public sealed partial class SimpleSampleCharacterControl : Component
         None = 8,
     }
 
+    /// <summary>
+    /// The name of the player's hero in a scene: the death screen's revival, pointers, pieces on their way to it
+    /// and the bot find it by this name.
+    /// </summary>
+    public const string PlayerHeroName = "Player new";
+
     /// <summary>Role of this character, set on the template.</summary>
     public UnitType unitType = UnitType.None;
 

@@ -24,8 +24,8 @@ public static class Figures
     /// <summary>Body materials: [0] the player's side, [1] the enemy's.</summary>
     public static Material[] BodyMaterials() => new[] { Palette.Solid("body-blue", Palette.Blue), Palette.Solid("body-red", Palette.Red) };
 
-    /// <summary>The player's hero; in a scene it is named "Player new".</summary>
-    public static Entity PlayerHero(Projectiles p) => Hero("Player new", UnitType.Player, "Player", p);
+    /// <summary>The player's hero, named <see cref="SimpleSampleCharacterControl.PlayerHeroName"/>.</summary>
+    public static Entity PlayerHero(Projectiles p) => Hero(SimpleSampleCharacterControl.PlayerHeroName, UnitType.Player, "Player", p);
 
     /// <summary>The enemy hero.</summary>
     public static Entity EnemyHero(Projectiles p) => Hero("Enemy hero", UnitType.Enemy, "Enemy", p);

@@ -57,7 +57,7 @@ public class SteeringTests
             AutoplayBot.AddTo(scene);
         }, floor: new Vector2(40, 40));
         var bot = w.Scene.FindFirst<AutoplayBot>()!;
-        var heroControl = w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+        var heroControl = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
         return new Field(w, bot, heroControl, w.Scene.FindFirst<JoystickProbe>()!);
     }
 

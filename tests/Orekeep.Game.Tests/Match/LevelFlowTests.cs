@@ -150,7 +150,7 @@ public class LevelFlowTests
             w.Manager.spawns.Add(s);
         }
         w.Step();
-        var c = w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+        var c = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
         return (w, c, w.Manager.spawns[1]);
     }
 
@@ -226,6 +226,6 @@ public class LevelFlowTests
         w.Manager.DeathScreen();
         CountDown(w);
         w.StepSeconds(1);
-        Assert.Contains("Player new", Assert.Single(w.Errors));
+        Assert.Contains(SimpleSampleCharacterControl.PlayerHeroName, Assert.Single(w.Errors));
     }
 }
