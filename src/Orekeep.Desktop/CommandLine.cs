@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop;
 
@@ -24,8 +25,8 @@ public sealed record LaunchOptions
     /// <summary>One folder for progress, settings and logs, or null for the XDG folders.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Art variant of the main scene: "default", "military" or "realistic".</summary>
-    public string Art { get; init; } = "default";
+    /// <summary>Art variant of the main scene.</summary>
+    public ArtVariant Art { get; init; } = ArtVariant.Default;
 
     /// <summary>Seed of the first scene's random numbers, or null for the default.</summary>
     public ulong? Seed { get; init; }
@@ -109,9 +110,6 @@ public sealed class CommandLineException : Exception
 /// <summary>Parses the program's flags. Values follow their flag ("--frames 120") or an equals sign ("--frames=120").</summary>
 public static class CommandLine
 {
-    /// <summary>The art variants by their command-line name.</summary>
-    public static readonly IReadOnlyList<string> ArtNames = new[] { "default", "military", "realistic" };
-
     /// <summary>Frames a screenshot run takes when no --frames is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -264,7 +262,7 @@ public static class CommandLine
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
         {
-            (o.Seed != null, "--seed"), (o.Art != "default", "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
+            (o.Seed != null, "--seed"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
             (o.Autoplay, "--autoplay"), (o.Levels != null, "--levels"), (o.Frames != null, "--frames"), (o.UntilEnd, "--until-end"),
             (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"),
         }.Where(c => c.Given).Select(c => c.Flag).ToList();
@@ -314,12 +312,9 @@ public static class CommandLine
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
     }
 
-    private static string ParseArt(string value)
-    {
-        var lower = value.ToLowerInvariant();
-        if (ArtNames.Contains(lower)) return lower;
-        throw new CommandLineException($"--art: '{value}' is not one of {string.Join(", ", ArtNames)}");
-    }
+    private static ArtVariant ParseArt(string value) =>
+        ArtVariant.Named(value.ToLowerInvariant())
+        ?? throw new CommandLineException($"--art: '{value}' is not one of {string.Join(", ", ArtVariant.All.Select(a => a.Name))}");
 
     private static ulong ParseSeed(string value) =>
         ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)

@@ -2,6 +2,7 @@ using System.Text;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop;
 
@@ -13,7 +14,7 @@ internal sealed record ReplayStart
 
     public ulong Seed { get; init; }
 
-    public string Art { get; init; } = "default";
+    public ArtVariant Art { get; init; } = ArtVariant.Default;
 
     /// <summary>The --scene value the run started with, or null for the start scene.</summary>
     public string? Scene { get; init; }
@@ -237,7 +238,7 @@ internal sealed class Replay
     {
         w.Write(s.Version);
         w.Write(s.Seed);
-        w.Write(s.Art);
+        w.Write(s.Art.Name);
         w.Write(s.Scene ?? "");
         w.Write(s.Soldiers ?? 0);
         w.Write(s.Autoplay);
@@ -257,8 +258,8 @@ internal sealed class Replay
     {
         var version = r.ReadString();
         var seed = r.ReadUInt64();
-        var art = r.ReadString();
-        if (!CommandLine.ArtNames.Contains(art)) throw new InvalidDataException($"no art variant '{art}'");
+        var artName = r.ReadString();
+        var art = ArtVariant.Named(artName) ?? throw new InvalidDataException($"no art variant '{artName}'");
         var scene = r.ReadString();
         var soldiers = r.ReadInt32();
         if (soldiers < 0) throw new InvalidDataException($"{soldiers} soldiers");

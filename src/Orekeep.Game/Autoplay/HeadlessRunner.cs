@@ -53,8 +53,8 @@ public sealed record RunOptions
     /// <summary>Game seconds after which an undecided level is stopped.</summary>
     public double CapSeconds { get; init; } = 15 * 60;
 
-    /// <summary>Art variant of the main scene ("default", "military", "realistic").</summary>
-    public string Art { get; init; } = "default";
+    /// <summary>Art variant of the main scene.</summary>
+    public ArtVariant Art { get; init; } = ArtVariant.Default;
 
     /// <summary>The scenes to play in, by build index; the game's catalog when null.</summary>
     public IReadOnlyList<SceneDefinition>? Scenes { get; init; }

@@ -4,6 +4,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
 
@@ -48,7 +49,7 @@ public sealed partial class SimpleSampleCharacterControl
             animator!.SetFloat("MoveSpeed", 0);
             var tp = target.Transform.Position;
             Transform.LookAt(new Vector3(tp.X, pos.Y, tp.Z));
-            var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && Scenes.ActiveName != "Military";
+            var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && !ArtVariant.Military.IsActive;
             if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, ArcherAimTurn);
             if (attackDelayCounter > 0)
             {
@@ -69,7 +70,7 @@ public sealed partial class SimpleSampleCharacterControl
                         break;
                     default:
                         animator.Play("staff");
-                        if (Scenes.ActiveName == "Military") animator.SetLayerWeight(1, 0);
+                        if (ArtVariant.Military.IsActive) animator.SetLayerWeight(1, 0);
                         StartRoutine(ExampleCoroutine(0.5f, 0, target, Entity.Tag, dmg, this));
                         break;
                 }
@@ -78,7 +79,7 @@ public sealed partial class SimpleSampleCharacterControl
         }
         else
         {
-            if (Scenes.ActiveName == "Military" && Kind == 2) animator!.SetLayerWeight(1, 1);
+            if (ArtVariant.Military.IsActive && Kind == 2) animator!.SetLayerWeight(1, 1);
             animator!.Play("Movement");
             agent.IsStopped = false;
             animator.SetFloat("MoveSpeed", 1);

@@ -211,7 +211,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
 
     protected override void Started()
     {
-        if (Scenes.ActiveName == "MedivalRealistic")
+        if (ArtVariant.Realistic.IsActive)
         {
             GetAllChilds(mr, main);
             var player = Entity.Tag == "Player";

@@ -5,6 +5,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Projectiles;
 
@@ -88,7 +89,7 @@ public sealed class Arrow : Component
             return;
         }
         on = true;
-        if (Scenes.ActiveName != "Military")
+        if (!ArtVariant.Military.IsActive)
         {
             if (gg == 0)
             {
