@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.UI;
@@ -90,7 +89,7 @@ public sealed class TitleMenu
 
     /// <summary>"Level N — name".</summary>
     public string LevelTitle(int level) =>
-        (uint)level < (uint)levelNames.Count ? $"Level {level.ToString(CultureInfo.InvariantCulture)} \u2014 {levelNames[level]}" : $"Level {level.ToString(CultureInfo.InvariantCulture)}";
+        (uint)level < (uint)levelNames.Count ? Game.UI.LevelTitle.Line(level, levelNames[level]) : Game.UI.LevelTitle.Number(level);
 
     public string LevelName(int level) => levelNames[level];
 

@@ -66,4 +66,7 @@ public static class LevelTitle
 
     /// <summary>"Level N".</summary>
     public static string Number(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"Level N — name": the level on one line, as the title menu and the result panels name it.</summary>
+    public static string Line(int level, string name) => Number(level) + " \u2014 " + name;
 }
