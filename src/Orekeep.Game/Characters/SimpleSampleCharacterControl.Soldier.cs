@@ -49,7 +49,7 @@ public sealed partial class SimpleSampleCharacterControl
             animator!.SetFloat("MoveSpeed", 0);
             var tp = target.Transform.Position;
             Transform.LookAt(new Vector3(tp.X, pos.Y, tp.Z));
-            var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && !ArtVariant.Military.IsActive;
+            var archerTurn = Kind == 1 && !ArtVariant.Military.IsActive;
             if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, ArcherAimTurn);
             if (attackDelayCounter > 0)
             {

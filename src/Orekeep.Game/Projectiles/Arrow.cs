@@ -98,7 +98,7 @@ public sealed class Arrow : Component
                 particles[1].SetActive(player);
             }
         }
-        else if (Entity.Exists(sc) && sc!.unitType is SimpleSampleCharacterControl.UnitType.PlayerBow or SimpleSampleCharacterControl.UnitType.EnemyBow && !lol)
+        else if (Entity.Exists(sc) && sc!.Kind == 1 && !lol)
         {
             speed = 10;
             if (sc.ps != null)
