@@ -45,7 +45,7 @@ public class PiecesBench
                         entry.Tag = tag;
                         parts.Manager.spawns.Add(entry);
                     }
-                    var hero = scene.Add(Figures.PlayerHero(Projectiles.Build()));
+                    var hero = scene.Add(Figures.PlayerHero(ProjectileTemplates.Build()));
                     var follow = hero.AddComponent<CollectingPoint>();
                     follow.v3 = new Vector3(0, 1.1f, 0);
                     follow.point = scene.Create("CollectingPoint");

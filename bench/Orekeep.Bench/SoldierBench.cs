@@ -47,7 +47,7 @@ public class SoldierBench
     private void Build(Scene scene)
     {
         MatchScene.BuildCommon(scene, new Vector2(80, 80));
-        var shots = Orekeep.Game.Content.Projectiles.Build();
+        var shots = Orekeep.Game.Content.ProjectileTemplates.Build();
         BattleRun.PlaceArmies(scene, Soldiers, shots, columns: 25);
     }
 

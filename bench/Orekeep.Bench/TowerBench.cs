@@ -7,7 +7,7 @@ using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using Shots = Orekeep.Game.Content.Projectiles;
+using Shots = Orekeep.Game.Content.ProjectileTemplates;
 
 namespace Orekeep.Bench;
 

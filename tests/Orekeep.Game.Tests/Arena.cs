@@ -26,7 +26,7 @@ internal sealed class Arena
         Scene = scene;
         Manager = manager;
         Tuning = tuning;
-        Shots = Game.Content.Projectiles.Build();
+        Shots = Game.Content.ProjectileTemplates.Build();
         Pointer = TowerTemplates.Pointer();
     }
 
@@ -36,7 +36,7 @@ internal sealed class Arena
 
     public Parameters Tuning { get; }
 
-    public Game.Content.Projectiles Shots { get; }
+    public Game.Content.ProjectileTemplates Shots { get; }
 
     public Entity Pointer { get; }
 

@@ -25,13 +25,13 @@ public static class Figures
     public static Material[] BodyMaterials() => new[] { Palette.Solid("body-blue", Palette.Blue), Palette.Solid("body-red", Palette.Red) };
 
     /// <summary>The player's hero, named <see cref="SimpleSampleCharacterControl.PlayerHeroName"/>.</summary>
-    public static Entity PlayerHero(Projectiles p) => Hero(SimpleSampleCharacterControl.PlayerHeroName, UnitType.Player, "Player", p);
+    public static Entity PlayerHero(ProjectileTemplates p) => Hero(SimpleSampleCharacterControl.PlayerHeroName, UnitType.Player, "Player", p);
 
     /// <summary>The enemy hero.</summary>
-    public static Entity EnemyHero(Projectiles p) => Hero("Enemy hero", UnitType.Enemy, "Enemy", p);
+    public static Entity EnemyHero(ProjectileTemplates p) => Hero("Enemy hero", UnitType.Enemy, "Enemy", p);
 
     /// <summary>A soldier of the given kind.</summary>
-    public static Entity Soldier(UnitType type, Projectiles p)
+    public static Entity Soldier(UnitType type, ProjectileTemplates p)
     {
         var enemy = SimpleSampleCharacterControl.SideOf(type) == 1;
         var kind = SimpleSampleCharacterControl.KindOf(type);
@@ -65,7 +65,7 @@ public static class Figures
         return root;
     }
 
-    private static Entity Hero(string name, UnitType type, string tag, Projectiles p)
+    private static Entity Hero(string name, UnitType type, string tag, ProjectileTemplates p)
     {
         var (root, c) = Body(name, type, tag, scale: 1f, p);
         var hand = root.FindChild("hips")!.FindChild("armR")!.FindChild("hand")!;
@@ -97,7 +97,7 @@ public static class Figures
         return root;
     }
 
-    private static (Entity Root, SimpleSampleCharacterControl Character) Body(string name, UnitType type, string tag, float scale, Projectiles p)
+    private static (Entity Root, SimpleSampleCharacterControl Character) Body(string name, UnitType type, string tag, float scale, ProjectileTemplates p)
     {
         var root = new Entity(name) { Tag = tag };
         var c = root.AddComponent<SimpleSampleCharacterControl>();

@@ -14,7 +14,7 @@ public sealed class SceneTemplates
 {
     public SceneTemplates()
     {
-        Shots = Projectiles.Build();
+        Shots = ProjectileTemplates.Build();
         Rocks = RockTemplates.Build();
         Pointer = TowerTemplates.Pointer();
         ArcherPlot = TowerTemplates.Plot(TowerLogic.BuildingType.Archer, Shots, Pointer);
@@ -22,7 +22,7 @@ public sealed class SceneTemplates
         Spawners = new[] { BuildingTemplates.Spawner(0, Pointer), BuildingTemplates.Spawner(1, Pointer), BuildingTemplates.Spawner(2, Pointer) };
     }
 
-    public Projectiles Shots { get; }
+    public ProjectileTemplates Shots { get; }
 
     public Dictionary<string, Entity> Rocks { get; }
 

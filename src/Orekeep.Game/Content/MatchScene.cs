@@ -51,7 +51,7 @@ public static class MatchScene
     }
 
     /// <summary>Gives the match controller the six soldier templates <see cref="GameManager.SpawnUnit"/> copies.</summary>
-    internal static void SetSoldierTemplates(GameManager gm, Projectiles shots)
+    internal static void SetSoldierTemplates(GameManager gm, ProjectileTemplates shots)
     {
         gm.unitPlayerSword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerSword, shots);
         gm.unitEnemySword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemySword, shots);

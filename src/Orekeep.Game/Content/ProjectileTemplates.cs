@@ -7,14 +7,14 @@ using static Orekeep.Game.Content.Shapes;
 namespace Orekeep.Game.Content;
 
 /// <summary>The projectile templates of a scene: the archers' arrow, the mages' bolt and the homing bullet.</summary>
-public sealed record Projectiles(Entity Arrow, Entity Bolt, Entity Bullet)
+public sealed record ProjectileTemplates(Entity Arrow, Entity Bolt, Entity Bullet)
 {
     /// <summary>Arrows fly fast enough to hit soldiers who stand to shoot.</summary>
     public const float ArrowSpeed = 9f;
 
     public const float BoltSpeed = 7f;
 
-    public static Projectiles Build() => new(BuildArrow(), BuildBolt(), BuildBullet());
+    public static ProjectileTemplates Build() => new(BuildArrow(), BuildBolt(), BuildBullet());
 
     private static Entity BuildArrow()
     {

@@ -24,7 +24,7 @@ public static class TowerTemplates
     private static readonly Material Trim = Palette.Solid("r-trim", Palette.Neutral);
     private static readonly Material Wood = Palette.Solid("wood", Palette.Wood);
 
-    public static Entity Plot(TowerLogic.BuildingType kind, Projectiles shots, Entity pointer)
+    public static Entity Plot(TowerLogic.BuildingType kind, ProjectileTemplates shots, Entity pointer)
     {
         var root = new Entity(kind == TowerLogic.BuildingType.Archer ? "Archer plot" : "Mage plot") { Layer = GameLayers.Buildings };
         var t = root.AddComponent<TowerLogic>();

@@ -5,7 +5,7 @@ using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
-using Shots = Orekeep.Game.Content.Projectiles;
+using Shots = Orekeep.Game.Content.ProjectileTemplates;
 
 namespace Orekeep.Game.Tests.Match;
 
