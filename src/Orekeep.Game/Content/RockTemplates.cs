@@ -14,7 +14,7 @@ namespace Orekeep.Game.Content;
 /// </summary>
 public static class RockTemplates
 {
-    /// <summary>The four rock names level files use.</summary>
+    /// <summary>The four rock templates by the names level files use: the "-big" ones break in one go, the others in four mining steps.</summary>
     public static readonly string[] Names = { "stone", "gold", "stone-big", "gold-big" };
 
     public static Dictionary<string, Entity> Build() => new(StringComparer.Ordinal)

@@ -59,16 +59,8 @@ public static class LevelFile
 
     public const float SpawnerRadius = 2.0f, PlotRadius = 2.2f, PadOffset = 2.2f, PadRadius = 1.0f, RockRadius = 0.8f, HeroRadius = 0.6f;
 
-    /// <summary>Rock templates; the "-big" ones break in one go, the others in four mining steps.</summary>
-    public static IReadOnlyList<string> RockNames => rockNames;
-
-    /// <summary>Soldier kinds by index.</summary>
-    public static IReadOnlyList<string> UnitNames => unitNames;
-
-    private static readonly string[] rockNames = ["stone", "gold", "stone-big", "gold-big"];
+    /// <summary>Soldier kinds by index, as the files name them.</summary>
     private static readonly string[] unitNames = ["sword", "bow", "mage"];
-
-    public static bool BreaksInOneGo(string rock) => rock.EndsWith("-big", StringComparison.Ordinal);
 
     public static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
 
@@ -129,7 +121,7 @@ public static class LevelFile
             r.Objects("spawners", ReadSpawner).AsReadOnly(),
             r.Objects("plots", ReadPlot).AsReadOnly(),
             r.Objects("respawners", ReadRespawner).AsReadOnly(),
-            r.Objects("rocks", o => new LevelRock(o.Choice("rock", rockNames), o.Point("at"))).AsReadOnly());
+            r.Objects("rocks", o => new LevelRock(o.Choice("rock", RockTemplates.Names), o.Point("at"))).AsReadOnly());
         r.EnsureNoUnknown();
 
         Check(r, layout);
@@ -165,8 +157,8 @@ public static class LevelFile
     {
         var rocks = r.StringArray("rocks", 1);
         for (var i = 0; i < rocks.Length; i++)
-            if (!rockNames.Contains(rocks[i]))
-                throw r.Fail($"{r.Path}.rocks[{i}]", $"must be one of {string.Join(", ", rockNames.Select(n => "\"" + n + "\""))}, not \"{rocks[i]}\"");
+            if (!RockTemplates.Names.Contains(rocks[i]))
+                throw r.Fail($"{r.Path}.rocks[{i}]", $"must be one of {string.Join(", ", RockTemplates.Names.Select(n => "\"" + n + "\""))}, not \"{rocks[i]}\"");
         var delay = r.Float("delay");
         if (delay < 0) throw r.Fail($"{r.Path}.delay", $"must be 0 or more seconds, not {F(delay)}");
         return new LevelRespawner(Array.AsReadOnly(rocks), delay, r.Point("at"));
