@@ -40,9 +40,6 @@ public sealed class AnimatorController
         return layer;
     }
 
-    /// <summary>Adds a state to the base layer.</summary>
-    public AnimationState AddState(AnimationState state) => Base.Add(state);
-
     internal void Changed() => Version++;
 
     /// <summary>Names of every bone the clips pose, in the order animators bind them.</summary>

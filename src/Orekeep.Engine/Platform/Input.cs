@@ -33,9 +33,6 @@ public static class Input
     /// <summary>True while the primary pointer is pressed.</summary>
     public static bool PointerDown => State.PointerDown;
 
-    /// <summary>True in the frame the primary pointer went down.</summary>
-    public static bool PointerPressed => State.PointerDown && !State.PointerWasDown;
-
     /// <summary>True in the frame the primary pointer was lifted.</summary>
     public static bool PointerReleased => !State.PointerDown && State.PointerWasDown;
 

@@ -10,8 +10,6 @@ namespace Orekeep.Game.Content;
 /// </summary>
 public static class GameLayers
 {
-    public const int Default = 0;
-
     /// <summary>The player's hero, and every part of it: named "Player" like its tag.</summary>
     public const int PlayerHero = 6;
 
