@@ -2,16 +2,6 @@ using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.UI;
 
-/// <summary>A line of the title menu's first page.</summary>
-public enum TitleItem
-{
-    Continue,
-    SkipTutorial,
-    Levels,
-    Settings,
-    Quit,
-}
-
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
 /// settings, quit) and a levels page, the sixteen levels in two columns of eight and a back line, where the
