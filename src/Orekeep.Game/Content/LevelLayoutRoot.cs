@@ -9,33 +9,6 @@ using Orekeep.Game.Resources;
 
 namespace Orekeep.Game.Content;
 
-/// <summary>The templates a match scene places from: figures, buildings, rocks, projectiles, the pointer.</summary>
-public sealed class SceneTemplates
-{
-    public SceneTemplates()
-    {
-        Shots = ProjectileTemplates.Build();
-        Rocks = RockTemplates.Build();
-        Pointer = TowerTemplates.Pointer();
-        ArcherPlot = TowerTemplates.Plot(TowerLogic.BuildingType.Archer, Shots, Pointer);
-        MagePlot = TowerTemplates.Plot(TowerLogic.BuildingType.Mage, Shots, Pointer);
-        Spawners = new[] { BuildingTemplates.Spawner(0, Pointer), BuildingTemplates.Spawner(1, Pointer), BuildingTemplates.Spawner(2, Pointer) };
-    }
-
-    public ProjectileTemplates Shots { get; }
-
-    public Dictionary<string, Entity> Rocks { get; }
-
-    public Entity Pointer { get; }
-
-    public Entity ArcherPlot { get; }
-
-    public Entity MagePlot { get; }
-
-    /// <summary>Spawner templates by soldier kind.</summary>
-    public Entity[] Spawners { get; }
-}
-
 /// <summary>
 /// One level layout in the main scene. It stays empty and inactive until the level manager activates it; its
 /// creation hook then sizes the floor and places the layout's heroes, buildings, rocks and camera marker.
@@ -131,26 +104,4 @@ public sealed class LevelLayoutRoot : Component
 
     private Entity Copy(Entity template, Vector2 at, float yaw) =>
         Scene!.Instantiate(template, Ground(at), Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad), Entity);
-}
-
-/// <summary>A plot that starts the level claimed by a side, and perhaps already standing as a finished tower.</summary>
-public sealed class StartingSide : Component
-{
-    private TowerLogic.TowerType side;
-    private bool built;
-
-    public void Set(TowerLogic.TowerType startSide, bool standing)
-    {
-        side = startSide;
-        built = standing;
-    }
-
-    // Runs after the plot's own set-up (it is added after it): claim it, and pay every stone at once if it stands.
-    protected override void Started()
-    {
-        var tower = Entity.GetComponent<TowerLogic>()!;
-        tower.towerType = side;
-        tower.OnStart();
-        if (built) tower.PayOff();
-    }
 }

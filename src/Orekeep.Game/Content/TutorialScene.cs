@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
@@ -228,18 +227,5 @@ public static class TutorialScene
         button.AddComponent<Button>().OnClick = tut.StartGame;
         Label("label", "Start the game", 30, new Vector2(250, 56), parent: button);
         return panel;
-    }
-}
-
-/// <summary>Lowers a tutorial enemy's health once its own set-up has given it a swordsman's.</summary>
-public sealed class TutorialEnemyHealth : Component
-{
-    public float health = TutorialScene.EnemyHealth;
-
-    // Added after the character component, so it starts after the character's set-up.
-    protected override void Started()
-    {
-        var c = Entity.GetComponent<SimpleSampleCharacterControl>()!;
-        c.hp = c.fullhp = health;
     }
 }

@@ -5,45 +5,6 @@ using Orekeep.Game.Buildings;
 namespace Orekeep.Game.Content.Levels;
 
 /// <summary>
-/// One level layout: the floor (centred at the origin; x right, z away from the camera, the player's side at
-/// negative z), both heroes' starts, the camera marker "came" and every building and rock the layout places.
-/// Ground points are (x, z).
-/// </summary>
-public sealed record LevelLayout(
-    int Number,
-    string Name,
-    Vector2 FloorSize,
-    Vector2 HeroStart,
-    Vector2 EnemyHeroStart,
-    bool EnemyHeroActiveMode,
-    Vector2 Camera,
-    IReadOnlyList<LevelSpawner> Spawners,
-    IReadOnlyList<LevelPlot> Plots,
-    IReadOnlyList<LevelRespawner> Respawners,
-    IReadOnlyList<LevelRock> Rocks);
-
-/// <summary>A unit spawner of a fixed side; <paramref name="Unit"/> is the soldier kind (0 sword, 1 bow, 2 mage).</summary>
-public sealed record LevelSpawner(SpawnerLogic.SpawnType Side, int Unit, Vector2 At);
-
-/// <summary>
-/// A tower plot. <paramref name="Side"/> None is a free plot (tag "Untagged"), the only kind the enemy hero builds on;
-/// <paramref name="Built"/> puts a finished tower of that side there from the start.
-/// </summary>
-public sealed record LevelPlot(TowerLogic.BuildingType Kind, Vector2 At, TowerLogic.TowerType Side, bool Built)
-{
-    /// <summary>Centre of the payment pad in front of the plot.</summary>
-    public Vector2 Pad => At - new Vector2(0, LevelFile.PadOffset);
-
-    public bool IsFree => Side == TowerLogic.TowerType.None;
-}
-
-/// <summary>A rock respawner: puts a random rock of <paramref name="Rocks"/> down <paramref name="Delay"/> s after the last one is gone.</summary>
-public sealed record LevelRespawner(IReadOnlyList<string> Rocks, float Delay, Vector2 At);
-
-/// <summary>A rock standing from the start (never respawned).</summary>
-public sealed record LevelRock(string Rock, Vector2 At);
-
-/// <summary>
 /// Reads and checks the level files level-00.json … level-15.json. Every problem is reported with the file, the
 /// entry and what is wrong, and the first one found stops the load.
 /// </summary>
