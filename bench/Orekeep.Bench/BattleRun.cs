@@ -6,6 +6,7 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
 
@@ -114,7 +115,7 @@ internal static class BattleRun
     /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
     /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle.
     /// </summary>
-    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.ProjectileTemplates shots, int columns)
+    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Templates.ProjectileTemplates shots, int columns)
     {
         var perSide = soldiers / 2;
         for (var side = 0; side < 2; side++)
@@ -137,7 +138,7 @@ internal static class BattleRun
         MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
         // The player's towers' pointers look for the player's hero.
         scene.Create(SimpleSampleCharacterControl.PlayerHeroName).Transform.Position = new Vector3(0, 0, -38);
-        var shots = Orekeep.Game.Content.ProjectileTemplates.Build();
+        var shots = Orekeep.Game.Content.Templates.ProjectileTemplates.Build();
         // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
         PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));
         // Towers stand in a row in front of each army, the player's on the near side, within range of the fight.

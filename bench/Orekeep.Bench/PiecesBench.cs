@@ -5,6 +5,7 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Resources;
 
 namespace Orekeep.Bench;

@@ -5,9 +5,10 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using Shots = Orekeep.Game.Content.ProjectileTemplates;
+using Shots = Orekeep.Game.Content.Templates.ProjectileTemplates;
 
 namespace Orekeep.Bench;
 

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using BuildingType = Orekeep.Game.Buildings.TowerLogic.BuildingType;
 using SpawnType = Orekeep.Game.Buildings.SpawnerLogic.SpawnType;
@@ -26,7 +27,7 @@ internal sealed class Arena
         Scene = scene;
         Manager = manager;
         Tuning = tuning;
-        Shots = Game.Content.ProjectileTemplates.Build();
+        Shots = Game.Content.Templates.ProjectileTemplates.Build();
         Pointer = TowerTemplates.Pointer();
     }
 
@@ -36,7 +37,7 @@ internal sealed class Arena
 
     public Parameters Tuning { get; }
 
-    public Game.Content.ProjectileTemplates Shots { get; }
+    public Game.Content.Templates.ProjectileTemplates Shots { get; }
 
     public Entity Pointer { get; }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Orekeep.Game.Content;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Loading;
 
 namespace Orekeep.Game.Autoplay;
 

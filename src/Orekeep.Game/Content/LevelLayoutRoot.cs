@@ -5,6 +5,7 @@ using Orekeep.Engine.Physics;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Resources;
 
 namespace Orekeep.Game.Content;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
-using Orekeep.Engine.Navigation;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 
 namespace Orekeep.Game.Content;
 

@@ -3,10 +3,11 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Game.Content;

@@ -5,6 +5,7 @@ using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
 using Xunit.Abstractions;

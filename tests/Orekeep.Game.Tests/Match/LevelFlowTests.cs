@@ -4,8 +4,9 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
-using Shots = Orekeep.Game.Content.ProjectileTemplates;
+using Shots = Orekeep.Game.Content.Templates.ProjectileTemplates;
 
 namespace Orekeep.Game.Tests.Match;
 

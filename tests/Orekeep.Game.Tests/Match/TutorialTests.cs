@@ -2,11 +2,11 @@ using System.Numerics;
 using System.Reflection;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
-using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Tests.Match;

@@ -4,6 +4,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.UI;

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
-using Orekeep.Game.UI;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Game.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Game.Content.Levels;
 

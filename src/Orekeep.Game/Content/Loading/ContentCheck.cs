@@ -1,6 +1,6 @@
 using Orekeep.Game.Content.Levels;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Loading;
 
 /// <summary>
 /// The game's data files checked as a whole at start-up, before the first frame: the tuning file and all sixteen

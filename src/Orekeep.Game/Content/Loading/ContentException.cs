@@ -1,4 +1,4 @@
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Loading;
 
 /// <summary>A content file that cannot be used: the message names the file, the entry and what is wrong.</summary>
 public sealed class ContentException : Exception

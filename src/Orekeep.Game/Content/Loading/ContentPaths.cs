@@ -1,4 +1,4 @@
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Loading;
 
 /// <summary>Where the game's data files are: Content/Data next to the program.</summary>
 public static class ContentPaths

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Loading;
 
 /// <summary>
 /// Reads one JSON object of a content file strictly: every field must be known, present and of the right shape,

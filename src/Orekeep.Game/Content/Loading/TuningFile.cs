@@ -1,6 +1,6 @@
 using Orekeep.Game.Match;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Loading;
 
 /// <summary>
 /// The tuning values of parameters.json: the fields of <see cref="Parameters"/> under their own names, plus the stone

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orekeep.Engine.Animation;
-using static Orekeep.Engine.Animation.Pose;
 using Orekeep.Engine.Core;
+using static Orekeep.Engine.Animation.Pose;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>
 /// The animation controllers of the game's figures. Bones are named children of a figure: "hips" (the upper body),

@@ -5,9 +5,9 @@ using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.Shapes;
+using static Orekeep.Game.Content.Templates.Shapes;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>Templates of the buildings: spawners of the three soldier kinds.</summary>
 public static class BuildingTemplates

@@ -5,10 +5,10 @@ using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Characters;
-using static Orekeep.Game.Content.Shapes;
+using static Orekeep.Game.Content.Templates.Shapes;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>
 /// Templates of the moving figures: the two heroes and the six soldier kinds, built from a few low-poly parts with

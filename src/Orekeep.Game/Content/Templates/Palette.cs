@@ -1,6 +1,6 @@
 using Orekeep.Engine.Rendering;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>The game's colours and shared materials: side blue and red, stone and gold, ground and wood.</summary>
 public static class Palette

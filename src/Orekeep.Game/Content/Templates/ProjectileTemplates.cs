@@ -2,9 +2,9 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Projectiles;
-using static Orekeep.Game.Content.Shapes;
+using static Orekeep.Game.Content.Templates.Shapes;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>The projectile templates of a scene: the archers' arrow, the mages' bolt and the homing bullet.</summary>
 public sealed record ProjectileTemplates(Entity Arrow, Entity Bolt, Entity Bullet)

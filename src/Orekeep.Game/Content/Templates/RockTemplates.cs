@@ -4,9 +4,9 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Resources;
-using static Orekeep.Game.Content.Shapes;
+using static Orekeep.Game.Content.Templates.Shapes;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>
 /// Rock templates: "stone" and "gold" are mined in four steps (one piece a step); "stone-big" and "gold-big" are made

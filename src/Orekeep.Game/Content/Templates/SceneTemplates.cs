@@ -1,7 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>The templates a match scene places from: figures, buildings, rocks, projectiles, the pointer.</summary>
 public sealed class SceneTemplates

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>Builds models from small shape parts.</summary>
 public static class Shapes

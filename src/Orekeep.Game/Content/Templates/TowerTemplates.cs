@@ -7,9 +7,9 @@ using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.Shapes;
+using static Orekeep.Game.Content.Templates.Shapes;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>
 /// Tower plot templates. Each plot holds both tower sets (bare plot, three construction pieces, body, figure) and

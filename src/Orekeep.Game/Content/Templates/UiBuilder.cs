@@ -3,7 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>Small helpers that build interface entities: a rectangle with an image or a label.</summary>
 public static class UiBuilder

@@ -3,9 +3,9 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 
-namespace Orekeep.Game.Content;
+namespace Orekeep.Game.Content.Templates;
 
 /// <summary>Templates of the world-anchored widgets: health bars of both sides, the tower ring, the cost widget.</summary>
 public static class WidgetTemplates
