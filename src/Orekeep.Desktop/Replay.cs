@@ -114,7 +114,7 @@ internal sealed class Replay
             r.ReadBytes(Magic.Length + 2);
             var start = ReadStart(r);
             if (start.Version != version)
-                throw new ReplayException($"{file}: made by orekeep {start.Version}; this is {version}, and a replay plays back only in the version that made it");
+                throw new ReplayException($"{file}: made by orekeep {FirstLine(start.Version)}; this is {version}, and a replay plays back only in the version that made it");
             if (start.InputLayout != InputRecording.Layout)
                 throw new ReplayException($"{file}: its input was recorded in another layout; this version cannot play it");
             var count = r.ReadInt32();
