@@ -6,9 +6,9 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Bench;
 
@@ -59,11 +59,7 @@ internal static class BattleRun
         {
             t.towerType = t.Transform.Position.Z < 0 ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy;
             t.OnStart();
-            for (var n = t.stoneNeeded - 1; n >= 0; n--)
-            {
-                t.stoneNeededCounter = n;
-                t.Build();
-            }
+            t.PayOff();
             t.hp = t.fullhp = 1_000_000_000;
             t.spawnUnitTimer = float.MaxValue;
             built++;
@@ -119,7 +115,7 @@ internal static class BattleRun
     /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
     /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle.
     /// </summary>
-    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Projectiles shots, int columns)
+    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Templates.ProjectileTemplates shots, int columns)
     {
         var perSide = soldiers / 2;
         for (var side = 0; side < 2; side++)
@@ -127,15 +123,7 @@ internal static class BattleRun
             var count = side == 0 ? perSide : soldiers - perSide;
             for (var i = 0; i < count; i++)
             {
-                var type = (side, i % 3) switch
-                {
-                    (0, 0) => UnitType.PlayerSword,
-                    (0, 1) => UnitType.PlayerBow,
-                    (0, _) => UnitType.PlayerMage,
-                    (_, 0) => UnitType.EnemySword,
-                    (_, 1) => UnitType.EnemyBow,
-                    _ => UnitType.EnemyMage,
-                };
+                var type = SimpleSampleCharacterControl.SoldierType(side, i % 3);
                 var x = -36f + 72f * (i % columns) / (columns - 1);
                 var z = 6f + 1.2f * (i / columns);
                 var root = Figures.Soldier(type, shots);
@@ -149,10 +137,10 @@ internal static class BattleRun
     {
         MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
         // The player's towers' pointers look for the player's hero.
-        scene.Create("Player new").Transform.Position = new Vector3(0, 0, -38);
+        scene.Create(SimpleSampleCharacterControl.PlayerHeroName).Transform.Position = new Vector3(0, 0, -38);
         // A level's camera marker: without one the camera rig looks for it among every entity, every frame.
         scene.Create("came").Transform.Position = new Vector3(0, 0, -38);
-        var shots = Orekeep.Game.Content.Projectiles.Build();
+        var shots = Orekeep.Game.Content.Templates.ProjectileTemplates.Build();
         // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
         PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));
         // Towers stand in a row in front of each army, the player's on the near side, within range of the fight.

@@ -5,6 +5,7 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Resources;
 
 namespace Orekeep.Bench;
@@ -45,7 +46,7 @@ public class PiecesBench
                         entry.Tag = tag;
                         parts.Manager.spawns.Add(entry);
                     }
-                    var hero = scene.Add(Figures.PlayerHero(Projectiles.Build()));
+                    var hero = scene.Add(Figures.PlayerHero(ProjectileTemplates.Build()));
                     var follow = hero.AddComponent<CollectingPoint>();
                     follow.v3 = new Vector3(0, 1.1f, 0);
                     follow.point = scene.Create("CollectingPoint");
@@ -67,7 +68,7 @@ public class PiecesBench
         host.StepFrames(40);
         foreach (var o in s.FindAll<Ore>())
             if (!o.collect) throw new InvalidOperationException("a piece is not homing yet");
-        if (s.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>() is { } c && c.stone + c.gold > 0)
+        if (s.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>() is { } c && c.stone + c.gold > 0)
             throw new InvalidOperationException("a piece was counted during set-up");
         PutBack();
     }

@@ -7,7 +7,6 @@ using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Bench;
 
@@ -47,7 +46,7 @@ public class SoldierBench
     private void Build(Scene scene)
     {
         MatchScene.BuildCommon(scene, new Vector2(80, 80));
-        var shots = Orekeep.Game.Content.Projectiles.Build();
+        var shots = Orekeep.Game.Content.Templates.ProjectileTemplates.Build();
         BattleRun.PlaceArmies(scene, Soldiers, shots, columns: 25);
     }
 

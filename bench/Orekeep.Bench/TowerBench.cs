@@ -3,10 +3,12 @@ using BenchmarkDotNet.Attributes;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
-using Shots = Orekeep.Game.Content.Projectiles;
+using Shots = Orekeep.Game.Content.Templates.ProjectileTemplates;
 
 namespace Orekeep.Bench;
 
@@ -43,7 +45,7 @@ public class TowerBench
                 {
                     var parts = MatchScene.BuildCommon(scene, new Vector2(200, 200));
                     parts.Manager.lol = true;
-                    scene.Create("Player new");
+                    scene.Create(SimpleSampleCharacterControl.PlayerHeroName);
                     // Eight by five plots, 15 apart: no tower has another in range.
                     for (var i = 0; i < Towers; i++)
                     {
@@ -62,11 +64,7 @@ public class TowerBench
             var t = towers[i];
             t.towerType = i < Towers / 2 ? TowerLogic.TowerType.Player : TowerLogic.TowerType.Enemy;
             t.OnStart();
-            for (var n = t.stoneNeeded - 1; n >= 0; n--)
-            {
-                t.stoneNeededCounter = n;
-                t.Build();
-            }
+            t.PayOff();
             // A scan every frame, no production.
             t.shootingDelay = 0;
             t.spawnUnitTimer = float.MaxValue;

@@ -1,117 +1,11 @@
 using System.Globalization;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop;
-
-/// <summary>How the window opens: as last time, in a window, or full screen.</summary>
-public enum WindowMode
-{
-    Remembered,
-    Windowed,
-    Fullscreen,
-}
-
-/// <summary>A PNG to check (the CI's screenshot test): its path and the size it must have.</summary>
-public sealed record PngCheckRequest(string File, int Width, int Height);
-
-/// <summary>What the command line asked for.</summary>
-public sealed record LaunchOptions
-{
-    public WindowMode Mode { get; init; }
-
-    /// <summary>Window size in pixels, or null for the remembered size.</summary>
-    public (int Width, int Height)? Resolution { get; init; }
-
-    /// <summary>One folder for progress, settings and logs, or null for the XDG folders.</summary>
-    public string? DataDir { get; init; }
-
-    /// <summary>Art variant of the main scene: "default", "military" or "realistic".</summary>
-    public string Art { get; init; } = "default";
-
-    /// <summary>Seed of the first scene's random numbers, or null for the default.</summary>
-    public ulong? Seed { get; init; }
-
-    public bool NoSound { get; init; }
-
-    public bool Headless { get; init; }
-
-    /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
-    public int? Frames { get; init; }
-
-    /// <summary>Frames stepped (1/60 s each) before the first drawn or measured frame, or null for none.</summary>
-    public int? WarmUp { get; init; }
-
-    /// <summary>Run until the game reports the end of the match (frames, if given, cap the run).</summary>
-    public bool UntilEnd { get; init; }
-
-    public bool Autoplay { get; init; }
-
-    /// <summary>Levels the headless bot plays in turn (--levels 0-15), or null.</summary>
-    public IReadOnlyList<int>? Levels { get; init; }
-
-    /// <summary>Seeds each of <see cref="Levels"/> is played with, for a sweep table (--seeds 1-30), or null.</summary>
-    public IReadOnlyList<ulong>? Seeds { get; init; }
-
-    /// <summary>Where to save the window's pixels after the last frame.</summary>
-    public string? Screenshot { get; init; }
-
-    /// <summary>Scene to open by name or build index, or null for the start scene.</summary>
-    public string? Scene { get; init; }
-
-    public bool BenchRender { get; init; }
-
-    /// <summary>Soldiers of both sides the render-battle scene raises, or null for its default.</summary>
-    public int? Soldiers { get; init; }
-
-    /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
-    public bool Menu { get; init; }
-
-    public bool Help { get; init; }
-
-    public bool Version { get; init; }
-
-    public PngCheckRequest? CheckPng { get; init; }
-
-    /// <summary>Echo the game's log lines on the console (--verbose); without it only errors reach the console.</summary>
-    public bool Verbose { get; init; }
-
-    /// <summary>Print a hash of the simulation's state every this many frames and at the end, or null.</summary>
-    public int? StateHash { get; init; }
-
-    /// <summary>Write a replay of the run to this file, or null.</summary>
-    public string? Record { get; init; }
-
-    /// <summary>Play the replay in this file back, or null.</summary>
-    public string? Replay { get; init; }
-
-    /// <summary>The replay read from <see cref="Replay"/> (the program reads it before the run starts).</summary>
-    internal Replay? PlayBack { get; init; }
-
-    /// <summary>A run of a fixed length (smoke tests, screenshots, benchmarks, replays) steps fixed 1/60 s frames.</summary>
-    public bool FixedLength => Frames.HasValue || BenchRender || Screenshot != null || UntilEnd || WarmUp.HasValue || Replay != null;
-
-    /// <summary>
-    /// The window opens on the title menu: in play, but not in runs of a fixed length or scripted runs (the bot, a
-    /// scene asked for) unless --menu asks for it, and never headless or in a replay, which brings its own frames.
-    /// </summary>
-    public bool ShowsTitle => !Headless && Replay == null && (Menu || !(FixedLength || Autoplay || Scene != null));
-}
-
-/// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
-public sealed class CommandLineException : Exception
-{
-    public CommandLineException(string message) : base(message) { }
-
-    public CommandLineException() { }
-
-    public CommandLineException(string message, Exception inner) : base(message, inner) { }
-}
 
 /// <summary>Parses the program's flags. Values follow their flag ("--frames 120") or an equals sign ("--frames=120").</summary>
 public static class CommandLine
 {
-    /// <summary>The art variants by their command-line name.</summary>
-    public static readonly IReadOnlyList<string> ArtNames = new[] { "default", "military", "realistic" };
-
     /// <summary>Frames a screenshot run takes when no --frames is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -264,7 +158,7 @@ public static class CommandLine
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
         {
-            (o.Seed != null, "--seed"), (o.Art != "default", "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
+            (o.Seed != null, "--seed"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
             (o.Autoplay, "--autoplay"), (o.Levels != null, "--levels"), (o.Frames != null, "--frames"), (o.UntilEnd, "--until-end"),
             (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"),
         }.Where(c => c.Given).Select(c => c.Flag).ToList();
@@ -314,12 +208,9 @@ public static class CommandLine
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
     }
 
-    private static string ParseArt(string value)
-    {
-        var lower = value.ToLowerInvariant();
-        if (ArtNames.Contains(lower)) return lower;
-        throw new CommandLineException($"--art: '{value}' is not one of {string.Join(", ", ArtNames)}");
-    }
+    private static ArtVariant ParseArt(string value) =>
+        ArtVariant.Named(value.ToLowerInvariant())
+        ?? throw new CommandLineException($"--art: '{value}' is not one of {string.Join(", ", ArtVariant.All.Select(a => a.Name))}");
 
     private static ulong ParseSeed(string value) =>
         ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)

@@ -3,9 +3,6 @@ using System.IO.Compression;
 
 namespace Orekeep.Desktop;
 
-/// <summary>What a PNG holds: its size and how many distinct colours its pixels use (counted up to a cap).</summary>
-public sealed record PngSummary(int Width, int Height, int DistinctColors);
-
 /// <summary>
 /// Reads 8-bit, non-interlaced PNGs (grey, grey+alpha, RGB, RGBA: what raylib's screenshot writes) far enough to
 /// tell a real frame from a blank one. The CI's window smoke test uses it.

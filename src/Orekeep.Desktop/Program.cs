@@ -2,7 +2,7 @@ using System.Reflection;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Loading;
 
 namespace Orekeep.Desktop;
 

@@ -1,102 +1,9 @@
 using System.Text;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop;
-
-/// <summary>Where a replayed run starts: the program that made it, the seed, the scene, the art, the progress and the screen.</summary>
-internal sealed record ReplayStart
-{
-    /// <summary>The version of the program that recorded it; a replay plays back only in that version.</summary>
-    public required string Version { get; init; }
-
-    public ulong Seed { get; init; }
-
-    public string Art { get; init; } = "default";
-
-    /// <summary>The --scene value the run started with, or null for the start scene.</summary>
-    public string? Scene { get; init; }
-
-    /// <summary>The --soldiers value, or null.</summary>
-    public int? Soldiers { get; init; }
-
-    /// <summary>The bot played the hero (its finger is in the recorded input; a replay never runs the bot).</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>The stored progress as the run began ("lvl", "tut"): the level the main scene opens.</summary>
-    public IReadOnlyDictionary<string, int> Progress { get; init; } = new Dictionary<string, int>();
-
-    public int ScreenWidth { get; init; }
-
-    public int ScreenHeight { get; init; }
-
-    public float UiScale { get; init; }
-
-    /// <summary>The layout of a frame's engine input (<see cref="InputRecording.Layout"/>).</summary>
-    public string InputLayout { get; init; } = "";
-}
-
-/// <summary>When a button was pressed: between frames (the window's click) or in the frame, after the routines (a bot's).</summary>
-internal enum ClickPhase : byte
-{
-    BeforeStep = 1,
-    AfterRoutines = 2,
-}
-
-/// <summary>
-/// When a change between frames was made: before the frame's input was fed (a menu), or while it was (a key the
-/// input handles itself). A replay makes them at the same points, so a press's action sees what it saw.
-/// </summary>
-internal enum FeedPhase : byte
-{
-    BeforeInput = 1,
-    WithInput = 2,
-}
-
-/// <summary>A button press: the entity by its place among the simulation's entities, and which of its buttons.</summary>
-internal readonly record struct ReplayClick(ClickPhase Phase, int Entity, int Button);
-
-/// <summary>Everything that drove one frame from outside its step.</summary>
-internal sealed class ReplayFrame
-{
-    /// <summary>The game time the host was stepped by (before its time scale).</summary>
-    public float FrameTime { get; set; } = GameHost.HeadlessFrame;
-
-    public bool Paused { get; set; }
-
-    public float TimeScale { get; set; } = 1f;
-
-    public int ScreenWidth { get; set; }
-
-    public int ScreenHeight { get; set; }
-
-    public float UiScale { get; set; }
-
-    /// <summary>The engine input as <see cref="InputRecording.Capture"/> gave it.</summary>
-    public byte[] Input { get; set; } = [];
-
-    /// <summary>The input read back, for playing (frames with the same input share one).</summary>
-    public InputFrame? DecodedInput { get; set; }
-
-    /// <summary>Progress keys changed between frames (a menu): the new value, or null for a deleted key.</summary>
-    public List<(FeedPhase When, string Key, int? Value)>? Progress { get; set; }
-
-    /// <summary>Scene loads asked for between frames (Restart in the pause menu): their build indices.</summary>
-    public List<(FeedPhase When, int Index)>? Loads { get; set; }
-
-    public List<ReplayClick>? Clicks { get; set; }
-}
-
-/// <summary>A replay file that cannot be played; the message is one line for the user.</summary>
-internal sealed class ReplayException : Exception
-{
-    public ReplayException(string message) : base(message) { }
-
-    public ReplayException() { }
-
-    public ReplayException(string message, Exception inner) : base(message, inner) { }
-}
 
 /// <summary>
 /// A recorded run: where it started, every frame's input, and the state hash it ended on. The file: the bytes
@@ -207,7 +114,7 @@ internal sealed class Replay
             r.ReadBytes(Magic.Length + 2);
             var start = ReadStart(r);
             if (start.Version != version)
-                throw new ReplayException($"{file}: made by orekeep {start.Version}; this is {version}, and a replay plays back only in the version that made it");
+                throw new ReplayException($"{file}: made by orekeep {FirstLine(start.Version)}; this is {version}, and a replay plays back only in the version that made it");
             if (start.InputLayout != InputRecording.Layout)
                 throw new ReplayException($"{file}: its input was recorded in another layout; this version cannot play it");
             var count = r.ReadInt32();
@@ -237,7 +144,7 @@ internal sealed class Replay
     {
         w.Write(s.Version);
         w.Write(s.Seed);
-        w.Write(s.Art);
+        w.Write(s.Art.Name);
         w.Write(s.Scene ?? "");
         w.Write(s.Soldiers ?? 0);
         w.Write(s.Autoplay);
@@ -257,8 +164,8 @@ internal sealed class Replay
     {
         var version = r.ReadString();
         var seed = r.ReadUInt64();
-        var art = r.ReadString();
-        if (!CommandLine.ArtNames.Contains(art)) throw new InvalidDataException($"no art variant '{art}'");
+        var artName = r.ReadString();
+        var art = ArtVariant.Named(artName) ?? throw new InvalidDataException($"no art variant '{artName}'");
         var scene = r.ReadString();
         var soldiers = r.ReadInt32();
         if (soldiers < 0) throw new InvalidDataException($"{soldiers} soldiers");

@@ -1,3 +1,5 @@
+using Orekeep.Game.Content;
+
 namespace Orekeep.Desktop.Tests;
 
 public class CommandLineTests
@@ -8,7 +10,7 @@ public class CommandLineTests
     {
         { "", new LaunchOptions() },
         { "--windowed --resolution 1920x1080", new LaunchOptions { Mode = WindowMode.Windowed, Resolution = (1920, 1080) } },
-        { "--fullscreen --art Military --seed 42", new LaunchOptions { Mode = WindowMode.Fullscreen, Art = "military", Seed = 42 } },
+        { "--fullscreen --art Military --seed 42", new LaunchOptions { Mode = WindowMode.Fullscreen, Art = ArtVariant.Military, Seed = 42 } },
         { "--data-dir /tmp/x --no-sound --autoplay", new LaunchOptions { DataDir = "/tmp/x", NoSound = true, Autoplay = true } },
         { "--headless --frames 300", new LaunchOptions { Headless = true, Frames = 300 } },
         { "--headless --until-end", new LaunchOptions { Headless = true, UntilEnd = true } },

@@ -164,6 +164,8 @@ public sealed class ReplayTests : IDisposable
         {
             ("not a replay at all"u8.ToArray(), "not an orekeep replay"),
             (Resealed(bytes, b => b[15] = 9), "format 9, made by another version"),
+            // A version that breaks the line (its first characters follow the magic, the format and a length byte).
+            (Resealed(bytes, b => b[20] = (byte)'\n'), "made by orekeep"),
             (bytes[..^20], "damaged"),
             (Resealed(bytes[..^30], _ => { }), "damaged"),
             (Resealed(bytes, b => b[bytes.Length / 2] ^= 0x01), ""),

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using BuildingType = Orekeep.Game.Buildings.TowerLogic.BuildingType;
 using SpawnType = Orekeep.Game.Buildings.SpawnerLogic.SpawnType;
@@ -26,7 +27,7 @@ internal sealed class Arena
         Scene = scene;
         Manager = manager;
         Tuning = tuning;
-        Shots = Game.Content.Projectiles.Build();
+        Shots = Game.Content.Templates.ProjectileTemplates.Build();
         Pointer = TowerTemplates.Pointer();
     }
 
@@ -36,7 +37,7 @@ internal sealed class Arena
 
     public Parameters Tuning { get; }
 
-    public Game.Content.Projectiles Shots { get; }
+    public Game.Content.Templates.ProjectileTemplates Shots { get; }
 
     public Entity Pointer { get; }
 
@@ -61,15 +62,10 @@ internal sealed class Arena
                 gm.lol = true;
                 gm.win = win;
             }
-            gm.unitPlayerSword = Figures.Soldier(UnitType.PlayerSword, a.Shots);
-            gm.unitEnemySword = Figures.Soldier(UnitType.EnemySword, a.Shots);
-            gm.unitPlayerBow = Figures.Soldier(UnitType.PlayerBow, a.Shots);
-            gm.unitEnemyBow = Figures.Soldier(UnitType.EnemyBow, a.Shots);
-            gm.unitPlayerMage = Figures.Soldier(UnitType.PlayerMage, a.Shots);
-            gm.unitEnemyMage = Figures.Soldier(UnitType.EnemyMage, a.Shots);
+            MatchScene.SetSoldierTemplates(gm, a.Shots);
             build?.Invoke(a);
             // A player spawner's pointer looks for the player's hero.
-            if (a.playerSpawner && scene.Find("Player new") == null) a.StandInHero();
+            if (a.playerSpawner && scene.Find(SimpleSampleCharacterControl.PlayerHeroName) == null) a.StandInHero();
             a.building = false;
         }, sceneName);
 
@@ -84,7 +80,7 @@ internal sealed class Arena
     }
 
     /// <summary>A bare "Player new": what pointers look for when no hero of the player is placed.</summary>
-    public Entity StandInHero() => Scene.Create("Player new");
+    public Entity StandInHero() => Scene.Create(SimpleSampleCharacterControl.PlayerHeroName);
 
     /// <summary>The template of a figure of any type (heroes and soldiers alike).</summary>
     public Entity Template(UnitType type) => type switch
@@ -141,21 +137,11 @@ internal sealed class Arena
         t.OnStart();
     }
 
-    /// <summary>Pays every stone a plot still wants, one by one, as the payment zone would.</summary>
-    public static void PayOff(TowerLogic t)
-    {
-        for (var n = t.stoneNeeded - 1; n >= 0; n--)
-        {
-            t.stoneNeededCounter = n;
-            t.Build();
-        }
-    }
-
     /// <summary>Gives a started plot to <paramref name="side"/> and pays it off at once.</summary>
     public static void Finish(TowerLogic t, TowerType side)
     {
         Claim(t, side);
-        PayOff(t);
+        t.PayOff();
     }
 
     /// <summary>A spawner of soldier kind <paramref name="unit"/> (0 sword, 1 bow, 2 mage) for <paramref name="side"/>.</summary>
@@ -164,7 +150,7 @@ internal sealed class Arena
         if (side == SpawnType.Player)
         {
             playerSpawner = true;
-            if (!building && Scene.Find("Player new") == null) StandInHero();
+            if (!building && Scene.Find(SimpleSampleCharacterControl.PlayerHeroName) == null) StandInHero();
         }
         var root = BuildingTemplates.Spawner(unit, Pointer);
         root.GetComponent<SpawnerLogic>()!.spawnType = side;

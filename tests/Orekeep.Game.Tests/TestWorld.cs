@@ -2,7 +2,6 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Rendering;
-using Orekeep.Engine.UI;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
@@ -35,7 +36,7 @@ public static class RenderBattleScene
         {
             if (++frames < 2) return;
             Enabled = false;
-            if (GameManager.gameManager is not { } gm || Scene!.Find("Player new") is not { } hero) return;
+            if (GameManager.gameManager is not { } gm || Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName) is not { } hero) return;
             var front = hero.Transform.Position;
             // Fifteen abreast for the default armies; larger ones widen so their depth stays about their width.
             var perRank = Math.Max(15, (int)MathF.Ceiling(MathF.Sqrt(PerSide * 1.5f)));

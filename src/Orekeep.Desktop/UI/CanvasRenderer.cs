@@ -168,13 +168,6 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.PopMatrix();
     }
 
-    /// <summary>Text centred on a point of raylib's screen (top-left origin), for the program's own overlays.</summary>
-    public void DrawCentred(string text, Vector2 centre, float size, Color colour)
-    {
-        var measured = font.Measure(text, size);
-        font.Draw(text, new Vector2(MathF.Round(centre.X - measured.X / 2), MathF.Round(centre.Y - measured.Y / 2)), size, colour);
-    }
-
     private void SetStencil(StencilState next)
     {
         if (next == state) return;

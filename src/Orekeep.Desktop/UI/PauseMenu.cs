@@ -1,55 +1,5 @@
 namespace Orekeep.Desktop.UI;
 
-/// <summary>A line of the pause menu.</summary>
-public enum MenuItem
-{
-    Resume,
-    Restart,
-    Speed,
-    Settings,
-    Quit,
-    Volume,
-    UiScale,
-    Back,
-    SkipTutorial,
-}
-
-/// <summary>What the window must do after the player used the menu.</summary>
-public enum MenuCommand
-{
-    None,
-
-    /// <summary>Close the menu and let the game run again.</summary>
-    Resume,
-
-    /// <summary>Close the menu and reload the active scene (the level counter stays).</summary>
-    Restart,
-
-    /// <summary>The game speed changed (<see cref="PauseMenu.Speed"/>).</summary>
-    Speed,
-
-    /// <summary>Volume or UI scale changed; apply it now.</summary>
-    SettingChanged,
-
-    /// <summary>The settings page was left: keep the settings.</summary>
-    SettingsClosed,
-
-    /// <summary>Close the window (settings are saved on the way out).</summary>
-    Quit,
-
-    /// <summary>Leave the tutorial for level 1, as its end button does.</summary>
-    SkipTutorial,
-
-    /// <summary>Close the title menu and play on from where the game stands.</summary>
-    Continue,
-
-    /// <summary>Store the level chosen on the title menu's levels page (<see cref="TitleMenu.Chosen"/>) and open it.</summary>
-    PlayLevel,
-
-    /// <summary>Open the settings page over the title menu.</summary>
-    OpenSettings,
-}
-
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
 /// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, back), a selected line that

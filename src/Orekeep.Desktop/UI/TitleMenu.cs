@@ -1,17 +1,6 @@
-using System.Globalization;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.UI;
-
-/// <summary>A line of the title menu's first page.</summary>
-public enum TitleItem
-{
-    Continue,
-    SkipTutorial,
-    Levels,
-    Settings,
-    Quit,
-}
 
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
@@ -90,7 +79,7 @@ public sealed class TitleMenu
 
     /// <summary>"Level N — name".</summary>
     public string LevelTitle(int level) =>
-        (uint)level < (uint)levelNames.Count ? $"Level {level.ToString(CultureInfo.InvariantCulture)} \u2014 {levelNames[level]}" : $"Level {level.ToString(CultureInfo.InvariantCulture)}";
+        (uint)level < (uint)levelNames.Count ? Game.UI.LevelTitle.Line(level, levelNames[level]) : Game.UI.LevelTitle.Number(level);
 
     public string LevelName(int level) => levelNames[level];
 

@@ -7,8 +7,8 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
-using Orekeep.Game.Content;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Loading;
 using Orekeep.Game.Match;
 using Raylib_cs;
 

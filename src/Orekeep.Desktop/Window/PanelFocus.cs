@@ -15,9 +15,6 @@ internal sealed class PanelFocus
     /// <summary>The focused button, or null when the canvas shows none.</summary>
     public Button? Focused { get; private set; }
 
-    /// <summary>The buttons shown, in drawing order.</summary>
-    public IReadOnlyList<Button> Shown => shown;
-
     /// <summary>Finds the buttons <paramref name="canvas"/> shows now (none without a canvas).</summary>
     public void Refresh(Entity? canvas)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.UI;
 using Orekeep.Engine.UI;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Raylib_cs;
 
 namespace Orekeep.Desktop.Window;

@@ -48,13 +48,3 @@ public static class Clock
         internal set => EngineContext.Current.Clock.InPhysicsStep = value;
     }
 }
-
-/// <summary>The clock's values in one <see cref="EngineContext"/>.</summary>
-internal sealed class ClockState
-{
-    public float DeltaTime;
-    public double TimeAsDouble;
-    public long FrameCount;
-    public int TargetFrameRate = 60;
-    public bool InPhysicsStep;
-}

@@ -3,22 +3,6 @@ using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Platform;
 
-/// <summary>The sound cues the game asks for.</summary>
-public enum SoundCue
-{
-    Hit,
-    Arrow,
-    Bolt,
-    Mine,
-    PieceCounted,
-    BuildStage,
-    TowerFinished,
-    SoldierProduced,
-    Win,
-    Loss,
-    Click,
-}
-
 /// <summary>
 /// Where the game asks for sounds. The engine only passes cues on: the desktop plays them, headless runs and tests
 /// ignore them (or count them). Listeners belong to the current <see cref="EngineContext"/>.

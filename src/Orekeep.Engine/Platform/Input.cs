@@ -3,22 +3,6 @@ using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Platform;
 
-/// <summary>Keys the game reads. The desktop maps its keyboard onto these.</summary>
-public enum Key
-{
-    Up,
-    Down,
-    Left,
-    Right,
-    W,
-    A,
-    S,
-    D,
-    Escape,
-    Space,
-    Enter,
-}
-
 /// <summary>
 /// The input of the current frame, fed by the desktop (or a test, or the autoplay bot) before each frame.
 /// Screen positions are pixels from the bottom-left corner, y up. The primary pointer is the left mouse button
@@ -32,9 +16,6 @@ public static class Input
 
     /// <summary>True while the primary pointer is pressed.</summary>
     public static bool PointerDown => State.PointerDown;
-
-    /// <summary>True in the frame the primary pointer went down.</summary>
-    public static bool PointerPressed => State.PointerDown && !State.PointerWasDown;
 
     /// <summary>True in the frame the primary pointer was lifted.</summary>
     public static bool PointerReleased => !State.PointerDown && State.PointerWasDown;
@@ -76,19 +57,4 @@ public static class Input
     }
 
     public static bool IsKeyDown(Key key) => State.Keys.Contains(key);
-}
-
-/// <summary>The input of one <see cref="EngineContext"/>.</summary>
-internal sealed class InputState
-{
-    public readonly HashSet<Key> Keys = new();
-    public bool PointerDown;
-    public bool PointerWasDown;
-    public Vector3 PointerPosition;
-    public int ExtraPointers;
-    public bool PadConnected;
-    public Vector2 PadStick;
-
-    /// <summary>Called by the host after each frame: this frame's pointer state becomes the previous one.</summary>
-    public void EndFrame() => PointerWasDown = PointerDown;
 }

@@ -27,18 +27,3 @@ public static class Screen
     /// <summary>Back to the headless 1280×720 at scale 1.</summary>
     internal static void Reset() => EngineContext.Current.Screen.Reset();
 }
-
-/// <summary>The screen of one <see cref="EngineContext"/>.</summary>
-internal sealed class ScreenState
-{
-    public int Width = 1280;
-    public int Height = 720;
-    public float UiScale = 1f;
-
-    public void Reset()
-    {
-        Width = 1280;
-        Height = 720;
-        UiScale = 1f;
-    }
-}

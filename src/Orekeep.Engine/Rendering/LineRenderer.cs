@@ -29,9 +29,6 @@ public sealed class LineRenderer : Renderer
     /// <summary>Point <paramref name="index"/> in the world.</summary>
     public Vector3 GetWorldPosition(int index) => WorldSpace ? Positions[index] : Transform.TransformPoint(Positions[index]);
 
-    /// <summary>Replaces point <paramref name="index"/>.</summary>
-    public void SetPosition(int index, Vector3 position) => Positions[index] = position;
-
     /// <summary>The world box around every point, widened by half the width.</summary>
     public override Bounds Bounds
     {

@@ -3,19 +3,6 @@ using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Rendering;
 
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-
-    /// <summary>Seconds since it was emitted.</summary>
-    public float Age;
-
-    /// <summary>Diameter in world units.</summary>
-    public float Size;
-}
-
 /// <summary>
 /// A particle effect (dust, a muzzle flash, a spin sparkle, a bolt's glow). <see cref="Play"/> emits a burst of
 /// <see cref="Count"/> particles and, with a <see cref="Rate"/>, a stream for <see cref="Duration"/> seconds

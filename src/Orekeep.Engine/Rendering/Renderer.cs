@@ -1,20 +1,6 @@
-using System.Numerics;
 using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Rendering;
-
-/// <summary>The shapes the desktop knows how to draw.</summary>
-public enum Shape
-{
-    Cube,
-    Sphere,
-    Cylinder,
-    Capsule,
-    Plane,
-    Cone,
-    /// <summary>A flat disc lying on the ground (blob shadows, pads, plates).</summary>
-    Disc,
-}
 
 /// <summary>
 /// Something drawn: materials and world bounds. <see cref="SharedMaterials"/> are the template's;
@@ -97,20 +83,3 @@ public abstract class Renderer : Component
     // What `own` holds is set again by OnCopied.
     internal override void ResetForReuse() { }
 }
-
-/// <summary>A primitive shape of a given size, centred at <see cref="Offset"/> in the entity's local space.</summary>
-public class MeshRenderer : Renderer
-{
-    public Shape Shape = Shape.Cube;
-
-    /// <summary>Size in local units before the transform's scale (a sphere of size 1 has radius 0.5).</summary>
-    public Vector3 Size = Vector3.One;
-
-    /// <summary>Centre of the shape in the entity's local space.</summary>
-    public Vector3 Offset;
-
-    public override Bounds Bounds => Bounds.Transform(Offset, Size, Transform.LocalToWorld);
-}
-
-/// <summary>A figure's body part that takes the side material (the part a skin tint reaches).</summary>
-public class SkinnedRenderer : MeshRenderer;

@@ -3,9 +3,6 @@ using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Rendering;
 
-/// <summary>A recorded point of a trail: where the entity was and how many seconds ago.</summary>
-public readonly record struct TrailPoint(Vector3 Position, float Age);
-
 /// <summary>
 /// A ribbon behind a moving entity (a weapon swing, a flying arrow). While <see cref="Emitting"/>, each frame
 /// records the entity's world position once it has moved <see cref="MinVertexDistance"/> from the newest point;

@@ -4,17 +4,6 @@ using Orekeep.Engine.Core;
 namespace Orekeep.Engine.UI;
 
 /// <summary>
-/// The two layers of the canvas. Everything on the world layer (what hangs over objects of the scene: health bars,
-/// price tags, pointers) is drawn before, so below, everything on the screen layer (counters, tips, panels),
-/// whatever order the two were created in.
-/// </summary>
-public enum CanvasLayer
-{
-    World,
-    Screen,
-}
-
-/// <summary>
 /// A rectangle on the canvas. Its entity's transform holds it: the local position is measured from the parent's
 /// centre in canvas units (y up), the z rotation turns it, the scale sizes it; among siblings of one layer, sibling
 /// order decides what is drawn on top (later siblings). Under the canvas, a rectangle's world position is its place

@@ -34,9 +34,6 @@ public sealed class AutoplayBot : Component
     /// <summary>Every number the bot plays by; read when it starts.</summary>
     public BotTuning Tuning = new();
 
-    /// <summary>Called with a short line whenever the bot takes up a new job (for logs of a run).</summary>
-    public Action<string>? Trace;
-
     // The parts, made when the bot starts (after its tuning is set): what it sees, what it decides, how it
     // walks there, and the finger on the screen.
     private readonly BotSnapshot view = new();
@@ -59,9 +56,6 @@ public sealed class AutoplayBot : Component
 
     /// <summary>True while a bot is playing in the active scene.</summary>
     public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;
-
-    /// <summary>What the bot is doing now, in a word or two.</summary>
-    public string Activity => steering?.Job.Activity ?? "idle";
 
     /// <summary>Adds a bot to <paramref name="scene"/>.</summary>
     public static AutoplayBot AddTo(Scene scene)
@@ -106,7 +100,7 @@ public sealed class AutoplayBot : Component
         FindTutorial();
         driver = new JoystickDriver(Tuning);
         steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
-        planner = new BotPlanner(Tuning) { Note = Say };
+        planner = new BotPlanner(Tuning);
         StartRoutine(Drive());
     }
 
@@ -146,7 +140,7 @@ public sealed class AutoplayBot : Component
     private void Tick(float dt)
     {
         var gm = GameManager.gameManager;
-        if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find("Player new")?.GetComponent<SimpleSampleCharacterControl>();
+        if (!Entity.Exists(hero?.Entity)) hero = Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName)?.GetComponent<SimpleSampleCharacterControl>();
         if (gm == null || hero == null || !hero.go)
         {
             Release();
@@ -176,9 +170,7 @@ public sealed class AutoplayBot : Component
         var st = steering!;
         view.Read(Tuning, Scene!, gm, h, tutor, st.Job, st.Age, st.OnSite, now);
         var job = manualGoal is { } m ? BotJob.Walk(m, Tuning.SpotWithin) : planner!.Plan(view);
-        if (!st.Take(job, view.Position)) return;
-        var at = job.Target?.Transform.Position ?? job.Goal;
-        Say($"{job.Activity} {job.Target?.Name ?? Ground.Format(job.Goal)} at {Ground.Format(at)} (hp {view.Hp:0}, stone {view.Stone}, gold {view.Gold}, army {view.OwnSoldiers})");
+        st.Take(job, view.Position);
     }
 
     // Every frame: the joystick as steering asks; a target the hero got stuck on is left alone for a while.
@@ -191,9 +183,7 @@ public sealed class AutoplayBot : Component
                 driver!.Press(st.Direction, st.Deflection, h.RealCam?.Transform);
                 break;
             case BotSteering.Move.Stuck:
-                var job = st.Job;
-                Say($"stuck on {job.Target?.Name ?? Ground.Format(job.Goal)}");
-                planner!.Avoid(job.Target, Tuning.StuckAvoid, now);
+                planner!.Avoid(st.Job.Target, Tuning.StuckAvoid, now);
                 st.Drop();
                 thinkTimer = 0;
                 Release();
@@ -217,13 +207,10 @@ public sealed class AutoplayBot : Component
         if (JoystickDriver.ButtonToTap(Scene!, panel) is { } button)
         {
             panelPressed = true;
-            Say("press " + panel.Name);
             button.Click();
         }
         return true;
     }
 
     private void Release() => driver?.Release();
-
-    private void Say(string line) => Trace?.Invoke($"{now,7:0.0}s {line}");
 }

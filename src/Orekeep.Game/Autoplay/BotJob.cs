@@ -20,7 +20,4 @@ internal readonly record struct BotJob(JobKind Kind, Entity? Target, Vector3 Goa
 
     /// <summary>A job about <paramref name="target"/> done by standing within <paramref name="within"/> of <paramref name="spot"/>.</summary>
     public static BotJob At(JobKind kind, Entity? target, Vector3 spot, float within) => new(kind, target, spot, within, false);
-
-    /// <summary>What the hero is doing, in a word: the kind in lower case, "idle" for none.</summary>
-    public string Activity => Kind == JobKind.None ? "idle" : Kind.ToString().ToLowerInvariant();
 }

@@ -19,9 +19,6 @@ internal sealed class BotPlanner(BotTuning tuning)
     private int carried;
     private float sinceProgress;
 
-    /// <summary>Hears a short line when a plan gives something up or turns back (for logs of a run).</summary>
-    public Action<string>? Note { get; set; }
-
     /// <summary>Leaves <paramref name="e"/> alone for <paramref name="seconds"/> from <paramref name="now"/>.</summary>
     public void Avoid(Entity? e, double seconds, double now)
     {
@@ -60,7 +57,6 @@ internal sealed class BotPlanner(BotTuning tuning)
         if (!retreating && health < tuning.RetreatBelow && (NearestFoe(s, pos, tuning.RetreatAlarm) != null || InEnemyRange(s, pos, tuning.TowerMargin)))
         {
             retreating = true;
-            Note?.Invoke("retreat");
         }
         if (!retreating) return null;
         if (health > tuning.HomeFightAbove && NearestFoe(s, pos, tuning.HomeChaser) is { } chaser && Ground.Distance(pos, s.Start) < tuning.HomeRadius)
@@ -197,7 +193,6 @@ internal sealed class BotPlanner(BotTuning tuning)
     private bool GaveUp(BotSnapshot s, float seconds)
     {
         if (s.OnSite < seconds || sinceProgress < seconds) return false;
-        Note?.Invoke($"no progress at {s.Job.Target?.Name}");
         Avoid(s.Job.Target, tuning.StallAvoid, s.Now);
         return true;
     }

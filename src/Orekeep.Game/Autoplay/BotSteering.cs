@@ -57,16 +57,16 @@ internal sealed class BotSteering(BotTuning tuning, Func<NavGrid?> grid)
     public float Deflection { get; private set; }
 
     /// <summary>
-    /// Takes up <paramref name="job"/> with the hero at <paramref name="hero"/>; true when it is a new job, false when
-    /// it is the job in hand (the same kind on the same target, or a walk to about the same spot), which carries on.
+    /// Takes up <paramref name="job"/> with the hero at <paramref name="hero"/>; the job in hand (the same kind on the
+    /// same target, or a walk to about the same spot) carries on.
     /// </summary>
-    public bool Take(BotJob job, Vector3 hero)
+    public void Take(BotJob job, Vector3 hero)
     {
         var same = job.Kind == kind && job.Target == target && (job.Target != null || Vector3.DistanceSquared(job.Goal, goal) < tuning.SameSpotSquared);
         goal = job.Goal;
         arrive = job.Arrive;
         push = job.Push;
-        if (same) return false;
+        if (same) return;
         kind = job.Kind;
         target = job.Target;
         Age = 0;
@@ -77,7 +77,6 @@ internal sealed class BotSteering(BotTuning tuning, Func<NavGrid?> grid)
         path.Clear();
         replanTimer = 0;
         progressAt = hero;
-        return true;
     }
 
     /// <summary>Lets the job go (the hero died, or got stuck).</summary>

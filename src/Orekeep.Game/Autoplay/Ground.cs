@@ -10,7 +10,4 @@ internal static class Ground
 
     /// <summary>Distance from <paramref name="a"/> to <paramref name="b"/> along the ground.</summary>
     public static float Distance(Vector3 a, Vector3 b) => Flat(a - b).Length();
-
-    /// <summary>A ground position for a log of the run, "(x, z)".</summary>
-    public static string Format(Vector3 p) => FormattableString.Invariant($"({p.X:0.0}, {p.Z:0.0})");
 }

@@ -9,63 +9,6 @@ using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Autoplay;
 
-/// <summary>How a match ended for the player.</summary>
-public enum LevelResult
-{
-    /// <summary>The cap was reached with both sides still holding spawners.</summary>
-    Undecided,
-    Won,
-    Lost,
-}
-
-/// <summary>One level played by the bot.</summary>
-/// <param name="Level">The level number, or <see cref="HeadlessRunner.TutorialLevel"/> for the tutorial.</param>
-/// <param name="Result">The match result (for the tutorial: won once its end panel's button opened the main scene).</param>
-/// <param name="MatchSeconds">Game seconds from the scene's start to the result (or to the cap).</param>
-/// <param name="PlayerSoldiers">Soldiers the player's side produced (spawners and towers).</param>
-/// <param name="EnemySoldiers">Soldiers the enemy's side produced.</param>
-/// <param name="Errors">Error lines the log received during the level.</param>
-/// <param name="WallSeconds">Real seconds the run took (a measurement, not part of the result).</param>
-public sealed record LevelRun(int Level, LevelResult Result, double MatchSeconds, int PlayerSoldiers, int EnemySoldiers, IReadOnlyList<string> Errors, double WallSeconds)
-{
-    /// <summary>True when the match ended with a result.</summary>
-    public bool Decided => Result != LevelResult.Undecided;
-
-    /// <summary>What each side did in the match, as it stood when the run stopped.</summary>
-    public MatchStats? Stats { get; init; }
-
-    /// <summary>One line: level, result, match time, soldiers per side, errors.</summary>
-    public override string ToString()
-    {
-        var name = Level == HeadlessRunner.TutorialLevel ? "tutorial" : FormattableString.Invariant($"level {Level,2}");
-        var time = TimeSpan.FromSeconds(MatchSeconds);
-        return FormattableString.Invariant(
-            $"{name}  {Result.ToString().ToLowerInvariant(),-9}  {(int)time.TotalMinutes}:{time.Seconds:00}  soldiers {PlayerSoldiers,3} vs {EnemySoldiers,3}  errors {Errors.Count}  ({WallSeconds:0.0} s)");
-    }
-}
-
-/// <summary>Settings of a headless run.</summary>
-public sealed record RunOptions
-{
-    /// <summary>Seed of each level's scene (every level starts from it, so a level plays the same alone or in a series).</summary>
-    public ulong Seed { get; init; } = 1;
-
-    /// <summary>Game seconds after which an undecided level is stopped.</summary>
-    public double CapSeconds { get; init; } = 15 * 60;
-
-    /// <summary>Art variant of the main scene ("default", "military", "realistic").</summary>
-    public string Art { get; init; } = "default";
-
-    /// <summary>The scenes to play in, by build index; the game's catalog when null.</summary>
-    public IReadOnlyList<SceneDefinition>? Scenes { get; init; }
-
-    /// <summary>Adjusts each bot before it plays.</summary>
-    public Action<AutoplayBot>? ConfigureBot { get; init; }
-
-    /// <summary>Ends the level being played after its frame and plays no more (a stop signal).</summary>
-    public CancellationToken Stop { get; init; }
-}
-
 /// <summary>
 /// Plays levels headless with the bot at 60 frames a second: each level in a fresh host with preferences in
 /// memory, from the scene's start until the match is decided or the cap is reached.

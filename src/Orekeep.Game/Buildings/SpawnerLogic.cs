@@ -5,6 +5,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -159,6 +160,6 @@ public sealed partial class SpawnerLogic : Component
         var o = other.Entity;
         var c = o.GetComponent<SimpleSampleCharacterControl>();
         if (c?.bc == null || (other == c.bc && !other.Enabled)) return;
-        if ((o.Tag == "Player" && o.Layer == 6) || (o.Tag == "Enemy" && o.Layer == 7)) c.bc.Enabled = true;
+        if ((o.Tag == "Player" && o.Layer == GameLayers.PlayerHero) || (o.Tag == "Enemy" && o.Layer == GameLayers.EnemyHero)) c.bc.Enabled = true;
     }
 }

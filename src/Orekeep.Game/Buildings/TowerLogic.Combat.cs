@@ -3,6 +3,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
 
@@ -10,9 +11,6 @@ namespace Orekeep.Game.Buildings;
 
 public sealed partial class TowerLogic
 {
-    /// <summary>The archer figure turns this far past its aim so its drawn bow points at the target.</summary>
-    private const float ArcherAimTurn = 56f;
-
     // The wind-ups of an arrow and of a bolt.
     private static readonly Wait ArrowWindUp = Wait.Seconds(0.12f);
     private static readonly Wait BoltWindUp = Wait.Seconds(0.5f);
@@ -82,7 +80,7 @@ public sealed partial class TowerLogic
                     var f = archer[5].Transform;
                     f.LookAt(new Vector3(p.X, f.Position.Y, p.Z));
                     archer[5].GetComponentInChildren<Animator>()!.Play("attack");
-                    f.Rotate(MathUtil.Up, ArcherAimTurn);
+                    f.Rotate(MathUtil.Up, SimpleSampleCharacterControl.ArcherAimTurn);
                     StartRoutine(Delayed<Shot>.Call(ArrowWindUp, new Shot(this, 1, entry, Entity.Tag, damage), LaunchShot));
                 }
                 else
@@ -134,13 +132,7 @@ public sealed partial class TowerLogic
             towerType = tagg == "Player" ? TowerType.Player : TowerType.Enemy;
             OnStart();
             var gm = GameManager.gameManager!;
-            var price = buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage;
-            for (var n = price - 1; n >= 0; n--)
-            {
-                Log.Info($"{n} @");
-                stoneNeededCounter = n;
-                Build();
-            }
+            PayOff(buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage, logged: true);
             gm.stats.TowerCaptured(Entity.Tag);
         }
         if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
@@ -158,7 +150,7 @@ public sealed partial class TowerLogic
     protected override void CollisionStay(Collision collision)
     {
         var other = collision.Other.Entity;
-        if (Entity.Tag != "Enemy" || other.Layer != 6 || other.Tag != "Player") return;
+        if (Entity.Tag != "Enemy" || other.Layer != GameLayers.PlayerHero || other.Tag != "Player") return;
         var c = other.GetComponent<SimpleSampleCharacterControl>()!;
         if (c.attackDelayCounter > 0)
         {

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -91,8 +92,6 @@ public sealed partial class TowerLogic : Component
 
     private Color SideColor => Entity.Tag == "Player" ? blue : red;
 
-    private static bool DefaultScene => Scenes.ActiveName is not ("Military" or "MedivalRealistic");
-
     protected override void Started()
     {
         var gm = GameManager.gameManager!;
@@ -148,18 +147,18 @@ public sealed partial class TowerLogic : Component
                 if (Entity.Tag == "Enemy" && Entity.Exists(requiredBa)) Scene!.Destroy(requiredBa!.Entity);
                 set[0].SetActive(false);
                 set[1].SetActive(true);
-                if (DefaultScene) Recolour(set[1]);
-                if (Scenes.ActiveName == "MedivalRealistic") RealisticRecolour();
+                if (ArtVariant.Default.IsActive) Recolour(set[1]);
+                if (ArtVariant.Realistic.IsActive) RealisticRecolour();
                 break;
             case 2:
                 set[2].SetActive(true);
-                if (archerPlot && set[2].GetComponent<Renderer>() != null && DefaultScene) Recolour(set[2]);
-                if (Scenes.ActiveName == "MedivalRealistic") RealisticRecolour();
+                if (archerPlot && set[2].GetComponent<Renderer>() != null && ArtVariant.Default.IsActive) Recolour(set[2]);
+                if (ArtVariant.Realistic.IsActive) RealisticRecolour();
                 break;
             case 1:
                 set[3].SetActive(true);
-                if (!archerPlot && DefaultScene) Recolour(set[3]);
-                if (Scenes.ActiveName == "MedivalRealistic") RealisticRecolour();
+                if (!archerPlot && ArtVariant.Default.IsActive) Recolour(set[3]);
+                if (ArtVariant.Realistic.IsActive) RealisticRecolour();
                 break;
             case 0:
                 Finish(set, archerPlot);
@@ -169,12 +168,29 @@ public sealed partial class TowerLogic : Component
         if (stage is >= 0 and <= 3) Audio.Play(stage == 0 ? SoundCue.TowerFinished : SoundCue.BuildStage, Transform.Position);
     }
 
+    /// <summary>
+    /// Pays every stone of the price at once, as a payment zone would one by one: the tower goes through each
+    /// construction stage within this call and stands finished.
+    /// </summary>
+    public void PayOff() => PayOff(stoneNeeded, logged: false);
+
+    // A fallen tower is rebuilt at the price it has now, with a log line per stone.
+    private void PayOff(int price, bool logged)
+    {
+        for (var n = price - 1; n >= 0; n--)
+        {
+            if (logged) Log.Info($"{n} @");
+            stoneNeededCounter = n;
+            Build();
+        }
+    }
+
     private void Finish(Entity[] set, bool archerPlot)
     {
         set[4].SetActive(true);
         set[5].SetActive(true);
         var color = SideColor;
-        if (Scenes.ActiveName == "Military")
+        if (ArtVariant.Military.IsActive)
         {
             foreach (var r in set[4].GetComponentsInChildren<Renderer>(includeInactive: true)) r.Material.Color = color;
         }

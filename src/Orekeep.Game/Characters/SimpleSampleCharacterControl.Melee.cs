@@ -1,6 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Characters;
@@ -10,8 +11,8 @@ public sealed partial class SimpleSampleCharacterControl
     // Heroes fight by touch: the player's hero strikes, spins and repairs; the enemy hero strikes player characters.
     protected override void TriggerStay(Collider other)
     {
-        if (Entity.Layer == 6 && Entity.Tag == "Player" && alive) PlayerContact(other.Entity);
-        else if (Entity.Tag == "Enemy" && Entity.Layer == 7 && alive && other.Entity.Tag == "Player") EnemyContact(other.Entity);
+        if (Entity.Layer == GameLayers.PlayerHero && Entity.Tag == "Player" && alive) PlayerContact(other.Entity);
+        else if (Entity.Tag == "Enemy" && Entity.Layer == GameLayers.EnemyHero && alive && other.Entity.Tag == "Player") EnemyContact(other.Entity);
     }
 
     private void PlayerContact(Entity other)

@@ -3,6 +3,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Projectiles;
 
@@ -10,8 +11,8 @@ namespace Orekeep.Game.Characters;
 
 public sealed partial class SimpleSampleCharacterControl
 {
-    /// <summary>An archer turns this far past its aim while drawing, so the bow arm points at the target.</summary>
-    private const float ArcherAimTurn = 56f;
+    /// <summary>An archer, a soldier or a tower's figure, turns this far past its aim while drawing, so the bow arm points at the target.</summary>
+    internal const float ArcherAimTurn = 56f;
 
     // The wind-ups of an arrow and of a bolt.
     private static readonly Wait ArrowWindUp = Wait.Seconds(0.12f);
@@ -54,7 +55,7 @@ public sealed partial class SimpleSampleCharacterControl
             animator!.SetFloat("MoveSpeed", 0);
             var tp = target.Transform.Position;
             Transform.LookAt(new Vector3(tp.X, pos.Y, tp.Z));
-            var archerTurn = unitType is UnitType.PlayerBow or UnitType.EnemyBow && Scenes.ActiveName != "Military";
+            var archerTurn = Kind == 1 && !ArtVariant.Military.IsActive;
             if (archerTurn) AnimatorHolder().Transform.Rotate(MathUtil.Up, ArcherAimTurn);
             if (attackDelayCounter > 0)
             {
@@ -75,7 +76,7 @@ public sealed partial class SimpleSampleCharacterControl
                         break;
                     default:
                         animator.Play("staff");
-                        if (Scenes.ActiveName == "Military") animator.SetLayerWeight(1, 0);
+                        if (ArtVariant.Military.IsActive) animator.SetLayerWeight(1, 0);
                         StartRoutine(Delayed<Shot>.Call(BoltWindUp, new Shot(this, 0, target, Entity.Tag, dmg), LaunchShot));
                         break;
                 }
@@ -84,7 +85,7 @@ public sealed partial class SimpleSampleCharacterControl
         }
         else
         {
-            if (Scenes.ActiveName == "Military" && Kind == 2) animator!.SetLayerWeight(1, 1);
+            if (ArtVariant.Military.IsActive && Kind == 2) animator!.SetLayerWeight(1, 1);
             animator!.Play("Movement");
             agent.IsStopped = false;
             animator.SetFloat("MoveSpeed", 1);
@@ -98,8 +99,10 @@ public sealed partial class SimpleSampleCharacterControl
 
     /// <summary>True for a swordsman (or the player hero) facing a hero or a swordsman: those fight at arm's length.</summary>
     private bool isUnit(Entity o) =>
-        unitType is UnitType.Player or UnitType.PlayerSword or UnitType.EnemySword &&
-        o.GetComponent<SimpleSampleCharacterControl>() is { unitType: < UnitType.PlayerBow };
+        (unitType == UnitType.Player || Swordsman(unitType)) &&
+        o.GetComponent<SimpleSampleCharacterControl>() is { } other && (IsHeroType(other.unitType) || Swordsman(other.unitType));
+
+    private static bool Swordsman(UnitType type) => IsSoldierType(type) && KindOf(type) == 0;
 
     /// <summary>A shot ordered at the start of a wind-up: projectile <see cref="I"/> for <see cref="Target"/>.</summary>
     private readonly record struct Shot(SimpleSampleCharacterControl Shooter, int I, Entity Target, string Tagg, int Damage);

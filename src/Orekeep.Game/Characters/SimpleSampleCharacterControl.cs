@@ -6,6 +6,7 @@ using Orekeep.Engine.Physics;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -30,6 +31,12 @@ public sealed partial class SimpleSampleCharacterControl : Component
         EnemyMage = 7,
         None = 8,
     }
+
+    /// <summary>
+    /// The name of the player's hero in a scene: the death screen's revival, pointers, pieces on their way to it
+    /// and the bot find it by this name.
+    /// </summary>
+    public const string PlayerHeroName = "Player new";
 
     /// <summary>Role of this character, set on the template.</summary>
     public UnitType unitType = UnitType.None;
@@ -160,10 +167,41 @@ public sealed partial class SimpleSampleCharacterControl : Component
     private CapsuleCollider? capsule;
 
     /// <summary>True for the six soldier kinds.</summary>
-    public bool IsSoldier => unitType is >= UnitType.PlayerSword and <= UnitType.EnemyMage;
+    public bool IsSoldier => IsSoldierType(unitType);
 
     /// <summary>True for the two heroes.</summary>
-    public bool IsHero => unitType is UnitType.Player or UnitType.Enemy;
+    public bool IsHero => IsHeroType(unitType);
+
+    /// <summary>The soldier kind: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
+    public int Kind => KindOf(unitType);
+
+    /// <summary>True for the six soldier kinds.</summary>
+    public static bool IsSoldierType(UnitType type) => type is >= UnitType.PlayerSword and <= UnitType.EnemyMage;
+
+    /// <summary>True for the two heroes.</summary>
+    public static bool IsHeroType(UnitType type) => type is UnitType.Player or UnitType.Enemy;
+
+    /// <summary>The side index of a role: 1 for the enemy hero and the enemy's soldiers, 0 for the rest.</summary>
+    public static int SideOf(UnitType type) => type is UnitType.Enemy or UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage ? 1 : 0;
+
+    /// <summary>The soldier kind of a role: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
+    public static int KindOf(UnitType type) => type switch
+    {
+        UnitType.PlayerBow or UnitType.EnemyBow => 1,
+        UnitType.PlayerMage or UnitType.EnemyMage => 2,
+        _ => 0,
+    };
+
+    /// <summary>The soldier of side index <paramref name="side"/> (0 the player's, 1 the enemy's) and kind <paramref name="kind"/>.</summary>
+    public static UnitType SoldierType(int side, int kind) => (side, kind) switch
+    {
+        (0, 0) => UnitType.PlayerSword,
+        (0, 1) => UnitType.PlayerBow,
+        (0, _) => UnitType.PlayerMage,
+        (_, 0) => UnitType.EnemySword,
+        (_, 1) => UnitType.EnemyBow,
+        _ => UnitType.EnemyMage,
+    };
 
     protected override void Created()
     {
@@ -173,7 +211,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
 
     protected override void Started()
     {
-        if (Scenes.ActiveName == "MedivalRealistic")
+        if (ArtVariant.Realistic.IsActive)
         {
             GetAllChilds(mr, main);
             var player = Entity.Tag == "Player";
@@ -196,7 +234,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
             case UnitType.Player:
                 trial!.SetActive(false);
                 navAgent!.Enabled = false;
-                SetLayerRecursively(Entity, 6);
+                SetLayerRecursively(Entity, GameLayers.PlayerHero);
                 m_moveSpeed = p.PlayerSpeed;
                 stoneCounter = scene.FindWithTag("stone")!.GetComponent<Label>();
                 goldCounter = scene.FindWithTag("gold")!.GetComponent<Label>();
@@ -216,7 +254,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 gm.targetList.Add(Entity);
                 break;
             case UnitType.Enemy:
-                SetLayerRecursively(Entity, 7);
+                SetLayerRecursively(Entity, GameLayers.EnemyHero);
                 navAgent!.Enabled = true;
                 navAgent.Speed = p.EnemySpeed;
                 hpBar = gm.GetHpBar(this);
@@ -242,10 +280,10 @@ public sealed partial class SimpleSampleCharacterControl : Component
 
     private void SetUpSoldier(GameManager gm, Parameters p)
     {
-        var enemySide = unitType is UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage;
-        var side = enemySide ? 1 : 0;
+        var side = SideOf(unitType);
+        var enemySide = side == 1;
         var kind = Kind;
-        SetLayerRecursively(Entity, enemySide ? 9 : 8);
+        SetLayerRecursively(Entity, enemySide ? GameLayers.EnemyUnits : GameLayers.PlayerUnits);
         navAgent!.Enabled = true;
         navAgent.Speed = (enemySide ? p.EnemyUnitSpeed : p.PlayerUnitSpeed)[kind];
         gm.AddToList(Entity);
@@ -272,14 +310,6 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 break;
         }
     }
-
-    /// <summary>The soldier kind: 0 sword, 1 bow, 2 mage (heroes and None read 0).</summary>
-    public int Kind => unitType switch
-    {
-        UnitType.PlayerBow or UnitType.EnemyBow => 1,
-        UnitType.PlayerMage or UnitType.EnemyMage => 2,
-        _ => 0,
-    };
 
     // The backpack pieces are the box colliders on active objects under the backpack, in hierarchy order.
     private void CollectBackpack(bool hide)

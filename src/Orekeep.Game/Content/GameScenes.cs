@@ -11,22 +11,13 @@ public static class GameScenes
     /// <summary>Build index of the main scene.</summary>
     public const int MainIndex = 1;
 
-    /// <summary>The main scene's name for an art variant given on the command line ("default", "military", "realistic").</summary>
-    public static string MainSceneName(string art) => art switch
-    {
-        "military" => "Military",
-        "realistic" => "MedivalRealistic",
-        "default" => "Main",
-        _ => throw new ArgumentException($"unknown art variant \"{art}\" (use default, military or realistic)", nameof(art)),
-    };
-
-    /// <summary>The scenes by build index, with the main scene in the chosen art variant.</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(string art = "default")
+    /// <summary>The scenes by build index, with the main scene in the chosen art variant (the default one if none).</summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(ArtVariant? art = null)
     {
         return new[]
         {
             new SceneDefinition(TutorialScene.Name, TutorialScene.Build),
-            new SceneDefinition(MainSceneName(art), MatchScene.BuildMain),
+            new SceneDefinition((art ?? ArtVariant.Default).SceneName, MatchScene.BuildMain),
         };
     }
 }

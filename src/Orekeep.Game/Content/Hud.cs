@@ -3,9 +3,10 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 
 namespace Orekeep.Game.Content;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
-using Orekeep.Engine.Navigation;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 
 namespace Orekeep.Game.Content;
 
@@ -45,19 +47,20 @@ public static class MatchScene
         }
         parts.Manager.Entity.AddComponent<LevelManager>().lvls = levels;
         Hud.BuildLevelBanner(parts.Hud);
-        SetSoldierTemplates(parts.Manager, templates);
+        SetSoldierTemplates(parts.Manager, templates.Shots);
         parts.Manager.stoneOre = templates.Rocks["stone"];
         parts.Manager.goldOre = templates.Rocks["gold"];
     }
 
-    internal static void SetSoldierTemplates(GameManager gm, SceneTemplates t)
+    /// <summary>Gives the match controller the six soldier templates <see cref="GameManager.SpawnUnit"/> copies.</summary>
+    internal static void SetSoldierTemplates(GameManager gm, ProjectileTemplates shots)
     {
-        gm.unitPlayerSword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerSword, t.Shots);
-        gm.unitEnemySword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemySword, t.Shots);
-        gm.unitPlayerBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerBow, t.Shots);
-        gm.unitEnemyBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyBow, t.Shots);
-        gm.unitPlayerMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerMage, t.Shots);
-        gm.unitEnemyMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyMage, t.Shots);
+        gm.unitPlayerSword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerSword, shots);
+        gm.unitEnemySword = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemySword, shots);
+        gm.unitPlayerBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerBow, shots);
+        gm.unitEnemyBow = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyBow, shots);
+        gm.unitPlayerMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.PlayerMage, shots);
+        gm.unitEnemyMage = Figures.Soldier(SimpleSampleCharacterControl.UnitType.EnemyMage, shots);
     }
 
     /// <summary>What every playable scene has.</summary>

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
-using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
 using Orekeep.Game.UI;
-using static Orekeep.Game.Content.UiBuilder;
+using static Orekeep.Game.Content.Templates.UiBuilder;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Game.Content;
@@ -55,7 +55,7 @@ public static class TutorialScene
         var parts = MatchScene.BuildCommon(scene, FloorSize);
         var gm = parts.Manager;
         var t = new SceneTemplates();
-        MatchScene.SetSoldierTemplates(gm, t);
+        MatchScene.SetSoldierTemplates(gm, t.Shots);
         gm.stoneOre = t.Rocks["stone"];
         gm.goldOre = t.Rocks["gold"];
 
@@ -228,18 +228,5 @@ public static class TutorialScene
         button.AddComponent<Button>().OnClick = tut.StartGame;
         Label("label", "Start the game", 30, new Vector2(250, 56), parent: button);
         return panel;
-    }
-}
-
-/// <summary>Lowers a tutorial enemy's health once its own set-up has given it a swordsman's.</summary>
-public sealed class TutorialEnemyHealth : Component
-{
-    public float health = TutorialScene.EnemyHealth;
-
-    // Added after the character component, so it starts after the character's set-up.
-    protected override void Started()
-    {
-        var c = Entity.GetComponent<SimpleSampleCharacterControl>()!;
-        c.hp = c.fullhp = health;
     }
 }

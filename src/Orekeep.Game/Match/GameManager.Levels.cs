@@ -19,7 +19,7 @@ public sealed partial class GameManager
     /// <summary>Revives the player's hero at the end of the countdown.</summary>
     public void PlayrAlive()
     {
-        var hero = Scene!.Find("Player new") ?? throw new InvalidOperationException("there is no \"Player new\" to revive");
+        var hero = Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName) ?? throw new InvalidOperationException($"there is no \"{SimpleSampleCharacterControl.PlayerHeroName}\" to revive");
         hero.GetComponent<SimpleSampleCharacterControl>()!.Respawn();
     }
 

@@ -4,6 +4,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Match;
 
@@ -89,7 +90,7 @@ public sealed partial class GameManager : Component
 
     protected override void Created()
     {
-        if (Scenes.ActiveName == "tut") lol = true;
+        if (Scenes.ActiveName == TutorialScene.Name) lol = true;
         Clock.TargetFrameRate = 60;
         gameManager = this;
         canvas = Scene!.Find(Canvas.EntityName)?.GetComponent<ScreenRect>();

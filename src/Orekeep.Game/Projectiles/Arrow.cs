@@ -4,6 +4,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Projectiles;
 
@@ -86,7 +87,7 @@ public sealed class Arrow : Component
             return;
         }
         on = true;
-        if (Scenes.ActiveName != "Military")
+        if (!ArtVariant.Military.IsActive)
         {
             if (gg == 0)
             {
@@ -95,7 +96,7 @@ public sealed class Arrow : Component
                 particles[1].SetActive(player);
             }
         }
-        else if (Entity.Exists(sc) && sc!.unitType is SimpleSampleCharacterControl.UnitType.PlayerBow or SimpleSampleCharacterControl.UnitType.EnemyBow && !lol)
+        else if (Entity.Exists(sc) && sc!.Kind == 1 && !lol)
         {
             speed = 10;
             if (sc.ps != null)

@@ -59,7 +59,7 @@ public sealed class Ore : Component
         }
         if (Vector3.Distance(Transform.Position, anchor) < 0.7f)
         {
-            var hero = Scene!.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+            var hero = Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
             if (stone)
             {
                 anim[1]!.Play("eatingRes");

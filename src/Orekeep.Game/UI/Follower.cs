@@ -3,6 +3,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
 
 namespace Orekeep.Game.UI;
 
@@ -45,7 +46,7 @@ public sealed class Follower : Component
     public void Set(Entity o, bool l)
     {
         target = o;
-        player = Scene!.Find("Player new");
+        player = Scene!.Find(SimpleSampleCharacterControl.PlayerHeroName);
         ll = l;
         if (l)
         {

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
-using Orekeep.Game.Content;
 
 namespace Orekeep.Game.UI;
 
@@ -55,15 +53,4 @@ public sealed class LevelBanner : Component
         }
         group?.Set(fadeSeconds > 0 ? Math.Clamp(shown / fadeSeconds, 0f, 1f) : 1f);
     }
-}
-
-/// <summary>The level being played, as the player is told it: its number and its name.</summary>
-public static class LevelTitle
-{
-    /// <summary>The layout the level manager switched on, or null outside the main scene.</summary>
-    public static (int Number, string Name)? Current(Scene scene) =>
-        scene.FindFirst<LevelLayoutRoot>()?.Layout is { } layout ? (layout.Number, layout.Name) : null;
-
-    /// <summary>"Level N".</summary>
-    public static string Number(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
 }

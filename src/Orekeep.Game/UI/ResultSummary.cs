@@ -14,7 +14,7 @@ public sealed class ResultSummary : Component
     /// <summary>The match's clock.</summary>
     public MatchTimer? timer;
 
-    /// <summary>"Level N · name"; hidden outside a level.</summary>
+    /// <summary>"Level N — name"; hidden outside a level.</summary>
     public Label? level;
 
     /// <summary>The rows of figures: their value labels (time, soldiers, towers), each on a row entity shown with its figures.</summary>
@@ -34,7 +34,7 @@ public sealed class ResultSummary : Component
         var current = LevelTitle.Current(Scene!);
         if (level == null) return;
         level.Entity.SetActive(current != null);
-        if (current is { } l) level.Text = LevelTitle.Number(l.Number) + " \u00b7 " + l.Name;
+        if (current is { } l) level.Text = LevelTitle.Line(l.Number, l.Name);
     }
 
     /// <summary>Shows the match's length, minutes and seconds.</summary>

@@ -81,12 +81,3 @@ internal sealed class NavWorld : IDisposable
         Log.RemoveSink(Lines);
     }
 }
-
-/// <summary>Gives its agent a destination every frame, as the game's soldiers do.</summary>
-internal sealed class Orders : Component
-{
-    public NavAgent? Agent;
-    public Vector3 Target;
-
-    protected internal override void Update() => Agent!.Destination = Target;
-}

@@ -5,15 +5,6 @@ using Orekeep.Engine.Physics;
 
 namespace Orekeep.Engine.Tests.Physics;
 
-public enum BodyKind
-{
-    None,
-    Kinematic,
-    /// <summary>Dynamic without gravity: stays where it is put unless pushed.</summary>
-    Floating,
-    Dynamic,
-}
-
 /// <summary>A running empty scene with helpers to place colliders and step physics one step per frame.</summary>
 internal sealed class PhysicsTestWorld : IDisposable
 {
@@ -60,38 +51,5 @@ internal sealed class PhysicsTestWorld : IDisposable
     {
         Host.Dispose();
         Log.RemoveSink(Lines);
-    }
-}
-
-/// <summary>Records every contact message its entity hears, with the other side's collider.</summary>
-internal sealed class ContactLog : Component
-{
-    public readonly List<(string Hook, Collider Other)> Events = new();
-    /// <summary>Clock.DeltaTime at each message, or -1 when it came outside a physics step.</summary>
-    public readonly List<float> StepTimes = new();
-
-    /// <summary>This side's collider and the other's, as the last CollisionStay gave them.</summary>
-    public (Collider Own, Collider Other)? LastCollision;
-
-    public int Count(string hook) => Events.Count(e => e.Hook == hook);
-
-    public int Count(string hook, Collider other) => Events.Count(e => e.Hook == hook && e.Other == other);
-
-    protected internal override void TriggerStay(Collider other) => Record("TriggerStay", other);
-
-    protected internal override void TriggerExit(Collider other) => Record("TriggerExit", other);
-
-    protected internal override void CollisionStay(Collision collision)
-    {
-        LastCollision = (collision.Collider, collision.Other);
-        Record("CollisionStay", collision.Other);
-    }
-
-    protected internal override void CollisionExit(Collision collision) => Record("CollisionExit", collision.Other);
-
-    private void Record(string hook, Collider other)
-    {
-        Events.Add((hook, other));
-        StepTimes.Add(Clock.InPhysicsStep ? Clock.DeltaTime : -1);
     }
 }

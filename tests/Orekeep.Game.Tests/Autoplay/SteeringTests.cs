@@ -5,7 +5,7 @@ using Orekeep.Engine.UI;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Resources;
 using Orekeep.Game.UI;
 
@@ -29,11 +29,11 @@ public class SteeringTests
     }
 
     // The hero on an empty field; a wall of three plots in the way when asked; the camera rig turned by `cameraYaw` degrees.
-    private static Field Build(Vector3 start, float cameraYaw, Vector3? wall, Action<Scene, Game.Content.Projectiles>? extra = null)
+    private static Field Build(Vector3 start, float cameraYaw, Vector3? wall, Action<Scene, Game.Content.Templates.ProjectileTemplates>? extra = null)
     {
         var w = TestWorld.Match((scene, parts) =>
         {
-            var shots = Game.Content.Projectiles.Build();
+            var shots = Game.Content.Templates.ProjectileTemplates.Build();
             var hero = Figures.PlayerHero(shots);
             hero.Transform.LocalPosition = start;
             scene.Add(hero);
@@ -57,11 +57,11 @@ public class SteeringTests
             AutoplayBot.AddTo(scene);
         }, floor: new Vector2(40, 40));
         var bot = w.Scene.FindFirst<AutoplayBot>()!;
-        var heroControl = w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+        var heroControl = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
         return new Field(w, bot, heroControl, w.Scene.FindFirst<JoystickProbe>()!);
     }
 
-    private static void AddPlot(Scene scene, Game.Content.Projectiles shots, Vector3 at)
+    private static void AddPlot(Scene scene, Game.Content.Templates.ProjectileTemplates shots, Vector3 at)
     {
         var p = TowerTemplates.Plot(TowerLogic.BuildingType.Archer, shots, TowerTemplates.Pointer());
         p.Transform.LocalPosition = at;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
 namespace Orekeep.Game.Tests.Buildings;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Tests.Buildings;
 
@@ -103,28 +104,29 @@ public class TowerConstructionTests
 
     // Rows: plot kind, art variant; which construction pieces take the side colour, whether the body does.
     [Theory]
-    [InlineData(TowerLogic.BuildingType.Archer, "Main", new[] { 1, 2 }, true)]
-    [InlineData(TowerLogic.BuildingType.Mage, "Main", new[] { 1, 3 }, false)]
-    [InlineData(TowerLogic.BuildingType.Archer, "Military", new int[0], true)]
-    [InlineData(TowerLogic.BuildingType.Mage, "Military", new int[0], true)]
-    [InlineData(TowerLogic.BuildingType.Mage, "MedivalRealistic", new[] { 1, 2, 3 }, false)]
-    public void Construction_recolours_the_pieces_and_body_of_each_kind_and_variant(TowerLogic.BuildingType kind, string scene, int[] pieces, bool body)
+    [InlineData(TowerLogic.BuildingType.Archer, "default", new[] { 1, 2 }, true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "default", new[] { 1, 3 }, false)]
+    [InlineData(TowerLogic.BuildingType.Archer, "military", new int[0], true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "military", new int[0], true)]
+    [InlineData(TowerLogic.BuildingType.Mage, "realistic", new[] { 1, 2, 3 }, false)]
+    public void Construction_recolours_the_pieces_and_body_of_each_kind_and_variant(TowerLogic.BuildingType kind, string variant, int[] pieces, bool body)
     {
-        using var w = PlotWorld(10, out var t, kind, scene: scene);
+        var art = ArtVariant.Named(variant)!;
+        using var w = PlotWorld(10, out var t, kind, scene: art.SceneName);
         for (var n = 9; n >= 0; n--) Pay(t, n);
         var set = kind == TowerLogic.BuildingType.Archer ? t.archer : t.mage;
         var blue = t.blue;
         for (var k = 1; k <= 3; k++)
         {
             var accent = set[k].GetComponent<Engine.Rendering.Renderer>()!.SharedMaterials[1];
-            var coloured = scene == "MedivalRealistic" ? accent.HasColor("_AlbedoColor") && accent.GetColor("_AlbedoColor") == blue : accent.Color == blue;
+            var coloured = art == ArtVariant.Realistic ? accent.HasColor("_AlbedoColor") && accent.GetColor("_AlbedoColor") == blue : accent.Color == blue;
             Assert.Equal(pieces.Contains(k), coloured);
         }
-        var bodyRenderers = scene == "Military"
+        var bodyRenderers = art == ArtVariant.Military
             ? set[4].GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true)
             : new List<Engine.Rendering.Renderer> { set[4].GetComponent<Engine.Rendering.Renderer>()! };
         Assert.All(bodyRenderers, r => Assert.Equal(body, r.SharedMaterials[0].Color == blue));
-        if (scene == "MedivalRealistic") Assert.Contains("r-trim", w.Log.InfoLines);
+        if (art == ArtVariant.Realistic) Assert.Contains("r-trim", w.Log.InfoLines);
         Assert.Empty(w.Errors);
     }
 

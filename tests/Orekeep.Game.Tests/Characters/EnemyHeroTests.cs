@@ -122,7 +122,7 @@ public class EnemyHeroTests
         Assert.Same(plot, hero.towerForBuilding);
         Assert.DoesNotContain("qwer", w.Log.InfoLines);
 
-        Arena.PayOff(plot);
+        plot.PayOff();
         w.Step();
 
         Assert.Contains("qwer", w.Log.InfoLines);

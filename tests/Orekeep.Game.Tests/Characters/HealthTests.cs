@@ -149,7 +149,7 @@ public class HealthTests
         Assert.Equal(back ? new Vector3(1, 0, 1) : new Vector3(4, 0, 4), c.Transform.Position);
         Assert.Equal(back ? 1 : 0, Arena.Count(w.Manager.towerList, c.Entity));
         Assert.Equal(back ? 1 : 0, Arena.Count(w.Manager.targetList, c.Entity));
-        Assert.Equal(back, w.Log.InfoLines.Contains("Player new"));
+        Assert.Equal(back, w.Log.InfoLines.Contains(SimpleSampleCharacterControl.PlayerHeroName));
         if (back) Assert.Equal(1f, c.hpBar!.indicator!.FillAmount);
     }
 

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
@@ -29,14 +30,14 @@ public class SetUpTests
     }
 
     [Theory]
-    [InlineData(UnitType.Player, 6, "Player", 0, false, 4.75f, 2f, 0.5f, 301, 0)]
-    [InlineData(UnitType.Enemy, 7, "Enemy", 1, true, 3.75f, 2f, 0.5f, 302, 0)]
-    [InlineData(UnitType.PlayerSword, 8, "Player", 0, true, 1.1f, 1.5f, 1f, 11, 41)]
-    [InlineData(UnitType.EnemySword, 9, "Enemy", 1, true, 2.1f, 1.5f, 1f, 12, 42)]
-    [InlineData(UnitType.PlayerBow, 8, "Player", 0, true, 1.2f, 5.5f, 1f, 21, 51)]
-    [InlineData(UnitType.EnemyBow, 9, "Enemy", 1, true, 2.2f, 5.5f, 1f, 22, 52)]
-    [InlineData(UnitType.PlayerMage, 8, "Player", 0, true, 1.3f, 4.25f, 1f, 31, 61)]
-    [InlineData(UnitType.EnemyMage, 9, "Enemy", 1, true, 2.3f, 4.25f, 1f, 32, 62)]
+    [InlineData(UnitType.Player, GameLayers.PlayerHero, "Player", 0, false, 4.75f, 2f, 0.5f, 301, 0)]
+    [InlineData(UnitType.Enemy, GameLayers.EnemyHero, "Enemy", 1, true, 3.75f, 2f, 0.5f, 302, 0)]
+    [InlineData(UnitType.PlayerSword, GameLayers.PlayerUnits, "Player", 0, true, 1.1f, 1.5f, 1f, 11, 41)]
+    [InlineData(UnitType.EnemySword, GameLayers.EnemyUnits, "Enemy", 1, true, 2.1f, 1.5f, 1f, 12, 42)]
+    [InlineData(UnitType.PlayerBow, GameLayers.PlayerUnits, "Player", 0, true, 1.2f, 5.5f, 1f, 21, 51)]
+    [InlineData(UnitType.EnemyBow, GameLayers.EnemyUnits, "Enemy", 1, true, 2.2f, 5.5f, 1f, 22, 52)]
+    [InlineData(UnitType.PlayerMage, GameLayers.PlayerUnits, "Player", 0, true, 1.3f, 4.25f, 1f, 31, 61)]
+    [InlineData(UnitType.EnemyMage, GameLayers.EnemyUnits, "Enemy", 1, true, 2.3f, 4.25f, 1f, 32, 62)]
     public void Set_up_configures_each_type(UnitType type, int layer, string tag, int side, bool agentOn, float speed,
         float reach, float delay, float health, int dmg)
     {

@@ -78,7 +78,7 @@ public class SoldierTests
     [InlineData(UnitType.PlayerMage, UnitType.None, 4.5f, false)]
     public void A_soldier_attacks_only_strictly_within_its_reach(UnitType attacker, UnitType target, float distance, bool attacks)
     {
-        var enemySide = attacker is UnitType.EnemySword or UnitType.EnemyBow or UnitType.EnemyMage;
+        var enemySide = SimpleSampleCharacterControl.SideOf(attacker) == 1;
         SimpleSampleCharacterControl? figure = null;
         Entity? marker = null;
         using var w = Arena.Open(a =>

@@ -1,4 +1,4 @@
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Loading;
 
 namespace Orekeep.Game.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orekeep.Game.Buildings;
-using Orekeep.Game.Content;
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Content.Loading;
 
 namespace Orekeep.Game.Tests.Content;
 

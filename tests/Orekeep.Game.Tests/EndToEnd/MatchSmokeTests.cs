@@ -1,8 +1,6 @@
-using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
-using Orekeep.Game.Match;
 using Xunit.Abstractions;
 
 namespace Orekeep.Game.Tests.EndToEnd;

@@ -5,6 +5,7 @@ using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
 using Xunit.Abstractions;
@@ -20,7 +21,7 @@ public class TutorialPlayTests(ITestOutputHelper output)
         private static readonly Vector2 Base = new(300, 200);
         private bool pressed;
 
-        private SimpleSampleCharacterControl Hero => w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+        private SimpleSampleCharacterControl Hero => w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
 
         /// <summary>Steps frames toward <paramref name="goal"/> (striking enemy soldiers that come close) until <paramref name="done"/>.</summary>
         public void Drive(string what, Func<Vector3?> goal, Func<bool> done, double timeout = 60)

@@ -4,7 +4,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
-using Orekeep.Game.Projectiles;
+using Orekeep.Game.Content.Templates;
 using Xunit.Abstractions;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 

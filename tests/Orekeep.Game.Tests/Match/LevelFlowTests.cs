@@ -4,8 +4,9 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
-using Shots = Orekeep.Game.Content.Projectiles;
+using Shots = Orekeep.Game.Content.Templates.ProjectileTemplates;
 
 namespace Orekeep.Game.Tests.Match;
 
@@ -150,7 +151,7 @@ public class LevelFlowTests
             w.Manager.spawns.Add(s);
         }
         w.Step();
-        var c = w.Scene.Find("Player new")!.GetComponent<SimpleSampleCharacterControl>()!;
+        var c = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!;
         return (w, c, w.Manager.spawns[1]);
     }
 
@@ -226,6 +227,6 @@ public class LevelFlowTests
         w.Manager.DeathScreen();
         CountDown(w);
         w.StepSeconds(1);
-        Assert.Contains("Player new", Assert.Single(w.Errors));
+        Assert.Contains(SimpleSampleCharacterControl.PlayerHeroName, Assert.Single(w.Errors));
     }
 }

@@ -1,4 +1,4 @@
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Loading;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Tests.Match;

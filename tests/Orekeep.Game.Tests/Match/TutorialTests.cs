@@ -2,11 +2,11 @@ using System.Numerics;
 using System.Reflection;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
-using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Tests.Match;
@@ -60,7 +60,7 @@ public class TutorialTests
         Assert.True(t.ore.Length >= 2 && t.spawners.Length >= 2 && t.towers.Length >= 2 && t.tips.Length >= 9);
         Assert.All(t.ore.Concat(t.spawners).Concat(t.towers).Concat(t.tips), Assert.NotNull);
 
-        Assert.Equal("Player new", t.Player!.Name);
+        Assert.Equal(SimpleSampleCharacterControl.PlayerHeroName, t.Player!.Name);
         Assert.Equal(SpawnerLogic.SpawnType.Player, t.spawners[0].GetComponent<SpawnerLogic>()!.spawnType);
         Assert.Equal(SpawnerLogic.SpawnType.Enemy, t.spawners[1].GetComponent<SpawnerLogic>()!.spawnType);
         Assert.Same(t.spawners[0], t.spawn!.Entity.Parent);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Resources;
 
 namespace Orekeep.Game.Tests.Resources;

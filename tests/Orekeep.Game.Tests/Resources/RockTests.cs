@@ -2,7 +2,6 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
-using Orekeep.Game.Content;
 using Orekeep.Game.Resources;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.UI;
@@ -151,7 +153,7 @@ public class JoystickTests
     {
         using var w = TestWorld.Game(GameScenes.MainIndex, () => Preferences.SetInt("lvl", 1));
         w.Step();
-        var hero = w.Scene.Find("Player new")!;
+        var hero = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!;
         var start = hero.Transform.Position;
         var input = feed(w);
         for (var frame = 0; frame < 90; frame++)

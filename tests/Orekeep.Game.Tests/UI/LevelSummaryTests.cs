@@ -53,7 +53,7 @@ public class LevelSummaryTests
         p.SetActive(true);
         var summary = p.GetComponent<ResultSummary>()!;
         Assert.Equal(title, p.FindChild("title")!.GetComponent<Label>()!.Text);
-        Assert.Equal("Level 4 \u00b7 " + LevelTitle.Current(w.Scene)!.Value.Name, summary.level!.Text);
+        Assert.Equal("Level 4 \u2014 " + LevelTitle.Current(w.Scene)!.Value.Name, summary.level!.Text);
         Assert.Equal(("0 / 0", "0 / 0"), (summary.soldiers!.Text, summary.towers!.Text));
 
         summary.ShowTime(157.6);

@@ -1,7 +1,7 @@
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
-using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using BuildingType = Orekeep.Game.Buildings.TowerLogic.BuildingType;
 using SpawnType = Orekeep.Game.Buildings.SpawnerLogic.SpawnType;
 using TowerType = Orekeep.Game.Buildings.TowerLogic.TowerType;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
-using Orekeep.Game.UI;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Game.Tests.UI;
 
@@ -29,7 +29,7 @@ public class WidgetTests
     private static SpawnerLogic Spawner(TestWorld w)
     {
         // The player spawner's pointer looks for the hero.
-        if (w.Scene.Find("Player new") == null) w.Scene.Create("Player new");
+        if (w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName) == null) w.Scene.Create(SimpleSampleCharacterControl.PlayerHeroName);
         var e = w.Scene.Add(BuildingTemplates.Spawner(1, TowerTemplates.Pointer()));
         w.Step();
         return e.GetComponent<SpawnerLogic>()!;

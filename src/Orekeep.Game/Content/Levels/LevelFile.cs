@@ -1,47 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Game.Content.Levels;
-
-/// <summary>
-/// One level layout: the floor (centred at the origin; x right, z away from the camera, the player's side at
-/// negative z), both heroes' starts, the camera marker "came" and every building and rock the layout places.
-/// Ground points are (x, z).
-/// </summary>
-public sealed record LevelLayout(
-    int Number,
-    string Name,
-    Vector2 FloorSize,
-    Vector2 HeroStart,
-    Vector2 EnemyHeroStart,
-    bool EnemyHeroActiveMode,
-    Vector2 Camera,
-    IReadOnlyList<LevelSpawner> Spawners,
-    IReadOnlyList<LevelPlot> Plots,
-    IReadOnlyList<LevelRespawner> Respawners,
-    IReadOnlyList<LevelRock> Rocks);
-
-/// <summary>A unit spawner of a fixed side; <paramref name="Unit"/> is the soldier kind (0 sword, 1 bow, 2 mage).</summary>
-public sealed record LevelSpawner(SpawnerLogic.SpawnType Side, int Unit, Vector2 At);
-
-/// <summary>
-/// A tower plot. <paramref name="Side"/> None is a free plot (tag "Untagged"), the only kind the enemy hero builds on;
-/// <paramref name="Built"/> puts a finished tower of that side there from the start.
-/// </summary>
-public sealed record LevelPlot(TowerLogic.BuildingType Kind, Vector2 At, TowerLogic.TowerType Side, bool Built)
-{
-    /// <summary>Centre of the payment pad in front of the plot.</summary>
-    public Vector2 Pad => At - new Vector2(0, LevelFile.PadOffset);
-
-    public bool IsFree => Side == TowerLogic.TowerType.None;
-}
-
-/// <summary>A rock respawner: puts a random rock of <paramref name="Rocks"/> down <paramref name="Delay"/> s after the last one is gone.</summary>
-public sealed record LevelRespawner(IReadOnlyList<string> Rocks, float Delay, Vector2 At);
-
-/// <summary>A rock standing from the start (never respawned).</summary>
-public sealed record LevelRock(string Rock, Vector2 At);
 
 /// <summary>
 /// Reads and checks the level files level-00.json … level-15.json. Every problem is reported with the file, the
@@ -59,16 +22,8 @@ public static class LevelFile
 
     public const float SpawnerRadius = 2.0f, PlotRadius = 2.2f, PadOffset = 2.2f, PadRadius = 1.0f, RockRadius = 0.8f, HeroRadius = 0.6f;
 
-    /// <summary>Rock templates; the "-big" ones break in one go, the others in four mining steps.</summary>
-    public static IReadOnlyList<string> RockNames => rockNames;
-
-    /// <summary>Soldier kinds by index.</summary>
-    public static IReadOnlyList<string> UnitNames => unitNames;
-
-    private static readonly string[] rockNames = ["stone", "gold", "stone-big", "gold-big"];
+    /// <summary>Soldier kinds by index, as the files name them.</summary>
     private static readonly string[] unitNames = ["sword", "bow", "mage"];
-
-    public static bool BreaksInOneGo(string rock) => rock.EndsWith("-big", StringComparison.Ordinal);
 
     public static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
 
@@ -129,7 +84,7 @@ public static class LevelFile
             r.Objects("spawners", ReadSpawner).AsReadOnly(),
             r.Objects("plots", ReadPlot).AsReadOnly(),
             r.Objects("respawners", ReadRespawner).AsReadOnly(),
-            r.Objects("rocks", o => new LevelRock(o.Choice("rock", rockNames), o.Point("at"))).AsReadOnly());
+            r.Objects("rocks", o => new LevelRock(o.Choice("rock", RockTemplates.Names), o.Point("at"))).AsReadOnly());
         r.EnsureNoUnknown();
 
         Check(r, layout);
@@ -165,8 +120,8 @@ public static class LevelFile
     {
         var rocks = r.StringArray("rocks", 1);
         for (var i = 0; i < rocks.Length; i++)
-            if (!rockNames.Contains(rocks[i]))
-                throw r.Fail($"{r.Path}.rocks[{i}]", $"must be one of {string.Join(", ", rockNames.Select(n => "\"" + n + "\""))}, not \"{rocks[i]}\"");
+            if (!RockTemplates.Names.Contains(rocks[i]))
+                throw r.Fail($"{r.Path}.rocks[{i}]", $"must be one of {string.Join(", ", RockTemplates.Names.Select(n => "\"" + n + "\""))}, not \"{rocks[i]}\"");
         var delay = r.Float("delay");
         if (delay < 0) throw r.Fail($"{r.Path}.delay", $"must be 0 or more seconds, not {F(delay)}");
         return new LevelRespawner(Array.AsReadOnly(rocks), delay, r.Point("at"));

@@ -1,0 +1,4 @@
+namespace Orekeep.Desktop;
+
+/// <summary>A button press: the entity by its place among the simulation's entities, and which of its buttons.</summary>
+internal readonly record struct ReplayClick(ClickPhase Phase, int Entity, int Button);

@@ -1,0 +1,9 @@
+namespace Orekeep.Desktop;
+
+/// <summary>How the window opens: as last time, in a window, or full screen.</summary>
+public enum WindowMode
+{
+    Remembered,
+    Windowed,
+    Fullscreen,
+}

@@ -1,0 +1,7 @@
+namespace Orekeep.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

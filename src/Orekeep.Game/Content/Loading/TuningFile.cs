@@ -1,0 +1,113 @@
+using Orekeep.Game.Match;
+
+namespace Orekeep.Game.Content.Loading;
+
+/// <summary>
+/// The tuning values of parameters.json: the fields of <see cref="Parameters"/> under their own names, plus the stone
+/// prices of the two tower kinds that the match controller holds. Every field is required and checked.
+/// </summary>
+public sealed record TuningFile
+{
+    public float PlayerSpeed { get; init; }
+    public float EnemySpeed { get; init; }
+    public float[] PlayerUnitSpeed { get; init; } = [];
+    public float[] EnemyUnitSpeed { get; init; } = [];
+    public int PlayerDMG { get; init; }
+    public int[] SwordManDMG { get; init; } = [];
+    public int[] ArcherDMG { get; init; } = [];
+    public int[] MageDMG { get; init; } = [];
+    public int[] PlayerHP { get; init; } = [];
+    public int[] SwordManHP { get; init; } = [];
+    public int[] ArcherHP { get; init; } = [];
+    public int[] MageHP { get; init; } = [];
+    public float ArcherAttackDist { get; init; }
+    public float MageAttackDist { get; init; }
+    public int TowerHP { get; init; }
+    public int TowerDMG { get; init; }
+    public float TowerAttackDelay { get; init; }
+    public float TowerDist { get; init; }
+    public int[] GoldCost { get; init; } = [];
+    public int stoneArcher { get; init; }
+    public int stoneMage { get; init; }
+
+    // Shared by every world in the process: nothing writes to it (matches take copies of its arrays), and two
+    // threads that race on the first read each load an equal file and keep one.
+    private static TuningFile? cached;
+
+    /// <summary>The tuning file of the data folder, read once per process.</summary>
+    public static TuningFile Default => cached ??= Load(ContentPaths.ParametersFile);
+
+    /// <summary>Reads and checks a tuning file; a missing file, a malformed value or a short array names the file and field.</summary>
+    public static TuningFile Load(string path)
+    {
+        if (!File.Exists(path)) throw new ContentException($"{path}: the tuning file is missing");
+        return Read(JsonObjectReader.Open(path));
+    }
+
+    /// <summary>Reads tuning values from JSON text (tests).</summary>
+    public static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
+
+    private static TuningFile Read(JsonObjectReader r)
+    {
+        var t = new TuningFile
+        {
+            PlayerSpeed = Positive(r, nameof(PlayerSpeed)),
+            EnemySpeed = Positive(r, nameof(EnemySpeed)),
+            PlayerUnitSpeed = r.FloatArray(nameof(PlayerUnitSpeed), 3),
+            EnemyUnitSpeed = r.FloatArray(nameof(EnemyUnitSpeed), 3),
+            PlayerDMG = r.Int(nameof(PlayerDMG)),
+            SwordManDMG = r.IntArray(nameof(SwordManDMG), 2),
+            ArcherDMG = r.IntArray(nameof(ArcherDMG), 2),
+            MageDMG = r.IntArray(nameof(MageDMG), 2),
+            PlayerHP = r.IntArray(nameof(PlayerHP), 2),
+            SwordManHP = r.IntArray(nameof(SwordManHP), 2),
+            ArcherHP = r.IntArray(nameof(ArcherHP), 2),
+            MageHP = r.IntArray(nameof(MageHP), 2),
+            ArcherAttackDist = Positive(r, nameof(ArcherAttackDist)),
+            MageAttackDist = Positive(r, nameof(MageAttackDist)),
+            TowerHP = r.Int(nameof(TowerHP)),
+            TowerDMG = r.Int(nameof(TowerDMG)),
+            TowerAttackDelay = Positive(r, nameof(TowerAttackDelay)),
+            TowerDist = Positive(r, nameof(TowerDist)),
+            GoldCost = r.IntArray(nameof(GoldCost), 3),
+            stoneArcher = r.Int(nameof(stoneArcher)),
+            stoneMage = r.Int(nameof(stoneMage)),
+        };
+        r.EnsureNoUnknown();
+        if (t.stoneArcher < 1) throw r.Fail(nameof(stoneArcher), "must be at least 1");
+        if (t.stoneMage < 1) throw r.Fail(nameof(stoneMage), "must be at least 1");
+        if (t.TowerHP < 1) throw r.Fail(nameof(TowerHP), "must be at least 1");
+        return t;
+    }
+
+    private static float Positive(JsonObjectReader r, string name)
+    {
+        var v = r.Float(name);
+        if (v <= 0) throw r.Fail(name, $"must be above 0, not {v}");
+        return v;
+    }
+
+    /// <summary>Puts the values on a scene's tuning table.</summary>
+    public void ApplyTo(Parameters p)
+    {
+        p.PlayerSpeed = PlayerSpeed;
+        p.EnemySpeed = EnemySpeed;
+        p.PlayerUnitSpeed = (float[])PlayerUnitSpeed.Clone();
+        p.EnemyUnitSpeed = (float[])EnemyUnitSpeed.Clone();
+        p.PlayerDMG = PlayerDMG;
+        p.SwordManDMG = (int[])SwordManDMG.Clone();
+        p.ArcherDMG = (int[])ArcherDMG.Clone();
+        p.MageDMG = (int[])MageDMG.Clone();
+        p.PlayerHP = (int[])PlayerHP.Clone();
+        p.SwordManHP = (int[])SwordManHP.Clone();
+        p.ArcherHP = (int[])ArcherHP.Clone();
+        p.MageHP = (int[])MageHP.Clone();
+        p.ArcherAttackDist = ArcherAttackDist;
+        p.MageAttackDist = MageAttackDist;
+        p.TowerHP = TowerHP;
+        p.TowerDMG = TowerDMG;
+        p.TowerAttackDelay = TowerAttackDelay;
+        p.TowerDist = TowerDist;
+        p.GoldCost = (int[])GoldCost.Clone();
+    }
+}
