@@ -5,10 +5,6 @@ using System.Reflection;
 
 namespace Orekeep.Engine.Core;
 
-/// <summary>Marks an engine field that a copy must not take over (registrations, caches).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute;
-
 /// <summary>
 /// Deep copy of an entity tree. Field values are copied; references to entities, transforms and components inside
 /// the tree are remapped into the copy; arrays, lists, dictionaries (keys and values) and hash sets get copies of

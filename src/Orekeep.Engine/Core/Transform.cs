@@ -253,10 +253,3 @@ public sealed class Transform
 
     private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }
-
-/// <summary>Told when a watched transform changes (see <see cref="Transform.AddWatcher"/>).</summary>
-public interface ITransformWatcher
-{
-    /// <summary>The transform watched with <paramref name="token"/>, or its entity's tag, has changed.</summary>
-    void Moved(int token);
-}
