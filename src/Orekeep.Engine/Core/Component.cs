@@ -139,8 +139,6 @@ public abstract class Component
     /// </summary>
     public void StartRoutine<T>(Delayed<T> routine) => StartRoutine((IEnumerator)routine);
 
-    /// <summary>Stops every routine started by this component.</summary>
-    public void StopAllRoutines() => Entity.Scene?.Routines.StopAll(this);
 
     public override string ToString() => $"{Entity?.Name}/{GetType().Name}";
 }

@@ -21,10 +21,6 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private List<(ITransformWatcher Watcher, int Token)>? watchers;
 
-    // One clock for every transform: a reading taken when a world pose was worked out stays good while nothing on
-    // the chain up to the root has changed since.
-    private static long changeClock;
-
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
@@ -64,27 +60,6 @@ public sealed class Transform
         }
     }
 
-    /// <summary>The change clock now: every change of any transform's local pose or parent moves it on.</summary>
-    public static long ChangeClock => changeClock;
-
-    /// <summary>The change clock at this transform's own last change (local pose or parent).</summary>
-    public long ChangedAt { get; private set; }
-
-    /// <summary>
-    /// The latest change of this transform or of an ancestor: a world pose worked out when the clock read at least
-    /// this much is still the world pose.
-    /// </summary>
-    public long WorldChangedAt
-    {
-        get
-        {
-            var at = ChangedAt;
-            for (var p = Entity.Parent; p != null; p = p.Parent)
-                if (p.Transform.ChangedAt > at) at = p.Transform.ChangedAt;
-            return at;
-        }
-    }
-
     /// <summary>
     /// Tells <paramref name="watcher"/> of every change of this transform (local pose, parent) and of its entity's
     /// tag, passing <paramref name="token"/>. A watcher that needs the world pose watches every ancestor as well.
@@ -108,7 +83,6 @@ public sealed class Transform
 
     internal void Changed()
     {
-        ChangedAt = ++changeClock;
         version++;
         NotifyWatchers();
     }
@@ -221,9 +195,6 @@ public sealed class Transform
         p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation));
         return new Vector3(Div(p.X, LocalScale.X), Div(p.Y, LocalScale.Y), Div(p.Z, LocalScale.Z));
     }
-
-    /// <summary>A local direction, turned into the world (not scaled).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Turns the entity so that its forward axis points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target) => LookAt(target, MathUtil.Up);

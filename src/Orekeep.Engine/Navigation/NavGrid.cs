@@ -49,11 +49,6 @@ public sealed class NavGrid : Component
     [NotCopied] private NavSpace? space;
     [NotCopied] private readonly List<Vector2> publicCorners = new();
 
-    /// <summary>Cells along x (0 before the grid is created).</summary>
-    public int Columns => columns;
-
-    /// <summary>Cells along z (0 before the grid is created).</summary>
-    public int Rows => rows;
 
     /// <summary>True once the grid has laid out its cells.</summary>
     public bool IsBuilt => carves.Length > 0;

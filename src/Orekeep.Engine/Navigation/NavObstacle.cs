@@ -25,8 +25,6 @@ public sealed class NavObstacle : Component
     [NotCopied] private NavGrid? carvedGrid;
     [NotCopied] private readonly List<int> carved = new();
 
-    /// <summary>True while this obstacle holds carves on a grid.</summary>
-    public bool IsCarving => carvedGrid != null;
 
     protected internal override void Started()
     {

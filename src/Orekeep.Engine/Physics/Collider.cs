@@ -7,7 +7,7 @@ namespace Orekeep.Engine.Physics;
 /// <summary>
 /// Base of the collider shapes. A trigger reports overlaps; a solid collider pushes dynamic bodies out and reports
 /// contacts. A collider takes part while it is enabled and its entity is active; it moves with the nearest
-/// <see cref="RigidBody"/> on its entity or an ancestor (its <see cref="AttachedBody"/>), or stands still without one.
+/// <see cref="RigidBody"/> on its entity or an ancestor, or stands still without one.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -20,20 +20,6 @@ public abstract class Collider : Component
     /// <summary>Registration number in the scene's physics; contacts are keyed and ordered by it.</summary>
     [NotCopied]
     internal int Id = -1;
-
-    /// <summary>The rigid body this collider moves with: on its own entity or the nearest ancestor.</summary>
-    public RigidBody? AttachedBody
-    {
-        get
-        {
-            for (var e = Entity; e != null; e = e.Parent)
-            {
-                var rb = e.GetComponent<RigidBody>();
-                if (rb != null) return rb;
-            }
-            return null;
-        }
-    }
 
     /// <summary>The world-aligned box around the collider as its entity stands now.</summary>
     public Bounds Bounds => ComputeShape().Bounds;

@@ -106,8 +106,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>How many contacts the last step reported (triggers and solid ones).</summary>
-    public int ContactCount => contacts.Count;
 
     /// <summary>
     /// True when the two colliders' shapes overlap or touch as their entities stand now. Only the shapes count:
