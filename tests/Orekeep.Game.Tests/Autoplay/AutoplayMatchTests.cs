@@ -72,8 +72,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
 
         Assert.NotSame(first, GameManager.gameManager);
         Assert.Equal(next, Preferences.GetInt(GameManager.LevelKey));
-        Assert.NotNull(w.Scene.FindFirst<AutoplayBot>());
-        Assert.True(AutoplayBot.Driving);
+        Assert.True(w.Scene.FindFirst<AutoplayBot>() is { IsActiveAndEnabled: true });
         Assert.Empty(w.Errors);
     }
 
