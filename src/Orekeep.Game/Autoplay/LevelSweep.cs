@@ -85,7 +85,8 @@ public static class LevelSweep
             var to = dash < 0 ? from : Seed(part[(dash + 1)..], text);
             if (to < from) throw new FormatException($"seeds \"{text}\": the range {part} runs backwards");
             if (to - from >= 100_000) throw new FormatException($"seeds \"{text}\": the range {part} is too long");
-            for (var s = from; s <= to; s++) seeds.Add(s);
+            // A count, not `s <= to`: a range ending at the largest seed would wrap round and never end.
+            for (var k = 0UL; k <= to - from; k++) seeds.Add(from + k);
         }
         if (seeds.Count == 0) throw new FormatException($"seeds \"{text}\": no seed given");
         return seeds;

@@ -94,6 +94,8 @@ public class AutoplayMatchTests(ITestOutputHelper output)
     [Theory]
     [InlineData("1-3, 7", new ulong[] { 1, 2, 3, 7 })]
     [InlineData("0", new ulong[] { 0 })]
+    [InlineData("18446744073709551615", new ulong[] { ulong.MaxValue })]
+    [InlineData("18446744073709551614-18446744073709551615", new ulong[] { ulong.MaxValue - 1, ulong.MaxValue })]
     public void Seed_lists_read_numbers_and_ranges(string text, ulong[] expected) =>
         Assert.Equal(expected, LevelSweep.ParseSeeds(text));
 
