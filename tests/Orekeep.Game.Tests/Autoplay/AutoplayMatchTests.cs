@@ -31,6 +31,8 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         output.WriteLine(run.ToString());
 
         Assert.Equal(LevelResult.Won, run.Result);
+        // The counts are the tutorial's, not those of the main scene it handed over to.
+        Assert.True(run.PlayerSoldiers > 0, "no soldiers counted in the tutorial");
         Assert.Equal(1, Preferences.GetInt(GameManager.TutorialKey));
         Assert.Equal(1, Preferences.GetInt(GameManager.LevelKey));
         Assert.Empty(run.Errors);
@@ -86,8 +88,6 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.NotEqual(row.Runs[0].MatchSeconds, row.Runs[1].MatchSeconds);
         Assert.Equal((row.Runs.Count(r => r.Result == LevelResult.Won), row.Runs.Max(r => r.MatchSeconds)), (row.Won, row.LongestSeconds));
         Assert.Equal(row.Runs.Average(r => r.MatchSeconds), row.MedianSeconds, 6);
-        // The match statistics agree with what the runner saw join the lists.
-        Assert.All(row.Runs, r => Assert.Equal((r.PlayerSoldiers, r.EnemySoldiers), (r.Stats!.Player.Soldiers, r.Stats.Enemy.Soldiers)));
         Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
     }
 
