@@ -1,4 +1,5 @@
 using Orekeep.Game.Match;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Autoplay;
 
@@ -26,8 +27,7 @@ public sealed record LevelRun(int Level, LevelResult Result, double MatchSeconds
     public override string ToString()
     {
         var name = Level == HeadlessRunner.TutorialLevel ? "tutorial" : FormattableString.Invariant($"level {Level,2}");
-        var time = TimeSpan.FromSeconds(MatchSeconds);
         return FormattableString.Invariant(
-            $"{name}  {Result.ToString().ToLowerInvariant(),-9}  {(int)time.TotalMinutes}:{time.Seconds:00}  soldiers {PlayerSoldiers,3} vs {EnemySoldiers,3}  errors {Errors.Count}  ({WallSeconds:0.0} s)");
+            $"{name}  {Result.ToString().ToLowerInvariant(),-9}  {MatchTimer.Text(MatchSeconds)}  soldiers {PlayerSoldiers,3} vs {EnemySoldiers,3}  errors {Errors.Count}  ({WallSeconds:0.0} s)");
     }
 }

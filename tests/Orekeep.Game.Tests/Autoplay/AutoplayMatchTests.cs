@@ -91,6 +91,16 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_sweep_writes_match_times_as_a_clock_does_cut_to_the_second()
+    {
+        // 1:59.6 and 2:00.9: the median is 2:00.25, the longest 2:00.9.
+        var row = new LevelSweepRow(3, "Twin Lanes", [new LevelRun(3, LevelResult.Won, 119.6, [], 0), new LevelRun(3, LevelResult.Lost, 120.9, [], 0)]);
+        Assert.Contains("  1:59  ", row.Runs[0].ToString(), StringComparison.Ordinal);
+        Assert.Contains("   2:00     2:00  ", LevelSweep.Format(row), StringComparison.Ordinal);
+        Assert.Contains("median match 2:00;", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("1-3, 7", new ulong[] { 1, 2, 3, 7 })]
     [InlineData("0", new ulong[] { 0 })]
