@@ -140,7 +140,10 @@ public static class CommandLine
             if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
             if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
         }
-        if (o.Soldiers != null && o.Scene != RenderTest.RenderBattleScene.Name) throw new CommandLineException("--soldiers needs --scene render-battle");
+        if (o.Soldiers != null && GameSession.TestSceneNamed(o.Scene) != RenderTest.RenderBattleScene.Name)
+            throw new CommandLineException("--soldiers needs --scene render-battle");
+        // Known before the window opens: a scene that is not there is the command line's fault.
+        if (o.Scene != null) GameSession.StartIndex(o);
         if (o.BenchRender && (o.Frames != null || o.UntilEnd))
             throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
     }

@@ -137,6 +137,33 @@ public class CommandLineTests
         Assert.Contains("0 tut, 1 Military", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--scene TUT", 0, "tut")]
+    [InlineData("--scene main", 1, "Main")]
+    [InlineData("--art military --scene Military", 1, "Military")]
+    [InlineData("--scene render-test", 2, "render-test")]
+    [InlineData("--scene Render-Stress", 2, "render-stress")]
+    [InlineData("--scene RENDER-BATTLE --soldiers 40", 2, "render-battle")]
+    public void Scenes_are_found_ignoring_case_the_test_scenes_too(string line, int index, string name)
+    {
+        var options = CommandLine.Parse(Args(line));
+        Assert.Equal(index, GameSession.StartIndex(options));
+        Assert.Equal(name, GameSession.Catalog(options)[index].Name);
+    }
+
+    [Theory]
+    [InlineData("--scene nosuch")]
+    [InlineData("--scene 3")]
+    [InlineData("--art military --scene Main")]
+    [InlineData("--headless --frames 10 --scene render")]
+    public void An_unknown_scene_is_the_command_line_s_fault_before_anything_opens(string line)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
+        Assert.Contains("(the scenes are 0 tut, 1 ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("test scenes render-test, render-stress, render-battle)", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     /// <summary>The flags a text names, each with the value it takes as written ("--levels LIST", "--frames N").</summary>
     private static SortedSet<string> Flags(IEnumerable<string> entries) => new(
         entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Replace("\\|", "|", StringComparison.Ordinal), @"^(--[a-z-]+)( [A-Z][A-Za-z|]*( [A-Z]+)*)?").Value),
