@@ -112,7 +112,9 @@ public static class CommandLine
                 case "--record": o = o with { Record = NonEmpty(arg, Value()) }; break;
                 case "--replay": o = o with { Replay = NonEmpty(arg, Value()) }; break;
                 case "--check-png":
-                    if (inline != null || i + 3 >= args.Count) throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
+                    // A value that starts with "--" is the next option, not a file or a size.
+                    if (inline != null || i + 3 >= args.Count || Enumerable.Range(i + 1, 3).Any(v => args[v].StartsWith("--", StringComparison.Ordinal)))
+                        throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
                     o = o with
                     {
                         CheckPng = new PngCheckRequest(args[i + 1], ParsePositive(arg, args[i + 2]), ParsePositive(arg, args[i + 3])),

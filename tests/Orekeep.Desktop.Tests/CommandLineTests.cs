@@ -80,6 +80,8 @@ public class CommandLineTests
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]
     [InlineData("--windowed=yes", "--windowed takes no value")]
     [InlineData("--check-png a.png 1280", "--check-png needs FILE WIDTH HEIGHT")]
+    [InlineData("--check-png --verbose 1280 720", "--check-png needs FILE WIDTH HEIGHT")]
+    [InlineData("--check-png a.png 1280 --frames", "--check-png needs FILE WIDTH HEIGHT")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
     [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
