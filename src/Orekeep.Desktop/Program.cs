@@ -81,7 +81,7 @@ internal static class Program
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, paths, seed) : GameWindow.Run(options, paths, seed);
+            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out) : GameWindow.Run(options, paths, seed);
         }
         catch (CommandLineException e)
         {
