@@ -146,55 +146,62 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(0);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
-        // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
-        // settings saved, window shut.
-        while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
+        try
         {
-            var realSeconds = pacer.BeginFrame();
-            var frame = devices.TakeFrame(realSeconds);
-            var bare = bench?.BeginFrame(driver.Frames) == true;
-            var titleOpen = title?.Menu.IsOpen == true;
-            var titleWaits = title != null && !titleOpened;
-            // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
-            var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
-            menu.InTutorial = session.InTutorial;
-            panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-            var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
-            if (commands.ToggleFullScreen)
+            // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
+            // settings saved, window shut.
+            while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
             {
-                Raylib.ToggleBorderlessWindowed();
-                fullscreen = !fullscreen;
+                var realSeconds = pacer.BeginFrame();
+                var frame = devices.TakeFrame(realSeconds);
+                var bare = bench?.BeginFrame(driver.Frames) == true;
+                var titleOpen = title?.Menu.IsOpen == true;
+                var titleWaits = title != null && !titleOpened;
+                // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
+                var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
+                menu.InTutorial = session.InTutorial;
+                panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
+                var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
+                if (commands.ToggleFullScreen)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    fullscreen = !fullscreen;
+                }
+                var (width, height) = SetScreen(menu.UiScale);
+                var command = commands.Menu;
+                if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
+                if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+                Apply(command);
+                (width, height) = SetScreen(menu.UiScale);
+                var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+                host.Paused = paused;
+                host.TimeScale = menu.Speed;
+                input.ScreenHeight = height;
+                input.PointerEnabled = !paused && !menuHadPointer;
+
+                var sceneBefore = host.Scene;
+                driver.RunFrame(realSeconds, step: !bare);
+                if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
+                if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
+
+                bench?.BeginDraw();
+                Raylib.BeginDrawing();
+                Draw(width, height);
+                if (driver.Done && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
+                bench?.BeforeSwap();
+                Raylib.EndDrawing();
+                bench?.EndFrame(driver.LastStepMilliseconds);
+                pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
             }
-            var (width, height) = SetScreen(menu.UiScale);
-            var command = commands.Menu;
-            if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-            if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
-            Apply(command);
-            (width, height) = SetScreen(menu.UiScale);
-            var paused = menu.IsOpen || title?.Menu.IsOpen == true;
-            host.Paused = paused;
-            host.TimeScale = menu.Speed;
-            input.ScreenHeight = height;
-            input.PointerEnabled = !paused && !menuHadPointer;
 
-            var sceneBefore = host.Scene;
-            driver.RunFrame(realSeconds, step: !bare);
-            if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
-            if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
-
-            bench?.BeginDraw();
-            Raylib.BeginDrawing();
-            Draw(width, height);
-            if (driver.Done && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
-            bench?.BeforeSwap();
-            Raylib.EndDrawing();
-            bench?.EndFrame(driver.LastStepMilliseconds);
-            pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
+            if (!session.Finish(driver)) result = 1;
+            bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
         }
-
-        if (!session.Finish(driver)) result = 1;
-        bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
-        if (!options.FixedLength) Remember();
+        finally
+        {
+            // What the window remembers is kept however the run ended, an error in a frame included.
+            if (!options.FixedLength) Remember();
+        }
         return result;
     }
 
