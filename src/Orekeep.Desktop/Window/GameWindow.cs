@@ -146,6 +146,7 @@ internal sealed class GameWindow
         Raylib.SetTargetFPS(0);
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
         var result = 0;
+        var shot = false;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -187,13 +188,24 @@ internal sealed class GameWindow
                 bench?.BeginDraw();
                 Raylib.BeginDrawing();
                 Draw(width, height);
-                if (driver.Done && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
+                if (driver.Done && options.Screenshot != null)
+                {
+                    shot = true;
+                    if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
+                }
                 bench?.BeforeSwap();
                 Raylib.EndDrawing();
                 bench?.EndFrame(driver.LastStepMilliseconds);
                 pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
             }
 
+            if (options.Screenshot != null && !shot)
+            {
+                // A window closed (or a run stopped) before the last frame has no picture to save: that is a failed run.
+                var why = driver.Stopped ? $"stopped by {StopSignals.Name}" : "the window was closed";
+                Console.Error.WriteLine($"orekeep: --screenshot: {why} after {driver.Frames} frames, before the last one; {options.Screenshot} was not saved");
+                result = 1;
+            }
             if (!session.Finish(driver)) result = 1;
             bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
         }
