@@ -144,7 +144,7 @@ internal sealed class GameWindow
         }
         // The pacer keeps the frame rate, polling the devices while it waits; raylib waits for nothing.
         Raylib.SetTargetFPS(0);
-        var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
+        var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused(), menus: options.PlayBack == null);
         var result = 0;
         var shot = false;
         try
