@@ -19,14 +19,18 @@ public static class CommandLine
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
-          --headless               run without a window (needs --frames N, --until-end or --levels)
+          --headless               run without a window (needs --frames N, --until-end, --levels or --replay);
+                                   not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render
+                                   or --menu
           --frames N               run N frames, then exit (fixed 1/60 s steps)
           --until-end              run until the match ends (--frames caps it); a window shows the result
                                    panel for half a second more
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
           --autoplay               let the bot play the hero
-          --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6)
+          --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6),
+                                   each to its end (--frames caps each one); not with --until-end, --warm-up,
+                                   --scene, --state-hash or --record
           --seeds LIST             with --levels, in place of --seed: play each level once per seed (e.g. 1-30)
                                    and print a table per level (wins, match times, soldiers, towers built and taken)
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
@@ -35,15 +39,20 @@ public static class CommandLine
                                    figures) and render-battle (the current level with --soldiers fighting)
           --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
-                                   of the same scene drawn without stepping it, and their ratio
+                                   of the same scene drawn without stepping it, and their ratio; not with
+                                   --until-end or --frames
           --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
-                                   --scene), for screenshots
+                                   --scene), for screenshots; not with --headless or --replay
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --verbose                echo the game's log on the console (it always goes to orekeep.log)
-          --state-hash N           print a hash of the whole simulation state every N frames and at the end
-          --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's input)
-          --replay FILE            play FILE back, in a window or with --headless, and check it ends on the
-                                   state it was recorded with
+          --state-hash N           print a hash of the whole simulation state every N frames and at the end;
+                                   not with --levels
+          --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's
+                                   input); not with --levels, --warm-up, --bench-render or --replay
+          --replay FILE            play FILE back, in a window or with --headless, without menus, and check it
+                                   ends on the state it was recorded with; it brings its own seed, scene, art and
+                                   length: not with --seed, --frames, --art, --scene, --soldiers, --autoplay,
+                                   --levels, --until-end, --warm-up, --bench-render, --record or --menu
           --help                   show this help
           --version                show the version
 
@@ -112,7 +121,9 @@ public static class CommandLine
                 case "--record": o = o with { Record = NonEmpty(arg, Value()) }; break;
                 case "--replay": o = o with { Replay = NonEmpty(arg, Value()) }; break;
                 case "--check-png":
-                    if (inline != null || i + 3 >= args.Count) throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
+                    // A value that starts with "--" is the next option, not a file or a size.
+                    if (inline != null || i + 3 >= args.Count || Enumerable.Range(i + 1, 3).Any(v => args[v].StartsWith("--", StringComparison.Ordinal)))
+                        throw new CommandLineException("--check-png needs FILE WIDTH HEIGHT");
                     o = o with
                     {
                         CheckPng = new PngCheckRequest(args[i + 1], ParsePositive(arg, args[i + 2]), ParsePositive(arg, args[i + 3])),
@@ -130,31 +141,45 @@ public static class CommandLine
     private static void Validate(LaunchOptions o)
     {
         if (o.Help || o.Version || o.CheckPng != null) return;
-        if (o.Levels != null && !(o.Headless && o.Autoplay)) throw new CommandLineException("--levels needs --headless and --autoplay");
         ValidateReplay(o);
+        if (o.Levels != null && !(o.Headless && o.Autoplay)) throw new CommandLineException("--levels needs --headless and --autoplay");
+        // The bot's level runner plays each level to its end (--frames caps each one) and keeps its own frames.
+        NotWith(o.Levels != null, "--levels", (o.UntilEnd, "--until-end"), (o.WarmUp != null, "--warm-up"), (o.Scene != null, "--scene"),
+            (o.StateHash != null, "--state-hash"), (o.Record != null, "--record"));
         if (o.Seeds != null && (o.Levels == null || o.Seed != null)) throw new CommandLineException("--seeds needs --levels and takes the place of --seed");
         if (o.Headless)
         {
+            var windowOnly = new (bool Given, string Flag)[]
+            {
+                (o.Mode == WindowMode.Windowed, "--windowed"), (o.Mode == WindowMode.Fullscreen, "--fullscreen"), (o.Resolution != null, "--resolution"),
+                (o.Screenshot != null, "--screenshot"), (o.BenchRender, "--bench-render"), (o.Menu, "--menu"),
+            };
+            foreach (var (given, flag) in windowOnly)
+                if (given) throw new CommandLineException($"{flag} needs a window; drop --headless");
             if (o.Frames == null && !o.UntilEnd && o.Levels == null && o.Replay == null)
                 throw new CommandLineException("--headless needs --frames N, --until-end, --levels or --replay");
-            if (o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
-            if (o.BenchRender) throw new CommandLineException("--bench-render needs a window; drop --headless");
         }
-        if (o.Soldiers != null && o.Scene != RenderTest.RenderBattleScene.Name) throw new CommandLineException("--soldiers needs --scene render-battle");
+        if (o.Soldiers != null && GameSession.TestSceneNamed(o.Scene) != RenderTest.RenderBattleScene.Name)
+            throw new CommandLineException("--soldiers needs --scene render-battle");
+        // Known before the window opens: a scene that is not there is the command line's fault.
+        if (o.Scene != null) GameSession.StartIndex(o);
         if (o.BenchRender && (o.Frames != null || o.UntilEnd))
             throw new CommandLineException("--bench-render runs its own 600 frames; drop --frames and --until-end");
+    }
+
+    /// <summary>Refuses the first of <paramref name="others"/> given along with <paramref name="flag"/>, naming both.</summary>
+    private static void NotWith(bool given, string flag, params (bool Given, string Flag)[] others)
+    {
+        if (!given) return;
+        foreach (var (with, other) in others)
+            if (with) throw new CommandLineException($"{other} does not go with {flag}");
     }
 
     // A replay holds every frame of its run and where it started; a recording needs frames the driver feeds.
     private static void ValidateReplay(LaunchOptions o)
     {
-        if (o.StateHash != null && o.Levels != null) throw new CommandLineException("--state-hash does not go with --levels");
-        if (o.Record != null)
-        {
-            if (o.Replay != null) throw new CommandLineException("--record does not go with --replay");
-            if (o.Levels != null || o.WarmUp != null || o.BenchRender)
-                throw new CommandLineException("--record records frames as they are played; drop --levels, --warm-up and --bench-render");
-        }
+        NotWith(o.Replay != null, "--replay", (o.Record != null, "--record"), (o.Menu, "--menu"));
+        NotWith(o.Record != null, "--record", (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"));
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
         {

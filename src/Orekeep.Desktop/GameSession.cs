@@ -20,11 +20,7 @@ internal sealed class GameSession : IDisposable
 
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
-        IReadOnlyList<SceneDefinition> catalog = GameScenes.Catalog(options.Art);
-        // The renderer's test scenes join the catalog only when asked for, after the game's own scenes.
-        if (options.Scene == RenderTestScene.Name) catalog = catalog.Append(RenderTestScene.Definition).ToList();
-        if (options.Scene == RenderStressScene.Name) catalog = catalog.Append(RenderStressScene.Definition).ToList();
-        if (options.Scene == RenderBattleScene.Name) catalog = catalog.Append(RenderBattleScene.Definition(options.Soldiers ?? RenderBattleScene.DefaultSoldiers)).ToList();
+        var catalog = Catalog(options);
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         Seed = seed;
@@ -91,9 +87,33 @@ internal sealed class GameSession : IDisposable
     /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
     public static void Restart() => GameManager.RestartFromMenu();
 
+    /// <summary>The renderer's test scenes: each joins the catalog, after the game's own scenes, only when --scene names it.</summary>
+    private static readonly string[] TestScenes = { RenderTestScene.Name, RenderStressScene.Name, RenderBattleScene.Name };
+
+    /// <summary>The test scene that <paramref name="value"/> names, ignoring case, or null.</summary>
+    public static string? TestSceneNamed(string? value) =>
+        Array.Find(TestScenes, n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The scenes of a run: the game's in the chosen art, and the test scene --scene names.</summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(LaunchOptions options)
+    {
+        var game = GameScenes.Catalog(options.Art);
+        SceneDefinition? test = TestSceneNamed(options.Scene) switch
+        {
+            RenderTestScene.Name => RenderTestScene.Definition,
+            RenderStressScene.Name => RenderStressScene.Definition,
+            RenderBattleScene.Name => RenderBattleScene.Definition(options.Soldiers ?? RenderBattleScene.DefaultSoldiers),
+            _ => null,
+        };
+        return test == null ? game : [.. game, test];
+    }
+
+    /// <summary>The build index the first scene of a run has: --scene checked before anything opens.</summary>
+    public static int StartIndex(LaunchOptions options) => SceneIndex(options.Scene, Catalog(options).Select(s => s.Name).ToList());
+
     /// <summary>
     /// The build index that <c>--scene</c> names: a whole number is an index, anything else a scene name (exact, then
-    /// ignoring case); no value gives the start scene.
+    /// ignoring case); no value gives the start scene. An unknown one names every scene there is, the test scenes too.
     /// </summary>
     public static int SceneIndex(string? value, IReadOnlyList<string> names)
     {
@@ -110,7 +130,8 @@ internal sealed class GameSession : IDisposable
                 if (string.Equals(names[i], value, StringComparison.OrdinalIgnoreCase)) return i;
         }
         var known = string.Join(", ", names.Select((n, i) => $"{i} {n}"));
-        throw new CommandLineException($"--scene: no scene '{value}' (the scenes are {known})");
+        var tests = string.Join(", ", TestScenes.Where(t => !names.Contains(t)));
+        throw new CommandLineException($"--scene: no scene '{value}' (the scenes are {known}" + (tests.Length > 0 ? $"; the renderer's test scenes {tests})" : ")"));
     }
 
     public void Dispose()

@@ -14,9 +14,10 @@ namespace Orekeep.Desktop;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
+    /// <summary>Runs the command line's headless run; its report goes to <paramref name="report"/>.</summary>
+    public static int Run(LaunchOptions options, DataPaths paths, ulong seed, TextWriter report)
     {
-        if (options.Levels is { } levels) return RunLevels(options, levels, seed);
+        if (options.Levels is { } levels) return RunLevels(options, levels, seed, report);
         var errors = new ErrorCountSink();
         Log.AddSink(errors);
         using var session = new GameSession(options, paths, seed);
@@ -30,32 +31,35 @@ internal static class HeadlessRun
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var stats = driver.StepTimes!;
-        Console.WriteLine($"headless: {stats.Count} frames of 1/60 s from scene '{scene.Name}' (seed {seed}) in {wall.TotalSeconds:F2} s" +
+        // The scene the frames ran in: a tutorial completed before hands over to the main scene in its first frame.
+        var ran = session.Host.Scene.Name;
+        var scenes = ran == scene.Name ? $"scene '{ran}'" : $"scene '{scene.Name}', then '{ran}'";
+        report.WriteLine($"headless: {stats.Count} frames of 1/60 s in {scenes} (seed {seed}) in {wall.TotalSeconds:F2} s" +
                           (options.UntilEnd ? driver.DecidedAt != null ? "; the match ended" : "; stopped at the frame cap before the match ended" : "") +
                           (driver.Stopped ? $"; stopped by {StopSignals.Name}" : ""));
-        Console.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
+        report.WriteLine($"simulation: {stats.Summary()}; {allocated / Math.Max(1, stats.Count)} bytes allocated per frame");
         if (MatchResult.InPlay)
         {
             var result = !MatchResult.Decided ? "no result yet" : MatchResult.PlayerWon ? "the player won" : "the enemy won";
-            Console.WriteLine($"match: {result} after {MatchTimer.Text(Clock.TimeAsDouble)} of game time");
+            report.WriteLine($"match: {result} after {MatchTimer.Text(Clock.TimeAsDouble)} of game time");
         }
         var finished = session.Finish(driver);
         Log.RemoveSink(errors);
-        Console.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 ? $" (see {paths.LogFile})" : ""));
+        report.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 ? $" (see {paths.LogFile})" : ""));
         return errors.Count == 0 && finished ? 0 : 1;
     }
 
     // The bot plays each level in turn; one line per level, then a summary.
-    private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed)
+    private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed, TextWriter report)
     {
         var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
-        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run, Console.Out);
-        var results = HeadlessRunner.RunLevels(levels, run, level => Console.WriteLine(level.ToString()));
+        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run, report);
+        var results = HeadlessRunner.RunLevels(levels, run, level => report.WriteLine(level.ToString()));
         var won = results.Count(r => r.Result == LevelResult.Won);
         var decided = results.Count(r => r.Decided);
         var errors = results.Sum(r => r.Errors.Count);
-        Console.WriteLine($"autoplay: {won} won, {decided - won} lost, {results.Count - decided} undecided of {results.Count} levels; {errors} errors logged");
+        report.WriteLine($"autoplay: {won} won, {decided - won} lost, {results.Count - decided} undecided of {results.Count} levels; {errors} errors logged");
         return errors == 0 ? 0 : 1;
     }
 }

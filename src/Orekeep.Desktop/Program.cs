@@ -24,17 +24,37 @@ internal static class Program
 
     private static int Run(string[] args)
     {
-        LaunchOptions options;
+        if (Parse(args) is not { } options) return 2;
+        if (Answer(options) is { } answered) return answered;
+
+        var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
+        using var fileLog = new FileLogSink(paths.LogFile);
+        // The game's own lines go to the file; the console hears its errors (and everything with --verbose).
+        using var file = new RepeatFoldingSink(fileLog);
+        using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        if (Prepare(options, fileLog) is not { } prepared) return 1;
+        return Launch(prepared, paths, fileLog, file, console);
+    }
+
+    /// <summary>The command line, or null when it is wrong (said in one line).</summary>
+    private static LaunchOptions? Parse(string[] args)
+    {
         try
         {
-            options = CommandLine.Parse(args);
+            return CommandLine.Parse(args);
         }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine($"orekeep: {e.Message} (see --help)");
-            return 2;
+            return null;
         }
+    }
 
+    /// <summary>The exit code of what is answered without starting the game (--help, --version, --check-png), or null.</summary>
+    private static int? Answer(LaunchOptions options)
+    {
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -51,37 +71,38 @@ internal static class Program
             (ok ? Console.Out : Console.Error).WriteLine(line);
             return ok ? 0 : 1;
         }
+        return null;
+    }
 
-        var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
-        using var fileLog = new FileLogSink(paths.LogFile);
-        // The game's own lines go to the file; the console hears its errors (and everything with --verbose).
-        using var file = new RepeatFoldingSink(fileLog);
-        using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
-        Log.AddSink(console);
-        Log.AddSink(file);
+    /// <summary>The game's data checked and a replay read (it brings its own options); null when one of them failed (said in one line).</summary>
+    private static LaunchOptions? Prepare(LaunchOptions options, FileLogSink fileLog)
+    {
         if (ContentCheck.Problem() is { } damaged)
         {
             Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
             fileLog.Write(LogLevel.Error, damaged);
-            return 1;
+            return null;
         }
-        if (options.Replay is { } replayFile)
+        if (options.Replay is not { } replayFile) return options;
+        try
         {
-            try
-            {
-                options = ReplayRun.Prepare(options, Replay.Load(replayFile, Version));
-            }
-            catch (ReplayException e)
-            {
-                Console.Error.WriteLine($"orekeep: --replay {e.Message}");
-                return 1;
-            }
+            return ReplayRun.Prepare(options, Replay.Load(replayFile, Version));
         }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine($"orekeep: --replay {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The run itself, headless or in a window; an error it throws is one line here and the whole story in the log.</summary>
+    private static int Launch(LaunchOptions options, DataPaths paths, FileLogSink fileLog, RepeatFoldingSink file, RepeatFoldingSink console)
+    {
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, paths, seed) : GameWindow.Run(options, paths, seed);
+            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out) : GameWindow.Run(options, paths, seed);
         }
         catch (CommandLineException e)
         {

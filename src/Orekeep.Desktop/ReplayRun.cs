@@ -146,11 +146,16 @@ internal sealed class ReplayRun : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A replay passes only when it played every frame and ended on the hash the recording ended on; one that could
+    /// not be compared (the window closed early, a recording without an end hash) is not a pass either.
+    /// </summary>
     private bool Verdict(RunDriver driver)
     {
         var what = $"replay: {player!.Played} of {replay!.Frames.Count} frames of {options.Replay}";
         if (driver.Stopped)
         {
+            // The exit code is the signal's.
             Console.WriteLine($"{what}; stopped before the end");
             return true;
         }
@@ -159,10 +164,15 @@ internal sealed class ReplayRun : IDisposable
             Console.Error.WriteLine($"{what}; went another way than the recording: {player.Divergence}");
             return false;
         }
+        if (player.Played < replay.Frames.Count)
+        {
+            Console.Error.WriteLine($"{what}; the window was closed before the end, so it was not checked");
+            return false;
+        }
         if (replay.EndHash is not { } recorded)
         {
-            Console.WriteLine($"{what}; ended on state hash {EndHash:x16} (the recording holds none to compare: its run broke off)");
-            return true;
+            Console.Error.WriteLine($"{what}; ended on state hash {EndHash:x16}, but the recording holds none to compare (its run broke off), so it was not checked");
+            return false;
         }
         if (recorded == EndHash)
         {

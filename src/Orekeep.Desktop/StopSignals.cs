@@ -4,13 +4,19 @@ namespace Orekeep.Desktop;
 
 /// <summary>
 /// SIGINT (Ctrl+C), SIGTERM (a polite kill) and SIGHUP (the terminal went away) ask the program to stop, from the
-/// first line of <c>Main</c> on: the run in progress ends after its frame, the window closes as through its close
-/// button (settings saved when they were loaded), a recording is written, the log is closed, and the program exits
-/// with 128 + the signal's number (130, 143, 129), the code a shell gives a process the signal ended, so a script
-/// still sees that the run was cut short. A second signal while the first is being handled is left to the runtime,
-/// which ends the program at once.
+/// first line of <c>Main</c> on: the run in progress ends after its frame (a --levels series after the frame of the
+/// level it is playing), a window closes as through its close button (its size, mode and settings saved in play,
+/// or kept as the command line asked when the signal came before it opened), a recording is written, the log is
+/// closed, and the program exits with 128 + the signal's number (130, 143, 129), the code a shell gives a process
+/// the signal ended, so a script still sees that the run was cut short. Only the first signal is handled: any later
+/// one takes the signal's own default action, which ends the process at once with nothing more saved or written
+/// (the way out of a stop that hangs).
 /// </summary>
-/// <remarks>Signals are the process's, so this is process-wide state; runs take its token through <see cref="GameSession.Drive"/>.</remarks>
+/// <remarks>
+/// Signals are the process's, so this is process-wide state: a session's run driver takes <see cref="Token"/>
+/// through <see cref="GameSession.Drive"/>, the bot's level runner through its run options, and the window looks at
+/// <see cref="Requested"/> before it opens.
+/// </remarks>
 internal static class StopSignals
 {
     private static readonly CancellationTokenSource stop = new();

@@ -43,6 +43,8 @@ public class CommandLineTests
         Assert.Equal(new[] { 0, 1, 2, 3, 7 }, o.Levels);
         Assert.True(o.Headless && o.Autoplay);
         Assert.Equal(new ulong[] { 4, 5, 6, 9 }, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 4-6,9")).Seeds);
+        // --frames caps each level.
+        Assert.Equal(600, CommandLine.Parse(Args("--headless --autoplay --levels 2 --frames 600")).Frames);
     }
 
     [Theory]
@@ -65,7 +67,7 @@ public class CommandLineTests
     [InlineData("--state-hash 0", "'0' is not a positive whole number")]
     [InlineData("--headless --autoplay --levels 1 --state-hash 10", "--state-hash does not go with --levels")]
     [InlineData("--record a --replay b", "--record does not go with --replay")]
-    [InlineData("--record a --warm-up 100", "drop --levels, --warm-up and --bench-render")]
+    [InlineData("--record a --warm-up 100", "--warm-up does not go with --record")]
     [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, scene, art and frames; drop --seed, --art")]
     [InlineData("--headless --replay a --frames 10", "drop --frames")]
     [InlineData("--replay a --autoplay", "drop --autoplay")]
@@ -80,6 +82,8 @@ public class CommandLineTests
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]
     [InlineData("--windowed=yes", "--windowed takes no value")]
     [InlineData("--check-png a.png 1280", "--check-png needs FILE WIDTH HEIGHT")]
+    [InlineData("--check-png --verbose 1280 720", "--check-png needs FILE WIDTH HEIGHT")]
+    [InlineData("--check-png a.png 1280 --frames", "--check-png needs FILE WIDTH HEIGHT")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
     [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
@@ -87,6 +91,37 @@ public class CommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    /// <summary>Options that cannot be honoured together: each is refused with one line that names both.</summary>
+    [Theory]
+    [InlineData("--headless --frames 10 --windowed", "--windowed", "--headless")]
+    [InlineData("--headless --frames 10 --fullscreen", "--fullscreen", "--headless")]
+    [InlineData("--headless --frames 10 --resolution 800x600", "--resolution", "--headless")]
+    [InlineData("--headless --frames 10 --screenshot a.png", "--screenshot", "--headless")]
+    [InlineData("--headless --bench-render", "--bench-render", "--headless")]
+    [InlineData("--headless --frames 10 --menu", "--menu", "--headless")]
+    [InlineData("--headless --replay a --resolution 800x600", "--resolution", "--headless")]
+    [InlineData("--replay a --seed 3", "--seed", "--replay")]
+    [InlineData("--replay a --autoplay", "--autoplay", "--replay")]
+    [InlineData("--replay a --frames 10", "--frames", "--replay")]
+    [InlineData("--replay a --until-end", "--until-end", "--replay")]
+    [InlineData("--replay a --scene tut", "--scene", "--replay")]
+    [InlineData("--replay run.replay --menu", "--menu", "--replay")]
+    [InlineData("--headless --autoplay --replay a --levels 1", "--levels", "--replay")]
+    [InlineData("--headless --autoplay --levels 1 --until-end", "--until-end", "--levels")]
+    [InlineData("--headless --autoplay --levels 1 --warm-up 60", "--warm-up", "--levels")]
+    [InlineData("--headless --autoplay --levels 1 --scene tut", "--scene", "--levels")]
+    [InlineData("--headless --autoplay --levels 1 --record r", "--record", "--levels")]
+    [InlineData("--record r --bench-render", "--bench-render", "--record")]
+    [InlineData("--bench-render --frames 10", "--frames", "--bench-render")]
+    [InlineData("--bench-render --until-end", "--until-end", "--bench-render")]
+    public void Options_that_clash_are_refused_naming_both(string line, string one, string other)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
+        Assert.Contains(one, e.Message, StringComparison.Ordinal);
+        Assert.Contains(other, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
     }
 
@@ -113,8 +148,6 @@ public class CommandLineTests
     [InlineData("--headless --frames 10", false)]
     [InlineData("--frames 60 --screenshot a.png --menu", true)]
     [InlineData("--scene tut --menu", true)]
-    [InlineData("--headless --frames 10 --menu", false)]
-    [InlineData("--replay run.replay --menu", false)]
     public void Only_play_opens_on_the_title_menu_unless_menu_asks_for_it(string line, bool title) =>
         Assert.Equal(title, CommandLine.Parse(Args(line)).ShowsTitle);
 
@@ -137,26 +170,103 @@ public class CommandLineTests
         Assert.Contains("0 tut, 1 Military", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--scene TUT", 0, "tut")]
+    [InlineData("--scene main", 1, "Main")]
+    [InlineData("--art military --scene Military", 1, "Military")]
+    [InlineData("--scene render-test", 2, "render-test")]
+    [InlineData("--scene Render-Stress", 2, "render-stress")]
+    [InlineData("--scene RENDER-BATTLE --soldiers 40", 2, "render-battle")]
+    public void Scenes_are_found_ignoring_case_the_test_scenes_too(string line, int index, string name)
+    {
+        var options = CommandLine.Parse(Args(line));
+        Assert.Equal(index, GameSession.StartIndex(options));
+        Assert.Equal(name, GameSession.Catalog(options)[index].Name);
+    }
+
+    [Theory]
+    [InlineData("--scene nosuch")]
+    [InlineData("--scene 3")]
+    [InlineData("--art military --scene Main")]
+    [InlineData("--headless --frames 10 --scene render")]
+    public void An_unknown_scene_is_the_command_line_s_fault_before_anything_opens(string line)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
+        Assert.Contains("(the scenes are 0 tut, 1 ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("test scenes render-test, render-stress, render-battle)", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     /// <summary>The flags a text names, each with the value it takes as written ("--levels LIST", "--frames N").</summary>
     private static SortedSet<string> Flags(IEnumerable<string> entries) => new(
         entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Replace("\\|", "|", StringComparison.Ordinal), @"^(--[a-z-]+)( [A-Z][A-Za-z|]*( [A-Z]+)*)?").Value),
         StringComparer.Ordinal);
 
-    [Fact]
-    public void The_help_and_the_readme_name_the_same_flags_with_the_same_values()
+    /// <summary>The rows of the README's table of flags (its other tables' rows may start with a flag too).</summary>
+    private static List<string> FlagTable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(dir.FullName, "Orekeep.sln"))) dir = dir.Parent!;
-        var readme = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        return File.ReadAllLines(Path.Combine(dir.FullName, "README.md")).SkipWhile(l => l != "| flag | meaning |")
+            .TakeWhile(l => l.StartsWith('|')).Where(l => l.StartsWith("| `--", StringComparison.Ordinal)).ToList();
+    }
+
+    /// <summary>The help's entries, each joined with the lines that go on with it (indented deeper than its two spaces).</summary>
+    private static List<(string Flag, string Text)> HelpEntries()
+    {
+        var entries = new List<(string Flag, string Text)>();
+        foreach (var line in CommandLine.Usage.Split('\n'))
+        {
+            if (line.StartsWith("  --", StringComparison.Ordinal)) entries.Add((line.Trim().Split(' ')[0], line.Trim()));
+            else if (line.StartsWith("   ", StringComparison.Ordinal) && entries.Count > 0) entries[^1] = (entries[^1].Flag, entries[^1].Text + " " + line.Trim());
+        }
+        return entries;
+    }
+
+    [Fact]
+    public void The_help_and_the_readme_name_the_same_flags_with_the_same_values()
+    {
         // The README's flag table: the first cell of each row, one or more `--flag VALUE` in backticks.
-        var documented = Flags(readme.Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+        var documented = Flags(FlagTable()
             .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split(" | ")[0], "`([^`]+)`").Select(m => m.Groups[1].Value)));
-        var helped = Flags(CommandLine.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal))
-            .Select(l => l.Split("  ")[0]));
+        var helped = Flags(HelpEntries().Select(e => e.Text.Split("  ")[0]));
 
         Assert.Equal(helped, documented);
         Assert.Contains("--levels LIST", helped);
         foreach (var scene in new[] { "tut", "render-test", "render-stress", "render-battle" })
             Assert.Contains(scene, CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    /// <summary>A command line that uses a flag alone, as the parser takes it.</summary>
+    private static readonly Dictionary<string, string> Alone = new(StringComparer.Ordinal)
+    {
+        ["--headless"] = "--headless --frames 10", ["--levels"] = "--headless --autoplay --levels 1", ["--replay"] = "--replay a",
+        ["--record"] = "--record r", ["--menu"] = "--menu", ["--bench-render"] = "--bench-render", ["--state-hash"] = "--state-hash 10",
+        ["--windowed"] = "--windowed", ["--fullscreen"] = "--fullscreen", ["--resolution"] = "--resolution 800x600",
+        ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--art"] = "--art military", ["--scene"] = "--scene tut",
+        ["--soldiers"] = "--scene render-battle --soldiers 5", ["--autoplay"] = "--autoplay", ["--frames"] = "--frames 10",
+        ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60",
+    };
+
+    /// <summary>Each flag with the options its text says it does not go with ("not with --a, --b or --c").</summary>
+    private static SortedSet<string> Clashes(IEnumerable<(string Flag, string Text)> entries) => new(
+        entries.SelectMany(e => System.Text.RegularExpressions.Regex.Matches(
+                System.Text.RegularExpressions.Regex.Match(e.Text, @"not with ((`?--[a-z-]+`?(, | or )?)+)").Groups[1].Value, "--[a-z-]+")
+            .Select(m => $"{e.Flag} {m.Value}")),
+        StringComparer.Ordinal);
+
+    [Fact]
+    public void The_help_and_the_readme_name_the_same_clashes_and_the_parser_refuses_each()
+    {
+        var rows = FlagTable().Select(l => (System.Text.RegularExpressions.Regex.Match(l, "--[a-z-]+").Value, l));
+        var documented = Clashes(rows);
+        Assert.Equal(Clashes(HelpEntries()), documented);
+        Assert.Contains("--levels --until-end", documented);
+        foreach (var pair in documented)
+        {
+            var (flag, other) = (pair.Split(' ')[0], pair.Split(' ')[1]);
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args($"{Alone[flag]} {Alone[other]}")));
+            Assert.True(e.Message.Contains(flag, StringComparison.Ordinal) && e.Message.Contains(other, StringComparison.Ordinal), $"{pair}: {e.Message}");
+        }
     }
 }

@@ -106,6 +106,19 @@ public class ControlMapperTests
         Assert.False(menu.IsOpen);
     }
 
+    [Theory]
+    [InlineData(Presses.Escape)]
+    [InlineData(Presses.Tab)]
+    [InlineData(Presses.Select | Presses.Down)]
+    [InlineData(Presses.Escape | Presses.F11)]
+    public void A_replay_opens_no_menu_and_changes_no_speed_only_full_screen_toggles(Presses pressed)
+    {
+        var menu = Menu(Page.Closed);
+        var mapper = new ControlMapper(pauseOnFocusLoss: false, focused: true, menus: false);
+        Assert.Equal(new WindowCommands(MenuCommand.None, pressed.HasFlag(Presses.F11)), mapper.Map(pressed, nowFocused: false, menu));
+        Assert.Equal((false, GameSpeed.Normal), (menu.IsOpen, menu.Speed));
+    }
+
     private static TitleMenu Title()
     {
         var title = new TitleMenu(Enumerable.Range(0, 16).Select(i => "Level " + i).ToArray());

@@ -144,6 +144,23 @@ public sealed class ReplayTests : IDisposable
         return System.IO.File.ReadAllBytes(record);
     }
 
+    [Theory]
+    // the recording's end hash kept, frames played of 120 → passes
+    [InlineData(true, 120, true)]
+    [InlineData(false, 120, false)] // a recording whose run broke off holds no hash to compare
+    [InlineData(true, 60, false)] // a window closed before the end checked nothing
+    public void A_replay_passes_only_when_it_played_every_frame_to_the_recorded_hash(bool endHash, int frames, bool passes)
+    {
+        var recorded = Desktop.Replay.Parse(SmallReplay(), "r", Program.Version);
+        var replay = endHash ? recorded : new Desktop.Replay(recorded.Start, recorded.Frames, null);
+        var options = ReplayRun.Prepare(new LaunchOptions { Replay = "r" }, replay);
+        using var session = new GameSession(options, Paths, options.Seed!.Value);
+        session.Start();
+        var driver = session.Drive(RunPlan.Window(options));
+        for (var i = 0; i < frames && !driver.Done; i++) driver.RunFrame();
+        Assert.Equal(passes, session.Finish(driver));
+    }
+
     // Patches a byte and fixes the checksum, so the reader looks past it.
     private static byte[] Resealed(byte[] bytes, Action<byte[]> patch)
     {

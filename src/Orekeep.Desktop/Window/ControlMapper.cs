@@ -9,19 +9,25 @@ namespace Orekeep.Desktop.Window;
 /// Right change a value, Select (Enter, Space, A) uses the line, Back (B) goes back a page. With no menu open,
 /// Select presses the focused button of a panel on the canvas and the arrows move that focus. Tab (or the shoulder
 /// button) toggles the game speed; F11 full screen; losing the focus pauses a game being played. It acts on the
-/// menus' models and returns what is left for the window.
+/// menus' models and returns what is left for the window. A replay has no menus: only F11 is left.
 /// </summary>
 internal sealed class ControlMapper
 {
     private readonly bool pauseOnFocusLoss;
+    private readonly bool menus;
     private bool focused;
 
     /// <param name="pauseOnFocusLoss">False in runs of a fixed length, which play on whatever the focus does.</param>
     /// <param name="focused">Whether the window has the focus as the run starts.</param>
-    public ControlMapper(bool pauseOnFocusLoss, bool focused)
+    /// <param name="menus">
+    /// False in a replay: its frames bring their own pause, speed and presses, and a menu would wait for a player
+    /// (or restart the level under the recording).
+    /// </param>
+    public ControlMapper(bool pauseOnFocusLoss, bool focused, bool menus = true)
     {
         this.pauseOnFocusLoss = pauseOnFocusLoss;
         this.focused = focused;
+        this.menus = menus;
     }
 
     /// <summary>Acts on this frame's presses and the window's focus.</summary>
@@ -31,6 +37,8 @@ internal sealed class ControlMapper
     {
         // Masks, not HasFlag: unoptimised code boxes for HasFlag, and this runs every frame.
         ArgumentNullException.ThrowIfNull(menu);
+        var fullScreen = (pressed & Presses.F11) != 0;
+        if (!menus) return new WindowCommands(MenuCommand.None, fullScreen);
         var command = MenuCommand.None;
         var back = (pressed & (Presses.Escape | Presses.Back)) != 0;
         if (menu.IsOpen)
@@ -60,7 +68,7 @@ internal sealed class ControlMapper
         }
         if (focused && !nowFocused && pauseOnFocusLoss && !menu.IsOpen && title is not { IsOpen: true }) menu.Open();
         focused = nowFocused;
-        return new WindowCommands(command, (pressed & Presses.F11) != 0);
+        return new WindowCommands(command, fullScreen);
     }
 
     private static MenuCommand OnMenu(Presses pressed, PauseMenu menu)

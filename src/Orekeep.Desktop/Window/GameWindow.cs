@@ -118,84 +118,135 @@ internal sealed class GameWindow
 
     private int Play()
     {
-        var menu = pause.Menu;
-        menu.Volume = settings.Volume;
-        menu.UiScale = settings.UiScale;
-        var host = session.Host;
-        SetScreen(menu.UiScale);
-        var first = session.Start();
-        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
-        // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
-        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
-
+        OpenScene();
         var bench = options.BenchRender ? new RenderBench() : null;
         var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
         // The devices as the window opened: the first frame's pointer has not moved.
         devices.Collect();
         devices.TakeFrame(0);
         var pacer = new FramePacer(devices);
-        var input = new InputBridge(host, session.Autoplay, devices);
+        var input = new InputBridge(session.Host, session.Autoplay, devices);
         var driver = session.Drive(RunPlan.Window(options, bench != null ? RenderBench.TotalFrames : null), input);
-        if (options.WarmUp != null)
-        {
-            var started = Stopwatch.GetTimestamp();
-            var stepped = driver.WarmUp();
-            Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
-        }
+        WarmUp(driver);
         // The pacer keeps the frame rate, polling the devices while it waits; raylib waits for nothing.
         Raylib.SetTargetFPS(0);
-        var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused());
+        var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused(), menus: options.PlayBack == null);
         var result = 0;
-        // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
-        // settings saved, window shut.
-        while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
+        var shot = false;
+        try
         {
-            var realSeconds = pacer.BeginFrame();
-            var frame = devices.TakeFrame(realSeconds);
-            var bare = bench?.BeginFrame(driver.Frames) == true;
-            var titleOpen = title?.Menu.IsOpen == true;
-            var titleWaits = title != null && !titleOpened;
-            // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
-            var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
-            menu.InTutorial = session.InTutorial;
-            panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-            var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
-            if (commands.ToggleFullScreen)
+            // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
+            // settings saved, window shut.
+            while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
             {
-                Raylib.ToggleBorderlessWindowed();
-                fullscreen = !fullscreen;
+                var realSeconds = pacer.BeginFrame();
+                var frame = devices.TakeFrame(realSeconds);
+                var bare = bench?.BeginFrame(driver.Frames) == true;
+                var titleWaits = title != null && !titleOpened;
+                var (width, height) = Control(frame, controls, input, titleWaits);
+                Step(driver, realSeconds, bare, titleWaits);
+
+                bench?.BeginDraw();
+                Raylib.BeginDrawing();
+                Draw(width, height);
+                if (driver.Done && options.Screenshot != null)
+                {
+                    shot = true;
+                    if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
+                }
+                bench?.BeforeSwap();
+                Raylib.EndDrawing();
+                bench?.EndFrame(driver.LastStepMilliseconds);
+                pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
             }
-            var (width, height) = SetScreen(menu.UiScale);
-            var command = commands.Menu;
-            if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-            if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
-            Apply(command);
-            (width, height) = SetScreen(menu.UiScale);
-            var paused = menu.IsOpen || title?.Menu.IsOpen == true;
-            host.Paused = paused;
-            host.TimeScale = menu.Speed;
-            input.ScreenHeight = height;
-            input.PointerEnabled = !paused && !menuHadPointer;
-
-            var sceneBefore = host.Scene;
-            driver.RunFrame(realSeconds, step: !bare);
-            if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
-            if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
-
-            bench?.BeginDraw();
-            Raylib.BeginDrawing();
-            Draw(width, height);
-            if (driver.Done && options.Screenshot != null && !SaveScreenshot(options.Screenshot, width, height)) result = 1;
-            bench?.BeforeSwap();
-            Raylib.EndDrawing();
-            bench?.EndFrame(driver.LastStepMilliseconds);
-            pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
+            if (!Finish(driver, shot, bench)) result = 1;
         }
-
-        if (!session.Finish(driver)) result = 1;
-        bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
-        if (!options.FixedLength) Remember();
+        finally
+        {
+            // What the window remembers is kept however the run ended, an error in a frame included.
+            if (!options.FixedLength) Remember();
+        }
         return result;
+    }
+
+    /// <summary>The menus take the settings, the first scene starts at the window's size, and the title menu is made when the run shows it.</summary>
+    private void OpenScene()
+    {
+        var menu = pause.Menu;
+        menu.Volume = settings.Volume;
+        menu.UiScale = settings.UiScale;
+        SetScreen(menu.UiScale);
+        var first = session.Start();
+        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
+        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
+    }
+
+    private void WarmUp(RunDriver driver)
+    {
+        if (options.WarmUp == null) return;
+        var started = Stopwatch.GetTimestamp();
+        var stepped = driver.WarmUp();
+        Console.WriteLine($"orekeep: stepped {stepped} warm-up frames in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
+    }
+
+    /// <summary>
+    /// The frame's presses and clicks: the window's own keys, then the menus (keys first, then the mouse), and what
+    /// the game is left: its pause, speed and pointer. Returns the screen's size after what the menus did.
+    /// </summary>
+    private (int Width, int Height) Control(FrameInput frame, ControlMapper controls, InputBridge input, bool titleWaits)
+    {
+        var menu = pause.Menu;
+        var host = session.Host;
+        var titleOpen = title?.Menu.IsOpen == true;
+        // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
+        var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
+        menu.InTutorial = session.InTutorial;
+        panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
+        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
+        if (commands.ToggleFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = !fullscreen;
+        }
+        var (width, height) = SetScreen(menu.UiScale);
+        var command = commands.Menu;
+        if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
+        if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+        Apply(command);
+        (width, height) = SetScreen(menu.UiScale);
+        var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+        host.Paused = paused;
+        host.TimeScale = menu.Speed;
+        input.ScreenHeight = height;
+        input.PointerEnabled = !paused && !menuHadPointer;
+        return (width, height);
+    }
+
+    /// <summary>Runs the frame (a bare one only counts), opens the title once the stored level has run its first frame, and tells when the match ended.</summary>
+    private void Step(RunDriver driver, float realSeconds, bool bare, bool titleWaits)
+    {
+        var host = session.Host;
+        var sceneBefore = host.Scene;
+        driver.RunFrame(realSeconds, step: !bare);
+        if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
+        if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
+    }
+
+    /// <summary>The end of the run: a screenshot that was never taken, the session's last word, the bench's figures; false when the run failed.</summary>
+    private bool Finish(RunDriver driver, bool shot, RenderBench? bench)
+    {
+        var ok = true;
+        if (options.Screenshot != null && !shot)
+        {
+            // A window closed (or a run stopped) before the last frame has no picture to save: that is a failed run.
+            var why = driver.Stopped ? $"stopped by {StopSignals.Name}" : "the window was closed";
+            Console.Error.WriteLine($"orekeep: --screenshot: {why} after {driver.Frames} frames, before the last one; {options.Screenshot} was not saved");
+            ok = false;
+        }
+        if (!session.Finish(driver)) ok = false;
+        bench?.Report(Console.Out, $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene '{session.Host.Scene.Name}', {scene3D.Drawn} renderers drawn, {scene3D.Culled} culled");
+        return ok;
     }
 
     /// <summary>

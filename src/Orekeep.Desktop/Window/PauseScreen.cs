@@ -160,12 +160,7 @@ internal sealed class PauseScreen
             rows.Add(new Rectangle(panel.X + Pad * scale, panel.Y + (Pad + TitleHeight + i * (RowHeight + Gap)) * scale, (PanelWidth - 2 * Pad) * scale, RowHeight * scale));
     }
 
-    private int RowAt(Vector2 mouse)
-    {
-        for (var i = 0; i < rows.Count; i++)
-            if (Raylib.CheckCollisionPointRec(mouse, rows[i])) return i;
-        return -1;
-    }
+    private int RowAt(Vector2 mouse) => MenuLines.At(rows, mouse);
 
     /// <summary>A slider's track inside its line.</summary>
     private Rectangle Track(int row)

@@ -24,7 +24,8 @@ internal sealed class TitleScreen
     private static readonly Raylib_cs.Color LockedText = new(150, 144, 134, 255);
     private static readonly Raylib_cs.Color Detail = new(236, 222, 170, 255);
 
-    private readonly List<(Rectangle Rect, int Line)> rows = new();
+    // This frame's lines, in raylib pixels: the first page's items, or the levels and then Back.
+    private readonly List<Rectangle> rows = new();
     private Rectangle panel;
     private float scale = 1;
     private Vector2 lastMouse;
@@ -93,8 +94,9 @@ internal sealed class TitleScreen
     {
         PauseScreen.Centred(font, "Orekeep", top + new Vector2(0, (Pad + NameHeight / 2) * scale), 76 * scale, Palette.Gold.ToRaylib());
         var text = Palette.UiText.ToRaylib();
-        foreach (var (r, line) in rows)
+        for (var line = 0; line < rows.Count; line++)
         {
+            var r = rows[line];
             var item = Menu.Items[line];
             var accent = item == TitleItem.Quit ? Palette.ButtonRed : Palette.ButtonBlue;
             PauseScreen.Box(r, line == Menu.Selected ? accent.ToRaylib() : RowColour);
@@ -115,8 +117,9 @@ internal sealed class TitleScreen
         PauseScreen.Centred(font, "Levels", top + new Vector2(0, (Pad + TitleHeight / 2) * scale), 44 * scale, Palette.Gold.ToRaylib());
         var text = Palette.UiText.ToRaylib();
         var size = 23 * scale;
-        foreach (var (r, line) in rows)
+        for (var line = 0; line < rows.Count; line++)
         {
+            var r = rows[line];
             var selected = line == Menu.Selected;
             if (line == Menu.LevelCount)
             {
@@ -153,10 +156,10 @@ internal sealed class TitleScreen
             {
                 var x = Pad + level / column * (columnWidth + Gap);
                 var y = Pad + TitleHeight + level % column * (LevelRowHeight + Gap);
-                rows.Add((Unit(x, y, columnWidth, LevelRowHeight), level));
+                rows.Add(Unit(x, y, columnWidth, LevelRowHeight));
             }
             var backY = Pad + TitleHeight + column * (LevelRowHeight + Gap) + Gap;
-            rows.Add((Unit((LevelsWidth - PanelWidth / 2) / 2, backY, PanelWidth / 2, LevelRowHeight), Menu.LevelCount));
+            rows.Add(Unit((LevelsWidth - PanelWidth / 2) / 2, backY, PanelWidth / 2, LevelRowHeight));
             return;
         }
         var items = Menu.Items;
@@ -167,7 +170,7 @@ internal sealed class TitleScreen
         for (var i = 0; i < items.Count; i++)
         {
             var rowHeight = items[i] == TitleItem.Continue ? ContinueHeight : RowHeight;
-            rows.Add((Unit(Pad, at, PanelWidth - 2 * Pad, rowHeight), i));
+            rows.Add(Unit(Pad, at, PanelWidth - 2 * Pad, rowHeight));
             at += rowHeight + Gap;
         }
     }
@@ -182,10 +185,5 @@ internal sealed class TitleScreen
     /// <summary>A rectangle given in units from the panel's top-left corner.</summary>
     private Rectangle Unit(float x, float y, float w, float h) => new(panel.X + x * scale, panel.Y + y * scale, w * scale, h * scale);
 
-    private int LineAt(Vector2 point)
-    {
-        foreach (var (r, line) in rows)
-            if (Raylib.CheckCollisionPointRec(point, r)) return line;
-        return -1;
-    }
+    private int LineAt(Vector2 point) => MenuLines.At(rows, point);
 }
