@@ -17,7 +17,10 @@ public static class HeadlessRunner
     /// <summary>The level number a tutorial run reports.</summary>
     public const int TutorialLevel = -1;
 
-    /// <summary>Plays <paramref name="levels"/> in turn; <paramref name="played"/> hears of each as it ends.</summary>
+    /// <summary>
+    /// Plays <paramref name="levels"/> in turn; <paramref name="played"/> hears of each as it ends. A stop signal ends the
+    /// series: the level it cut short is left out with the ones never played.
+    /// </summary>
     public static IReadOnlyList<LevelRun> RunLevels(IEnumerable<int> levels, RunOptions? options = null, Action<LevelRun>? played = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
@@ -26,6 +29,7 @@ public static class HeadlessRunner
         {
             if (options?.Stop.IsCancellationRequested == true) break;
             var run = RunLevel(level, options);
+            if (run.Stopped) break;
             runs.Add(run);
             played?.Invoke(run);
         }
@@ -78,7 +82,8 @@ public static class HeadlessRunner
                 if (result != null) break;
             }
             var seconds = Clock.TimeAsDouble - start;
-            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds) { Stats = stats };
+            var stopped = result == null && seconds < o.CapSeconds && o.Stop.IsCancellationRequested;
+            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds) { Stats = stats, Stopped = stopped };
         }
         finally
         {
