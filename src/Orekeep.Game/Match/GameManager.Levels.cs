@@ -39,11 +39,12 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The pause menu's restart: the level ends as a manual restart (the analytics kit's result 2), so every reported
-    /// start has its end, and the scene reloads after this frame.
+    /// start has its end, and the scene reloads after this frame. The tutorial reports its end once: after that its
+    /// start is closed, and the counter already names level 1, which never started.
     /// </summary>
     public void RestartLevel()
     {
-        ReportEnd(2);
+        if (Scene!.FindFirst<tutorial>() is not { IsLevelFinished: true }) ReportEnd(2);
         Scenes.Load(Scenes.ActiveIndex);
     }
 
