@@ -1,4 +1,5 @@
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
 
 namespace Orekeep.Engine.Tests.Hosting;
 
@@ -46,5 +47,25 @@ public class GameHostTests
         using var w = TestWorld.Start(_ => { });
         w.Host.StepSeconds(seconds);
         Assert.Equal(frames, w.Host.Frames);
+    }
+
+    [Fact]
+    public void A_host_is_started_and_stepped_only_from_the_thread_that_made_it()
+    {
+        using var w = TestWorld.Start(_ => { });
+        var refusals = new List<Exception?>();
+        var other = new Thread(() =>
+        {
+            refusals.Add(Record.Exception(() => w.Host.Step(GameHost.HeadlessFrame)));
+            refusals.Add(Record.Exception(() => w.Host.Start(0)));
+        });
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(2, refusals.Count);
+        Assert.All(refusals, e => Assert.Contains("thread", Assert.IsType<InvalidOperationException>(e).Message, StringComparison.Ordinal));
+        Assert.Equal(0, w.Host.Frames);
+        w.Step();
+        Assert.Equal(1, w.Host.Frames);
     }
 }
