@@ -132,11 +132,20 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < frames; i++) Step(frameSeconds);
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Steps whole frames until at least <paramref name="seconds"/> of game time have passed. A frame of a paused or
+    /// frozen game (time scale 0) passes no game time, so it counts its real <paramref name="frameSeconds"/> instead:
+    /// a frozen game is stepped the frames the wall clock would show in that time, and the call returns.
+    /// </summary>
     public void StepSeconds(double seconds, float frameSeconds = HeadlessFrame)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
         var end = context.Clock.TimeAsDouble + seconds - 1e-9;
-        while (context.Clock.TimeAsDouble < end) Step(frameSeconds);
+        while (context.Clock.TimeAsDouble < end)
+        {
+            if (Paused || TimeScale <= 0) end -= frameSeconds;
+            Step(frameSeconds);
+        }
     }
 
     // The engine state is this thread's: stepped from another, the host would make its context current there while

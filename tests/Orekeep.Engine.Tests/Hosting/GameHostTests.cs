@@ -49,6 +49,19 @@ public class GameHostTests
         Assert.Equal(frames, w.Host.Frames);
     }
 
+    [Theory]
+    [InlineData(1f, true, 0L)]
+    [InlineData(0f, false, 0L)]
+    [InlineData(2f, false, 30L)]
+    public void StepSeconds_on_a_paused_or_frozen_game_steps_the_frames_of_the_wall_clock_and_returns(float timeScale, bool paused, long frames)
+    {
+        using var w = TestWorld.Start(_ => { });
+        w.Host.TimeScale = timeScale;
+        w.Host.Paused = paused;
+        w.Host.StepSeconds(1.0);
+        Assert.Equal(frames, w.Host.Frames);
+    }
+
     [Fact]
     public void A_host_is_started_and_stepped_only_from_the_thread_that_made_it()
     {
