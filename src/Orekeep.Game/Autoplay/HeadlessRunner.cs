@@ -4,6 +4,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Levels;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Autoplay;
@@ -114,7 +115,7 @@ public static class HeadlessRunner
     }
 
     private static int ParseLevel(string s, string text) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 15
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= LevelFile.Last
             ? n
-            : throw new FormatException($"levels \"{text}\": \"{s}\" is not a level from 0 to 15");
+            : throw new FormatException($"levels \"{text}\": \"{s}\" is not a level from 0 to {LevelFile.Last}");
 }

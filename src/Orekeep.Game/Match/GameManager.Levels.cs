@@ -2,6 +2,7 @@ using System.Globalization;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content.Levels;
 
 namespace Orekeep.Game.Match;
 
@@ -27,7 +28,7 @@ public sealed partial class GameManager
     public void PlusLvL()
     {
         var lvl = Preferences.GetInt(LevelKey);
-        Preferences.SetInt(LevelKey, lvl == 15 ? 1 : lvl + 1);
+        Preferences.SetInt(LevelKey, lvl == LevelFile.Last ? 1 : lvl + 1);
     }
 
     /// <summary>Reports the end of the level (result 0 won, 1 lost) and reloads the scene after this frame.</summary>

@@ -15,6 +15,9 @@ public static class LevelFile
     /// <summary>Levels 0 to 15: level 0 is played once, then the counter runs 1 to 15 and wraps to 1.</summary>
     public const int Count = 16;
 
+    /// <summary>The last level's number: the counter wraps from it to 1.</summary>
+    public const int Last = Count - 1;
+
     public const float MinFloor = 16, MaxFloor = 80;
 
     /// <summary>Every footprint keeps this distance from the floor's edge.</summary>
