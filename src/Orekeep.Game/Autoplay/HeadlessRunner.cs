@@ -50,7 +50,7 @@ public static class HeadlessRunner
     /// Plays the tutorial scene (build index 0) as on a first launch, with no "tut" key stored: won once the end
     /// panel's button has stored the key and opened the main scene.
     /// </summary>
-    public static LevelRun RunTutorial(RunOptions? options = null)
+    internal static LevelRun RunTutorial(RunOptions? options = null)
     {
         var o = options ?? new RunOptions();
         return Play(TutorialLevel, o, GameScenes.StartIndex, () => Preferences.DeleteKey(GameManager.TutorialKey), Outcome);

@@ -28,7 +28,7 @@ public static class LevelFile
     /// <summary>Soldier kinds by index, as the files name them.</summary>
     private static readonly string[] unitNames = ["sword", "bow", "mage"];
 
-    public static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
+    internal static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
 
     public static string FileName(int number) => string.Create(CultureInfo.InvariantCulture, $"level-{number:00}.json");
 
@@ -61,7 +61,7 @@ public static class LevelFile
     }
 
     /// <summary>Reads a layout from JSON text that came from <paramref name="fileName"/>.</summary>
-    public static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
+    internal static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(number);
         return Read(JsonObjectReader.Parse(fileName, json), number, towerRange);

@@ -45,7 +45,7 @@ public sealed record TuningFile
     }
 
     /// <summary>Reads tuning values from JSON text (tests).</summary>
-    public static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
+    internal static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
 
     private static TuningFile Read(JsonObjectReader r)
     {
