@@ -41,7 +41,7 @@ public sealed record TuningFile
     public static TuningFile Default => (cached ??= Load(ContentPaths.ParametersFile)).Copy();
 
     /// <summary>A copy with arrays of its own (a record's <c>with</c> shares them).</summary>
-    public TuningFile Copy() => this with
+    private TuningFile Copy() => this with
     {
         PlayerUnitSpeed = (float[])PlayerUnitSpeed.Clone(),
         EnemyUnitSpeed = (float[])EnemyUnitSpeed.Clone(),
