@@ -59,7 +59,8 @@ internal static class HeadlessRun
         var won = results.Count(r => r.Result == LevelResult.Won);
         var decided = results.Count(r => r.Decided);
         var errors = results.Sum(r => r.Errors.Count);
-        report.WriteLine($"autoplay: {won} won, {decided - won} lost, {results.Count - decided} undecided of {results.Count} levels; {errors} errors logged");
+        report.WriteLine($"autoplay: {won} won, {decided - won} lost, {results.Count - decided} undecided of {results.Count} levels; {errors} errors logged" +
+                         (StopSignals.Requested ? $"; stopped by {StopSignals.Name}" : ""));
         return errors == 0 ? 0 : 1;
     }
 }

@@ -119,9 +119,12 @@ internal sealed unsafe class UiFont : IDisposable
             var gap = Math.Abs(size - px) * (size < px ? 2 : 1);
             if (gap < bestGap) (best, bestGap) = (raster, gap);
         }
-        return best!;
+        // Drawn from this frame on: it must not be let go while its texture waits in the frame's batch.
+        best!.LastUsed = frame;
+        return best;
     }
 
+    /// <summary>Lets go of the least recently used size; one drawn this frame is never freed (its texture may still be in the batch).</summary>
     private void Evict()
     {
         var oldest = -1;

@@ -49,7 +49,13 @@ public sealed class EngineContext
     /// <summary>The live host that owns this context, or null (none yet, or disposed).</summary>
     public GameHost? Host { get; internal set; }
 
-    /// <summary>A fresh context for a new host on this thread, keeping the sinks and listeners of the current one; made current.</summary>
+    /// <summary>
+    /// A fresh context for a new host on this thread, made current. It keeps the current context's log sinks and
+    /// sound listeners (<see cref="Audio.Played"/>): those belong to the program or the test, attached before any host
+    /// and meant to hear every host after it. It clears the button listeners (<see cref="Button.Clicked"/>): a
+    /// replay's recorder listens to one run's host, and the next host's presses must not land in its recording.
+    /// Everything else (clock, input, screen, scenes, layers, preferences, analytics) starts from the defaults.
+    /// </summary>
     internal static EngineContext ForNewHost()
     {
         var before = Current;

@@ -17,11 +17,12 @@ public sealed class GameHost : IDisposable
     public const float HeadlessFrame = 1f / 60f;
 
     private readonly EngineContext context;
+    private readonly int thread = Environment.CurrentManagedThreadId;
     private double accumulator;
 
     /// <summary>
     /// A host with a fresh <see cref="EngineContext"/>, current on the calling thread from now on. A host still
-    /// owning this thread's context is disposed first.
+    /// owning this thread's context is disposed first. Only this thread may start or step it.
     /// </summary>
     public GameHost(HostOptions options)
     {
@@ -68,6 +69,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the scene at <paramref name="buildIndex"/> now and runs its set-up.</summary>
     public Scene Start(int buildIndex)
     {
+        OnOwnThread();
         context.MakeCurrent();
         accumulator = 0;
         return context.Scenes.LoadNow(buildIndex);
@@ -84,6 +86,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (scaled by <see cref="TimeScale"/>).</summary>
     public void Step(float realSeconds)
     {
+        OnOwnThread();
         if (Paused || TimeScale <= 0) return;
         context.MakeCurrent();
         var scene = Scene;
@@ -129,11 +132,29 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < frames; i++) Step(frameSeconds);
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Steps whole frames until at least <paramref name="seconds"/> of game time have passed. A frame of a paused or
+    /// frozen game (time scale 0) passes no game time, so it counts its real <paramref name="frameSeconds"/> instead:
+    /// a frozen game is stepped the frames the wall clock would show in that time, and the call returns.
+    /// </summary>
     public void StepSeconds(double seconds, float frameSeconds = HeadlessFrame)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
         var end = context.Clock.TimeAsDouble + seconds - 1e-9;
-        while (context.Clock.TimeAsDouble < end) Step(frameSeconds);
+        while (context.Clock.TimeAsDouble < end)
+        {
+            if (Paused || TimeScale <= 0) end -= frameSeconds;
+            Step(frameSeconds);
+        }
+    }
+
+    // The engine state is this thread's: stepped from another, the host would make its context current there while
+    // the thread it belongs to still reads it through the facades.
+    private void OnOwnThread()
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException(
+                $"the game host belongs to the thread that made it (thread {thread}); it cannot be started or stepped from thread {Environment.CurrentManagedThreadId}");
     }
 
     /// <summary>Unloads the running scene and empties the catalog; the context stays current until the next host.</summary>

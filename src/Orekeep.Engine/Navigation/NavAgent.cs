@@ -102,7 +102,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>True when the destination cannot be reached and the path ends as near to it as the grid allows.</summary>
-    public bool IsPathPartial
+    internal bool IsPathPartial
     {
         get
         {
@@ -124,7 +124,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Where the current path ends: the destination, or the walkable point nearest to it.</summary>
-    public Vector3 PathEnd
+    internal Vector3 PathEnd
     {
         get
         {

@@ -114,7 +114,7 @@ public sealed class NavGrid : Component
     public bool IsWalkable(Vector3 position) => IsBuilt && IsWalkable(new Vector2(position.X, position.Z));
 
     /// <summary>True when a straight walk between the two points (x, z) crosses only walkable cells.</summary>
-    public bool LineOfSight(Vector3 from, Vector3 to) =>
+    internal bool LineOfSight(Vector3 from, Vector3 to) =>
         IsBuilt && LineClear(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
 
     /// <summary>

@@ -1,8 +1,15 @@
 namespace Orekeep.Engine.Platform;
 
-/// <summary>File writes that never leave a half-written file: write a temporary file, flush it, rename it over.</summary>
+/// <summary>
+/// File writes that never leave a half-written file: write a temporary file beside the target, flush it, rename it
+/// over. Each write has a temporary of its own, so two processes saving one file (two games on one data folder) never
+/// write into each other's; the last rename wins whole.
+/// </summary>
 public static class AtomicFile
 {
+    /// <summary>A temporary left older than this was cut short (a crash, a power cut): no write takes that long.</summary>
+    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
@@ -10,10 +17,10 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -23,10 +30,32 @@ public static class AtomicFile
         catch
         {
             // The old file is untouched; leave no half-written temporary beside it.
-            try { File.Delete(tmp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            TryDelete(tmp);
             throw;
         }
+        RemoveLeftovers(dir, path);
+    }
+
+    // Temporaries of writes cut short: the fixed name that earlier versions used, and our own once they are stale (a
+    // fresh one may be another process's write in progress). Ages are measured against the file just written, on the
+    // file system's own clock.
+    private static void RemoveLeftovers(string dir, string path)
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            TryDelete(Path.Combine(dir, name + ".tmp"));
+            var stale = File.GetLastWriteTimeUtc(path) - StaleAfter;
+            foreach (var tmp in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+                if (File.GetLastWriteTimeUtc(tmp) < stale) TryDelete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

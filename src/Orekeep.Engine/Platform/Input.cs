@@ -18,7 +18,7 @@ public static class Input
     public static bool PointerDown => State.PointerDown;
 
     /// <summary>True in the frame the primary pointer was lifted.</summary>
-    public static bool PointerReleased => !State.PointerDown && State.PointerWasDown;
+    internal static bool PointerReleased => !State.PointerDown && State.PointerWasDown;
 
     /// <summary>Position of the primary pointer in screen pixels, bottom-left origin.</summary>
     public static Vector3 PointerPosition => State.PointerPosition;

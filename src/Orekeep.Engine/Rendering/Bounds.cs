@@ -11,7 +11,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Vector3 Extents => (Max - Min) * 0.5f;
 
-    public static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
+    internal static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
 
     /// <summary>The world box around a local box turned by <paramref name="localToWorld"/>.</summary>
     public static Bounds Transform(Vector3 localCenter, Vector3 localSize, Matrix4x4 localToWorld)

@@ -86,10 +86,10 @@ public sealed class ParticleSystem : Renderer
     public bool IsPlaying => emitting || alive > 0;
 
     /// <summary>True while new particles are being emitted.</summary>
-    public bool IsEmitting => emitting;
+    internal bool IsEmitting => emitting;
 
     /// <summary>How many particles live.</summary>
-    public int ParticleCount => alive;
+    internal int ParticleCount => alive;
 
     /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);

@@ -106,7 +106,7 @@ public sealed class AutoplayBot : Component
     private void FindTutorial() => tutor = Scene!.FindFirst<tutorial>();
 
     /// <summary>Walks the hero to <paramref name="point"/> and keeps it there, ignoring the match (tests, demos).</summary>
-    public void GoTo(Vector3 point)
+    internal void GoTo(Vector3 point)
     {
         manualGoal = point;
         thinkTimer = 0;

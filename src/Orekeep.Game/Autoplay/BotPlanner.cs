@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Game.Content;
 using static Orekeep.Game.Autoplay.BotSnapshot;
 
 namespace Orekeep.Game.Autoplay;
@@ -108,9 +109,9 @@ internal sealed class BotPlanner(BotTuning tuning)
                 return MineFor(s, stone: false) ?? BotJob.Walk(own.Stand + new Vector3(0, 0, tuning.TutorialWaitBeyond), tuning.TutorialWaitWithin);
             case 5:
             case 6:
-                if (t.Plot is { Built: false } plot && plot.Tag is Entity.Untagged or "Player")
+                if (t.Plot is { Built: false } plot && plot.Tag is Entity.Untagged or Tags.Player)
                 {
-                    var need = plot.Tag == "Player" ? tuning.TutorialTopUp : plot.StoneNeeded;
+                    var need = plot.Tag == Tags.Player ? tuning.TutorialTopUp : plot.StoneNeeded;
                     if (s.Stone >= need) return BotJob.At(JobKind.Pay, plot.Entity, plot.Pad, tuning.StandWithin);
                     if (t.Step == 5) return MineFor(s, stone: true);
                 }
@@ -178,12 +179,12 @@ internal sealed class BotPlanner(BotTuning tuning)
         if (s.Target is not { } t || Avoided(t.Entity, s.Now)) return null;
         var keep = s.Job.Kind switch
         {
-            JobKind.Pay => t.Plot is { } plot && !plot.Built && s.Stone > 0 && t.Tag is "Player" or Entity.Untagged && !GaveUp(s, tuning.StallSeconds),
-            JobKind.Buy => t.Spawner is { } spawner && t.Tag == "Player" && s.Gold >= spawner.Price && !GaveUp(s, tuning.StallSeconds),
-            JobKind.Repair => t.Plot is { } tower && tower.Hp < tower.FullHp && s.Stone > 0 && t.Tag == "Player" && !GaveUp(s, tuning.RepairStallSeconds),
+            JobKind.Pay => t.Plot is { } plot && !plot.Built && s.Stone > 0 && t.Tag is Tags.Player or Entity.Untagged && !GaveUp(s, tuning.StallSeconds),
+            JobKind.Buy => t.Spawner is { } spawner && t.Tag == Tags.Player && s.Gold >= spawner.Price && !GaveUp(s, tuning.StallSeconds),
+            JobKind.Repair => t.Plot is { } tower && tower.Hp < tower.FullHp && s.Stone > 0 && t.Tag == Tags.Player && !GaveUp(s, tuning.RepairStallSeconds),
             JobKind.Mine => !TiredOfRock(s),
-            JobKind.Storm => t.Tag == "Enemy" && t.Plot is { Built: true } && (pushing || health > tuning.SiegeHealth) && !Expired(s, tuning.SiegeSeconds),
-            JobKind.Raid => t.Tag == "Enemy" && (pushing || health > tuning.SiegeHealth) && !Expired(s, tuning.SiegeSeconds),
+            JobKind.Storm => t.Tag == Tags.Enemy && t.Plot is { Built: true } && (pushing || health > tuning.SiegeHealth) && !Expired(s, tuning.SiegeSeconds),
+            JobKind.Raid => t.Tag == Tags.Enemy && (pushing || health > tuning.SiegeHealth) && !Expired(s, tuning.SiegeSeconds),
             _ => false,
         };
         return keep ? s.Job : null;
@@ -227,7 +228,7 @@ internal sealed class BotPlanner(BotTuning tuning)
             {
                 Entity.Untagged => t.StoneNeeded,
                 // Stones already paid stay paid: finishing an own plot is worth a trip with a few.
-                "Player" => Math.Min(t.StoneToFinish, tuning.OwnPlotTopUp),
+                Tags.Player => Math.Min(t.StoneToFinish, tuning.OwnPlotTopUp),
                 _ => int.MaxValue,
             };
             if (need <= 0 || s.Stone < need) continue;
@@ -267,7 +268,7 @@ internal sealed class BotPlanner(BotTuning tuning)
     {
         if (s.Stone < tuning.RepairStone) return null;
         foreach (var t in s.Plots)
-            if (t.Built && t.Tag == "Player" && t.Hp < t.FullHp * tuning.RepairBelow && !Avoided(t.Entity, s.Now) && Ground.Distance(t.Position, s.Position) < tuning.RepairReach)
+            if (t.Built && t.Tag == Tags.Player && t.Hp < t.FullHp * tuning.RepairBelow && !Avoided(t.Entity, s.Now) && Ground.Distance(t.Position, s.Position) < tuning.RepairReach)
                 return BotJob.Into(JobKind.Repair, t.Entity, t.Position);
         return null;
     }
@@ -280,7 +281,7 @@ internal sealed class BotPlanner(BotTuning tuning)
         var bestDistance = float.MaxValue;
         foreach (var t in s.Plots)
         {
-            if (!t.Built || t.Tag != "Enemy" || Avoided(t.Entity, s.Now) || (towersOnly && t.Hp > t.FullHp * tuning.FinishBelow)) continue;
+            if (!t.Built || t.Tag != Tags.Enemy || Avoided(t.Entity, s.Now) || (towersOnly && t.Hp > t.FullHp * tuning.FinishBelow)) continue;
             var d = Ground.Distance(t.Position, s.Position);
             if (d < bestDistance)
             {
@@ -344,7 +345,7 @@ internal sealed class BotPlanner(BotTuning tuning)
     {
         var gold = s.Gold;
         var cheapest = s.OwnSpawners.Count == 0 ? int.MaxValue : s.OwnSpawners.Min(sp => sp.Price);
-        var plotOpen = s.Plots.Any(t => !t.Built && t.Tag is Entity.Untagged or "Player" && (pushing || !InEnemyRange(s, t.Pad, tuning.TowerMargin)));
+        var plotOpen = s.Plots.Any(t => !t.Built && t.Tag is Entity.Untagged or Tags.Player && (pushing || !InEnemyRange(s, t.Pad, tuning.TowerMargin)));
         if (!plotOpen) return false;
         if (cheapest == int.MaxValue) return true;
         return s.Stone <= gold || gold >= cheapest;
@@ -355,7 +356,7 @@ internal sealed class BotPlanner(BotTuning tuning)
     private PlotView? GuardOf(BotSnapshot s, Vector3 p)
     {
         foreach (var t in s.Plots)
-            if (t.Built && t.Tag == "Enemy" && Ground.Distance(t.Position, p) < t.Range && !Avoided(t.Entity, s.Now)) return t;
+            if (t.Built && t.Tag == Tags.Enemy && Ground.Distance(t.Position, p) < t.Range && !Avoided(t.Entity, s.Now)) return t;
         return null;
     }
 
@@ -394,7 +395,7 @@ internal sealed class BotPlanner(BotTuning tuning)
     private static bool InEnemyRange(BotSnapshot s, Vector3 p, float margin)
     {
         foreach (var t in s.Plots)
-            if (t.Built && t.Tag == "Enemy" && Ground.Distance(t.Position, p) < t.Range + margin) return true;
+            if (t.Built && t.Tag == Tags.Enemy && Ground.Distance(t.Position, p) < t.Range + margin) return true;
         return false;
     }
 
@@ -405,7 +406,7 @@ internal sealed class BotPlanner(BotTuning tuning)
         foreach (var sp in s.OwnSpawners)
             if (Ground.Distance(sp.Position, p) < within) return true;
         foreach (var t in s.Plots)
-            if (t.Built && t.Tag == "Player" && Ground.Distance(t.Position, p) < within) return true;
+            if (t.Built && t.Tag == Tags.Player && Ground.Distance(t.Position, p) < within) return true;
         return false;
     }
 }

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Templates;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 using Orekeep.Game.Resources;
 
@@ -131,8 +132,8 @@ internal sealed class BotSnapshot
         foreach (var e in gm.towerList)
         {
             if (!Entity.Exists(e) || e.GetComponent<SimpleSampleCharacterControl>() is not { alive: true } c) continue;
-            if (e.Tag == "Enemy") Foes.Add(new FoeView(e, e.Transform.Position, c.unitType == SimpleSampleCharacterControl.UnitType.Enemy, c.enemy == hero));
-            else if (e.Tag == "Player" && c.IsSoldier) OwnSoldiers++;
+            if (e.Tag == Tags.Enemy) Foes.Add(new FoeView(e, e.Transform.Position, c.unitType == SimpleSampleCharacterControl.UnitType.Enemy, c.enemy == hero));
+            else if (e.Tag == Tags.Player && c.IsSoldier) OwnSoldiers++;
         }
         Plots.Clear();
         foreach (var e in gm.towers)
@@ -142,8 +143,8 @@ internal sealed class BotSnapshot
         foreach (var e in gm.spawns)
         {
             if (!Entity.Exists(e) || e.GetComponent<SpawnerLogic>() is not { } s) continue;
-            if (e.Tag == "Player") OwnSpawners.Add(Spawner(s, tuning));
-            else if (e.Tag == "Enemy") EnemySpawners.Add(Spawner(s, tuning));
+            if (e.Tag == Tags.Player) OwnSpawners.Add(Spawner(s, tuning));
+            else if (e.Tag == Tags.Enemy) EnemySpawners.Add(Spawner(s, tuning));
         }
 
         Target = job.Target is { } target && Entity.Exists(target)

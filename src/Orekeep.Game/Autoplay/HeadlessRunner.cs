@@ -4,6 +4,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Levels;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Autoplay;
@@ -17,7 +18,10 @@ public static class HeadlessRunner
     /// <summary>The level number a tutorial run reports.</summary>
     public const int TutorialLevel = -1;
 
-    /// <summary>Plays <paramref name="levels"/> in turn; <paramref name="played"/> hears of each as it ends.</summary>
+    /// <summary>
+    /// Plays <paramref name="levels"/> in turn; <paramref name="played"/> hears of each as it ends. A stop signal ends the
+    /// series: the level it cut short is left out with the ones never played.
+    /// </summary>
     public static IReadOnlyList<LevelRun> RunLevels(IEnumerable<int> levels, RunOptions? options = null, Action<LevelRun>? played = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
@@ -26,6 +30,7 @@ public static class HeadlessRunner
         {
             if (options?.Stop.IsCancellationRequested == true) break;
             var run = RunLevel(level, options);
+            if (run.Stopped) break;
             runs.Add(run);
             played?.Invoke(run);
         }
@@ -45,7 +50,7 @@ public static class HeadlessRunner
     /// Plays the tutorial scene (build index 0) as on a first launch, with no "tut" key stored: won once the end
     /// panel's button has stored the key and opened the main scene.
     /// </summary>
-    public static LevelRun RunTutorial(RunOptions? options = null)
+    internal static LevelRun RunTutorial(RunOptions? options = null)
     {
         var o = options ?? new RunOptions();
         return Play(TutorialLevel, o, GameScenes.StartIndex, () => Preferences.DeleteKey(GameManager.TutorialKey), Outcome);
@@ -78,7 +83,8 @@ public static class HeadlessRunner
                 if (result != null) break;
             }
             var seconds = Clock.TimeAsDouble - start;
-            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds) { Stats = stats };
+            var stopped = result == null && seconds < o.CapSeconds && o.Stop.IsCancellationRequested;
+            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds) { Stats = stats, Stopped = stopped };
         }
         finally
         {
@@ -109,7 +115,7 @@ public static class HeadlessRunner
     }
 
     private static int ParseLevel(string s, string text) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 15
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= LevelFile.Last
             ? n
-            : throw new FormatException($"levels \"{text}\": \"{s}\" is not a level from 0 to 15");
+            : throw new FormatException($"levels \"{text}\": \"{s}\" is not a level from 0 to {LevelFile.Last}");
 }

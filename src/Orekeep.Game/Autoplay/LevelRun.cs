@@ -14,6 +14,12 @@ public sealed record LevelRun(int Level, LevelResult Result, double MatchSeconds
     /// <summary>True when the match ended with a result.</summary>
     public bool Decided => Result != LevelResult.Undecided;
 
+    /// <summary>
+    /// True when a stop signal cut the run short, before a result and before the cap: it says nothing of the level, so
+    /// series and sweeps report it as no run at all.
+    /// </summary>
+    public bool Stopped { get; init; }
+
     /// <summary>What each side did in the match, as it stood when the run stopped.</summary>
     public MatchStats? Stats { get; init; }
 

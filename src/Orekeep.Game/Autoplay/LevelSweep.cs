@@ -19,7 +19,11 @@ public static class LevelSweep
         "level  name                won   median  longest   soldiers got   soldiers left  towers built  towers taken  errors\n" +
         "                                   time     time     you  enemy      you  enemy     you enemy     you enemy";
 
-    /// <summary>Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/> hears of each level as it ends.</summary>
+    /// <summary>
+    /// Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/>
+    /// hears of each level as it ends. A stop signal ends the sweep: the rows hold the runs that finished (the level
+    /// being played keeps the seeds it got through), nothing of the run cut short or of those never started.
+    /// </summary>
     public static IReadOnlyList<LevelSweepRow> Run(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options = null, Action<LevelSweepRow>? done = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
@@ -29,10 +33,21 @@ public static class LevelSweep
         var rows = new List<LevelSweepRow>();
         foreach (var level in levels)
         {
-            var runs = seeds.Select(seed => HeadlessRunner.RunLevel(level, o with { Seed = seed })).ToList();
-            var row = new LevelSweepRow(level, names[level], runs);
-            rows.Add(row);
-            done?.Invoke(row);
+            var runs = new List<LevelRun>();
+            foreach (var seed in seeds)
+            {
+                if (o.Stop.IsCancellationRequested) break;
+                var run = HeadlessRunner.RunLevel(level, o with { Seed = seed });
+                if (run.Stopped) break;
+                runs.Add(run);
+            }
+            if (runs.Count > 0)
+            {
+                var row = new LevelSweepRow(level, names[level], runs);
+                rows.Add(row);
+                done?.Invoke(row);
+            }
+            if (o.Stop.IsCancellationRequested) break;
         }
         return rows;
     }
@@ -43,7 +58,7 @@ public static class LevelSweep
         ArgumentNullException.ThrowIfNull(output);
         output.WriteLine(Header);
         var rows = Run(levels, seeds, options, row => output.WriteLine(Format(row)));
-        output.WriteLine(Summary(rows, seeds));
+        output.WriteLine(Summary(rows, seeds, stopped: options?.Stop.IsCancellationRequested == true));
         return rows.Sum(r => r.Errors) == 0 ? 0 : 1;
     }
 
@@ -59,8 +74,11 @@ public static class LevelSweep
             $"{row.MeanTowersCaptured(0),5:0.0} {row.MeanTowersCaptured(1),5:0.0}  {row.Errors,6}");
     }
 
-    /// <summary>The closing line: the runs won, lost and undecided, the levels below the winnable share, errors.</summary>
-    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds)
+    /// <summary>
+    /// The closing line: the runs won, lost and undecided, the levels below the winnable share, errors. A sweep
+    /// <paramref name="stopped"/> before its end says so and counts the runs it finished instead of the plan.
+    /// </summary>
+    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds, bool stopped = false)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(seeds);
@@ -70,7 +88,7 @@ public static class LevelSweep
         var hard = rows.Where(r => r.Won < WinnableShare * r.Runs.Count).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
         var median = MatchTimer.Text(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"sweep: {Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
+            $"sweep: {(stopped ? $"stopped after {Plural(runs, "finished run")}" : $"{Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
             $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
     }
 

@@ -67,13 +67,13 @@ public sealed partial class SpawnerLogic : Component
         {
             colorPlate!.SharedMaterial = spawnMaterials[1];
             side = true;
-            Entity.Tag = "Enemy";
+            Entity.Tag = Tags.Enemy;
         }
         else
         {
             colorPlate!.SharedMaterial = spawnMaterials[0];
             side = false;
-            Entity.Tag = "Player";
+            Entity.Tag = Tags.Player;
             requiredBa = gm.GetRequiredBar(this);
             requiredBa.Show(Parameters.parameters!.GoldCost[unit]);
             var copy = Scene!.Instantiate(pointer!, new Vector3(Screen.Width / 2, Screen.Height / 2, 0), Quaternion.Identity, Scene.Find(Canvas.EntityName));
@@ -95,7 +95,7 @@ public sealed partial class SpawnerLogic : Component
         }
         var gm = GameManager.gameManager!;
         gm.MoveToClickPoint(hpBa!.bar, hpBarTarg!.Transform.Position);
-        if (Entity.Tag == "Player") gm.MoveToClickPoint(requiredBa!.bar, requiredBar!.Transform.Position);
+        if (Entity.Tag == Tags.Player) gm.MoveToClickPoint(requiredBa!.bar, requiredBar!.Transform.Position);
     }
 
     /// <summary>Takes a hit from the other side; destroyed with its widgets at zero health.</summary>
@@ -135,12 +135,12 @@ public sealed partial class SpawnerLogic : Component
         var c = other.Entity.GetComponent<SimpleSampleCharacterControl>()!;
         var cost = Parameters.parameters!.GoldCost[unit];
         if (Entity.Tag != c.Entity.Tag || !c.alive || c.gold < cost) return;
-        if (c.Entity.Tag == "Enemy")
+        if (c.Entity.Tag == Tags.Enemy)
         {
             c.bc!.Enabled = false;
             if (!(c.enemySpawning && wait)) return;
         }
-        else if (c.Entity.Tag == "Player")
+        else if (c.Entity.Tag == Tags.Player)
         {
             c.bc!.Enabled = false;
         }
@@ -148,7 +148,7 @@ public sealed partial class SpawnerLogic : Component
         if (!ContactTimer.RunsOut(ref timer, Clock.DeltaTime)) return;
         c.buyUnit(cost);
         var gm = GameManager.gameManager!;
-        gm.SpawnUnit(c.Entity.Tag == "Enemy", unit, Transform.Position);
+        gm.SpawnUnit(c.Entity.Tag == Tags.Enemy, unit, Transform.Position);
         gm.stats.SoldierBought(c.Entity.Tag);
         timer = 0.2f;
     }
@@ -160,6 +160,6 @@ public sealed partial class SpawnerLogic : Component
         var o = other.Entity;
         var c = o.GetComponent<SimpleSampleCharacterControl>();
         if (c?.bc == null || (other == c.bc && !other.Enabled)) return;
-        if ((o.Tag == "Player" && o.Layer == GameLayers.PlayerHero) || (o.Tag == "Enemy" && o.Layer == GameLayers.EnemyHero)) c.bc.Enabled = true;
+        if ((o.Tag == Tags.Player && o.Layer == GameLayers.PlayerHero) || (o.Tag == Tags.Enemy && o.Layer == GameLayers.EnemyHero)) c.bc.Enabled = true;
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class TowerLogic
         {
             if (gm.win == 0)
             {
-                gm.SpawnUnit(Entity.Tag != "Player", buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
+                gm.SpawnUnit(Entity.Tag != Tags.Player, buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
                 gm.stats.SoldierProduced(Entity.Tag);
             }
             spawnUnitTimer = 2;
@@ -71,7 +71,7 @@ public sealed partial class TowerLogic
             try
             {
                 if (Vector3.Distance(pos, entry.Transform.Position) >= shootingDist) continue;
-                var hostile = side ? entry.Tag != "Enemy" : entry.Tag == "Enemy";
+                var hostile = side ? entry.Tag != Tags.Enemy : entry.Tag == Tags.Enemy;
                 if (!hostile) continue;
                 var p = entry.Transform.Position;
                 var damage = Parameters.parameters!.TowerDMG;
@@ -110,7 +110,7 @@ public sealed partial class TowerLogic
         try
         {
             var shot = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
-            shot.GetComponent<Arrow>()!.Set(o, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, dmg, o, null);
+            shot.GetComponent<Arrow>()!.Set(o, arrowSpawnPoint[i], i, Entity.Tag == Tags.Player ? 0 : 1, dmg, o, null);
         }
         catch (Exception)
         {
@@ -129,13 +129,13 @@ public sealed partial class TowerLogic
             Scene!.Destroy(hpBa!.Entity);
             var set = Set;
             for (var k = 0; k <= 5; k++) set[k].SetActive(false);
-            towerType = tagg == "Player" ? TowerType.Player : TowerType.Enemy;
+            towerType = tagg == Tags.Player ? TowerType.Player : TowerType.Enemy;
             OnStart();
             var gm = GameManager.gameManager!;
             PayOff(buildType == BuildingType.Archer ? gm.stoneArcher : gm.stoneMage, logged: true);
             gm.stats.TowerCaptured(Entity.Tag);
         }
-        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
+        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == Tags.Player);
     }
 
     /// <summary>Restores health below full (it may overshoot); above full it snaps back.</summary>
@@ -143,14 +143,14 @@ public sealed partial class TowerLogic
     {
         if (hp < fullhp) hp += damage;
         else if (hp > fullhp) hp = fullhp;
-        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == "Player");
+        if (builded) hpBa!.Show(fullhp, hp, Entity.Tag == Tags.Player);
     }
 
     // The player's hero pushing against an enemy tower hurts it on the hero's own cadence.
     protected override void CollisionStay(Collision collision)
     {
         var other = collision.Other.Entity;
-        if (Entity.Tag != "Enemy" || other.Layer != GameLayers.PlayerHero || other.Tag != "Player") return;
+        if (Entity.Tag != Tags.Enemy || other.Layer != GameLayers.PlayerHero || other.Tag != Tags.Player) return;
         var c = other.GetComponent<SimpleSampleCharacterControl>()!;
         if (c.attackDelayCounter > 0)
         {

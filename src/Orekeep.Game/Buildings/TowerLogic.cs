@@ -90,7 +90,7 @@ public sealed partial class TowerLogic : Component
     /// <summary>The set of the plot's own kind.</summary>
     private Entity[] Set => buildType == BuildingType.Archer ? archer : mage;
 
-    private Color SideColor => Entity.Tag == "Player" ? blue : red;
+    private Color SideColor => Entity.Tag == Tags.Player ? blue : red;
 
     protected override void Started()
     {
@@ -125,7 +125,7 @@ public sealed partial class TowerLogic : Component
         var i = towerType == TowerType.Enemy ? 1 : 0;
         sphere!.SharedMaterial = materials[i];
         side = i == 1;
-        Entity.Tag = i == 1 ? "Enemy" : "Player";
+        Entity.Tag = i == 1 ? Tags.Enemy : Tags.Player;
         plate!.SharedMaterial = plateMaterials[i];
         hats[0].SharedMaterial = harsMaterials[i];
         hats[1].SharedMaterial = harsMaterials[i];
@@ -144,7 +144,7 @@ public sealed partial class TowerLogic : Component
         switch (stage)
         {
             case 3:
-                if (Entity.Tag == "Enemy" && Entity.Exists(requiredBa)) Scene!.Destroy(requiredBa!.Entity);
+                if (Entity.Tag == Tags.Enemy && Entity.Exists(requiredBa)) Scene!.Destroy(requiredBa!.Entity);
                 set[0].SetActive(false);
                 set[1].SetActive(true);
                 if (ArtVariant.Default.IsActive) Recolour(set[1]);
@@ -200,7 +200,7 @@ public sealed partial class TowerLogic : Component
             body[0].Color = color;
             body[1].Color = color;
         }
-        var player = Entity.Tag == "Player";
+        var player = Entity.Tag == Tags.Player;
         mage[5].GetComponentInChildren<SkinnedRenderer>(includeInactive: true)!.SharedMaterial = charMaterials[player ? 0 : 1];
         archer[5].GetComponentInChildren<SkinnedRenderer>(includeInactive: true)!.SharedMaterial = charMaterials[player ? 0 : 1];
         hpBa = GameManager.gameManager!.GetHpBar(this);

@@ -1,6 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Buildings;
@@ -36,8 +37,8 @@ public sealed class TowerTrigger : Component
         if (tl!.Entity.Tag == Entity.Untagged)
         {
             var c = o.GetComponent<SimpleSampleCharacterControl>();
-            if (o.Tag == "Player" && c!.stone >= 1) tl.towerType = TowerLogic.TowerType.Player;
-            else if (o.Tag == "Enemy" && c!.towerBuilding && c.towerForBuilding == tl && c.stone >= 1) tl.towerType = TowerLogic.TowerType.Enemy;
+            if (o.Tag == Tags.Player && c!.stone >= 1) tl.towerType = TowerLogic.TowerType.Player;
+            else if (o.Tag == Tags.Enemy && c!.towerBuilding && c.towerForBuilding == tl && c.stone >= 1) tl.towerType = TowerLogic.TowerType.Enemy;
             else return;
             tl.OnStart();
             return;
@@ -47,8 +48,8 @@ public sealed class TowerTrigger : Component
         Log.Info("HIHIHI");
         sscc ??= o.GetComponent<SimpleSampleCharacterControl>();
         var payer = sscc!;
-        if (payer.Entity.Tag == "Enemy") { if (!payer.towerBuilding) return; }
-        else if (payer.Entity.Tag != "Player") return;
+        if (payer.Entity.Tag == Tags.Enemy) { if (!payer.towerBuilding) return; }
+        else if (payer.Entity.Tag != Tags.Player) return;
         if (payer.stone <= 0 || tl.stoneNeededCounter <= 0)
         {
             payer.animator!.Play("Movement");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content.Levels;
 
 namespace Orekeep.Game.Match;
 
@@ -27,7 +28,7 @@ public sealed partial class GameManager
     public void PlusLvL()
     {
         var lvl = Preferences.GetInt(LevelKey);
-        Preferences.SetInt(LevelKey, lvl == 15 ? 1 : lvl + 1);
+        Preferences.SetInt(LevelKey, lvl == LevelFile.Last ? 1 : lvl + 1);
     }
 
     /// <summary>Reports the end of the level (result 0 won, 1 lost) and reloads the scene after this frame.</summary>
@@ -39,11 +40,12 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The pause menu's restart: the level ends as a manual restart (the analytics kit's result 2), so every reported
-    /// start has its end, and the scene reloads after this frame.
+    /// start has its end, and the scene reloads after this frame. The tutorial reports its end once: after that its
+    /// start is closed, and the counter already names level 1, which never started.
     /// </summary>
     public void RestartLevel()
     {
-        ReportEnd(2);
+        if (Scene!.FindFirst<tutorial>() is not { IsLevelFinished: true }) ReportEnd(2);
         Scenes.Load(Scenes.ActiveIndex);
     }
 

@@ -3,6 +3,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Match;
@@ -18,7 +19,7 @@ public sealed partial class GameManager
         {
             case SimpleSampleCharacterControl c:
                 anchor = c.hpBarTarg!;
-                template = c.Entity.Tag == "Player" ? hpBarBlue : hpBarRed;
+                template = c.Entity.Tag == Tags.Player ? hpBarBlue : hpBarRed;
                 break;
             case TowerLogic t:
                 anchor = t.curc!;
@@ -26,7 +27,7 @@ public sealed partial class GameManager
                 break;
             case SpawnerLogic s:
                 anchor = s.hpBarTarg!;
-                template = s.Entity.Tag == "Player" ? hpBarBlue : hpBarRed;
+                template = s.Entity.Tag == Tags.Player ? hpBarBlue : hpBarRed;
                 break;
             default:
                 throw new ArgumentException($"no health widget for a {obj?.GetType().Name ?? "missing object"}", nameof(obj));

@@ -114,8 +114,8 @@ public sealed partial class GameManager : Component
         var enemy = false;
         foreach (var s in spawns)
         {
-            if (s.Tag == "Player") player = true;
-            else if (s.Tag == "Enemy") enemy = true;
+            if (s.Tag == Tags.Player) player = true;
+            else if (s.Tag == Tags.Enemy) enemy = true;
         }
         var before = win;
         if (!enemy) win = 1;

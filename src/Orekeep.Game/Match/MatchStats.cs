@@ -1,3 +1,5 @@
+using Orekeep.Game.Content;
+
 namespace Orekeep.Game.Match;
 
 /// <summary>
@@ -32,8 +34,8 @@ public sealed class MatchStats
     // Anything without a side tag (a neutral plot) belongs to neither.
     private void Count(string tag, Action<Side> add)
     {
-        if (tag == "Player") add(Player);
-        else if (tag == "Enemy") add(Enemy);
+        if (tag == Tags.Player) add(Player);
+        else if (tag == Tags.Enemy) add(Enemy);
     }
 
     /// <summary>The counts of one side.</summary>

@@ -187,7 +187,7 @@ public sealed class tutorial : Component
         {
             tips[6].SetActive(false);
             Mark(pointer, spawn!.Entity.Transform.Position, new Vector2(0, H / 100 * 15));
-            if (Scene!.FindAllWithTag("Player").Count < 4) return;
+            if (Scene!.FindAllWithTag(Tags.Player).Count < 4) return;
             for (var i = 0; i < 4; i++) enemies.Add(Scene.Instantiate(enemy!, enemySpawnPoint!.Transform.Position, Quaternion.Identity));
             tips[5].SetActive(false);
             tutStep = 5;
@@ -211,7 +211,7 @@ public sealed class tutorial : Component
         enemyMain!.SetActive(true);
         ssccEnemy!.activeMode = false;
         res!.SetActive(true);
-        if (towers[0].Tag == "Player")
+        if (towers[0].Tag == Tags.Player)
         {
             tips[7].SetActive(false);
             tutStep = 6;

@@ -91,7 +91,7 @@ public sealed class Arrow : Component
         {
             if (gg == 0)
             {
-                var player = cc!.Tag == "Player";
+                var player = cc!.Tag == Tags.Player;
                 particles[0].SetActive(!player);
                 particles[1].SetActive(player);
             }

@@ -2,6 +2,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Resources;
@@ -17,7 +18,7 @@ internal static class RockContact
     internal static SimpleSampleCharacterControl? Touch(Component rock, Collision collision)
     {
         var other = collision.Other.Entity;
-        if (rock.Entity.DestroyPending || other.Tag is not ("Player" or "Enemy")) return null;
+        if (rock.Entity.DestroyPending || other.Tag is not (Tags.Player or Tags.Enemy)) return null;
         var miner = other.GetComponent<SimpleSampleCharacterControl>()
             ?? throw new InvalidOperationException($"'{other.Name}' is tagged \"{other.Tag}\" but has no character to mine with");
         miner.animator!.Play("pickaxe");
@@ -36,6 +37,6 @@ internal static class RockContact
     /// <summary>A contact ended: the timer starts again; a miner goes back to moving.</summary>
     internal static void End(Entity other)
     {
-        if (other.Tag is "Player" or "Enemy") other.GetComponent<SimpleSampleCharacterControl>()!.animator!.Play("Movement");
+        if (other.Tag is Tags.Player or Tags.Enemy) other.GetComponent<SimpleSampleCharacterControl>()!.animator!.Play("Movement");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Resources;
 
@@ -32,7 +33,7 @@ public sealed class mineCube : Component
         var miner = RockContact.Touch(this, collision);
         if (miner == null) return;
         counter += Clock.DeltaTime;
-        if (miner.Entity.Tag == "Player")
+        if (miner.Entity.Tag == Tags.Player)
         {
             if (counter < 0.5f) return;
             for (var i = 0; i < Coliders.Length; i++)

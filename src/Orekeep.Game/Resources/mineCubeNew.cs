@@ -3,6 +3,7 @@ using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Resources;
 
@@ -33,7 +34,7 @@ public sealed class mineCubeNew : Component
         var miner = RockContact.Touch(this, collision);
         if (miner == null) return;
         counter += Clock.DeltaTime;
-        if (miner.Entity.Tag == "Player")
+        if (miner.Entity.Tag == Tags.Player)
         {
             if (counter < 0.25f) return;
             var a = g;

@@ -4,6 +4,7 @@ using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.UI;
 
@@ -67,7 +68,7 @@ public sealed class Follower : Component
     protected override void Update()
     {
         if (!Entity.Exists(target)) return;
-        if (target!.Tag != "Player")
+        if (target!.Tag != Tags.Player)
         {
             Scene!.Destroy(Entity);
             return;

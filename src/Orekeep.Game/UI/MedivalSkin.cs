@@ -1,5 +1,6 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.UI;
 
@@ -20,7 +21,7 @@ public sealed class MedivalSkin : Component
     protected override void Started()
     {
         GetAllChilds(mr, main);
-        var player = Entity.Tag == "Player";
+        var player = Entity.Tag == Tags.Player;
         SkinTint.Tint(mr, player ? mainBlue : mainRed, player ? subBlue : subRed);
     }
 

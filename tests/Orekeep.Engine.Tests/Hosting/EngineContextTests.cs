@@ -4,6 +4,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
+using Orekeep.Engine.UI;
 
 namespace Orekeep.Engine.Tests.Hosting;
 
@@ -128,6 +129,11 @@ public class EngineContextTests
             Input.SetPointer(true, new Vector2(5, 5));
             first.StepFrames(3);
             Assert.Equal(6, Layers.IndexOf("Player"));
+            // A recorder listens to its own run's presses only.
+            var presses = 0;
+            Button.Clicked += _ => presses++;
+            scene.Create("button").AddComponent<Button>().Click();
+            Assert.Equal(1, presses);
 
             using var second = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("b", _ => { }) } });
 
@@ -140,6 +146,8 @@ public class EngineContextTests
             Assert.False(Input.PointerDown);
             Assert.Equal(-1, Layers.IndexOf("Player"));
             Assert.True(Layers.Collide(8, 9));
+            second.Start(0).Create("button").AddComponent<Button>().Click();
+            Assert.Equal(1, presses);
         });
     }
 }

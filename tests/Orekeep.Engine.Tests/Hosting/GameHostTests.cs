@@ -1,4 +1,5 @@
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
 
 namespace Orekeep.Engine.Tests.Hosting;
 
@@ -46,5 +47,38 @@ public class GameHostTests
         using var w = TestWorld.Start(_ => { });
         w.Host.StepSeconds(seconds);
         Assert.Equal(frames, w.Host.Frames);
+    }
+
+    [Theory]
+    [InlineData(1f, true, 0L)]
+    [InlineData(0f, false, 0L)]
+    [InlineData(2f, false, 30L)]
+    public void StepSeconds_on_a_paused_or_frozen_game_steps_the_frames_of_the_wall_clock_and_returns(float timeScale, bool paused, long frames)
+    {
+        using var w = TestWorld.Start(_ => { });
+        w.Host.TimeScale = timeScale;
+        w.Host.Paused = paused;
+        w.Host.StepSeconds(1.0);
+        Assert.Equal(frames, w.Host.Frames);
+    }
+
+    [Fact]
+    public void A_host_is_started_and_stepped_only_from_the_thread_that_made_it()
+    {
+        using var w = TestWorld.Start(_ => { });
+        var refusals = new List<Exception?>();
+        var other = new Thread(() =>
+        {
+            refusals.Add(Record.Exception(() => w.Host.Step(GameHost.HeadlessFrame)));
+            refusals.Add(Record.Exception(() => w.Host.Start(0)));
+        });
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(2, refusals.Count);
+        Assert.All(refusals, e => Assert.Contains("thread", Assert.IsType<InvalidOperationException>(e).Message, StringComparison.Ordinal));
+        Assert.Equal(0, w.Host.Frames);
+        w.Step();
+        Assert.Equal(1, w.Host.Frames);
     }
 }

@@ -27,6 +27,7 @@ public sealed class ContentCheckTests : IDisposable
     [InlineData("levels/level-03.json", "delete", "level-03.json is missing")]
     [InlineData("levels/level-16.json", "stray", "level-16.json is not a level file")]
     [InlineData("parameters.json", "cut", "parameters.json")]
+    [InlineData("parameters.json", "tower range 60", "within a tower's range of 60")]
     public void Any_damaged_file_is_named_in_one_line(string file, string damage, string named)
     {
         var path = Path.Combine(dir, file);
@@ -35,6 +36,8 @@ public sealed class ContentCheckTests : IDisposable
             case "cut": File.WriteAllText(path, File.ReadAllText(path)[..40]); break;
             case "unknown field": File.WriteAllText(path, File.ReadAllText(path).Replace("\"name\":", "\"music\": 1, \"name\":", StringComparison.Ordinal)); break;
             case "delete": File.Delete(path); break;
+            // Levels are checked against the folder's own tuning: a range this long reaches a free plot somewhere.
+            case "tower range 60": File.WriteAllText(path, File.ReadAllText(path).Replace("\"TowerDist\": 6.0", "\"TowerDist\": 60.0", StringComparison.Ordinal)); break;
             default: File.WriteAllText(path, "{}"); break;
         }
         var problem = ContentCheck.Problem(dir);

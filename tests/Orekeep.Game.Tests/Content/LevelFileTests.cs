@@ -140,6 +140,30 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_level_file_is_read_once_until_it_changes_and_a_bad_one_is_named_at_every_load()
+    {
+        var dir = Directory.CreateTempSubdirectory("orekeep-levels-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "level-03.json");
+            File.WriteAllText(path, Good);
+            var first = LevelFile.Load(path);
+            Assert.Same(first, LevelFile.Load(path));
+
+            File.WriteAllText(path, Good.Replace("\"Test\"", "\"Tested\"", StringComparison.Ordinal));
+            Assert.Equal("Tested", LevelFile.Load(path).Name);
+
+            File.WriteAllText(path, Good.Replace("\"floor\"", "\"flor\"", StringComparison.Ordinal));
+            for (var load = 0; load < 2; load++)
+                Assert.Contains("level-03.json", Assert.Throws<ContentException>(() => LevelFile.Load(path)).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_level_file_outside_the_naming_scheme_is_refused()
     {
         var e = Assert.Throws<ContentException>(() => LevelFile.Load(Path.Combine(ContentPaths.LevelsDir, "level-7.json")));

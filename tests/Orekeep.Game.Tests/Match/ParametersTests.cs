@@ -25,6 +25,24 @@ public class ParametersTests
         Assert.True(t.stoneArcher >= 1);
     }
 
+    [Fact]
+    public void Changing_every_array_of_a_tuning_taken_from_the_default_leaves_the_default_as_loaded()
+    {
+        var arrays = typeof(TuningFile).GetProperties().Where(p => p.PropertyType.IsArray).ToArray();
+        var taken = TuningFile.Default;
+        var made = taken with { TowerDist = 99 };
+        foreach (var p in arrays)
+        {
+            var a = (Array)p.GetValue(made)!;
+            a.SetValue(Convert.ChangeType(-7, a.GetType().GetElementType()!, System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+
+        var file = TuningFile.Load(ContentPaths.ParametersFile);
+        var now = TuningFile.Default;
+        Assert.All(arrays, p => Assert.Equal((Array)p.GetValue(file)!, (Array)p.GetValue(now)!));
+        Assert.Equal(file.TowerDist, now.TowerDist);
+    }
+
     // The shipped file with one field's value replaced, whatever the tuning is today.
     private static string Set(string json, string field, string value) =>
         System.Text.RegularExpressions.Regex.Replace(json, $"\"{field}\": (\\[[^\\]]*\\]|[^,\\n]*)", $"\"{field}\": {value}");

@@ -280,6 +280,26 @@ public class TutorialTests
         Assert.Equal(6, t.tutStep);
     }
 
+    // Before its end the tutorial's start is closed as a manual restart (result 2); once the end is reported (and the
+    // counter moved to 1) a restart reports nothing more, least of all an end of level 1, which never started.
+    [Theory]
+    [InlineData(3, new[] { "level_start 0 ", "level_finished 0 2", "level_start 0 " })]
+    [InlineData(6, new[] { "level_start 0 ", "level_finished 0 0", "level_start 1 " })]
+    public void A_restart_from_the_pause_menu_closes_the_start_it_reported_and_nothing_else(int step, string[] events)
+    {
+        var (w, t) = Tutorial();
+        using var _ = w;
+        At(w, t, step);
+        w.Step();
+        GameManager.RestartFromMenu();
+        w.Step();
+
+        Assert.Equal(TutorialScene.Name, Scenes.ActiveName);
+        Assert.NotSame(t, w.Scene.FindFirst<tutorial>());
+        Assert.Equal(events, Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}"));
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void The_end_panel_button_remembers_the_tutorial_and_opens_the_main_scene_at_level_1()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Orekeep.Game.Buildings;
@@ -15,6 +16,9 @@ public static class LevelFile
     /// <summary>Levels 0 to 15: level 0 is played once, then the counter runs 1 to 15 and wraps to 1.</summary>
     public const int Count = 16;
 
+    /// <summary>The last level's number: the counter wraps from it to 1.</summary>
+    public const int Last = Count - 1;
+
     public const float MinFloor = 16, MaxFloor = 80;
 
     /// <summary>Every footprint keeps this distance from the floor's edge.</summary>
@@ -25,7 +29,7 @@ public static class LevelFile
     /// <summary>Soldier kinds by index, as the files name them.</summary>
     private static readonly string[] unitNames = ["sword", "bow", "mage"];
 
-    public static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
+    internal static bool IsStone(string rock) => rock.StartsWith("stone", StringComparison.Ordinal);
 
     public static string FileName(int number) => string.Create(CultureInfo.InvariantCulture, $"level-{number:00}.json");
 
@@ -47,18 +51,34 @@ public static class LevelFile
         return expected.Select(n => Load(Path.Combine(dir, n), range)).ToArray();
     }
 
-    /// <summary>Reads one level file; its number comes from its name (level-07.json is level 7).</summary>
+    /// <summary>
+    /// Reads one level file; its number comes from its name (level-07.json is level 7). A file is read and checked
+    /// once per run (the start-up check, the title menu and every load of the main scene ask for the same files) and
+    /// again only when it changed on disk; a bad file is never kept, so every load names it.
+    /// </summary>
     public static LevelLayout Load(string path, float? towerRange = null)
     {
         var name = Path.GetFileName(path);
         if (name.Length != FileName(0).Length || !name.StartsWith("level-", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             throw new ContentException($"{path}: a level file is named level-NN.json");
-        return Read(JsonObjectReader.Open(path), number, towerRange);
+        var range = towerRange ?? TuningFile.Default.TowerDist;
+        var file = new FileInfo(path);
+        var key = (file.FullName, range);
+        // Stamped before the read: a file rewritten while it is read no longer matches, and is read again next time.
+        var stamp = file.Exists ? (file.LastWriteTimeUtc, file.Length) : default;
+        if (file.Exists && parsed.TryGetValue(key, out var kept) && kept.Stamp == stamp) return kept.Layout;
+        var layout = Read(JsonObjectReader.Open(path), number, range);
+        if (file.Exists) parsed[key] = (stamp, layout);
+        return layout;
     }
 
+    // Layouts read so far, by file and tower range (the range is part of the check), with the file's time and length
+    // when read. Layouts are immutable, so every scene and thread shares them.
+    private static readonly ConcurrentDictionary<(string Path, float Range), ((DateTime, long) Stamp, LevelLayout Layout)> parsed = new();
+
     /// <summary>Reads a layout from JSON text that came from <paramref name="fileName"/>.</summary>
-    public static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
+    internal static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(number);
         return Read(JsonObjectReader.Parse(fileName, json), number, towerRange);

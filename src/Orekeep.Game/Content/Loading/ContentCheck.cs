@@ -16,8 +16,9 @@ public static class ContentCheck
     {
         try
         {
-            TuningFile.Load(Path.Combine(dataDir, ContentPaths.ParametersName));
-            LevelFile.LoadAll(Path.Combine(dataDir, ContentPaths.LevelsName));
+            // The levels are measured against this folder's tuning (the towers' range), not the one the game ships.
+            var tuning = TuningFile.Load(Path.Combine(dataDir, ContentPaths.ParametersName));
+            LevelFile.LoadAll(Path.Combine(dataDir, ContentPaths.LevelsName), tuning.TowerDist);
             return null;
         }
         catch (ContentException e)

@@ -30,12 +30,30 @@ public sealed record TuningFile
     public int stoneArcher { get; init; }
     public int stoneMage { get; init; }
 
-    // Shared by every world in the process: nothing writes to it (matches take copies of its arrays), and two
+    // Shared by every world in the process and never handed out (callers get copies), so nothing writes to it; two
     // threads that race on the first read each load an equal file and keep one.
     private static TuningFile? cached;
 
-    /// <summary>The tuning file of the data folder, read once per process.</summary>
-    public static TuningFile Default => cached ??= Load(ContentPaths.ParametersFile);
+    /// <summary>
+    /// The tuning file of the data folder, read once per process. Each read is a copy with arrays of its own: a
+    /// change to one (a test's, a scene's) never reaches the next.
+    /// </summary>
+    public static TuningFile Default => (cached ??= Load(ContentPaths.ParametersFile)).Copy();
+
+    /// <summary>A copy with arrays of its own (a record's <c>with</c> shares them).</summary>
+    private TuningFile Copy() => this with
+    {
+        PlayerUnitSpeed = (float[])PlayerUnitSpeed.Clone(),
+        EnemyUnitSpeed = (float[])EnemyUnitSpeed.Clone(),
+        SwordManDMG = (int[])SwordManDMG.Clone(),
+        ArcherDMG = (int[])ArcherDMG.Clone(),
+        MageDMG = (int[])MageDMG.Clone(),
+        PlayerHP = (int[])PlayerHP.Clone(),
+        SwordManHP = (int[])SwordManHP.Clone(),
+        ArcherHP = (int[])ArcherHP.Clone(),
+        MageHP = (int[])MageHP.Clone(),
+        GoldCost = (int[])GoldCost.Clone(),
+    };
 
     /// <summary>Reads and checks a tuning file; a missing file, a malformed value or a short array names the file and field.</summary>
     public static TuningFile Load(string path)
@@ -45,7 +63,7 @@ public sealed record TuningFile
     }
 
     /// <summary>Reads tuning values from JSON text (tests).</summary>
-    public static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
+    internal static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
 
     private static TuningFile Read(JsonObjectReader r)
     {

@@ -25,10 +25,10 @@ public static class Figures
     public static Material[] BodyMaterials() => new[] { Palette.Solid("body-blue", Palette.Blue), Palette.Solid("body-red", Palette.Red) };
 
     /// <summary>The player's hero, named <see cref="SimpleSampleCharacterControl.PlayerHeroName"/>.</summary>
-    public static Entity PlayerHero(ProjectileTemplates p) => Hero(SimpleSampleCharacterControl.PlayerHeroName, UnitType.Player, "Player", p);
+    public static Entity PlayerHero(ProjectileTemplates p) => Hero(SimpleSampleCharacterControl.PlayerHeroName, UnitType.Player, Tags.Player, p);
 
     /// <summary>The enemy hero.</summary>
-    public static Entity EnemyHero(ProjectileTemplates p) => Hero("Enemy hero", UnitType.Enemy, "Enemy", p);
+    public static Entity EnemyHero(ProjectileTemplates p) => Hero("Enemy hero", UnitType.Enemy, Tags.Enemy, p);
 
     /// <summary>A soldier of the given kind.</summary>
     public static Entity Soldier(UnitType type, ProjectileTemplates p)
@@ -36,7 +36,7 @@ public static class Figures
         var enemy = SimpleSampleCharacterControl.SideOf(type) == 1;
         var kind = SimpleSampleCharacterControl.KindOf(type);
         var name = (enemy ? "Enemy " : "Player ") + kind switch { 0 => "swordsman", 1 => "archer", _ => "mage" };
-        var (root, c) = Body(name, type, enemy ? "Enemy" : "Player", scale: 0.78f, p);
+        var (root, c) = Body(name, type, enemy ? Tags.Enemy : Tags.Player, scale: 0.78f, p);
         c.arrow = new[] { p.Bolt, p.Arrow };
         var hand = root.FindChild("hips")!.FindChild("armR")!.FindChild("hand")!;
         var handL = root.FindChild("hips")!.FindChild("armL")!.FindChild("hand")!;
