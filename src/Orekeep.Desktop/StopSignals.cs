@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Orekeep.Desktop;
@@ -10,7 +11,8 @@ namespace Orekeep.Desktop;
 /// closed, and the program exits with 128 + the signal's number (130, 143, 129), the code a shell gives a process
 /// the signal ended, so a script still sees that the run was cut short. Only the first signal is handled: any later
 /// one takes the signal's own default action, which ends the process at once with nothing more saved or written
-/// (the way out of a stop that hangs).
+/// (the way out of a stop that hangs). The same signal again within <see cref="Echo"/> of the first is that first stop
+/// delivered twice, not a second ask: timeout(1), for one, signals the program and then its whole process group.
 /// </summary>
 /// <remarks>
 /// Signals are the process's, so this is process-wide state: a session's run driver takes <see cref="Token"/>
@@ -19,8 +21,12 @@ namespace Orekeep.Desktop;
 /// </remarks>
 internal static class StopSignals
 {
+    /// <summary>How soon the same signal again counts as the first one delivered twice.</summary>
+    internal static readonly TimeSpan Echo = TimeSpan.FromMilliseconds(250);
+
     private static readonly CancellationTokenSource stop = new();
     private static int received;
+    private static long firstAt;
 
     /// <summary>Cancelled once a stop signal has arrived.</summary>
     public static CancellationToken Token => stop.Token;
@@ -53,11 +59,21 @@ internal static class StopSignals
 
     private static void On(PosixSignalContext context, int number)
     {
-        // The first one is ours to handle; a second one takes the runtime's way out.
-        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return;
-        context.Cancel = true;
-        stop.Cancel();
+        // Stamped before the signal is taken, so an echo handled at the same moment finds the time of the first.
+        Interlocked.CompareExchange(ref firstAt, Stopwatch.GetTimestamp(), 0);
+        var first = Interlocked.CompareExchange(ref received, number, 0);
+        if (first == 0)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+            return;
+        }
+        // A second ask takes the runtime's way out; an echo of the first is already being handled.
+        context.Cancel = IsEcho(first, number, Stopwatch.GetElapsedTime(Interlocked.Read(ref firstAt)));
     }
+
+    /// <summary>True when signal <paramref name="again"/>, <paramref name="after"/> the first one, is that first one delivered twice.</summary>
+    internal static bool IsEcho(int first, int again, TimeSpan after) => again == first && after < Echo;
 
     private sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
     {
