@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orekeep.Engine.Core;
 
 /// <summary>
@@ -108,9 +110,22 @@ public sealed class Entity
     /// <summary>The first component of type <typeparamref name="T"/> on this entity.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (!c.Removed && c is T t) return t;
+        // Shared generic code makes `c is T` a call into the runtime's cast cache; most kinds asked for are sealed,
+        // so the exact type decides, and the cast is only made for kinds that can have subclasses.
+        var sealedKind = KindOf<T>.Sealed;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            if (c.GetType() == typeof(T)) return Unsafe.As<T>(c);
+            if (!sealedKind && c is T t) return t;
+        }
         return null;
+    }
+
+    private static class KindOf<T>
+    {
+        internal static readonly bool Sealed = typeof(T).IsSealed;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
