@@ -4,6 +4,7 @@ using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Match;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Desktop;
 
@@ -36,8 +37,7 @@ internal static class HeadlessRun
         if (MatchResult.InPlay)
         {
             var result = !MatchResult.Decided ? "no result yet" : MatchResult.PlayerWon ? "the player won" : "the enemy won";
-            var time = TimeSpan.FromSeconds(Clock.TimeAsDouble);
-            Console.WriteLine($"match: {result} after {(int)time.TotalMinutes}:{time.Seconds:00} of game time");
+            Console.WriteLine($"match: {result} after {MatchTimer.Text(Clock.TimeAsDouble)} of game time");
         }
         var finished = session.Finish(driver);
         Log.RemoveSink(errors);

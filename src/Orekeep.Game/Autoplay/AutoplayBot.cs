@@ -18,9 +18,8 @@ namespace Orekeep.Game.Autoplay;
 /// Timing: the bot thinks in a routine, and routines resume after every <c>Update</c> of a frame. The pointer it
 /// sets at the end of frame N−1 is therefore what the joystick reads in every <c>Update</c> of frame N, whatever
 /// the order of the update list, and it decides from the state frame N−1 left behind. No hook in the host is
-/// needed. One consequence: the host marks the pointer as "was down" right after the routines, so
-/// <see cref="Input.PointerPressed"/> never reports the bot's presses (nothing in the game reads it).
-/// A program that feeds its own pointer into <see cref="Input"/> must leave it alone while <see cref="Driving"/>.
+/// needed. A program that feeds its own pointer into <see cref="Input"/> leaves it alone while a bot plays (the
+/// desktop's input bridge is told so by its session).
 /// </remarks>
 [NotSimulated]
 public sealed class AutoplayBot : Component
@@ -51,11 +50,6 @@ public sealed class AutoplayBot : Component
     private Vector3? manualGoal;
     private float panelTimer;
     private bool panelPressed;
-
-    [ThreadStatic] private static AutoplayBot? playing;
-
-    /// <summary>True while a bot is playing in the active scene.</summary>
-    public static bool Driving => playing is { IsActiveAndEnabled: true } b && Entity.Exists(b.Entity) && b.Scene == Scenes.Active;
 
     /// <summary>Adds a bot to <paramref name="scene"/>.</summary>
     public static AutoplayBot AddTo(Scene scene)
@@ -96,7 +90,6 @@ public sealed class AutoplayBot : Component
 
     protected override void Started()
     {
-        playing = this;
         FindTutorial();
         driver = new JoystickDriver(Tuning);
         steering = new BotSteering(Tuning, () => NavGrid.Of(Scene));
@@ -108,7 +101,6 @@ public sealed class AutoplayBot : Component
     protected override void Destroyed()
     {
         Release();
-        if (playing == this) playing = null;
     }
 
     private void FindTutorial() => tutor = Scene!.FindFirst<tutorial>();

@@ -3,7 +3,6 @@ using System.Globalization;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
-using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
@@ -63,50 +62,27 @@ public static class HeadlessRunner
         // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
         var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
         using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed, Layers = GameLayers.Configure });
-        var tally = new SoldierTally();
         try
         {
             prepare();
             host.Start(buildIndex);
             var start = Clock.TimeAsDouble;
             LevelResult? result = null;
+            // The played scene's statistics: the tutorial's end hands over to the main scene, which counts afresh.
+            var stats = GameManager.gameManager?.stats;
             while (Clock.TimeAsDouble - start < o.CapSeconds && !o.Stop.IsCancellationRequested)
             {
                 host.Step(GameHost.HeadlessFrame);
-                tally.Count();
+                if (Scenes.ActiveIndex == buildIndex) stats = GameManager.gameManager?.stats;
                 result = outcome();
                 if (result != null) break;
             }
             var seconds = Clock.TimeAsDouble - start;
-            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, tally.Player, tally.Enemy, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds)
-            {
-                Stats = GameManager.gameManager?.stats,
-            };
+            return new LevelRun(level, result ?? LevelResult.Undecided, seconds, log.ErrorLines.ToList(), clock.Elapsed.TotalSeconds) { Stats = stats };
         }
         finally
         {
             Log.RemoveSink(log);
-        }
-    }
-
-    /// <summary>Counts soldiers as they join the match controller's list of live characters.</summary>
-    private sealed class SoldierTally
-    {
-        private readonly HashSet<Entity> seen = new();
-
-        public int Player { get; private set; }
-
-        public int Enemy { get; private set; }
-
-        public void Count()
-        {
-            if (GameManager.gameManager is not { } gm) return;
-            foreach (var e in gm.towerList)
-            {
-                if (!seen.Add(e) || e.GetComponent<SimpleSampleCharacterControl>() is not { IsSoldier: true }) continue;
-                if (e.Tag == "Enemy") Enemy++;
-                else Player++;
-            }
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orekeep.Game.Content.Levels;
 using Orekeep.Game.Content.Loading;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Autoplay;
 
@@ -53,7 +54,7 @@ public static class LevelSweep
         var name = row.Name.Length > 18 ? row.Name[..18] : row.Name;
         var won = $"{row.Won}/{row.Runs.Count}";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{row.Level,5}  {name,-18} {won,5}   {Time(row.MedianSeconds),6}   {Time(row.LongestSeconds),6}  " +
+            $"{row.Level,5}  {name,-18} {won,5}   {MatchTimer.Text(row.MedianSeconds),6}   {MatchTimer.Text(row.LongestSeconds),6}  " +
             $"{row.MedianSoldiers(0),5:0.#} {row.MedianSoldiers(1),6:0.#}    {row.MedianSoldiersLeft(0),5:0.#} {row.MedianSoldiersLeft(1),6:0.#}   {row.MeanTowersBuilt(0),5:0.0} {row.MeanTowersBuilt(1),5:0.0}   " +
             $"{row.MeanTowersCaptured(0),5:0.0} {row.MeanTowersCaptured(1),5:0.0}  {row.Errors,6}");
     }
@@ -67,7 +68,7 @@ public static class LevelSweep
         var won = rows.Sum(r => r.Won);
         var lost = rows.Sum(r => r.Lost);
         var hard = rows.Where(r => r.Won < WinnableShare * r.Runs.Count).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
-        var median = Time(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
+        var median = MatchTimer.Text(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
         return string.Create(CultureInfo.InvariantCulture,
             $"sweep: {Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
             $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
@@ -85,7 +86,8 @@ public static class LevelSweep
             var to = dash < 0 ? from : Seed(part[(dash + 1)..], text);
             if (to < from) throw new FormatException($"seeds \"{text}\": the range {part} runs backwards");
             if (to - from >= 100_000) throw new FormatException($"seeds \"{text}\": the range {part} is too long");
-            for (var s = from; s <= to; s++) seeds.Add(s);
+            // A count, not `s <= to`: a range ending at the largest seed would wrap round and never end.
+            for (var k = 0UL; k <= to - from; k++) seeds.Add(from + k);
         }
         if (seeds.Count == 0) throw new FormatException($"seeds \"{text}\": no seed given");
         return seeds;
@@ -97,10 +99,4 @@ public static class LevelSweep
             : throw new FormatException($"seeds \"{text}\": \"{s}\" is not a whole number");
 
     private static string Plural(int n, string word) => string.Create(CultureInfo.InvariantCulture, $"{n} {word}{(n == 1 ? "" : "s")}");
-
-    private static string Time(double seconds)
-    {
-        var t = TimeSpan.FromSeconds(Math.Round(seconds));
-        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}");
-    }
 }

@@ -38,11 +38,7 @@ public sealed class ResultSummary : Component
     }
 
     /// <summary>Shows the match's length, minutes and seconds.</summary>
-    public void ShowTime(double seconds)
-    {
-        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        Row(time, FormattableString.Invariant($"{(int)t.TotalMinutes}:{t.Seconds:00}"));
-    }
+    public void ShowTime(double seconds) => Row(time, MatchTimer.Text(seconds));
 
     /// <summary>Shows the player's figures: soldiers bought and lost, towers built and captured.</summary>
     public void ShowFigures(int bought, int lost, int built, int captured)

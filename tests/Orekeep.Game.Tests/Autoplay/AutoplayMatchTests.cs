@@ -31,6 +31,8 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         output.WriteLine(run.ToString());
 
         Assert.Equal(LevelResult.Won, run.Result);
+        // The counts are the tutorial's, not those of the main scene it handed over to.
+        Assert.True(run.PlayerSoldiers > 0, "no soldiers counted in the tutorial");
         Assert.Equal(1, Preferences.GetInt(GameManager.TutorialKey));
         Assert.Equal(1, Preferences.GetInt(GameManager.LevelKey));
         Assert.Empty(run.Errors);
@@ -72,8 +74,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
 
         Assert.NotSame(first, GameManager.gameManager);
         Assert.Equal(next, Preferences.GetInt(GameManager.LevelKey));
-        Assert.NotNull(w.Scene.FindFirst<AutoplayBot>());
-        Assert.True(AutoplayBot.Driving);
+        Assert.True(w.Scene.FindFirst<AutoplayBot>() is { IsActiveAndEnabled: true });
         Assert.Empty(w.Errors);
     }
 
@@ -87,14 +88,24 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.NotEqual(row.Runs[0].MatchSeconds, row.Runs[1].MatchSeconds);
         Assert.Equal((row.Runs.Count(r => r.Result == LevelResult.Won), row.Runs.Max(r => r.MatchSeconds)), (row.Won, row.LongestSeconds));
         Assert.Equal(row.Runs.Average(r => r.MatchSeconds), row.MedianSeconds, 6);
-        // The match statistics agree with what the runner saw join the lists.
-        Assert.All(row.Runs, r => Assert.Equal((r.PlayerSoldiers, r.EnemySoldiers), (r.Stats!.Player.Soldiers, r.Stats.Enemy.Soldiers)));
         Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_sweep_writes_match_times_as_a_clock_does_cut_to_the_second()
+    {
+        // 1:59.6 and 2:00.9: the median is 2:00.25, the longest 2:00.9.
+        var row = new LevelSweepRow(3, "Twin Lanes", [new LevelRun(3, LevelResult.Won, 119.6, [], 0), new LevelRun(3, LevelResult.Lost, 120.9, [], 0)]);
+        Assert.Contains("  1:59  ", row.Runs[0].ToString(), StringComparison.Ordinal);
+        Assert.Contains("   2:00     2:00  ", LevelSweep.Format(row), StringComparison.Ordinal);
+        Assert.Contains("median match 2:00;", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("1-3, 7", new ulong[] { 1, 2, 3, 7 })]
     [InlineData("0", new ulong[] { 0 })]
+    [InlineData("18446744073709551615", new ulong[] { ulong.MaxValue })]
+    [InlineData("18446744073709551614-18446744073709551615", new ulong[] { ulong.MaxValue - 1, ulong.MaxValue })]
     public void Seed_lists_read_numbers_and_ranges(string text, ulong[] expected) =>
         Assert.Equal(expected, LevelSweep.ParseSeeds(text));
 
