@@ -91,9 +91,8 @@ public sealed class Animator : Component
         }
         // The state asked for every frame is the current one: known by its name's reference, without a look-up.
         var playing = plays[layer].State;
-        var states = Controller!.Layers[layer].States;
-        if (playing >= 0 && ReferenceEquals(states[playing].Name, state)) return;
-        var index = Controller.Layers[layer].IndexOf(state);
+        if (playing >= 0 && ReferenceEquals(Controller!.StateTable[layer][playing].Name, state)) return;
+        var index = Controller!.Layers[layer].IndexOf(state);
         if (index < 0)
         {
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
@@ -224,7 +223,7 @@ public sealed class Animator : Component
     {
         if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length) return null;
         var s = plays[layer].State;
-        return s < 0 ? null : Controller!.Layers[layer].States[s];
+        return s < 0 ? null : Controller!.StateTable[layer][s];
     }
 
     private static float Phase(AnimationState s, float t) => s.Length > 0 ? MathUtil.Clamp01(t / s.Length) : 1f;
@@ -255,7 +254,7 @@ public sealed class Animator : Component
     {
         var s = plays[layer].State;
         if (s < 0) return;
-        var state = Controller!.Layers[layer].States[s];
+        var state = Controller!.StateTable[layer][s];
         var speed = state.Speed;
         if (state.SpeedParameter != null) speed *= GetFloat(state.SpeedParameter);
         var t = plays[layer].Time + dt * speed;
@@ -370,7 +369,7 @@ public sealed class Animator : Component
             var w = l == 0 ? 1f : plays[l].Weight;
             var s = plays[l].State;
             if (w <= 0 || s < 0) continue;
-            var state = c.Layers[l].States[s];
+            var state = c.StateTable[l][s];
             if (state.Clip != null) PoseLayer(state, plays[l].Time, w, p);
         }
         var rotations = p.Rotations;
@@ -386,7 +385,7 @@ public sealed class Animator : Component
     // A layer claims the bones its clip touches: full weight replaces the pose below, less blends towards it.
     private void PoseLayer(AnimationState state, float t, float w, PoseScratch p)
     {
-        var channels = state.Clip!.Channels;
+        var channels = state.Clip!.ChannelArray;
         var channelBones = state.ChannelBones;
         var input = new PoseInput(t, Phase(state, t), this);
         var touchedMask = p.TouchedMask;
@@ -394,7 +393,7 @@ public sealed class Animator : Component
         var layerRotations = p.LayerRotations;
         var layerOffsets = p.LayerOffsets;
         var count = 0;
-        for (var k = 0; k < channels.Count; k++)
+        for (var k = 0; k < channels.Length; k++)
         {
             var b = channelBones[k];
             if (bones[b] == null) continue;
