@@ -132,9 +132,21 @@ public sealed class Entity
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
-            if (!c.Removed && c is T t) list.Add(t);
+        AddComponentsTo(list);
         return list;
+    }
+
+    /// <summary>Appends this entity's components of type <typeparamref name="T"/> to <paramref name="list"/>, in order.</summary>
+    internal void AddComponentsTo<T>(List<T> list) where T : class
+    {
+        var sealedKind = KindOf<T>.Sealed;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            if (c.GetType() == typeof(T)) list.Add(Unsafe.As<T>(c));
+            else if (!sealedKind && c is T t) list.Add(t);
+        }
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this entity or its descendants, depth first.</summary>
