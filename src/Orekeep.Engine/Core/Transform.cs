@@ -193,6 +193,19 @@ public sealed class Transform
         return ref w.Matrix;
     }
 
+    /// <summary>
+    /// A number for the world placement as it stands (never 0): it changes whenever this transform or an ancestor
+    /// changes, so something worked out from the world pose holds while the number does.
+    /// </summary>
+    internal int Placement
+    {
+        get
+        {
+            World();
+            return kept!.Number;
+        }
+    }
+
     /// <summary>A transform's world matrix as last worked out: for its change <see cref="For"/>, under a parent whose
     /// own was then that parent's working-out number <see cref="OfParent"/>.</summary>
     private sealed class WorldMatrix
@@ -254,7 +267,7 @@ public sealed class Transform
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    internal static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }
