@@ -12,7 +12,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorLayer> layers = new();
     private string[] boneNames = Array.Empty<string>();
     private int resolvedVersion = -1;
-    private AnimationState[][] stateTable = Array.Empty<AnimationState[]>();
+    // Worked out from the layers, so no state of its own (the state hash passes over it).
+    [NotCopied] private AnimationState[][] stateTable = Array.Empty<AnimationState[]>();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     /// <summary>Creates a controller with its base layer (index 0, always at full weight).</summary>

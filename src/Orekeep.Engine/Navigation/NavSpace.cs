@@ -26,8 +26,10 @@ internal sealed class NavSpace
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
     private int[] heads = Array.Empty<int>();
-    private int[] pairFirst = Array.Empty<int>();
-    private int[] pairSecond = Array.Empty<int>();
+    // The frame's neighbour pairs: a working list, like the scratch above, but no state of the run (the state hash
+    // passes over it).
+    [NotCopied] private int[] pairFirst = Array.Empty<int>();
+    [NotCopied] private int[] pairSecond = Array.Empty<int>();
 
     /// <summary>The scene's grid: the first one created and not destroyed.</summary>
     internal NavGrid? Grid { get; private set; }
