@@ -31,6 +31,7 @@ internal static class BattleRun
         int soldiers = 2000, towers = 40, frames = 600;
         double warmUp = 12;
         var allocations = false;
+        string? against = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -41,14 +42,68 @@ internal static class BattleRun
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--warm-up": warmUp = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--allocations": allocations = true; break;
-                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames, --warm-up and --allocations");
+                case "--against": against = Next(); break;
+                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames, --warm-up, --allocations and --against");
             }
         }
         if (soldiers < 2 || towers < 0 || frames < 1 || warmUp < 0) throw new ArgumentException("counts must be positive");
+        if (against != null) return SideBySide.Run(against, soldiers, towers, warmUp, frames);
 
+        using var host = Prepare(soldiers, towers, warmUp);
+
+        using var sampler = allocations ? new AllocationSampler() : null;
+        var thrown = new Dictionary<string, int>();
+        if (allocations)
+            AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+            {
+                var at = e.Exception.GetType().Name + " " + new StackTrace(1, false).ToString().Split('\n').Skip(0).Take(4).Aggregate("", (a, b) => a + " | " + b.Trim());
+                thrown[at] = thrown.GetValueOrDefault(at) + 1;
+            };
+        var times = new double[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < frames; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step(GameHost.HeadlessFrame);
+            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        sampler?.Report();
+        foreach (var (at, n) in thrown) Console.WriteLine($"  thrown {n}: {at}");
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{TimeFigures(times)}; {bytes / (double)frames:0} bytes a frame; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
+        return 0;
+    }
+
+    /// <summary>Frame times as the battle prints them: count, mean, median, 99th percentile and longest.</summary>
+    internal static string TimeFigures(double[] times)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double Rank(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length), 1, sorted.Length) - 1];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{sorted.Length} frames: mean {times.Average():0.000} ms, p50 {Rank(50):0.000} ms, p99 {Rank(99):0.000} ms, max {sorted[^1]:0.000} ms");
+    }
+
+    /// <summary>
+    /// The battle built, set going and stepped through its warm-up, ready for timed frames; prints what it holds. The
+    /// side-by-side run finds it by name in another build, so its name and parameters stay as they are.
+    /// </summary>
+    internal static GameHost Prepare(int soldiers, int towers, double warmUp)
+    {
         Log.ClearSinks();
         // The game's layers, so that soldiers walk through each other as they do in a match.
-        using var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) }, Layers = GameLayers.Configure });
+        var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) }, Layers = GameLayers.Configure });
         var scene = host.Start(0);
         // No spawners: the result test is switched off, as in the tutorial, so the armies fight on.
         GameManager.gameManager!.lol = true;
@@ -71,44 +126,14 @@ internal static class BattleRun
         if (live != soldiers) throw new InvalidOperationException($"{live} of {soldiers} soldiers alive after the warm-up");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"battle: {soldiers} soldiers ({chars.Count(c => c.navAgent!.IsStopped)} attacking), {built} towers, {scene.FindAll<Arrow>().Count} shots in flight after {warmUp} s"));
+        return host;
+    }
 
-        using var sampler = allocations ? new AllocationSampler() : null;
-        var thrown = new Dictionary<string, int>();
-        if (allocations)
-            AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
-            {
-                var at = e.Exception.GetType().Name + " " + new StackTrace(1, false).ToString().Split('\n').Skip(0).Take(4).Aggregate("", (a, b) => a + " | " + b.Trim());
-                thrown[at] = thrown.GetValueOrDefault(at) + 1;
-            };
-        var times = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var gen0 = GC.CollectionCount(0);
-        var gen1 = GC.CollectionCount(1);
-        var gen2 = GC.CollectionCount(2);
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = new Stopwatch();
-        for (var f = 0; f < frames; f++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Step(GameHost.HeadlessFrame);
-            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        gen0 = GC.CollectionCount(0) - gen0;
-        gen1 = GC.CollectionCount(1) - gen1;
-        gen2 = GC.CollectionCount(2) - gen2;
-        sampler?.Report();
-        foreach (var (at, n) in thrown) Console.WriteLine($"  thrown {n}: {at}");
-
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        double Rank(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * frames), 1, frames) - 1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frames} frames: mean {times.Average():0.000} ms, p50 {Rank(50):0.000} ms, p99 {Rank(99):0.000} ms, max {sorted[^1]:0.000} ms; " +
-            $"{bytes / (double)frames:0} bytes a frame; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
-        return 0;
+    /// <summary>One frame of a prepared battle, for a build that only knows it by reflection.</summary>
+    internal static Action Stepper(int soldiers, int towers, double warmUp)
+    {
+        var host = Prepare(soldiers, towers, warmUp);
+        return () => host.Step(GameHost.HeadlessFrame);
     }
 
     /// <summary>

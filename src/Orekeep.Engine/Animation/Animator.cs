@@ -6,9 +6,16 @@ namespace Orekeep.Engine.Animation;
 /// <summary>
 /// Plays the states of a shared <see cref="AnimatorController"/> on one figure: each layer has a current state and
 /// a time, float parameters scale speeds and poses, and higher layers blend over the base layer by their weight.
-/// Bones are the figure's descendants named by the clips, found once at <c>Started</c>; the animator writes their
-/// local rotation and position every frame as rest pose plus the blended clip pose.
+/// Bones are the figure's descendants named by the clips, found once at <c>Started</c>; each frame's pose sets their
+/// local rotation and position to the rest pose plus the blended clip pose.
 /// </summary>
+/// <remarks>
+/// The pose is made at the figure's update but written into the bones only when something first looks at one of them
+/// (or at a world pose below one): a figure nobody draws, hashes or reaches into costs no posing. Before anything the
+/// pose is made from changes (a state played, a parameter or weight set), a pose still waiting is written as it
+/// stood, and clip channels are functions of their <see cref="PoseInput"/> alone, so the bones read the same as if
+/// every pose were written at once. Bones that something watches are posed at once every frame.
+/// </remarks>
 public sealed class Animator : Component
 {
     // Per thread, so a benchmark or test that turns posing off never reaches worlds stepped on other threads.
@@ -41,6 +48,13 @@ public sealed class Animator : Component
     private int bonesVersion = -1;
     private Transform?[] bones = Array.Empty<Transform?>();
     private (Vector3 Position, Quaternion Rotation)[] rest = Array.Empty<(Vector3, Quaternion)>();
+
+    /// <summary>This frame's pose is made and waits to be written into the bones (see <see cref="WritePose"/>).</summary>
+    [NotCopied] internal bool PoseDue;
+
+    // The controller the waiting pose was made with; bones watched, or shared with another animator, pose at once.
+    [NotCopied] private AnimatorController? poseFor;
+    [NotCopied] private bool eager;
 
     /// <summary>A layer's current state (an index into its states, or −1), its time and its weight.</summary>
     private struct LayerPlay
@@ -77,15 +91,15 @@ public sealed class Animator : Component
         }
         // The state asked for every frame is the current one: known by its name's reference, without a look-up.
         var playing = plays[layer].State;
-        var states = Controller!.Layers[layer].States;
-        if (playing >= 0 && ReferenceEquals(states[playing].Name, state)) return;
-        var index = Controller.Layers[layer].IndexOf(state);
+        if (playing >= 0 && ReferenceEquals(Controller!.StateTable[layer][playing].Name, state)) return;
+        var index = Controller!.Layers[layer].IndexOf(state);
         if (index < 0)
         {
             ReportOnce(layer, state, $"{Entity.Name}/Animator: no state '{state}' in layer {layer} of '{Controller.Name}'");
             return;
         }
         if (plays[layer].State == index) return;
+        if (PoseDue) WritePose();
         plays[layer].State = index;
         plays[layer].Time = 0;
     }
@@ -110,6 +124,8 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(name);
         var i = FloatIndex(name);
+        // The very same value (bit for bit) changes nothing: a parameter set every frame leaves a waiting pose waiting.
+        if (i >= 0 && BitConverter.SingleToInt32Bits(floats[i].Value) == BitConverter.SingleToInt32Bits(value)) return;
         if (i < 0)
         {
             i = floats.Length;
@@ -143,7 +159,11 @@ public sealed class Animator : Component
             ReportOnce(layer, "", $"{Entity.Name}/Animator: no layer {layer} to weigh");
             return;
         }
-        if (layer > 0) plays[layer].Weight = MathUtil.Clamp01(weight);
+        if (layer == 0) return;
+        var w = MathUtil.Clamp01(weight);
+        if (BitConverter.SingleToInt32Bits(plays[layer].Weight) == BitConverter.SingleToInt32Bits(w)) return;
+        if (PoseDue) WritePose();
+        plays[layer].Weight = w;
     }
 
     /// <summary>The weight of <paramref name="layer"/>: 1 for the base layer, 0 for a layer that does not exist.</summary>
@@ -158,17 +178,52 @@ public sealed class Animator : Component
 
     protected internal override void Update()
     {
+        // A pose left waiting is written before a frame that makes none moves the states on.
+        if (PoseDue && !PosingEnabled) WritePose();
         if (!EnsureRuntime()) return;
         var dt = Clock.DeltaTime;
+        // Otherwise a pose still waiting is not wanted any more: this frame's takes its place.
         for (var l = 0; l < plays.Length; l++) Advance(l, dt);
-        if (PosingEnabled) ApplyPose();
+        if (!PosingEnabled) return;
+        if (!BonesCurrent) BindBones();
+        if (bones.Length == 0) return;
+        poseFor = Controller;
+        PoseDue = true;
+        if (eager) WritePose();
     }
+
+    /// <summary>
+    /// Writes the pose waiting since the last update into the bones. A channel that throws is reported as the
+    /// update's error, as it would have been had the pose been written then.
+    /// </summary>
+    internal void WritePose()
+    {
+        PoseDue = false;
+        try
+        {
+            ApplyPose(poseFor!);
+        }
+        catch (Exception e)
+        {
+            Scene?.ReportError(this, "Update", e);
+        }
+    }
+
+    /// <summary>Something watches a bone: from now on each pose is written as it is made.</summary>
+    internal void PoseEagerly()
+    {
+        eager = true;
+        if (PoseDue) WritePose();
+    }
+
+    // A copy of a bound figure is bound to its own bones.
+    internal override void OnCopied() => Claim();
 
     private AnimationState? Current(int layer)
     {
         if (!EnsureRuntime() || (uint)layer >= (uint)plays.Length) return null;
         var s = plays[layer].State;
-        return s < 0 ? null : Controller!.Layers[layer].States[s];
+        return s < 0 ? null : Controller!.StateTable[layer][s];
     }
 
     private static float Phase(AnimationState s, float t) => s.Length > 0 ? MathUtil.Clamp01(t / s.Length) : 1f;
@@ -180,6 +235,7 @@ public sealed class Animator : Component
         if (c == null) return false;
         // Content unchanged since the layers were set up: nothing to resolve or make.
         if (runtimeFor == c && runtimeVersion == c.Version) return true;
+        if (PoseDue) WritePose();
         c.Resolve();
         runtimeVersion = c.Version;
         if (runtimeFor == c && plays.Length == c.Layers.Count) return true;
@@ -198,7 +254,7 @@ public sealed class Animator : Component
     {
         var s = plays[layer].State;
         if (s < 0) return;
-        var state = Controller!.Layers[layer].States[s];
+        var state = Controller!.StateTable[layer][s];
         var speed = state.Speed;
         if (state.SpeedParameter != null) speed *= GetFloat(state.SpeedParameter);
         var t = plays[layer].Time + dt * speed;
@@ -237,7 +293,10 @@ public sealed class Animator : Component
     private void BindBones()
     {
         var c = Controller!;
+        if (PoseDue) WritePose();
         RestoreRest();
+        foreach (var t in bones)
+            if (t != null && t.Poser == this) t.Poser = null;
         var names = c.BoneNames;
         bones = new Transform?[names.Length];
         rest = new (Vector3, Quaternion)[names.Length];
@@ -254,6 +313,23 @@ public sealed class Animator : Component
         }
         bonesFor = c;
         bonesVersion = c.Version;
+        Claim();
+    }
+
+    // Marks the bones as this animator's; a bone that is watched, or posed by another animator too, makes both pose at once.
+    private void Claim()
+    {
+        foreach (var t in bones)
+        {
+            if (t == null) continue;
+            if (t.Poser != null && t.Poser != this)
+            {
+                t.Poser.PoseEagerly();
+                eager = true;
+            }
+            t.Poser = this;
+            if (t.Watched) eager = true;
+        }
     }
 
     // Bones of another controller go back to rest before a new controller takes the figure.
@@ -278,10 +354,8 @@ public sealed class Animator : Component
         return null;
     }
 
-    private void ApplyPose()
+    private void ApplyPose(AnimatorController c)
     {
-        var c = Controller!;
-        if (!BonesCurrent) BindBones();
         var n = bones.Length;
         if (n == 0) return;
         var p = scratch ??= new PoseScratch();
@@ -295,7 +369,7 @@ public sealed class Animator : Component
             var w = l == 0 ? 1f : plays[l].Weight;
             var s = plays[l].State;
             if (w <= 0 || s < 0) continue;
-            var state = c.Layers[l].States[s];
+            var state = c.StateTable[l][s];
             if (state.Clip != null) PoseLayer(state, plays[l].Time, w, p);
         }
         var rotations = p.Rotations;
@@ -311,7 +385,7 @@ public sealed class Animator : Component
     // A layer claims the bones its clip touches: full weight replaces the pose below, less blends towards it.
     private void PoseLayer(AnimationState state, float t, float w, PoseScratch p)
     {
-        var channels = state.Clip!.Channels;
+        var channels = state.Clip!.ChannelArray;
         var channelBones = state.ChannelBones;
         var input = new PoseInput(t, Phase(state, t), this);
         var touchedMask = p.TouchedMask;
@@ -319,7 +393,7 @@ public sealed class Animator : Component
         var layerRotations = p.LayerRotations;
         var layerOffsets = p.LayerOffsets;
         var count = 0;
-        for (var k = 0; k < channels.Count; k++)
+        for (var k = 0; k < channels.Length; k++)
         {
             var b = channelBones[k];
             if (bones[b] == null) continue;

@@ -12,6 +12,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorLayer> layers = new();
     private string[] boneNames = Array.Empty<string>();
     private int resolvedVersion = -1;
+    // Worked out from the layers, so no state of its own (the state hash passes over it).
+    [NotCopied] private AnimationState[][] stateTable = Array.Empty<AnimationState[]>();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     /// <summary>Creates a controller with its base layer (index 0, always at full weight).</summary>
@@ -52,6 +54,13 @@ public sealed class AnimatorController
         }
     }
 
+    /// <summary>
+    /// The states of each layer as of the last <see cref="Resolve"/>, for the animators' every-frame look-ups (a plain
+    /// array rather than a call through the list's interface). Content only grows, so an index taken from an older
+    /// table names the same state in a newer one.
+    /// </summary>
+    internal AnimationState[][] StateTable => stateTable;
+
     /// <summary>Resolves follow-ups and clip bones to indices once per content change.</summary>
     internal void Resolve()
     {
@@ -82,6 +91,8 @@ public sealed class AnimatorController
             }
         }
         boneNames = names.ToArray();
+        stateTable = new AnimationState[layers.Count][];
+        for (var l = 0; l < layers.Count; l++) stateTable[l] = layers[l].States.ToArray();
         resolvedVersion = Version;
     }
 

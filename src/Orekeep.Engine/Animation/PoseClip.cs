@@ -19,5 +19,8 @@ public sealed class PoseClip
 
     public IReadOnlyList<PoseChannel> Channels => channels;
 
+    // The channels as the animator walks them every pose, without a call through the list's interface.
+    internal PoseChannel[] ChannelArray => channels;
+
     public override string ToString() => Name;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orekeep.Engine.Core;
 
 /// <summary>
@@ -108,18 +110,43 @@ public sealed class Entity
     /// <summary>The first component of type <typeparamref name="T"/> on this entity.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (!c.Removed && c is T t) return t;
+        // Shared generic code makes `c is T` a call into the runtime's cast cache; most kinds asked for are sealed,
+        // so the exact type decides, and the cast is only made for kinds that can have subclasses.
+        var sealedKind = KindOf<T>.Sealed;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            if (c.GetType() == typeof(T)) return Unsafe.As<T>(c);
+            if (!sealedKind && c is T t) return t;
+        }
         return null;
+    }
+
+    private static class KindOf<T>
+    {
+        internal static readonly bool Sealed = typeof(T).IsSealed;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
-            if (!c.Removed && c is T t) list.Add(t);
+        AddComponentsTo(list);
         return list;
+    }
+
+    /// <summary>Appends this entity's components of type <typeparamref name="T"/> to <paramref name="list"/>, in order.</summary>
+    internal void AddComponentsTo<T>(List<T> list) where T : class
+    {
+        var sealedKind = KindOf<T>.Sealed;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            if (c.GetType() == typeof(T)) list.Add(Unsafe.As<T>(c));
+            else if (!sealedKind && c is T t) list.Add(t);
+        }
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this entity or its descendants, depth first.</summary>

@@ -180,8 +180,7 @@ public sealed class Scene
         foreach (var e in all)
         {
             if (e.IsDestroyed || (!includeInactive && !e.ActiveInHierarchy)) continue;
-            foreach (var c in e.Components)
-                if (!c.Removed && c is T t) list.Add(t);
+            e.AddComponentsTo(list);
         }
         return list;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Orekeep.Engine.Animation;
 
 namespace Orekeep.Engine.Core;
 
@@ -21,12 +23,23 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private List<(ITransformWatcher Watcher, int Token)>? watchers;
 
+    /// <summary>
+    /// The animator this transform is a bone of. Its pose of the frame is written when something first looks at (or
+    /// sets) the bone's local pose, or a world pose below it, rather than for every figure every frame.
+    /// </summary>
+    internal Animator? Poser;
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get
+        {
+            Settle();
+            return localPosition;
+        }
         set
         {
+            Settle();
             // The very same value (bit for bit) is no change: nothing watching it needs telling.
             if (Same(localPosition, value)) return;
             localPosition = value;
@@ -37,14 +50,26 @@ public sealed class Transform
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get
+        {
+            Settle();
+            return localRotation;
+        }
         set
         {
+            Settle();
             // The very same value (bit for bit) is no change: nothing watching it needs telling.
             if (Same(localRotation, value)) return;
             localRotation = value;
             Changed();
         }
+    }
+
+    // A bone whose figure's pose is still to be written takes it now.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Settle()
+    {
+        if (Poser is { PoseDue: true } animator) animator.WritePose();
     }
 
     /// <summary>Scale relative to the parent.</summary>
@@ -64,7 +89,12 @@ public sealed class Transform
     /// Tells <paramref name="watcher"/> of every change of this transform (local pose, parent) and of its entity's
     /// tag, passing <paramref name="token"/>. A watcher that needs the world pose watches every ancestor as well.
     /// </summary>
-    public void AddWatcher(ITransformWatcher watcher, int token) => (watchers ??= new()).Add((watcher, token));
+    public void AddWatcher(ITransformWatcher watcher, int token)
+    {
+        // A watched bone must be told of each pose as it is made.
+        Poser?.PoseEagerly();
+        (watchers ??= new()).Add((watcher, token));
+    }
 
     /// <summary>Stops one watch made by <see cref="AddWatcher"/>.</summary>
     public void RemoveWatcher(ITransformWatcher watcher, int token)
@@ -77,6 +107,9 @@ public sealed class Transform
             return;
         }
     }
+
+    /// <summary>True while something watches this transform.</summary>
+    internal bool Watched => watchers is { Count: > 0 };
 
     /// <summary>Drops every watch (a copy about to be used again starts with none).</summary>
     internal void ForgetWatchers() => watchers?.Clear();
@@ -146,6 +179,7 @@ public sealed class Transform
 
     private ref readonly Matrix4x4 World()
     {
+        Settle();
         var w = kept ??= new WorldMatrix();
         // A change of parent is a change of this transform: while the count holds, so does the parent kept.
         var p = w.For == version ? w.Parent : Parent;
@@ -157,6 +191,19 @@ public sealed class Transform
         ref readonly var parentWorld = ref p.World();
         if (w.For != version || w.OfParent != p.kept!.Number) w.Rework(this, p, parentWorld);
         return ref w.Matrix;
+    }
+
+    /// <summary>
+    /// A number for the world placement as it stands (never 0): it changes whenever this transform or an ancestor
+    /// changes, so something worked out from the world pose holds while the number does.
+    /// </summary>
+    internal int Placement
+    {
+        get
+        {
+            World();
+            return kept!.Number;
+        }
     }
 
     /// <summary>A transform's world matrix as last worked out: for its change <see cref="For"/>, under a parent whose
@@ -220,7 +267,7 @@ public sealed class Transform
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    internal static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }

@@ -26,6 +26,10 @@ internal sealed class NavSpace
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
     private int[] heads = Array.Empty<int>();
+    // The frame's neighbour pairs: a working list, like the scratch above, but no state of the run (the state hash
+    // passes over it).
+    [NotCopied] private int[] pairFirst = Array.Empty<int>();
+    [NotCopied] private int[] pairSecond = Array.Empty<int>();
 
     /// <summary>The scene's grid: the first one created and not destroyed.</summary>
     internal NavGrid? Grid { get; private set; }
@@ -114,21 +118,27 @@ internal sealed class NavSpace
                 next[i] = heads[b];
                 heads[b] = i;
             }
-            for (var pass = 0; pass < Passes; pass++) Sweep(n, mask);
+            var pairs = Neighbours(n, mask);
+            var grid = Grid;
+            for (var pass = 0; pass < Passes; pass++)
+                for (var k = 0; k < pairs; k++) Resolve(pairFirst[k], pairSecond[k], grid);
             for (var i = 0; i < n; i++)
                 if (positions[i] != startPositions[i]) members[i].Separated(positions[i]);
         }
         Array.Clear(members, 0, n);
     }
 
-    /// <summary>Resolves each close pair once: every agent meets the later agents of the 3 × 3 cells around it.</summary>
-    private void Sweep(int n, int mask)
+    /// <summary>
+    /// Lists the pairs each pass resolves, in the order they are resolved: every agent meets the later agents of the
+    /// 3 × 3 cells around it. Cells stay as they were at the start of the frame, so both passes meet the same pairs.
+    /// </summary>
+    private int Neighbours(int n, int mask)
     {
-        var grid = Grid;
         var xs = cellX;
         var zs = cellZ;
         var links = next;
         var firsts = heads;
+        var count = 0;
         for (var i = 0; i < n; i++)
         {
             var cx = xs[i];
@@ -140,10 +150,21 @@ internal sealed class NavSpace
                     var px = cx + ox;
                     var pz = cz + oz;
                     for (var j = firsts[Hash(px, pz) & mask]; j >= 0; j = links[j])
-                        if (j > i && xs[j] == px && zs[j] == pz) Resolve(i, j, grid);
+                    {
+                        if (j <= i || xs[j] != px || zs[j] != pz) continue;
+                        if (count == pairFirst.Length)
+                        {
+                            Array.Resize(ref pairFirst, Math.Max(64, count * 2));
+                            Array.Resize(ref pairSecond, pairFirst.Length);
+                        }
+                        pairFirst[count] = i;
+                        pairSecond[count] = j;
+                        count++;
+                    }
                 }
             }
         }
+        return count;
     }
 
     private void Resolve(int i, int j, NavGrid? grid)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orekeep.Engine.Physics;
 
@@ -32,6 +33,11 @@ internal sealed class BroadPhaseGrid
     private int[] bucketStart = new int[2];
     private int[] cursor = new int[1];
     private Entry[] entries = new Entry[64];
+
+    // The boxes as they stood at the last build, for a caller whose boxes mostly stand still.
+    private Vector3[] builtMins = Array.Empty<Vector3>();
+    private Vector3[] builtMaxs = Array.Empty<Vector3>();
+    private float builtCell = float.NaN;
 
     private struct Entry
     {
@@ -128,6 +134,29 @@ internal sealed class BroadPhaseGrid
                     table[fill[Bucket(x, z)]++] = new Entry { Box = i, X = x, Z = z };
         }
     }
+
+    /// <summary>
+    /// <see cref="Build"/>, unless the boxes are the very ones of the last build here, bit for bit, in the same arrays
+    /// and cells: then the tables built for them stand (a level's walls, rocks and towers seldom move).
+    /// </summary>
+    public void BuildUnlessSame(Vector3[] boxMins, Vector3[] boxMaxs, int boxCount, float cellSize)
+    {
+        if (ReferenceEquals(boxMins, mins) && ReferenceEquals(boxMaxs, maxs) && boxCount == count && cellSize.Equals(builtCell)
+            && Same(boxMins, builtMins, boxCount) && Same(boxMaxs, builtMaxs, boxCount))
+            return;
+        Build(boxMins, boxMaxs, boxCount, cellSize);
+        if (builtMins.Length < boxCount)
+        {
+            builtMins = new Vector3[boxMins.Length];
+            builtMaxs = new Vector3[boxMaxs.Length];
+        }
+        Array.Copy(boxMins, builtMins, boxCount);
+        Array.Copy(boxMaxs, builtMaxs, boxCount);
+        builtCell = cellSize;
+    }
+
+    private static bool Same(Vector3[] now, Vector3[] built, int n) =>
+        MemoryMarshal.AsBytes(now.AsSpan(0, n)).SequenceEqual(MemoryMarshal.AsBytes(built.AsSpan(0, n)));
 
     /// <summary>
     /// Writes to <paramref name="found"/> every box numbered above <paramref name="after"/> that overlaps the query

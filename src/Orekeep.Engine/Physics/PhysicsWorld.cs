@@ -278,7 +278,7 @@ public sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         var pushes = obstacleCount > 0;
-        if (pushes) obstacleGrid.Build(obstacleMin, obstacleMax, obstacleCount, cellSize);
+        if (pushes) obstacleGrid.BuildUnlessSame(obstacleMin, obstacleMax, obstacleCount, cellSize);
         for (var b = 0; b < bodyCount; b++)
         {
             var body = stepBodies[b];

@@ -23,6 +23,9 @@ public sealed partial class SimpleSampleCharacterControl
 
     private Animator? animatorHolderCache;
 
+    // The target index's note of the last target found, where the next search starts.
+    [NotCopied] private int targetHint = -1;
+
     /// <summary>A soldier's frame: the nearest hostile target is walked to, then struck or shot in reach.</summary>
     private void Unit()
     {
@@ -43,7 +46,7 @@ public sealed partial class SimpleSampleCharacterControl
         var gm = GameManager.gameManager!;
         var list = gm.targetList;
         var pos = Transform.Position;
-        var bestIndex = TargetIndex.Nearest(gm, pos, own, out var best);
+        var bestIndex = TargetIndex.Nearest(gm, pos, own, ref targetHint, out var best);
         if (bestIndex < 0) return;
         var target = list[bestIndex];
         unitTarg = target;

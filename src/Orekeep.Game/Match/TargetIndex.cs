@@ -96,14 +96,16 @@ public sealed class TargetIndex : ITransformWatcher
     /// <summary>
     /// The soldiers' search: the index in <paramref name="targets"/> of the nearest entry tagged <paramref name="own"/>
     /// that exists and is not an unbuilt tower plot, nearer than 9999 (a later entry only if strictly nearer), or −1;
-    /// <paramref name="best"/> is its distance from <paramref name="from"/>.
+    /// <paramref name="best"/> is its distance from <paramref name="from"/>. <paramref name="hint"/> is the caller's
+    /// own note of the entry last found (start with −1): a searcher's nearest hostile seldom changes from one frame
+    /// to the next, and starting from it lets the search pass over everything farther. Any hint gives the same answer.
     /// </summary>
-    public static int Nearest(GameManager gm, Vector3 from, string own, out float best)
+    public static int Nearest(GameManager gm, Vector3 from, string own, ref int hint, out float best)
     {
         var targets = gm.targetList;
         if (WalkOnly || (targets.Count < WalkBelow && !CrossCheck)) return NearestByWalk(targets, from, own, out best);
         var index = For(gm);
-        var found = index.FindNearest(targets, from, own, out best);
+        var found = index.FindNearest(targets, from, own, ref hint, out best);
         if (CrossCheck)
         {
             Checks++;
@@ -197,7 +199,7 @@ public sealed class TargetIndex : ITransformWatcher
 
     // ---- searches ----
 
-    private int FindNearest(List<Entity> targets, Vector3 from, string own, out float best)
+    private int FindNearest(List<Entity> targets, Vector3 from, string own, ref int hint, out float best)
     {
         Follow(targets);
         var group = own == "Player" ? 0 : own == "Enemy" ? 1 : -1;
@@ -205,6 +207,19 @@ public sealed class TargetIndex : ITransformWatcher
 
         best = Farthest;
         var bestIndex = -1;
+        var bestSlot = -1;
+        // The hint, when it still names an entry the walk could choose, is the best so far: the walk's answer is the
+        // least (distance, list index) of all such entries, whichever one the search starts from.
+        if ((uint)hint < (uint)slotCount && groupOf[hint] == group && entities[hint] is { IsDestroyed: false } guess && guess.Tag == own)
+        {
+            var d = Vector3.Distance(from, positions[hint]);
+            if (d < best && guess.GetComponent<TowerLogic>() is not { builded: false })
+            {
+                best = d;
+                bestIndex = listIndex[hint];
+                bestSlot = hint;
+            }
+        }
         var qx = Math.Clamp(from.X, min, max);
         var qz = Math.Clamp(from.Z, min, max);
         var bx = BlockOf(qx);
@@ -239,6 +254,7 @@ public sealed class TargetIndex : ITransformWatcher
                                 if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
                                 best = d;
                                 bestIndex = i;
+                                bestSlot = s;
                             }
                         }
                     }
@@ -246,6 +262,7 @@ public sealed class TargetIndex : ITransformWatcher
             }
             if (Covered(bx, bz, k) || RingBound(qx, qz, bx, bz, k) > best + Slack(best)) break;
         }
+        hint = bestSlot;
         return bestIndex;
     }
 

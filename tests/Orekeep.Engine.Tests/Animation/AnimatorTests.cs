@@ -236,4 +236,71 @@ public class AnimatorTests
         Assert.Equal(ArmRest, Arm(copy).LocalRotation);
         Assert.Equal(ArmRestPosition, Arm(copy).LocalPosition);
     }
+
+    // Walks scaled by a parameter, a stroke that leads back to the walk, and an upper layer that holds the arm up.
+    private static AnimatorController WaitingPoseController()
+    {
+        var c = new AnimatorController("waiting");
+        c.Base.Add("Walk", 0.8f, loop: true, clip: Pose.Clip("walk", Pose.SwingX("Arm", 30, scaleBy: "MoveSpeed"), Pose.Bob("Arm", new Vector3(0, 0.05f, 0), cycles: 2)));
+        c.Base.Add("Strike", 0.3f, next: "Walk", clip: Pose.Clip("strike", Pose.Keys("Arm", (0, Vector3.Zero), (0.5f, new Vector3(-120, 10, 0)), (1, Vector3.Zero))));
+        c.AddLayer("Upper").Add("High", 1f, loop: true, clip: Pose.Clip("high", Pose.Hold("Arm", new Vector3(80, 0, 0))));
+        return c;
+    }
+
+    private sealed class Watch : ITransformWatcher
+    {
+        public void Moved(int token) { }
+    }
+
+    [Fact]
+    public void Bones_posed_when_first_looked_at_read_as_bones_posed_every_frame()
+    {
+        // Two figures driven alike: the first one's arm is watched, so it is posed as each frame's pose is made; the
+        // second one's pose waits until its bones are read. A later component changes both animators after their
+        // updates (states, parameters, weights), and the second figure is read only now and then, or copied unread.
+        Entity? watched = null, waiting = null;
+        using var world = new AnimationWorld(scene =>
+        {
+            watched = scene.Add(Figure(WaitingPoseController()));
+            waiting = scene.Add(Figure(WaitingPoseController()));
+            Arm(watched).Entity.AddChild(new Entity("Hand")).Transform.LocalPosition = new Vector3(0, -0.5f, 0.1f);
+            Arm(waiting).Entity.AddChild(new Entity("Hand")).Transform.LocalPosition = new Vector3(0, -0.5f, 0.1f);
+            scene.Create("driver").AddComponent<UpdatingProbe>();
+        });
+        Arm(watched!).AddWatcher(new Watch(), 0);
+        var a = watched!.GetComponent<Animator>()!;
+        var b = waiting!.GetComponent<Animator>()!;
+        var frame = 0;
+        world.Scene.FindFirst<UpdatingProbe>()!.OnUpdate = _ =>
+        {
+            foreach (var animator in new[] { a, b })
+            {
+                if (frame % 7 == 3) animator.Play("Strike");
+                if (frame % 5 == 1) animator.SetFloat("MoveSpeed", frame % 3 * 0.4f);
+                if (frame % 11 == 6) animator.SetLayerWeight(1, frame % 4 * 0.3f);
+            }
+        };
+
+        static void Same(Entity expected, Entity actual)
+        {
+            Assert.Equal(Arm(expected).LocalRotation, Arm(actual).LocalRotation);
+            Assert.Equal(Arm(expected).LocalPosition, Arm(actual).LocalPosition);
+            Assert.Equal(expected.FindChild("Body")!.FindChild("Arm")!.FindChild("Hand")!.Transform.Position,
+                actual.FindChild("Body")!.FindChild("Arm")!.FindChild("Hand")!.Transform.Position);
+        }
+
+        for (frame = 0; frame < 90; frame++)
+        {
+            world.Host.Step(Frame);
+            if (frame % 13 == 0) Same(watched, waiting);
+            if (frame == 40)
+            {
+                // Copies taken while the pose waits start from the pose it stands for.
+                var copyOfWaiting = world.Scene.Instantiate(waiting, Vector3.Zero, Quaternion.Identity);
+                Assert.Equal(Arm(watched).LocalRotation, Arm(copyOfWaiting).LocalRotation);
+            }
+        }
+        Same(watched, waiting);
+        Assert.NotEqual(ArmRest, Arm(waiting).LocalRotation);
+    }
 }

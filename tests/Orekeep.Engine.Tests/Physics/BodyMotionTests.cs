@@ -134,6 +134,43 @@ public sealed class BodyMotionTests : IDisposable
         Assert.Empty(world.Lines.ErrorLines);
     }
 
+    [Theory]
+    [InlineData("moved into the path", true)]
+    [InlineData("its parent moved into the path", true)]
+    [InlineData("grown across the path", true)]
+    [InlineData("moved out of the path", false)]
+    public void A_solid_changed_between_steps_holds_a_walker_where_it_now_stands(string change, bool holds)
+    {
+        // The solids stand still for a while first, so the step has had every chance to keep what it knew of them.
+        var pile = world.Scene.Create("pile");
+        pile.Transform.Position = new Vector3(0, 0, change == "its parent moved into the path" ? 6 : 0);
+        var start = change switch
+        {
+            "moved into the path" or "its parent moved into the path" => new Vector3(0, 0.5f, 6),
+            "grown across the path" => new Vector3(0, 0.5f, 3),
+            _ => new Vector3(0, 0.5f, 0),
+        };
+        var rock = world.Add<BoxCollider>(start, name: "rock", parent: pile);
+        world.Add<BoxCollider>(new Vector3(8, 0.5f, 8), name: "far rock");
+        var hero = world.Add<CapsuleCollider>(new Vector3(-4, 0, 0), BodyKind.Dynamic, name: "hero");
+        hero.Center = new Vector3(0, 1, 0);
+        world.Steps(20);
+        hero.Entity.AddComponent<Walker>().Step = new Vector3(2, 0, 0);
+        world.Steps(10);
+
+        switch (change)
+        {
+            case "moved into the path": rock.Transform.Position = new Vector3(0, 0.5f, 0); break;
+            case "its parent moved into the path": pile.Transform.Position = Vector3.Zero; break;
+            case "grown across the path": rock.Size = new Vector3(1, 1, 8); break;
+            default: rock.Transform.Position = new Vector3(0, 0.5f, 6); break;
+        }
+        world.Steps(200);
+
+        if (holds) Assert.True(hero.Transform.Position.X < 0, $"walked through to {hero.Transform.Position}");
+        else Assert.True(hero.Transform.Position.X > 2, $"held at {hero.Transform.Position}");
+    }
+
     /// <summary>Moves its entity by a fixed speed each frame and clears its body's velocity, the way figures walk.</summary>
     private sealed class Walker : Component
     {
