@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Characters;
@@ -87,7 +88,7 @@ public sealed partial class SimpleSampleCharacterControl
             var rng = Scene!.Rng;
             foreach (var s in gm.spawns)
             {
-                if (s.Tag != "Enemy") continue;
+                if (s.Tag != Tags.Enemy) continue;
                 var spawner = s.GetComponent<SpawnerLogic>()!;
                 if (rng.Range(0, 3) != spawner.unit) continue;
                 enemyTargMemory = spawner;

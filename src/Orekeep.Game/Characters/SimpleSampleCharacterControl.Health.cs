@@ -1,5 +1,6 @@
 using System.Collections;
 using Orekeep.Engine.Core;
+using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Characters;
@@ -125,7 +126,7 @@ public sealed partial class SimpleSampleCharacterControl
             default:
                 if (!alive) break;
                 if (win == 0) Unit();
-                else if (win == (Entity.Tag == "Player" ? 1 : 2)) animator?.Play("Cheering");
+                else if (win == (Entity.Tag == Tags.Player ? 1 : 2)) animator?.Play("Cheering");
                 break;
         }
     }

@@ -11,8 +11,8 @@ public sealed partial class SimpleSampleCharacterControl
     // Heroes fight by touch: the player's hero strikes, spins and repairs; the enemy hero strikes player characters.
     protected override void TriggerStay(Collider other)
     {
-        if (Entity.Layer == GameLayers.PlayerHero && Entity.Tag == "Player" && alive) PlayerContact(other.Entity);
-        else if (Entity.Tag == "Enemy" && Entity.Layer == GameLayers.EnemyHero && alive && other.Entity.Tag == "Player") EnemyContact(other.Entity);
+        if (Entity.Layer == GameLayers.PlayerHero && Entity.Tag == Tags.Player && alive) PlayerContact(other.Entity);
+        else if (Entity.Tag == Tags.Enemy && Entity.Layer == GameLayers.EnemyHero && alive && other.Entity.Tag == Tags.Player) EnemyContact(other.Entity);
     }
 
     private void PlayerContact(Entity other)
@@ -25,7 +25,7 @@ public sealed partial class SimpleSampleCharacterControl
             if (!targs.Contains(c)) targs.Add(c);
             eligible = c.alive;
         }
-        if (eligible && other.Tag == "Enemy")
+        if (eligible && other.Tag == Tags.Enemy)
         {
             if (spinTime > 0)
             {
@@ -59,7 +59,7 @@ public sealed partial class SimpleSampleCharacterControl
                 attackDelayCounter = attackDelay;
             }
         }
-        if (stone >= 1 && other.GetComponent<TowerLogic>() is { } tower && tower.hp < tower.fullhp && tower.Entity.Tag == "Player")
+        if (stone >= 1 && other.GetComponent<TowerLogic>() is { } tower && tower.hp < tower.fullhp && tower.Entity.Tag == Tags.Player)
         {
             if (timer > 0)
             {

@@ -42,7 +42,7 @@ public sealed partial class SimpleSampleCharacterControl
     private void SoldierFrame()
     {
         if (body != null) body.Velocity = default;
-        var own = Entity.Tag == "Player" ? "Enemy" : "Player";
+        var own = Entity.Tag == Tags.Player ? Tags.Enemy : Tags.Player;
         var gm = GameManager.gameManager!;
         var list = gm.targetList;
         var pos = Transform.Position;
@@ -124,12 +124,12 @@ public sealed partial class SimpleSampleCharacterControl
                 if (set.Length > 5 && set[5] != null) aim = set[5];
             }
             var copy = Scene!.Instantiate(arrow[i], arrowSpawnPoint[i].Transform.Position, Quaternion.Identity);
-            copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == "Player" ? 0 : 1, damage, o, sscc);
+            copy.GetComponent<Arrow>()!.Set(aim, arrowSpawnPoint[i], i, Entity.Tag == Tags.Player ? 0 : 1, damage, o, sscc);
             if (i != 0) return;
             var effects = launchEffects ??= new List<ParticleSystem>();
             copy.GetComponentsInChildren(effects);
-            if (tagg == "Player" && effects.Count > 1) effects[1].Entity.SetActive(false);
-            else if (tagg == "Enemy" && effects.Count > 0) effects[0].Entity.SetActive(false);
+            if (tagg == Tags.Player && effects.Count > 1) effects[1].Entity.SetActive(false);
+            else if (tagg == Tags.Enemy && effects.Count > 0) effects[0].Entity.SetActive(false);
             effects.Clear();
         }
         catch (Exception)

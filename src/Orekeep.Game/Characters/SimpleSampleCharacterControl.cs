@@ -214,7 +214,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
         if (ArtVariant.Realistic.IsActive)
         {
             GetAllChilds(mr, main);
-            var player = Entity.Tag == "Player";
+            var player = Entity.Tag == Tags.Player;
             SkinTint.Tint(mr, player ? mainBlue : mainRed, player ? subBlue : subRed);
         }
         OnStart();
@@ -244,7 +244,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 RealCam = scene.FindWithTag(Camera.MainTag)!.GetComponent<Camera>();
                 CollectBackpack(hide: false);
                 skin!.SharedMaterial = charMaterials[0];
-                Entity.Tag = "Player";
+                Entity.Tag = Tags.Player;
                 attackDist = 2;
                 attackDelay = 0.5f;
                 hp = fullhp = p.PlayerHP[0];
@@ -260,7 +260,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
                 hpBar = gm.GetHpBar(this);
                 CollectBackpack(hide: false);
                 skin!.SharedMaterial = charMaterials[1];
-                Entity.Tag = "Enemy";
+                Entity.Tag = Tags.Enemy;
                 attackDist = 2;
                 attackDelay = 0.5f;
                 hp = fullhp = p.PlayerHP[1];
@@ -289,7 +289,7 @@ public sealed partial class SimpleSampleCharacterControl : Component
         gm.AddToList(Entity);
         CollectBackpack(hide: true);
         skin!.SharedMaterial = charMaterials[side];
-        Entity.Tag = enemySide ? "Enemy" : "Player";
+        Entity.Tag = enemySide ? Tags.Enemy : Tags.Player;
         attackDelay = 1;
         switch (kind)
         {

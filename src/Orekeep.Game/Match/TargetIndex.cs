@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
+using Orekeep.Game.Content;
 
 namespace Orekeep.Game.Match;
 
@@ -166,7 +167,7 @@ public sealed class TargetIndex : ITransformWatcher
     }
 
     private static bool InScanRange(Entity e, Vector3 from, float range, bool enemySide) =>
-        Entity.Exists(e) && !(Vector3.Distance(from, e.Transform.Position) >= range) && (enemySide ? e.Tag != "Enemy" : e.Tag == "Enemy");
+        Entity.Exists(e) && !(Vector3.Distance(from, e.Transform.Position) >= range) && (enemySide ? e.Tag != Tags.Enemy : e.Tag == Tags.Enemy);
 
     private static int CountInScanRange(List<Entity> entries, Vector3 from, float range, bool enemySide)
     {
@@ -202,7 +203,7 @@ public sealed class TargetIndex : ITransformWatcher
     private int FindNearest(List<Entity> targets, Vector3 from, string own, ref int hint, out float best)
     {
         Follow(targets);
-        var group = own == "Player" ? 0 : own == "Enemy" ? 1 : -1;
+        var group = own == Tags.Player ? 0 : own == Tags.Enemy ? 1 : -1;
         if (group < 0 || oddPlaces > 0 || !IsFinite(from)) return NearestByWalk(targets, from, own, out best);
 
         best = Farthest;
@@ -449,7 +450,7 @@ public sealed class TargetIndex : ITransformWatcher
         if (e == null) return;
         WatchAncestors(s, e);
         var p = e.Transform.Position;
-        var group = e.Tag switch { "Player" => 0, "Enemy" => 1, _ => 2 };
+        var group = e.Tag switch { Tags.Player => 0, Tags.Enemy => 1, _ => 2 };
         var odd = !IsFinite(p);
         if (odd != oddPlace[s])
         {
