@@ -40,6 +40,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectRenderer effects = new();
     private static readonly Comparison<DrawList.DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
 
+    /// <summary>
+    /// Triangles of figures handed to the rasteriser at a time. Under a software renderer this thread sorts
+    /// triangles into screen tiles and the rasteriser's threads fill the tiles only once flushed: flushing every so
+    /// often fills the first figures while later ones are sorted, leaving less to wait for at the buffer swap. Much
+    /// more often and each flush waits for the one before (measured at 1,000 soldiers: every ~8,000 triangles no
+    /// gain, every 20,000-60,000 the swap's wait halved).
+    /// </summary>
+    private const int FlushEveryTriangles = 24_000;
+
     /// <summary>Copies of a shape placed by one batch draw, at most.</summary>
     private const int MaxCopiesPerDraw = 128;
 
@@ -91,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawShadows(list.Shadows);
         // The rasteriser threads fill the ground while this thread works out the figures' vertices.
         Flush();
+        var unflushed = 0;
         for (var key = 0; key < batches.Length; key++)
         {
             var b = batches[key];
@@ -104,6 +114,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var part = mesh;
                 part.TriangleCount = count * trianglesPerCopy;
                 Raylib.DrawMesh(part, batchMaterial, Matrix4x4.Identity);
+                unflushed += part.TriangleCount;
+                if (unflushed < FlushEveryTriangles) continue;
+                // The rasteriser fills these figures while this thread sorts the next ones into tiles.
+                Gl.Flush();
+                unflushed = 0;
             }
         }
         Flush();
