@@ -20,6 +20,9 @@ internal sealed class SceneWalker
     /// <summary>Round shapes narrower than this on screen, in pixels, use their coarse mesh.</summary>
     private const float CoarseBelowPixels = 36f;
 
+    /// <summary>Round shapes thinner than this on screen, in pixels, use their coarse mesh however long they are.</summary>
+    private const float CoarseBelowPixelsAcross = 8f;
+
     // The object a part belongs to, its shadow owner: the nearest entity up the chain that carries more than
     // renderers (a figure's logic, a rock's collider), else the part itself. Parts of one object share one shadow,
     // so overlapping blobs do not stack up into a dark smudge.
@@ -100,15 +103,18 @@ internal sealed class SceneWalker
         var material = materials.Length > 0 ? materials[0] : null;
         var model = Stretched(toWorld, r.Size, r.Offset);
         var ratio = 1f;
-        if (r.Shape == Shape.Capsule)
-        {
-            var width = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
-            ratio = width > 1e-6f ? new Vector3(model.M21, model.M22, model.M23).Length() / width : 1f;
-        }
         var depth = Vector3.DistanceSquared(view.Eye, bounds.Center);
         var size = bounds.Size;
-        var onScreen = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * view.PixelsPerUnitAtOne / MathF.Max(MathF.Sqrt(depth), 0.01f);
-        var key = ShapeMeshes.KeyOf(r.Shape, ratio, onScreen < CoarseBelowPixels);
+        var perUnit = view.PixelsPerUnitAtOne / MathF.Max(MathF.Sqrt(depth), 0.01f);
+        var small = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * perUnit < CoarseBelowPixels;
+        if (r.Shape is Shape.Capsule or Shape.Cylinder or Shape.Cone)
+        {
+            var width = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+            if (r.Shape == Shape.Capsule) ratio = width > 1e-6f ? new Vector3(model.M21, model.M22, model.M23).Length() / width : 1f;
+            // Roundness shows across a shape, not along it: a spear's shaft a few pixels round is coarse however long.
+            small |= width * perUnit < CoarseBelowPixelsAcross;
+        }
+        var key = ShapeMeshes.KeyOf(r.Shape, ratio, small);
         if (material == null || (material.Texture == null && material.Color.A >= 0.999f))
         {
             // Plain solid surfaces of one mesh go in one batch draw.
@@ -118,7 +124,7 @@ internal sealed class SceneWalker
             if (material != null && SideColours.TryTrim(material, out var trim))
             {
                 var (shape, band) = SideColours.Band(r.Shape, model);
-                into.Batches[ShapeMeshes.KeyOf(shape, 1f, onScreen < CoarseBelowPixels)].Add(band, trim, unlit);
+                into.Batches[ShapeMeshes.KeyOf(shape, 1f, small)].Add(band, trim, unlit);
             }
         }
         else
