@@ -213,10 +213,13 @@ internal sealed class BroadPhaseGrid
         var table = entries;
         var ranges = range;
         var buckets = dense ? width * depth : mask + 1;
+        var starts = bucketStart;
         for (var b = 0; b < buckets; b++)
         {
-            var end = bucketStart[b + 1];
-            for (var i = bucketStart[b]; i < end; i++)
+            // Most cells hold one box or none: a wall's or the floor's run of cells pairs with nothing there.
+            var end = starts[b + 1];
+            if (end - starts[b] < 2) continue;
+            for (var i = starts[b]; i < end; i++)
             {
                 var ei = table[i];
                 var p = ei.Box;
