@@ -149,9 +149,10 @@ internal sealed class NavSpace
                 {
                     var px = cx + ox;
                     var pz = cz + oz;
-                    for (var j = firsts[Hash(px, pz) & mask]; j >= 0; j = links[j])
+                    // A bucket's chain runs from the latest agent down, so the later agents come first.
+                    for (var j = firsts[Hash(px, pz) & mask]; j > i; j = links[j])
                     {
-                        if (j <= i || xs[j] != px || zs[j] != pz) continue;
+                        if (xs[j] != px || zs[j] != pz) continue;
                         if (count == pairFirst.Length)
                         {
                             Array.Resize(ref pairFirst, Math.Max(64, count * 2));

@@ -118,6 +118,16 @@ internal sealed class BroadPhaseGrid
             var r = i * 4;
             int x0 = ranges[r], z0 = ranges[r + 1], x1 = ranges[r + 2], z1 = ranges[r + 3];
             if (x0 == int.MaxValue) continue;
+            if (dense)
+            {
+                // A dense table holds every cell of the boxes' span: a cell's slot is its place in the rows.
+                for (var z = z0; z <= z1; z++)
+                {
+                    var row = (z - originZ) * width - originX + 1;
+                    for (var x = x0; x <= x1; x++) starts[row + x]++;
+                }
+                continue;
+            }
             for (var x = x0; x <= x1; x++)
                 for (var z = z0; z <= z1; z++)
                     starts[Bucket(x, z) + 1]++;
@@ -129,6 +139,16 @@ internal sealed class BroadPhaseGrid
             var r = i * 4;
             int x0 = ranges[r], z0 = ranges[r + 1], x1 = ranges[r + 2], z1 = ranges[r + 3];
             if (x0 == int.MaxValue) continue;
+            if (dense)
+            {
+                // A box enters a cell once, so a cell's entries stay in box order whichever way its cells are met.
+                for (var z = z0; z <= z1; z++)
+                {
+                    var row = (z - originZ) * width - originX;
+                    for (var x = x0; x <= x1; x++) table[fill[row + x]++] = new Entry { Box = i, X = x, Z = z };
+                }
+                continue;
+            }
             for (var x = x0; x <= x1; x++)
                 for (var z = z0; z <= z1; z++)
                     table[fill[Bucket(x, z)]++] = new Entry { Box = i, X = x, Z = z };
@@ -213,10 +233,13 @@ internal sealed class BroadPhaseGrid
         var table = entries;
         var ranges = range;
         var buckets = dense ? width * depth : mask + 1;
+        var starts = bucketStart;
         for (var b = 0; b < buckets; b++)
         {
-            var end = bucketStart[b + 1];
-            for (var i = bucketStart[b]; i < end; i++)
+            // Most cells hold one box or none: a wall's or the floor's run of cells pairs with nothing there.
+            var end = starts[b + 1];
+            if (end - starts[b] < 2) continue;
+            for (var i = starts[b]; i < end; i++)
             {
                 var ei = table[i];
                 var p = ei.Box;
