@@ -51,7 +51,7 @@ public class SceneCollectorTests
             tint.SetColor(SideColours.Secondary, i % 2 == 0 ? Blue : Red);
             var figure = scene.Create("soldier");
             figure.Transform.LocalPosition = new Vector3(i % 15 - 7, 0, i / 15 * 6 - 4);
-            figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f);
+            figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, i * 0.4f);
             figure.AddComponent<Logic>();
             Part(figure, "body", Shape.Capsule, new Vector3(0.5f, 1.2f, 0.5f), tint).Transform.LocalPosition = new Vector3(0, 0.6f, 0);
             Part(figure, "chest", Shape.Cube, new Vector3(0.6f, 0.5f, 0.3f), tint).Transform.LocalPosition = new Vector3(0, 0.9f, 0);

@@ -209,7 +209,7 @@ public class TransformTests
         var other = new Entity("other");
         other.Transform.LocalPosition = new Vector3(-3, 0, 7);
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
-        middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0.7f);
         leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
         _ = leaf.Transform.LocalToWorld;
 
