@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orekeep.Desktop.Rendering;
+using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Rendering;
 
 namespace Orekeep.Desktop.Tests;
@@ -20,6 +22,11 @@ public class SceneCollectorTests
     private static (Scene Scene, SceneWalker.View View) Battle(int figures = 60)
     {
         var scene = new Scene("battle", 0, 1);
+        return (scene, Build(scene, figures));
+    }
+
+    private static SceneWalker.View Build(Scene scene, int figures)
+    {
         var camera = scene.Create("camera");
         camera.Transform.Position = new Vector3(0, 12, -14);
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
@@ -61,7 +68,57 @@ public class SceneCollectorTests
             figure.AddComponent<TrailRenderer>();
             if (i % 11 == 3) figure.SetActive(false);
         }
-        return (scene, view);
+        return view;
+    }
+
+    /// <summary>
+    /// The battle in a world stepped once, so that poses wait to be written, with a rank of walking figures, some of
+    /// them broken (their arm's channel throws), and a walking cart of more parts than a container holds, whose
+    /// bones a cut below it would share out among threads.
+    /// </summary>
+    private static (GameHost Host, SceneWalker.View View) PosedBattle()
+    {
+        var walk = new AnimatorController("walk");
+        walk.Base.Add("Walk", 1f, loop: true, clip: Pose.Clip("walk", Pose.SwingX("arm", 50f), Pose.Bob("body", new Vector3(0, 0.1f, 0))));
+        var roll = new AnimatorController("roll");
+        const int Parts = SceneWalker.MaxOwnerChildren + 4;
+        roll.Base.Add("Roll", 1f, loop: true, clip: Pose.Clip("roll", Enumerable.Range(0, Parts / 5).Select(w => Pose.SwingZ($"wheel {w}", 90f, phase: w * 0.2f)).ToArray()));
+        var broken = new AnimatorController("broken");
+        broken.Base.Add("Walk", 1f, loop: true, clip: Pose.Clip("walk", Pose.Bob("body", new Vector3(0, 0.1f, 0)),
+            new PoseChannel("arm", _ => throw new InvalidOperationException("the arm's swing is missing"))));
+        var plain = new Material("stone", new Color(0.5f, 0.5f, 0.5f));
+        var view = default(SceneWalker.View);
+        var host = new GameHost(new HostOptions
+        {
+            Scenes = new[]
+            {
+                new SceneDefinition("battle", scene =>
+                {
+                    view = Build(scene, 30);
+                    for (var i = 0; i < 24; i++)
+                    {
+                        var figure = scene.Create(i % 6 == 1 ? $"broken {i}" : "walker");
+                        figure.Transform.LocalPosition = new Vector3(i % 12 - 6, 0, i / 12 * 3 + 2);
+                        figure.AddComponent<Animator>().Controller = i % 6 == 1 ? broken : walk;
+                        var body = Part(figure, "body", Shape.Capsule, new Vector3(0.5f, 1.2f, 0.5f), plain);
+                        Part(body, "arm", Shape.Cylinder, new Vector3(0.1f, 0.6f, 0.1f), plain).Transform.LocalPosition = new Vector3(0.35f, 0.3f, 0);
+                    }
+                    var cart = scene.Create("cart");
+                    cart.Transform.LocalPosition = new Vector3(3, 0, 0);
+                    cart.AddComponent<Animator>().Controller = roll;
+                    for (var i = 0; i < Parts; i++)
+                    {
+                        var part = Part(cart, i % 5 == 0 ? $"wheel {i / 5}" : "plank", Shape.Cube, new Vector3(0.3f, 0.3f, 0.3f), plain);
+                        part.Transform.LocalPosition = new Vector3(i * 0.3f - 3, 0.4f, 0);
+                        // Each wheel has a spoke of its own, so the bones of one figure lie far apart in the tree.
+                        if (i % 5 == 0) Part(part, "spoke", Shape.Cube, new Vector3(0.05f, 0.4f, 0.05f), plain);
+                    }
+                }),
+            },
+        });
+        host.Start(0);
+        host.StepFrames(7);
+        return (host, view);
     }
 
     private static Entity Part(Entity parent, string name, Shape shape, Vector3 size, Material material)
@@ -120,6 +177,50 @@ public class SceneCollectorTests
         scene.Roots[^1].SetActive(false);
         collector.Collect(scene, view, list);
         AssertSame(OneWalk(scene, view), list);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Poses_waiting_are_written_whole_and_a_failing_channel_is_reported_once_on_the_calling_thread(int threads)
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        var (host, view) = PosedBattle();
+        try
+        {
+            var scene = host.Scene;
+            var broken = scene.Roots.Where(e => e.Name.StartsWith("broken", StringComparison.Ordinal)).Select(e => e.Name).ToList();
+            Assert.Equal(4, broken.Count);
+            using var collector = new SceneCollector(threads);
+            var list = new DrawList();
+            for (var frame = 0; frame < 2; frame++)
+            {
+                // The poses still wait: no broken channel has run yet.
+                Assert.Empty(log.ErrorLines);
+                collector.Collect(scene, view, list);
+
+                // What one walk gathers once every pose stands written.
+                AssertSame(OneWalk(scene, view), list);
+                Assert.Empty(list.PoseFailures);
+                // Every broken figure once, in the tree's order, as its update's error, and nothing else.
+                Assert.Equal(broken, log.ErrorLines.Select(l => l[..l.IndexOf('/', StringComparison.Ordinal)]));
+                Assert.All(log.ErrorLines, l => Assert.Contains("/Animator.Update: InvalidOperationException: the arm's swing is missing", l, StringComparison.Ordinal));
+
+                // Walked again unstepped, nothing waits and nothing more is reported.
+                collector.Collect(scene, view, list);
+                AssertSame(OneWalk(scene, view), list);
+                Assert.Equal(broken.Count, log.ErrorLines.Count());
+                log.Clear();
+                host.StepFrames(1);
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            Log.RemoveSink(log);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orekeep.Engine.Animation;
 using Orekeep.Engine.Rendering;
 using EColor = Orekeep.Engine.Rendering.Color;
 using EMaterial = Orekeep.Engine.Rendering.Material;
@@ -30,6 +31,12 @@ internal sealed class DrawList
     /// <summary>Lines, trails and particle systems in view.</summary>
     public List<Renderer> Effects { get; } = new(128);
 
+    /// <summary>
+    /// Figures whose waiting pose failed as the walk wrote it, with the failure: reported by whoever walked, on the
+    /// scene's thread, and not carried over by <see cref="Append"/>.
+    /// </summary>
+    public List<(Animator Animator, Exception Error)> PoseFailures { get; } = new();
+
     /// <summary>Mesh renderers put in a batch.</summary>
     public int Batched { get; set; }
 
@@ -43,6 +50,7 @@ internal sealed class DrawList
         Transparent.Clear();
         Shadows.Clear();
         Effects.Clear();
+        PoseFailures.Clear();
         Batched = Culled = 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 
 namespace Orekeep.Desktop.Rendering;
@@ -10,6 +11,9 @@ namespace Orekeep.Desktop.Rendering;
 /// neighbours, each run walks into its own list, and the lists are joined in the tree's order: the result is the
 /// very list one walk of the whole tree gathers. Walking a thousand soldiers' parts is milliseconds of pointer
 /// chasing on one core, while the cores that fill pixels wait for the frame's first draw.
+/// The walk writes the poses still waiting in the figures it reaches, so a posed figure is never cut: each is posed
+/// and read by one thread alone. A channel that fails is reported afterwards on the calling thread, once, in the
+/// tree's order (the scene's log and the engine's context belong to that thread).
 /// The helper threads are made once and wait between frames; a frame allocates nothing.
 /// </summary>
 internal sealed class SceneCollector : IDisposable
@@ -73,22 +77,45 @@ internal sealed class SceneCollector : IDisposable
                 // The helpers may still be walking into the run lists: wait for them even when this thread failed.
                 done.Signal();
                 done.Wait();
+                ReportPoseFailures();
             }
             failure?.Throw();
         }
-        else WalkRuns(walkers[0]);
+        else
+        {
+            try
+            {
+                WalkRuns(walkers[0]);
+            }
+            finally
+            {
+                ReportPoseFailures();
+            }
+        }
         into.Clear();
         for (var i = 0; i < runs; i++) into.Append(runLists[i]);
     }
 
+    // In the tree's order, each once: a failure reported is dropped, even from a frame whose walk failed.
+    private void ReportPoseFailures()
+    {
+        for (var i = 0; i < runs; i++)
+        {
+            var failures = runLists[i].PoseFailures;
+            foreach (var (animator, error) in failures) animator.Scene?.ReportError(animator, "Update", error);
+            failures.Clear();
+        }
+    }
+
     /// <summary>
     /// Splits the tree under <paramref name="e"/> into pieces that each walk alone: a container's own renderers are a
-    /// piece and each of its children is cut in turn; anything else is one piece with all it holds.
+    /// piece and each of its children is cut in turn; anything else, and a posed figure however many children it
+    /// has, is one piece with all it holds.
     /// </summary>
     private void Cut(Entity e, in Matrix4x4 parentToWorld)
     {
         if (!e.ActiveSelf) return;
-        if (!SceneWalker.IsContainer(e))
+        if (!SceneWalker.IsContainer(e) || Posed(e))
         {
             pieces.Add(new Piece(e, parentToWorld, Descend: true));
             return;
@@ -97,6 +124,16 @@ internal sealed class SceneCollector : IDisposable
         var toWorld = SceneWalker.ToWorld(e, parentToWorld);
         var children = e.Children;
         for (var i = 0; i < children.Count; i++) Cut(children[i], toWorld);
+    }
+
+    // An animator's bones are its descendants: cut below it and two threads would write and read one pose.
+    private static bool Posed(Entity e)
+    {
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Animator)
+                return true;
+        return false;
     }
 
     private void Help(SceneWalker walker)

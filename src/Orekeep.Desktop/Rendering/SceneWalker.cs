@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Orekeep.Engine.Animation;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using EColor = Orekeep.Engine.Rendering.Color;
@@ -9,8 +10,10 @@ namespace Orekeep.Desktop.Rendering;
 /// <summary>
 /// Walks part of the scene tree into a <see cref="DrawList"/>: composes each entity's world matrix from its parent's
 /// (the same products <see cref="Transform.LocalToWorld"/> forms, without redoing the chain for every part), culls
-/// against the view, picks each surface's mesh and gathers one blob shadow per object. It only reads the scene, so
-/// several walkers can walk separate subtrees at once.
+/// against the view, picks each surface's mesh and gathers one blob shadow per object. It writes nothing but the
+/// poses waiting in the figures it walks, each as it reaches the figure, before any of its bones is read; a channel's
+/// failure is kept in the list rather than reported. So several walkers can walk separate subtrees at once, as long
+/// as no figure is split between them.
 /// </summary>
 internal sealed class SceneWalker
 {
@@ -56,11 +59,11 @@ internal sealed class SceneWalker
         var owner = inheritedOwner;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Renderer)
-            {
-                owner = e;
-                break;
-            }
+            var c = components[i];
+            if (c is Renderer) continue;
+            owner = e;
+            // Its bones are below: written here, the pose is not written by whichever bone is read first.
+            if (c is Animator animator && animator.WriteWaitingPose() is { } error) into.PoseFailures.Add((animator, error));
         }
         for (var i = 0; i < components.Count; i++)
         {

@@ -198,14 +198,25 @@ public sealed class Animator : Component
     /// </summary>
     internal void WritePose()
     {
+        if (WriteWaitingPose() is { } e) Scene?.ReportError(this, "Update", e);
+    }
+
+    /// <summary>
+    /// Writes the pose waiting since the last update, if any, and hands back a channel's failure (null when none)
+    /// instead of reporting it: a walk of the figures on helper threads reports it on the scene's own thread.
+    /// </summary>
+    public Exception? WriteWaitingPose()
+    {
+        if (!PoseDue) return null;
         PoseDue = false;
         try
         {
             ApplyPose(poseFor!);
+            return null;
         }
         catch (Exception e)
         {
-            Scene?.ReportError(this, "Update", e);
+            return e;
         }
     }
 

@@ -237,6 +237,37 @@ public class AnimatorTests
         Assert.Equal(ArmRestPosition, Arm(copy).LocalPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_channel_fails_once_a_frame_when_its_waiting_pose_is_written(bool byHand)
+    {
+        // The body bobs first and the arm's channel then throws, so no bone takes a half-made pose.
+        var c = new AnimatorController("broken");
+        c.Base.Add("Walk", 1f, loop: true, clip: Pose.Clip("walk", Pose.Bob("Body", new Vector3(0, 0.2f, 0)),
+            new PoseChannel("Arm", _ => throw new InvalidOperationException("no swing"))));
+        Entity? figure = null;
+        using var world = new AnimationWorld(scene => figure = scene.Add(Figure(c)));
+        var animator = figure!.GetComponent<Animator>()!;
+        for (var frame = 1; frame <= 2; frame++)
+        {
+            world.Host.Step(Frame);
+            // Made, not yet written: nothing has failed this frame.
+            Assert.Equal(byHand ? 0 : frame - 1, world.Log.ErrorLines.Count());
+            if (byHand)
+            {
+                // Handed back, not reported: the caller reports it where it can.
+                Assert.IsType<InvalidOperationException>(animator.WriteWaitingPose());
+                Assert.Empty(world.Log.ErrorLines);
+            }
+            Assert.Equal(Vector3.Zero, figure.FindChild("Body")!.Transform.LocalPosition);
+            Assert.Equal(ArmRest, Arm(figure).LocalRotation);
+            Assert.Null(animator.WriteWaitingPose());
+            Assert.Equal(byHand ? 0 : frame, world.Log.ErrorLines.Count());
+        }
+        Assert.All(world.Log.ErrorLines, l => Assert.StartsWith("Figure/Animator.Update: InvalidOperationException: no swing", l, StringComparison.Ordinal));
+    }
+
     // Walks scaled by a parameter, a stroke that leads back to the walk, and an upper layer that holds the arm up.
     private static AnimatorController WaitingPoseController()
     {
