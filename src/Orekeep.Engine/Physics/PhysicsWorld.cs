@@ -198,7 +198,16 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Removed || c.Entity.IsDestroyed) continue;
+            if (c.Removed) continue;
+            // A disabled collider takes no part, so its entity is not looked at (most are pieces of figures, each
+            // an object of its own far in memory): an entity's destruction marks its components removed, and the
+            // collider leaves the list then.
+            if (!c.Enabled)
+            {
+                colliders[kept++] = c;
+                continue;
+            }
+            if (c.Entity.IsDestroyed) continue;
             colliders[kept++] = c;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
