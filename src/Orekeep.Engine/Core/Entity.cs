@@ -149,6 +149,22 @@ public sealed class Entity
         }
     }
 
+    internal void AddComponentsTo<T1, T2>(List<T1> first, List<T2> second) where T1 : class where T2 : class
+    {
+        var sealed1 = KindOf<T1>.Sealed;
+        var sealed2 = KindOf<T2>.Sealed;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            var type = c.GetType();
+            if (type == typeof(T1)) first.Add(Unsafe.As<T1>(c));
+            else if (!sealed1 && c is T1 t1) first.Add(t1);
+            if (type == typeof(T2)) second.Add(Unsafe.As<T2>(c));
+            else if (!sealed2 && c is T2 t2) second.Add(t2);
+        }
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> on this entity or its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Orekeep.Engine.Core;
 
@@ -18,8 +19,37 @@ internal static class EntityCloner
 
     private static readonly ConcurrentDictionary<Type, Kind> types = new();
 
-    /// <summary>How one component type is made and copied; <see cref="CopyInto"/> is set for a kind that can be reused.</summary>
-    private sealed record Kind(Func<Component> Create, Copier Copy, Copier? CopyInto);
+    /// <summary>
+    /// How one component type is made and copied. Compiling a copier is much of what setting a level up costs, so a
+    /// kind is made through the runtime's own cached constructor call rather than a compiled one, and the copier that
+    /// refills a reused copy is compiled at the first reuse: most kinds are never reused.
+    /// </summary>
+    private sealed class Kind(Type type, Copier copy, Expression<Copier>? copyInto)
+    {
+        private Copier? compiledInto;
+
+        public Copier Copy { get; } = copy;
+
+        /// <summary>True for a kind whose copies can be reused.</summary>
+        public bool Reusable => copyInto != null;
+
+        /// <summary>Refills a reused copy (only for a <see cref="Reusable"/> kind).</summary>
+        public Copier CopyInto => compiledInto ??= copyInto!.Compile();
+
+        public Component Create()
+        {
+            try
+            {
+                return (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                // What the constructor threw, as a compiled call would have let it through.
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
+    }
 
     internal static Entity Clone(Entity original) => Clone(original, new Remap());
 
@@ -57,7 +87,7 @@ internal static class EntityCloner
         map.Created = reusable.Spare;
         foreach (var (e, c) in map.Entities) c.ResetFrom(e);
         foreach (var (from, to) in map.Components) to.ResetFrom(from);
-        foreach (var (from, to) in map.Components) types[from.GetType()].CopyInto!(from, to, map);
+        foreach (var (from, to) in map.Components) types[from.GetType()].CopyInto(from, to, map);
         foreach (var (_, to) in map.Components) to.OnCopied();
         reusable.Renewed();
         map.Clear();
@@ -75,7 +105,7 @@ internal static class EntityCloner
         {
             var c = from[i];
             if (c.Removed) continue;
-            if (k >= to.Count || to[k].GetType() != c.GetType() || types.GetOrAdd(c.GetType(), Build).CopyInto == null) return false;
+            if (k >= to.Count || to[k].GetType() != c.GetType() || !types.GetOrAdd(c.GetType(), Build).Reusable) return false;
             map.Components.Add((c, to[k]));
             map.ComponentMap[c] = to[k];
             k++;
@@ -89,7 +119,7 @@ internal static class EntityCloner
     private static bool AllReusable(Entity e)
     {
         foreach (var c in e.Components)
-            if (!c.Removed && types.GetOrAdd(c.GetType(), Build).CopyInto == null) return false;
+            if (!c.Removed && !types.GetOrAdd(c.GetType(), Build).Reusable) return false;
         foreach (var child in e.Children)
             if (!AllReusable(child)) return false;
         return true;
@@ -127,9 +157,8 @@ internal static class EntityCloner
 
     private static Kind Build(Type type)
     {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                   ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied");
-        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+            throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be copied");
 
         var from = Expression.Parameter(typeof(Component), "from");
         var to = Expression.Parameter(typeof(Component), "to");
@@ -177,10 +206,10 @@ internal static class EntityCloner
             }
         }
         var compiled = Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, body), from, to, map).Compile();
-        var copyInto = reusable ? Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, into), from, to, map).Compile() : null;
-        if (readonlyFields.Count == 0) return new Kind(create, compiled, copyInto);
+        var copyInto = reusable ? Expression.Lambda<Copier>(Expression.Block(new[] { src, dst }, into), from, to, map) : null;
+        if (readonlyFields.Count == 0) return new Kind(type, compiled, copyInto);
         var ro = readonlyFields.ToArray();
-        return new Kind(create, (a, b, m) =>
+        return new Kind(type, (a, b, m) =>
         {
             compiled(a, b, m);
             foreach (var f in ro)

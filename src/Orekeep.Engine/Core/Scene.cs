@@ -185,6 +185,18 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="first"/> and <paramref name="second"/> (emptied first) as <see cref="FindAll{T}(bool)"/>
+    /// of each kind would, in one walk over the entities (a look at the scene that wants two kinds each tick).
+    /// </summary>
+    public void FindAll<T1, T2>(List<T1> first, List<T2> second) where T1 : class where T2 : class
+    {
+        first.Clear();
+        second.Clear();
+        foreach (var e in all)
+            if (!e.IsDestroyed && e.ActiveInHierarchy) e.AddComponentsTo(first, second);
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> on an active entity.</summary>
     public T? FindFirst<T>() where T : class
     {

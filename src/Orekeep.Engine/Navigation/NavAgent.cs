@@ -412,19 +412,16 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// A walker whose destination is taken by <paramref name="other"/> (a stopped agent standing on it, or a
-    /// walker already nearer to it) ends its walk here instead of pushing forever.
+    /// True for a walker that may end its walk where it stands when another agent takes its destination (it has a
+    /// path and its route is sound): the separation pass reads this once a frame and decides.
     /// </summary>
-    internal void CrowdedBy(NavAgent other, Vector2 self, Vector2 otherPosition, float reach)
-    {
-        if (!IsWalking || routeDirty || corners.Count == 0) return;
-        var mine = Vector2.Distance(self, end);
-        var theirs = Vector2.Distance(otherPosition, end);
-        if (mine > reach || theirs >= reach) return;
-        // Of two walkers equally near, the later registered gives way, so that one of them always does.
-        var nearer = theirs < mine - 1e-4f || theirs <= mine + 1e-4f && SpaceIndex > other.SpaceIndex;
-        if (other.IsStopped || other.IsWalking && nearer) Arrive(snap: false);
-    }
+    internal bool MayGiveWay => IsWalking && !routeDirty && corners.Count > 0;
+
+    /// <summary>The end of the current path, on the ground.</summary>
+    internal Vector2 RouteEnd => end;
+
+    /// <summary>Ends the walk here: another agent has taken the destination.</summary>
+    internal void GiveWay() => Arrive(snap: false);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -22,6 +22,13 @@ internal sealed class NavSpace
     private Vector2[] positions = Array.Empty<Vector2>();
     private Vector2[] startPositions = Array.Empty<Vector2>();
     private float[] radii = Array.Empty<float>();
+    // What the pushes and the giving way look at, read from each agent once: an agent object is far in memory, and
+    // a crowd meets it several times a frame. Only giving way changes any of it during the pass.
+    private bool[] stopped = Array.Empty<bool>();
+    private bool[] walking = Array.Empty<bool>();
+    private bool[] mayGiveWay = Array.Empty<bool>();
+    private long[] arrivedFrames = Array.Empty<long>();
+    private Vector2[] routeEnds = Array.Empty<Vector2>();
     private int[] cellX = Array.Empty<int>();
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
@@ -99,6 +106,11 @@ internal sealed class NavSpace
             var p = a.Transform.Position;
             positions[n] = startPositions[n] = new Vector2(p.X, p.Z);
             radii[n] = a.Radius;
+            stopped[n] = a.IsStopped;
+            walking[n] = a.IsWalking;
+            mayGiveWay[n] = a.MayGiveWay;
+            arrivedFrames[n] = a.ArrivedFrame;
+            routeEnds[n] = a.RouteEnd;
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -175,16 +187,14 @@ internal sealed class NavSpace
         var d = positions[j] - positions[i];
         var dist2 = d.LengthSquared();
         if (dist2 >= min * min) return;
-        var a = members[i];
-        var b = members[j];
         var dist = MathF.Sqrt(dist2);
         var dir = dist > 1e-5f ? d / dist : FallbackDirection(i, j);
         var overlap = min - dist;
 
-        a.CrowdedBy(b, positions[i], positions[j], min);
-        b.CrowdedBy(a, positions[j], positions[i], min);
+        CrowdedBy(i, j, min);
+        CrowdedBy(j, i, min);
 
-        var (shareA, shareB) = Shares(a, b);
+        var (shareA, shareB) = Shares(i, j);
         if (shareA + shareB <= 0) return;
         var pushA = overlap * shareA;
         var pushB = overlap * shareB;
@@ -192,10 +202,32 @@ internal sealed class NavSpace
         if (pushA > 0 && !TryMove(i, -dir * pushA, grid))
         {
             aHeld = true;
-            if (!b.IsStopped) pushB += pushA;
+            if (!stopped[j]) pushB += pushA;
         }
-        if (pushB > 0 && !TryMove(j, dir * pushB, grid) && !aHeld && !a.IsStopped)
+        if (pushB > 0 && !TryMove(j, dir * pushB, grid) && !aHeld && !stopped[i])
             TryMove(i, -dir * pushB, grid);
+    }
+
+    /// <summary>
+    /// A walker (member <paramref name="self"/>) whose destination is taken by member <paramref name="other"/> (a
+    /// stopped agent standing on it, or a walker already nearer to it) ends its walk here instead of pushing forever.
+    /// </summary>
+    private void CrowdedBy(int self, int other, float reach)
+    {
+        if (!mayGiveWay[self]) return;
+        var end = routeEnds[self];
+        var mine = Vector2.Distance(positions[self], end);
+        var theirs = Vector2.Distance(positions[other], end);
+        if (mine > reach || theirs >= reach) return;
+        // Of two walkers equally near, the later registered gives way, so that one of them always does (members are
+        // listed in the order their agents registered).
+        var nearer = theirs < mine - 1e-4f || theirs <= mine + 1e-4f && self > other;
+        if (!stopped[other] && !(walking[other] && nearer)) return;
+        var agent = members[self];
+        agent.GiveWay();
+        walking[self] = agent.IsWalking;
+        mayGiveWay[self] = agent.MayGiveWay;
+        arrivedFrames[self] = agent.ArrivedFrame;
     }
 
     private bool TryMove(int i, Vector2 delta, NavGrid? grid)
@@ -206,17 +238,17 @@ internal sealed class NavSpace
         return true;
     }
 
-    private static (float A, float B) Shares(NavAgent a, NavAgent b)
+    private (float A, float B) Shares(int a, int b)
     {
-        if (a.IsStopped && b.IsStopped) return (0.5f, 0.5f);
-        if (a.IsStopped) return (0, 1);
-        if (b.IsStopped) return (1, 0);
-        var aRests = !a.IsWalking;
-        var bRests = !b.IsWalking;
+        if (stopped[a] && stopped[b]) return (0.5f, 0.5f);
+        if (stopped[a]) return (0, 1);
+        if (stopped[b]) return (1, 0);
+        var aRests = !walking[a];
+        var bRests = !walking[b];
         if (aRests && !bRests) return (1, 0);
         if (bRests && !aRests) return (0, 1);
-        if (aRests && bRests && a.ArrivedFrame != b.ArrivedFrame)
-            return a.ArrivedFrame > b.ArrivedFrame ? (0, 1) : (1, 0);
+        if (aRests && bRests && arrivedFrames[a] != arrivedFrames[b])
+            return arrivedFrames[a] > arrivedFrames[b] ? (0, 1) : (1, 0);
         return (0.5f, 0.5f);
     }
 
@@ -236,6 +268,11 @@ internal sealed class NavSpace
         positions = new Vector2[size];
         startPositions = new Vector2[size];
         radii = new float[size];
+        stopped = new bool[size];
+        walking = new bool[size];
+        mayGiveWay = new bool[size];
+        arrivedFrames = new long[size];
+        routeEnds = new Vector2[size];
         cellX = new int[size];
         cellZ = new int[size];
         next = new int[size];

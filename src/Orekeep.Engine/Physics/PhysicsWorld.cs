@@ -83,6 +83,12 @@ public sealed class PhysicsWorld
     private int[] pairs = new int[256];
     private long[] sortKeys = new long[64];
     private Contact[] sortItems = new Contact[64];
+    private List<Contact> sortedContacts = new();
+
+    // The contacts' report order sorts plain numbers where it can: a key packed with ids of up to IdBits bits, over
+    // PlaceBits bits that hold the contact's place in the unsorted list.
+    private const int IdBits = 24;
+    private const int PlaceBits = 15;
 
     private readonly Dictionary<long, Contact> contactByKey = new();
     private List<Contact> contacts = new();
@@ -144,6 +150,13 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
+    /// <summary>The id the next collider takes (tests start it high, where the contacts' order is sorted the slower way).</summary>
+    internal int NextColliderId
+    {
+        get => nextId;
+        set => nextId = value;
+    }
+
     internal void Clear()
     {
         colliders.Clear();
@@ -151,6 +164,7 @@ public sealed class PhysicsWorld
         contactByKey.Clear();
         contacts.Clear();
         nextContacts.Clear();
+        sortedContacts.Clear();
         ended.Clear();
         pool.Clear();
         Array.Clear(stepBodies);
@@ -198,7 +212,16 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Removed || c.Entity.IsDestroyed) continue;
+            if (c.Removed) continue;
+            // A disabled collider takes no part, so its entity is not looked at (most are pieces of figures, each
+            // an object of its own far in memory): an entity's destruction marks its components removed, and the
+            // collider leaves the list then.
+            if (!c.Enabled)
+            {
+                colliders[kept++] = c;
+                continue;
+            }
+            if (c.Entity.IsDestroyed) continue;
             colliders[kept++] = c;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
@@ -369,20 +392,30 @@ public sealed class PhysicsWorld
         for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
         // Report order: by the two colliders' creation (triggers first), whatever the grid's layout.
         var n = nextContacts.Count;
-        if (sortKeys.Length < n)
+        if (sortKeys.Length < n) sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+        if (n <= 1 << PlaceBits && nextId <= 1 << IdBits)
         {
-            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
-            sortItems = new Contact[sortKeys.Length];
+            // Numbers alone sort several times faster than numbers that carry references along (each move of a
+            // reference is a checked, recorded store): each key takes its contact's place in its lowest bits, and
+            // as no two contacts share a key, the places never decide the order.
+            for (var k = 0; k < n; k++) sortKeys[k] = Packed(nextContacts[k].Key) | (uint)k;
+            Array.Sort(sortKeys, 0, n);
+            for (var k = 0; k < n; k++) sortedContacts.Add(nextContacts[(int)(sortKeys[k] & ((1 << PlaceBits) - 1))]);
         }
-        for (var k = 0; k < n; k++)
+        else
         {
-            sortKeys[k] = nextContacts[k].Key;
-            sortItems[k] = nextContacts[k];
+            if (sortItems.Length < n) sortItems = new Contact[sortKeys.Length];
+            for (var k = 0; k < n; k++)
+            {
+                sortKeys[k] = nextContacts[k].Key;
+                sortItems[k] = nextContacts[k];
+            }
+            Array.Sort(sortKeys, sortItems, 0, n);
+            for (var k = 0; k < n; k++) sortedContacts.Add(sortItems[k]);
+            Array.Clear(sortItems, 0, n);
         }
-        Array.Sort(sortKeys, sortItems, 0, n);
         nextContacts.Clear();
-        for (var k = 0; k < n; k++) nextContacts.Add(sortItems[k]);
-        Array.Clear(sortItems, 0, n);
+        (nextContacts, sortedContacts) = (sortedContacts, nextContacts);
 
         foreach (var c in contacts)
         {
@@ -393,6 +426,11 @@ public sealed class PhysicsWorld
         (contacts, nextContacts) = (nextContacts, contacts);
         nextContacts.Clear();
     }
+
+    // A contact's key (the trigger flag in the sign bit, then the two colliders' ids of 32 bits each) with both ids
+    // in IdBits bits, above PlaceBits free bits: keys of ids that fit compare as they did.
+    private static long Packed(long key) =>
+        (key & long.MinValue) | (((key >> 32) & 0x7FFFFFFF) << (IdBits + PlaceBits)) | ((key & 0xFFFFFFFF) << PlaceBits);
 
     private void Consider(int i, int j)
     {

@@ -86,6 +86,10 @@ internal sealed class BotSnapshot
 
     public List<RockView> Rocks { get; } = new();
 
+    // The two kinds of rock as the scene holds them, kept between looks.
+    private readonly List<mineCubeNew> newRocks = new();
+    private readonly List<mineCube> oldRocks = new();
+
     public List<FoeView> Foes { get; } = new();
 
     /// <summary>Every plot, neutral, own or enemy, built or not.</summary>
@@ -125,8 +129,11 @@ internal sealed class BotSnapshot
         OnSite = onSite;
 
         Rocks.Clear();
-        foreach (var r in scene.FindAll<mineCubeNew>()) Rocks.Add(new RockView(r.Entity, r.Transform.Position, r.stone));
-        foreach (var r in scene.FindAll<mineCube>()) Rocks.Add(new RockView(r.Entity, r.Transform.Position, r.stone));
+        scene.FindAll(newRocks, oldRocks);
+        foreach (var r in newRocks) Rocks.Add(new RockView(r.Entity, r.Transform.Position, r.stone));
+        foreach (var r in oldRocks) Rocks.Add(new RockView(r.Entity, r.Transform.Position, r.stone));
+        newRocks.Clear();
+        oldRocks.Clear();
         Foes.Clear();
         OwnSoldiers = 0;
         foreach (var e in gm.towerList)

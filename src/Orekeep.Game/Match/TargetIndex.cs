@@ -52,7 +52,9 @@ public sealed class TargetIndex : ITransformWatcher
     private readonly float min;
     private readonly float max;
     private readonly int[] heads;
-    private readonly int[] blockCounts;
+    // One bit per cell of a block (row by row from its lower left), set while the cell holds an entry: a search
+    // looks at the cells that hold something, not at all sixteen.
+    private readonly ushort[] blockCells;
     private readonly List<Entity> inRange = new();
     private readonly List<Entity> checkBuffer = new();
     private int[] hits = new int[16];
@@ -91,7 +93,7 @@ public sealed class TargetIndex : ITransformWatcher
         max = half;
         heads = new int[Groups * cellsAcross * cellsAcross];
         Array.Fill(heads, -1);
-        blockCounts = new int[Groups * blocksAcross * blocksAcross];
+        blockCells = new ushort[Groups * blocksAcross * blocksAcross];
     }
 
     /// <summary>
@@ -227,6 +229,9 @@ public sealed class TargetIndex : ITransformWatcher
         var bz = BlockOf(qz);
         var groupCells = group * cellsAcross * cellsAcross;
         var groupBlocks = group * blocksAcross * blocksAcross;
+        // Blocks, cells and entries are passed over by squared distances, with no root taken: only an entry within
+        // reach of the best so far has its distance worked out as the walk does.
+        var reachSquared = ReachSquared(best);
         for (var k = 0; ; k++)
         {
             for (var z = bz - k; z <= bz + k; z++)
@@ -235,28 +240,30 @@ public sealed class TargetIndex : ITransformWatcher
                 var edgeRow = z == bz - k || z == bz + k;
                 for (var x = bx - k; x <= bx + k; x += edgeRow || k == 0 ? 1 : 2 * k)
                 {
-                    if ((uint)x >= (uint)blocksAcross || blockCounts[groupBlocks + z * blocksAcross + x] == 0) continue;
-                    if (RectDistance(qx, qz, x, z, BlockSize) > best + Slack(best)) continue;
-                    for (var cz = z * BlockCells; cz < (z + 1) * BlockCells; cz++)
+                    if ((uint)x >= (uint)blocksAcross) continue;
+                    var filled = blockCells[groupBlocks + z * blocksAcross + x];
+                    if (filled == 0 || RectDistanceSquared(qx, qz, x, z, BlockSize) > reachSquared) continue;
+                    for (; filled != 0; filled &= (ushort)(filled - 1))
                     {
-                        for (var cx = x * BlockCells; cx < (x + 1) * BlockCells; cx++)
+                        var bit = BitOperations.TrailingZeroCount(filled);
+                        var cx = x * BlockCells + bit % BlockCells;
+                        var cz = z * BlockCells + bit / BlockCells;
+                        if (RectDistanceSquared(qx, qz, cx, cz, CellSize) > reachSquared) continue;
+                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
                         {
-                            var s = heads[groupCells + cz * cellsAcross + cx];
-                            if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > best + Slack(best)) continue;
-                            for (; s >= 0; s = next[s])
-                            {
-                                // The filed position first: most entries are farther, and need no look at their entity.
-                                var d = Vector3.Distance(from, positions[s]);
-                                if (d > best) continue;
-                                var i = listIndex[s];
-                                if (!(d < best || (d == best && i < bestIndex))) continue;
-                                var e = entities[s]!;
-                                if (e.IsDestroyed || e.Tag != own) continue;
-                                if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
-                                best = d;
-                                bestIndex = i;
-                                bestSlot = s;
-                            }
+                            // The filed position first: most entries are farther, and need no look at their entity.
+                            if (Vector3.DistanceSquared(from, positions[s]) > reachSquared) continue;
+                            var d = Vector3.Distance(from, positions[s]);
+                            if (d > best) continue;
+                            var i = listIndex[s];
+                            if (!(d < best || (d == best && i < bestIndex))) continue;
+                            var e = entities[s]!;
+                            if (e.IsDestroyed || e.Tag != own) continue;
+                            if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
+                            best = d;
+                            bestIndex = i;
+                            bestSlot = s;
+                            reachSquared = ReachSquared(best);
                         }
                     }
                 }
@@ -286,19 +293,19 @@ public sealed class TargetIndex : ITransformWatcher
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    if (blockCounts[groupBlocks + z * blocksAcross + x] == 0 || RectDistance(qx, qz, x, z, BlockSize) > reach) continue;
-                    for (var cz = z * BlockCells; cz < (z + 1) * BlockCells; cz++)
+                    var filled = blockCells[groupBlocks + z * blocksAcross + x];
+                    if (filled == 0 || RectDistance(qx, qz, x, z, BlockSize) > reach) continue;
+                    for (; filled != 0; filled &= (ushort)(filled - 1))
                     {
-                        for (var cx = x * BlockCells; cx < (x + 1) * BlockCells; cx++)
+                        var bit = BitOperations.TrailingZeroCount(filled);
+                        var cx = x * BlockCells + bit % BlockCells;
+                        var cz = z * BlockCells + bit / BlockCells;
+                        if (RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
+                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
                         {
-                            var s = heads[groupCells + cz * cellsAcross + cx];
-                            if (s < 0 || RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
-                            for (; s >= 0; s = next[s])
-                            {
-                                if (Vector3.Distance(from, positions[s]) >= range || entities[s]!.IsDestroyed) continue;
-                                if (count == hits.Length) Array.Resize(ref hits, count * 2);
-                                hits[count++] = listIndex[s];
-                            }
+                            if (Vector3.Distance(from, positions[s]) >= range || entities[s]!.IsDestroyed) continue;
+                            if (count == hits.Length) Array.Resize(ref hits, count * 2);
+                            hits[count++] = listIndex[s];
                         }
                     }
                 }
@@ -321,6 +328,14 @@ public sealed class TargetIndex : ITransformWatcher
     // it is clearly farther than the best so far.
     private static float Slack(float d) => d * 1e-5f + 1e-3f;
 
+    // The square of the best so far and its slack: squaring keeps the order, and the slack is far wider than the
+    // rounding a square adds, so whatever lies beyond it is farther than the best by the walk's own distance too.
+    private static float ReachSquared(float best)
+    {
+        var reach = best + Slack(best);
+        return reach * reach;
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private int BlockOf(float v) => Math.Clamp((int)((Math.Clamp(v, min, max) - min) / BlockSize), 0, blocksAcross - 1);
@@ -331,13 +346,16 @@ public sealed class TargetIndex : ITransformWatcher
     // their clamped position, and clamping never brings two points closer than they were, so this bounds the true
     // distance of everything filed there from below.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float RectDistance(float qx, float qz, int x, int z, float size)
+    private float RectDistance(float qx, float qz, int x, int z, float size) => MathF.Sqrt(RectDistanceSquared(qx, qz, x, z, size));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float RectDistanceSquared(float qx, float qz, int x, int z, float size)
     {
         var left = min + x * size;
         var bottom = min + z * size;
         var dx = qx < left ? left - qx : qx > left + size ? qx - left - size : 0;
         var dz = qz < bottom ? bottom - qz : qz > bottom + size ? qz - bottom - size : 0;
-        return MathF.Sqrt(dx * dx + dz * dz);
+        return dx * dx + dz * dz;
     }
 
     private bool Covered(int bx, int bz, int k) => bx - k <= 0 && bz - k <= 0 && bx + k >= blocksAcross - 1 && bz + k >= blocksAcross - 1;
@@ -468,7 +486,7 @@ public sealed class TargetIndex : ITransformWatcher
         prev[s] = -1;
         if (heads[h] >= 0) prev[heads[h]] = s;
         heads[h] = s;
-        blockCounts[group * blocksAcross * blocksAcross + BlockIndexOfCell(cell)]++;
+        blockCells[group * blocksAcross * blocksAcross + BlockIndexOfCell(cell)] |= CellBit(cell);
     }
 
     private void Unfile(int s)
@@ -479,12 +497,15 @@ public sealed class TargetIndex : ITransformWatcher
         if (prev[s] >= 0) next[prev[s]] = next[s];
         else heads[group * cellsAcross * cellsAcross + cell] = next[s];
         if (next[s] >= 0) prev[next[s]] = prev[s];
-        blockCounts[group * blocksAcross * blocksAcross + BlockIndexOfCell(cell)]--;
+        if (heads[group * cellsAcross * cellsAcross + cell] < 0)
+            blockCells[group * blocksAcross * blocksAcross + BlockIndexOfCell(cell)] &= (ushort)~CellBit(cell);
         groupOf[s] = Unfiled;
         cellOf[s] = -1;
     }
 
     private int BlockIndexOfCell(int cell) => cell / cellsAcross / BlockCells * blocksAcross + cell % cellsAcross / BlockCells;
+
+    private ushort CellBit(int cell) => (ushort)(1 << (cell / cellsAcross % BlockCells * BlockCells + cell % cellsAcross % BlockCells));
 
     // An entry below other entities moves with them: its slot watches every ancestor, renewed when the chain changes
     // (a change of parent is a change of the transform that moved, which every watcher below it hears of).

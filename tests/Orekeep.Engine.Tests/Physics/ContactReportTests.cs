@@ -311,6 +311,28 @@ public sealed class ContactReportTests : IDisposable
         if (meddling == Meddling.AddListenerToSelf) Assert.Equal(3, listeners[1].Count("TriggerStay", visitor));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1 << 24)]
+    public void Contacts_are_reported_triggers_first_then_by_the_colliders_creation_wherever_they_stand(int firstId)
+    {
+        // From the 2^24th collider on, the report order is sorted another way; it must come out the same.
+        world.Scene.Physics.NextColliderId = firstId;
+        var hub = world.Add<SphereCollider>(new Vector3(0, 1, 0), BodyKind.Kinematic, name: "hub");
+        hub.Radius = 3;
+        var hubLog = hub.Entity.AddComponent<ContactLog>();
+        // Created from right to left, so the grid meets them in another order than their creation.
+        var visitors = new[] { (2.5f, true), (1.5f, false), (-0.5f, true), (-1.5f, false), (-2.5f, true) }
+            .Select((v, i) => world.Add<BoxCollider>(new Vector3(v.Item1, 1, 0), trigger: v.Item2, name: $"visitor {i}"))
+            .ToArray();
+
+        world.Steps(1);
+
+        Assert.Equal(
+            new[] { ("TriggerStay", 0), ("TriggerStay", 2), ("TriggerStay", 4), ("CollisionStay", 1), ("CollisionStay", 3) },
+            hubLog.Events.Select(e => (e.Hook, Array.IndexOf(visitors, e.Other))));
+    }
+
     private sealed class Failing : Component
     {
         protected internal override void TriggerStay(Collider other) => throw new InvalidOperationException("no");
