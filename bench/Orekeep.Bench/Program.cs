@@ -11,7 +11,19 @@ internal static class Program
     // `battle …` is the whole-battle frame timing; anything else goes to BenchmarkDotNet.
     private static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "battle") return BattleRun.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            try
+            {
+                return BattleRun.Run(args[1..]);
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                // A mistyped option or count: say which, not a stack trace.
+                Console.Error.WriteLine($"battle: {e.Message}");
+                return 2;
+            }
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args,
             DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
