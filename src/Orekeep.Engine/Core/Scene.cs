@@ -191,6 +191,7 @@ public sealed class Scene
     /// </summary>
     public void FindAll<T1, T2>(List<T1> first, List<T2> second) where T1 : class where T2 : class
     {
+        if (ReferenceEquals(first, second)) throw new ArgumentException("two kinds want two lists", nameof(second));
         first.Clear();
         second.Clear();
         foreach (var e in all)
@@ -520,6 +521,12 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        // Put on an entity already destroyed, it is gone with the entity: registered, no list would ever let go of it.
+        if (c.Entity.IsDestroyed)
+        {
+            c.Removed = true;
+            return;
+        }
         Register(c);
         if (Running && c.Entity.ActiveInHierarchy) CreateOne(c);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Physics;
 
 namespace Orekeep.Engine.Tests.Core;
 
@@ -41,6 +42,26 @@ public class DestroyTests
         Assert.Null(w.Scene.Find("victim"));
         Assert.DoesNotContain(victim.Entity, w.Scene.Entities);
         Assert.Equal(2, w.Scene.EntityCount);
+    }
+
+    [Fact]
+    public void A_component_put_on_an_entity_already_destroyed_is_gone_with_it()
+    {
+        var j = new Journal();
+        UpdatingProbe victim = null!;
+        using var w = TestWorld.Start(s => victim = Build.Probe<UpdatingProbe>(s, "victim", j));
+        victim.OnUpdate = v => v.Scene!.Destroy(v.Entity);
+        w.Step(1);
+        var late = (UpdatingProbe)victim.Entity.AddComponent(new UpdatingProbe { Label = "late", Journal = j });
+        var piece = victim.Entity.AddComponent<BoxCollider>();
+        piece.Enabled = false;
+
+        w.Step(3);
+
+        Assert.False(Entity.Exists(late));
+        Assert.Equal(0, late.Updates);
+        // Never handed to the physics: no step keeps it (a disabled collider is not looked at again).
+        Assert.Equal(-1, piece.Id);
     }
 
     [Fact]
