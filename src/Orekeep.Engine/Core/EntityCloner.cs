@@ -105,7 +105,12 @@ internal static class EntityCloner
         {
             var c = from[i];
             if (c.Removed) continue;
-            if (k >= to.Count || to[k].GetType() != c.GetType() || !types.GetOrAdd(c.GetType(), Build).Reusable) return false;
+            if (k >= to.Count || to[k].GetType() != c.GetType()) return false;
+            var kind = types.GetOrAdd(c.GetType(), Build);
+            if (!kind.Reusable) return false;
+            // The copier is compiled at a kind's first reuse: here, before anything is reset, so that a failure to
+            // compile leaves the copy as it was put back.
+            _ = kind.CopyInto;
             map.Components.Add((c, to[k]));
             map.ComponentMap[c] = to[k];
             k++;
