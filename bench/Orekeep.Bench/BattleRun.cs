@@ -28,25 +28,7 @@ internal static class BattleRun
 
     public static int Run(string[] args)
     {
-        int soldiers = 2000, towers = 40, frames = 600;
-        double warmUp = 12;
-        var allocations = false;
-        string? against = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--soldiers": soldiers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--towers": towers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--warm-up": warmUp = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--allocations": allocations = true; break;
-                case "--against": against = Next(); break;
-                default: throw new ArgumentException($"unknown option {args[i]}; battle takes --soldiers, --towers, --frames, --warm-up, --allocations and --against");
-            }
-        }
-        if (soldiers < 2 || towers < 0 || frames < 1 || warmUp < 0) throw new ArgumentException("counts must be positive");
+        var (soldiers, towers, frames, warmUp, allocations, against) = Parse(args);
         if (against != null) return SideBySide.Run(against, soldiers, towers, warmUp, frames);
 
         using var host = Prepare(soldiers, towers, warmUp);
@@ -83,6 +65,38 @@ internal static class BattleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{TimeFigures(times)}; {bytes / (double)frames:0} bytes a frame; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
         return 0;
+    }
+
+    /// <summary>The run's options; a mistyped one throws <see cref="UsageException"/> naming it.</summary>
+    private static (int Soldiers, int Towers, int Frames, double WarmUp, bool Allocations, string? Against) Parse(string[] args)
+    {
+        int soldiers = 2000, towers = 40, frames = 600;
+        double warmUp = 12;
+        var allocations = false;
+        string? against = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var option = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{option} needs a value");
+            int Count() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{option} takes a whole number, not {args[i]}");
+            switch (option)
+            {
+                case "--soldiers": soldiers = Count(); break;
+                case "--towers": towers = Count(); break;
+                case "--frames": frames = Count(); break;
+                case "--warm-up":
+                    warmUp = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
+                        ? s
+                        : throw new UsageException($"--warm-up takes seconds, not {args[i]}");
+                    break;
+                case "--allocations": allocations = true; break;
+                case "--against": against = Next(); break;
+                default: throw new UsageException($"unknown option {option}; battle takes --soldiers, --towers, --frames, --warm-up, --allocations and --against");
+            }
+        }
+        if (soldiers < 2) throw new UsageException("--soldiers needs at least 2, one a side");
+        if (towers < 0 || frames < 1 || warmUp < 0) throw new UsageException("--towers and --warm-up cannot be negative, and --frames needs at least 1");
+        return (soldiers, towers, frames, warmUp, allocations, against);
     }
 
     /// <summary>Frame times as the battle prints them: count, mean, median, 99th percentile and longest.</summary>

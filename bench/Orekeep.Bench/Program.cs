@@ -17,9 +17,8 @@ internal static class Program
             {
                 return BattleRun.Run(args[1..]);
             }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            catch (UsageException e)
             {
-                // A mistyped option or count: say which, not a stack trace.
                 Console.Error.WriteLine($"battle: {e.Message}");
                 return 2;
             }

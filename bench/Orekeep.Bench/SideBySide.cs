@@ -18,11 +18,11 @@ internal static class SideBySide
     public static int Run(string dir, int soldiers, int towers, double warmUp, int frames)
     {
         var path = Path.GetFullPath(Path.Combine(dir, "Orekeep.Bench.dll"));
-        if (!File.Exists(path)) throw new ArgumentException($"no Orekeep.Bench.dll in {dir}");
+        if (!File.Exists(path)) throw new UsageException($"no Orekeep.Bench.dll in {dir}");
         var context = new BuildContext(path);
         var other = context.LoadFromAssemblyPath(path).GetType("Orekeep.Bench.BattleRun", throwOnError: true)!
             .GetMethod(nameof(BattleRun.Stepper), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new ArgumentException($"the build in {dir} cannot be stepped side by side");
+            ?? throw new UsageException($"the build in {dir} cannot be stepped side by side");
         Console.Write("that build:  ");
         var theirs = (Action)other.Invoke(null, new object[] { soldiers, towers, warmUp })!;
         Console.Write("this build:  ");
