@@ -32,8 +32,8 @@ internal sealed class DrawList
     public List<Renderer> Effects { get; } = new(128);
 
     /// <summary>
-    /// Figures whose waiting pose failed as the walk wrote it, with the failure: reported by whoever walked, on the
-    /// scene's thread, and not carried over by <see cref="Append"/>.
+    /// Figures whose waiting pose failed as the walk wrote it, with the failure: reported by the collector on the
+    /// scene's thread once every walker is done, and not carried over by <see cref="Append"/>.
     /// </summary>
     public List<(Animator Animator, Exception Error)> PoseFailures { get; } = new();
 

@@ -219,8 +219,8 @@ internal sealed class NavSpace
         var mine = Vector2.Distance(positions[self], end);
         var theirs = Vector2.Distance(positions[other], end);
         if (mine > reach || theirs >= reach) return;
-        // Of two walkers equally near, the later registered gives way, so that one of them always does (members are
-        // listed in the order their agents registered).
+        // Of two walkers equally near, the later in the agents' list gives way, so that one of them always does
+        // (members are listed in that order, by their place in the space).
         var nearer = theirs < mine - 1e-4f || theirs <= mine + 1e-4f && self > other;
         if (!stopped[other] && !(walking[other] && nearer)) return;
         var agent = members[self];

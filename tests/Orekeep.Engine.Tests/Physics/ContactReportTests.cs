@@ -316,7 +316,7 @@ public sealed class ContactReportTests : IDisposable
     [InlineData(1 << 24)]
     public void Contacts_are_reported_triggers_first_then_by_the_colliders_creation_wherever_they_stand(int firstId)
     {
-        // From the 2^24th collider on, the report order is sorted another way; it must come out the same.
+        // Once a collider's id reaches 2^24, the report order is sorted another way; it must come out the same.
         world.Scene.Physics.NextColliderId = firstId;
         var hub = world.Add<SphereCollider>(new Vector3(0, 1, 0), BodyKind.Kinematic, name: "hub");
         hub.Radius = 3;
