@@ -64,34 +64,27 @@ internal sealed class SceneCollector : IDisposable
         runs = Math.Min(pieces.Count, runLists.Length);
         nextRun = 0;
         failure = null;
-        if (runs > 1 && helpers.Length > 0)
+        var helped = runs > 1 && helpers.Length > 0;
+        if (helped)
         {
             done.Reset(helpers.Length + 1);
             start.Release(helpers.Length);
-            try
-            {
-                WalkRuns(walkers[0]);
-            }
-            finally
+        }
+        try
+        {
+            WalkRuns(walkers[0]);
+        }
+        finally
+        {
+            if (helped)
             {
                 // The helpers may still be walking into the run lists: wait for them even when this thread failed.
                 done.Signal();
                 done.Wait();
-                ReportPoseFailures();
             }
-            failure?.Throw();
+            ReportPoseFailures();
         }
-        else
-        {
-            try
-            {
-                WalkRuns(walkers[0]);
-            }
-            finally
-            {
-                ReportPoseFailures();
-            }
-        }
+        failure?.Throw();
         into.Clear();
         for (var i = 0; i < runs; i++) into.Append(runLists[i]);
     }

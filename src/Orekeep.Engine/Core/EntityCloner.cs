@@ -36,6 +36,9 @@ internal static class EntityCloner
         /// <summary>Refills a reused copy (only for a <see cref="Reusable"/> kind).</summary>
         public Copier CopyInto => compiledInto ??= copyInto!.Compile();
 
+        /// <summary>Compiles <see cref="CopyInto"/> now, at a kind's first reuse, if it is not yet.</summary>
+        public void CompileCopyInto() => compiledInto ??= copyInto!.Compile();
+
         public Component Create()
         {
             try
@@ -108,9 +111,8 @@ internal static class EntityCloner
             if (k >= to.Count || to[k].GetType() != c.GetType()) return false;
             var kind = types.GetOrAdd(c.GetType(), Build);
             if (!kind.Reusable) return false;
-            // The copier is compiled at a kind's first reuse: here, before anything is reset, so that a failure to
-            // compile leaves the copy as it was put back.
-            _ = kind.CopyInto;
+            // Before anything is reset, so that a failure to compile leaves the copy as it was put back.
+            kind.CompileCopyInto();
             map.Components.Add((c, to[k]));
             map.ComponentMap[c] = to[k];
             k++;

@@ -106,11 +106,7 @@ internal sealed class NavSpace
             var p = a.Transform.Position;
             positions[n] = startPositions[n] = new Vector2(p.X, p.Z);
             radii[n] = a.Radius;
-            stopped[n] = a.IsStopped;
-            walking[n] = a.IsWalking;
-            mayGiveWay[n] = a.MayGiveWay;
-            arrivedFrames[n] = a.ArrivedFrame;
-            routeEnds[n] = a.RouteEnd;
+            ReadState(n, a);
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
         }
@@ -225,9 +221,17 @@ internal sealed class NavSpace
         if (!stopped[other] && !(walking[other] && nearer)) return;
         var agent = members[self];
         agent.GiveWay();
-        walking[self] = agent.IsWalking;
-        mayGiveWay[self] = agent.MayGiveWay;
-        arrivedFrames[self] = agent.ArrivedFrame;
+        ReadState(self, agent);
+    }
+
+    // What the pushes and the giving way look at, read from agent k once a frame and again when it gives way.
+    private void ReadState(int k, NavAgent a)
+    {
+        stopped[k] = a.IsStopped;
+        walking[k] = a.IsWalking;
+        mayGiveWay[k] = a.MayGiveWay;
+        arrivedFrames[k] = a.ArrivedFrame;
+        routeEnds[k] = a.RouteEnd;
     }
 
     private bool TryMove(int i, Vector2 delta, NavGrid? grid)

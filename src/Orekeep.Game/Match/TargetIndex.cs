@@ -213,10 +213,10 @@ public sealed class TargetIndex : ITransformWatcher
         var bestSlot = -1;
         // The hint, when it still names an entry the walk could choose, is the best so far: the walk's answer is the
         // least (distance, list index) of all such entries, whichever one the search starts from.
-        if ((uint)hint < (uint)slotCount && groupOf[hint] == group && entities[hint] is { IsDestroyed: false } guess && guess.Tag == own)
+        if ((uint)hint < (uint)slotCount && groupOf[hint] == group)
         {
             var d = Vector3.Distance(from, positions[hint]);
-            if (d < best && guess.GetComponent<TowerLogic>() is not { builded: false })
+            if (d < best && Choosable(hint, own))
             {
                 best = d;
                 bestIndex = listIndex[hint];
@@ -256,10 +256,7 @@ public sealed class TargetIndex : ITransformWatcher
                             var d = Vector3.Distance(from, positions[s]);
                             if (d > best) continue;
                             var i = listIndex[s];
-                            if (!(d < best || (d == best && i < bestIndex))) continue;
-                            var e = entities[s]!;
-                            if (e.IsDestroyed || e.Tag != own) continue;
-                            if (e.GetComponent<TowerLogic>() is { builded: false }) continue;
+                            if (!(d < best || (d == best && i < bestIndex)) || !Choosable(s, own)) continue;
                             best = d;
                             bestIndex = i;
                             bestSlot = s;
@@ -335,6 +332,10 @@ public sealed class TargetIndex : ITransformWatcher
         var reach = best + Slack(best);
         return reach * reach;
     }
+
+    // What the walk would choose: a live entry of the wanted side, and no plot whose tower is still unbuilt.
+    private bool Choosable(int s, string own) =>
+        entities[s] is { IsDestroyed: false } e && e.Tag == own && e.GetComponent<TowerLogic>() is not { builded: false };
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
