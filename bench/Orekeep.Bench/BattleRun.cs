@@ -102,12 +102,22 @@ internal static class BattleRun
     /// <summary>Frame times as the battle prints them: count, mean, median, 99th percentile and longest.</summary>
     internal static string TimeFigures(double[] times)
     {
+        var sorted = Sorted(times);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{sorted.Length} frames: mean {times.Average():0.000} ms, p50 {Rank(sorted, 50):0.000} ms, p99 {Rank(sorted, 99):0.000} ms, max {sorted[^1]:0.000} ms");
+    }
+
+    /// <summary>A copy of <paramref name="times"/>, shortest first.</summary>
+    internal static double[] Sorted(double[] times)
+    {
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        double Rank(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length), 1, sorted.Length) - 1];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{sorted.Length} frames: mean {times.Average():0.000} ms, p50 {Rank(50):0.000} ms, p99 {Rank(99):0.000} ms, max {sorted[^1]:0.000} ms");
+        return sorted;
     }
+
+    /// <summary>The <paramref name="p"/>th percentile of <paramref name="sorted"/> (nearest rank).</summary>
+    internal static double Rank(double[] sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length), 1, sorted.Length) - 1];
 
     /// <summary>
     /// The battle built, set going and stepped through its warm-up, ready for timed frames; prints what it holds. The

@@ -52,12 +52,8 @@ internal static class SideBySide
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static double Median(double[] times)
-    {
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
+    // The p50 printed above for each build, so that the ratio is theirs.
+    private static double Median(double[] times) => BattleRun.Rank(BattleRun.Sorted(times), 50);
 
     /// <summary>The other build's assemblies, resolved from its own folder; the runtime's come from ours.</summary>
     private sealed class BuildContext(string mainAssembly) : AssemblyLoadContext("other build")
