@@ -47,7 +47,7 @@ public static class LevelFile
         var missing = expected.Where(n => !File.Exists(Path.Combine(dir, n))).ToArray();
         if (missing.Length > 0)
             throw new ContentException($"{dir}: {string.Join(", ", missing)} {(missing.Length == 1 ? "is" : "are")} missing; the levels are {expected[0]} … {expected[^1]}, exactly {Count}");
-        var range = towerRange ?? TuningFile.Default.TowerDist;
+        var range = towerRange ?? TuningFile.DefaultTowerDist;
         return expected.Select(n => Load(Path.Combine(dir, n), range)).ToArray();
     }
 
@@ -62,7 +62,7 @@ public static class LevelFile
         if (name.Length != FileName(0).Length || !name.StartsWith("level-", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             throw new ContentException($"{path}: a level file is named level-NN.json");
-        var range = towerRange ?? TuningFile.Default.TowerDist;
+        var range = towerRange ?? TuningFile.DefaultTowerDist;
         var file = new FileInfo(path);
         var key = (file.FullName, range);
         // Stamped before the read: a file rewritten while it is read no longer matches, and is read again next time.
@@ -81,10 +81,10 @@ public static class LevelFile
     internal static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(number);
-        return Read(JsonObjectReader.Parse(fileName, json), number, towerRange);
+        return Read(JsonObjectReader.Parse(fileName, json), number, towerRange ?? TuningFile.DefaultTowerDist);
     }
 
-    private static LevelLayout Read(JsonObjectReader r, int number, float? towerRange)
+    private static LevelLayout Read(JsonObjectReader r, int number, float towerRange)
     {
         var name = r.String("name");
         if (string.IsNullOrWhiteSpace(name)) throw r.Fail("name", "must not be empty");
@@ -108,7 +108,7 @@ public static class LevelFile
         r.EnsureNoUnknown();
 
         Check(r, layout);
-        CheckTowerRange(r, layout, towerRange ?? TuningFile.Default.TowerDist);
+        CheckTowerRange(r, layout, towerRange);
         return layout;
     }
 

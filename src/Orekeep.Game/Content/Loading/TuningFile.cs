@@ -38,7 +38,12 @@ public sealed record TuningFile
     /// The tuning file of the data folder, read once per process. Each read is a copy with arrays of its own: a
     /// change to one (a test's, a scene's) never reaches the next.
     /// </summary>
-    public static TuningFile Default => (cached ??= Load(ContentPaths.ParametersFile)).Copy();
+    public static TuningFile Default => Shipped.Copy();
+
+    /// <summary>The towers' shooting range in the tuning file of the data folder (no copy made for one number).</summary>
+    public static float DefaultTowerDist => Shipped.TowerDist;
+
+    private static TuningFile Shipped => cached ??= Load(ContentPaths.ParametersFile);
 
     /// <summary>A copy with arrays of its own (a record's <c>with</c> shares them).</summary>
     private TuningFile Copy() => this with
