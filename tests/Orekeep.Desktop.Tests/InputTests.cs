@@ -18,6 +18,7 @@ internal sealed class ScriptedDevices : IDevices, IPadSource
     public Vector2 Mouse { get; set; }
     public bool MouseDown { get; set; }
     public PadState Pad { get; set; }
+    public bool CloseAsked { get; set; }
 
     public KeyboardKey NextPressedKey() => Pressed.Count > 0 ? Pressed.Dequeue() : KeyboardKey.Null;
 
@@ -70,6 +71,22 @@ public sealed class InputTests : IDisposable
             Assert.Equal(Presses.None, Frame().Presses);
         }
         Assert.Equal(presses % 2 == 1 ? GameSpeed.Fast : GameSpeed.Normal, menu.Speed);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    public void A_close_request_seen_at_one_poll_stays_asked_after_later_polls_clear_it(int pollsAfter)
+    {
+        Poll(_ => { });
+        Assert.False(input.CloseRequested);
+        // raylib copies the window manager's close into its flag at one poll and clears it at the next.
+        Poll(d => d.CloseAsked = true);
+        for (var i = 0; i < pollsAfter; i++) Poll(d => d.CloseAsked = false);
+        Frame();
+        Frame();
+        Assert.True(input.CloseRequested);
     }
 
     [Fact]

@@ -136,8 +136,9 @@ internal sealed class GameWindow
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
-            // settings saved, window shut.
-            while (!closeRequested && !Raylib.WindowShouldClose() && !driver.Done)
+            // settings saved, window shut. The close button is read from the collector, which looked after every
+            // poll: the pacer polls many times a frame, and raylib forgets the request at the poll after it.
+            while (!closeRequested && !devices.CloseRequested && !driver.Done)
             {
                 var realSeconds = pacer.BeginFrame();
                 var frame = devices.TakeFrame(realSeconds);

@@ -18,4 +18,10 @@ internal interface IDevices
     Vector2 Mouse { get; }
 
     bool MouseDown { get; }
+
+    /// <summary>
+    /// The window manager asked the window to close (its close button, Alt+F4) at this poll. raylib clears the flag
+    /// at the next poll, so only a look after every poll sees it.
+    /// </summary>
+    bool CloseAsked { get; }
 }

@@ -42,9 +42,13 @@ internal sealed class InputCollector
     /// <summary>The keyboard and mouse as the last poll left them.</summary>
     public IDevices Devices => devices;
 
+    /// <summary>Some poll since the window opened saw the window manager ask it to close; it stays asked.</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Gathers what the devices did since the poll before; call it after every poll.</summary>
     public void Collect()
     {
+        if (devices.CloseAsked) CloseRequested = true;
         var g = gathering;
         for (var key = devices.NextPressedKey(); key != KeyboardKey.Null; key = devices.NextPressedKey())
         {

@@ -15,4 +15,6 @@ internal sealed class RaylibDevices : IDevices
     public Vector2 Mouse => Raylib.GetMousePosition();
 
     public bool MouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public bool CloseAsked => Raylib.WindowShouldClose();
 }
