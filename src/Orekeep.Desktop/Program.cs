@@ -1,4 +1,8 @@
 using System.Reflection;
+using Orekeep.Desktop.Checks;
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Replays;
+using Orekeep.Desktop.Runs;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;

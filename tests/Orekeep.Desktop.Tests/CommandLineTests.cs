@@ -1,3 +1,7 @@
+using Orekeep.Desktop.Checks;
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Replays;
+using Orekeep.Desktop.Session;
 using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop.Tests;

@@ -1,4 +1,5 @@
 using CsCheck;
+using Orekeep.Desktop.Runs;
 
 namespace Orekeep.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orekeep.Desktop.Session;
 using Orekeep.Desktop.UI;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;

@@ -1,3 +1,4 @@
+using Orekeep.Desktop.Session;
 using Orekeep.Desktop.UI;
 
 namespace Orekeep.Desktop.Tests;

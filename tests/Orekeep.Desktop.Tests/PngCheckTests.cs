@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using CsCheck;
+using Orekeep.Desktop.Checks;
 
 namespace Orekeep.Desktop.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using CsCheck;
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Replays;
+using Orekeep.Desktop.Runs;
+using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
@@ -42,7 +46,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     private (ulong Hash, bool Finished, List<ulong> Every100) Replay(string file) =>
-        Run(ReplayRun.Prepare(new LaunchOptions { Headless = true, Replay = file }, Desktop.Replay.Load(file, Program.Version)));
+        Run(ReplayRun.Prepare(new LaunchOptions { Headless = true, Replay = file }, Replays.Replay.Load(file, Program.Version)));
 
     [Theory]
     // A fresh start: the tutorial, whose end panel the bot presses from its routine, then level 1.
@@ -56,7 +60,7 @@ public sealed class ReplayTests : IDisposable
         var recorded = Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = frames, UntilEnd = frames == null, Seed = 7, Record = record });
         var prefsAfterRecording = System.IO.File.ReadAllText(File("prefs.json"));
 
-        var replay = Desktop.Replay.Load(record, Program.Version);
+        var replay = Replays.Replay.Load(record, Program.Version);
         Assert.True(replay.Start.Autoplay);
         Assert.Equal(recorded.Hash, replay.EndHash);
         if (level == null) Assert.Contains(replay.Frames, f => f.Clicks?.Any(c => c.Phase == ClickPhase.AfterRoutines) == true);
@@ -108,7 +112,7 @@ public sealed class ReplayTests : IDisposable
             if (driver.Frames == 800) GameSession.Restart();
             if (driver.Frames == 1400) Preferences.SetInt("lvl", 5);
         });
-        var replay = Desktop.Replay.Load(record, Program.Version);
+        var replay = Replays.Replay.Load(record, Program.Version);
         Assert.Contains(replay.Frames, f => f.Loads != null);
         Assert.Contains(replay.Frames, f => f.Clicks?.Any(c => c.Phase == ClickPhase.BeforeStep) == true);
 
@@ -151,8 +155,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData(true, 60, false)] // a window closed before the end checked nothing
     public void A_replay_passes_only_when_it_played_every_frame_to_the_recorded_hash(bool endHash, int frames, bool passes)
     {
-        var recorded = Desktop.Replay.Parse(SmallReplay(), "r", Program.Version);
-        var replay = endHash ? recorded : new Desktop.Replay(recorded.Start, recorded.Frames, null);
+        var recorded = Replays.Replay.Parse(SmallReplay(), "r", Program.Version);
+        var replay = endHash ? recorded : new Replays.Replay(recorded.Start, recorded.Frames, null);
         var options = ReplayRun.Prepare(new LaunchOptions { Replay = "r" }, replay);
         using var session = new GameSession(options, Paths, options.Seed!.Value);
         session.Start();
@@ -174,7 +178,7 @@ public sealed class ReplayTests : IDisposable
     public void A_replay_of_another_version_or_a_damaged_one_gives_one_clear_line()
     {
         var bytes = SmallReplay();
-        var good = Desktop.Replay.Parse(bytes, "r", Program.Version);
+        var good = Replays.Replay.Parse(bytes, "r", Program.Version);
         Assert.Equal(120, good.Frames.Count);
 
         var cases = new (byte[] Bytes, string Says)[]
@@ -191,7 +195,7 @@ public sealed class ReplayTests : IDisposable
         {
             try
             {
-                Desktop.Replay.Parse(damaged, "r", Program.Version);
+                Replays.Replay.Parse(damaged, "r", Program.Version);
                 Assert.Equal("", says);
             }
             catch (ReplayException e)
@@ -201,7 +205,7 @@ public sealed class ReplayTests : IDisposable
                 Assert.DoesNotContain('\n', e.Message);
             }
         }
-        var other = Assert.Throws<ReplayException>(() => Desktop.Replay.Parse(bytes, "r", "0.0.1+1234567"));
+        var other = Assert.Throws<ReplayException>(() => Replays.Replay.Parse(bytes, "r", "0.0.1+1234567"));
         Assert.Contains($"made by orekeep {Program.Version}; this is 0.0.1+1234567", other.Message, StringComparison.Ordinal);
     }
 
@@ -229,7 +233,7 @@ public sealed class ReplayTests : IDisposable
             if (reseal && file.Length > 8) file = Resealed(file, _ => { });
             try
             {
-                Desktop.Replay.Parse(file, "r", Program.Version);
+                Replays.Replay.Parse(file, "r", Program.Version);
             }
             catch (ReplayException e)
             {

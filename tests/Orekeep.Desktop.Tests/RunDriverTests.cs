@@ -1,3 +1,5 @@
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 

@@ -1,3 +1,5 @@
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Session;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
 

@@ -1,3 +1,5 @@
+using Orekeep.Desktop.Runs;
+
 namespace Orekeep.Desktop.Tests;
 
 public class StopSignalsTests

@@ -1,3 +1,5 @@
+using Orekeep.Desktop.Session;
+
 namespace Orekeep.Desktop.UI;
 
 /// <summary>A line of the pause menu.</summary>

@@ -1,3 +1,5 @@
+using Orekeep.Desktop.Session;
+
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class PauseMenu
     private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
     private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
 
-    private int volume = Desktop.Settings.DefaultVolume;
+    private int volume = Session.Settings.DefaultVolume;
     private int uiScale = 100;
     private bool settingsAlone;
 
@@ -49,7 +51,7 @@ public sealed class PauseMenu
     public int UiScale
     {
         get => uiScale;
-        set => uiScale = Math.Clamp(value, Desktop.Settings.MinUiScale, Desktop.Settings.MaxUiScale);
+        set => uiScale = Math.Clamp(value, Session.Settings.MinUiScale, Session.Settings.MaxUiScale);
     }
 
     /// <summary>Opens the menu on its main page with "Resume" selected.</summary>
@@ -212,5 +214,5 @@ public sealed class PauseMenu
     private int ValueOf(MenuItem slider) => slider == MenuItem.Volume ? Volume : UiScale;
 
     private static (int Min, int Max, int Step) Range(MenuItem slider) =>
-        slider == MenuItem.Volume ? (0, 100, VolumeStep) : (Desktop.Settings.MinUiScale, Desktop.Settings.MaxUiScale, UiScaleStep);
+        slider == MenuItem.Volume ? (0, 100, VolumeStep) : (Session.Settings.MinUiScale, Session.Settings.MaxUiScale, UiScaleStep);
 }

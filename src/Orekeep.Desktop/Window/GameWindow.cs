@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Rendering;
+using Orekeep.Desktop.Runs;
+using Orekeep.Desktop.Session;
 using Orekeep.Desktop.Sounds;
 using Orekeep.Desktop.UI;
 using Orekeep.Engine.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;

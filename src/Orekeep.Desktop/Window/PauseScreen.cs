@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orekeep.Desktop.Rendering;
+using Orekeep.Desktop.Session;
 using Orekeep.Desktop.UI;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Content.Templates;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// SIGINT (Ctrl+C), SIGTERM (a polite kill) and SIGHUP (the terminal went away) ask the program to stop, from the

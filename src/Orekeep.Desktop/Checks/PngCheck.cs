@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Checks;
 
 /// <summary>
 /// Reads 8-bit, non-interlaced PNGs (grey, grey+alpha, RGB, RGBA: what raylib's screenshot writes) far enough to

@@ -1,4 +1,4 @@
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Launch;
 
 /// <summary>A command line the program cannot run with; the message is one line for the user.</summary>
 public sealed class CommandLineException : Exception

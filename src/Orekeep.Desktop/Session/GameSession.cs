@@ -1,5 +1,8 @@
 using System.Globalization;
+using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.RenderTest;
+using Orekeep.Desktop.Replays;
+using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
@@ -7,7 +10,7 @@ using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Session;
 
 /// <summary>
 /// The game host as the program runs it, in a window or headless: the chosen art's scene catalog, the data folders,

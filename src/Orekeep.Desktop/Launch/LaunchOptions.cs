@@ -1,6 +1,8 @@
+using Orekeep.Desktop.Checks;
+using Orekeep.Desktop.Replays;
 using Orekeep.Game.Content;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Launch;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// The timing of --bench-render. After <see cref="SettleFrames"/> frames the measured frames alternate: a game

@@ -1,4 +1,6 @@
-namespace Orekeep.Desktop;
+using Orekeep.Desktop.Launch;
+
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>How long a run goes and how its frames step: what the command line asked of the window or of a headless run.</summary>
 internal sealed record RunPlan

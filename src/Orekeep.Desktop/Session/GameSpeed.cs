@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Session;
 
 /// <summary>The game-speed toggle: normal speed and double speed, in turn (the host's time scale).</summary>
 public static class GameSpeed

@@ -1,4 +1,4 @@
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// When a change between frames was made: before the frame's input was fed (a menu), or while it was (a key the

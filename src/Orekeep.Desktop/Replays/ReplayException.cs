@@ -1,4 +1,4 @@
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>A replay file that cannot be played; the message is one line for the user.</summary>
 internal sealed class ReplayException : Exception

@@ -1,4 +1,4 @@
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>When a button was pressed: between frames (the window's click) or in the frame, after the routines (a bot's).</summary>
 internal enum ClickPhase : byte

@@ -1,9 +1,10 @@
+using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// Records a run as it is played (--record), around the window's input or on its own headless. Each frame it takes

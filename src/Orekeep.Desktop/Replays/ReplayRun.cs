@@ -1,8 +1,11 @@
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Runs;
+using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// What a session does for --record, --replay and --state-hash: it starts the recorder before the first scene (so

@@ -1,9 +1,10 @@
 using System.Text;
+using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// A recorded run: where it started, every frame's input, and the state hash it ended on. The file: the bytes

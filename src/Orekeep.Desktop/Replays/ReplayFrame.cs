@@ -1,7 +1,7 @@
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>Everything that drove one frame from outside its step.</summary>
 internal sealed class ReplayFrame

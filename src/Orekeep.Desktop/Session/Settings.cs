@@ -1,8 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Orekeep.Desktop.Launch;
 using Orekeep.Engine.Platform;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Session;
 
 /// <summary>
 /// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound

@@ -1,9 +1,10 @@
+using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// Plays a replay back (--replay) in place of the window's input, or headless. Before each frame it sets what the

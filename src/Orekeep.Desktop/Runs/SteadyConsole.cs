@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// Standard output and error that never throw: once the terminal is gone (SIGHUP after a closed ssh session or

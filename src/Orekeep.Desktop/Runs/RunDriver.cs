@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Orekeep.Engine.Hosting;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// The frames of one run, the same in a window and headless: the warm-up, then frames up to the plan's limit,

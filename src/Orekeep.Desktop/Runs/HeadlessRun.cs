@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
@@ -6,7 +8,7 @@ using Orekeep.Game.Autoplay;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// The program without a window: the same session and run driver as the window, 1/60 s a frame, and a report of

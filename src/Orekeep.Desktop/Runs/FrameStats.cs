@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Runs;
 
 /// <summary>
 /// Frame times of a run, in milliseconds, in the same small memory however long the run. Frames are counted in steps:

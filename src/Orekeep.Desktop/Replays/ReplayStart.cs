@@ -1,7 +1,7 @@
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Replays;
 
 /// <summary>Where a replayed run starts: the program that made it, the seed, the scene, the art, the progress and the screen.</summary>
 internal sealed record ReplayStart

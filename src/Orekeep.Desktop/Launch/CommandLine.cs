@@ -1,7 +1,10 @@
 using System.Globalization;
+using Orekeep.Desktop.Checks;
+using Orekeep.Desktop.Replays;
+using Orekeep.Desktop.Session;
 using Orekeep.Game.Content;
 
-namespace Orekeep.Desktop;
+namespace Orekeep.Desktop.Launch;
 
 /// <summary>Parses the program's flags. Values follow their flag ("--frames 120") or an equals sign ("--frames=120").</summary>
 public static class CommandLine
