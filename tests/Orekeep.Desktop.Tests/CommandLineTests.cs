@@ -47,6 +47,7 @@ public class CommandLineTests
         Assert.Equal(new[] { 0, 1, 2, 3, 7 }, o.Levels);
         Assert.True(o.Headless && o.Autoplay);
         Assert.Equal(new ulong[] { 4, 5, 6, 9 }, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 4-6,9")).Seeds);
+        Assert.Equal((null, 6), (CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 1-3")).Jobs, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 1-3 --jobs 6")).Jobs));
         // --frames caps each level.
         Assert.Equal(600, CommandLine.Parse(Args("--headless --autoplay --levels 2 --frames 600")).Frames);
     }
@@ -81,6 +82,8 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --seeds 1-30", "--seeds needs --levels")]
     [InlineData("--headless --autoplay --levels 3 --seed 2 --seeds 1-30", "takes the place of --seed")]
     [InlineData("--headless --autoplay --levels 3 --seeds 30-1", "--seeds: seeds \"30-1\": the range 30-1 runs backwards")]
+    [InlineData("--headless --autoplay --levels 3 --jobs 4", "--jobs needs --seeds")]
+    [InlineData("--headless --autoplay --levels 3 --seeds 1-3 --jobs 0", "'0' is not a positive whole number")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]

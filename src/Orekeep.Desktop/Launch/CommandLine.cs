@@ -36,6 +36,8 @@ public static class CommandLine
                                    --scene, --state-hash or --record
           --seeds LIST             with --levels, in place of --seed: play each level once per seed (e.g. 1-30)
                                    and print a table per level (wins, match times, soldiers, towers built and taken)
+          --jobs N                 with --seeds: play N matches at once (default: one per core; 1 plays them one
+                                   after another); the table is the same
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
@@ -112,6 +114,7 @@ public static class CommandLine
                 case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
                 case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
                 case "--seeds": o = o with { Seeds = ParseSeeds(Value()) }; break;
+                case "--jobs": o = o with { Jobs = ParsePositive(arg, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
@@ -150,6 +153,7 @@ public static class CommandLine
         NotWith(o.Levels != null, "--levels", (o.UntilEnd, "--until-end"), (o.WarmUp != null, "--warm-up"), (o.Scene != null, "--scene"),
             (o.StateHash != null, "--state-hash"), (o.Record != null, "--record"));
         if (o.Seeds != null && (o.Levels == null || o.Seed != null)) throw new CommandLineException("--seeds needs --levels and takes the place of --seed");
+        if (o.Jobs != null && o.Seeds == null) throw new CommandLineException("--jobs needs --seeds");
         if (o.Headless)
         {
             var windowOnly = new (bool Given, string Flag)[]

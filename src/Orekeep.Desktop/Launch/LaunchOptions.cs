@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>Seeds each of <see cref="Levels"/> is played with, for a sweep table (--seeds 1-30), or null.</summary>
     public IReadOnlyList<ulong>? Seeds { get; init; }
 
+    /// <summary>Matches of a sweep played at once (--jobs 6), or null for one per core.</summary>
+    public int? Jobs { get; init; }
+
     /// <summary>Where to save the window's pixels after the last frame.</summary>
     public string? Screenshot { get; init; }
 

@@ -56,7 +56,7 @@ internal static class HeadlessRun
     {
         var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
-        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run, report);
+        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run with { Jobs = options.Jobs ?? Environment.ProcessorCount }, report);
         var results = HeadlessRunner.RunLevels(levels, run, level => report.WriteLine(level.ToString()));
         var won = results.Count(r => r.Result == LevelResult.Won);
         var decided = results.Count(r => r.Decided);

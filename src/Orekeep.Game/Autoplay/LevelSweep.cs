@@ -8,7 +8,8 @@ namespace Orekeep.Game.Autoplay;
 /// <summary>
 /// The designer's sweep: every level of a list played by the bot once per seed of a list, one table row per level
 /// (wins, median and longest match time, soldiers of each side standing at the end, towers built and captured per
-/// side), then one summary line. Seeds run one after another: the engine's state belongs to the process.
+/// side), then one summary line. Matches run one after another or on several threads at once, each in a host (and
+/// so an engine context) of its own; the table is the same.
 /// </summary>
 public static class LevelSweep
 {
@@ -20,9 +21,10 @@ public static class LevelSweep
         "                                   time     time     you  enemy      you  enemy     you enemy     you enemy";
 
     /// <summary>
-    /// Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/>
-    /// hears of each level as it ends. A stop signal ends the sweep: the rows hold the runs that finished (the level
-    /// being played keeps the seeds it got through), nothing of the run cut short or of those never started.
+    /// Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>, <see cref="RunOptions.Jobs"/>
+    /// matches at a time; <paramref name="done"/> hears of each level as it ends, in the order of the list, on the calling
+    /// thread. A stop signal ends the sweep: the rows hold the runs that finished, nothing of the runs cut short or of
+    /// those never started.
     /// </summary>
     public static IReadOnlyList<LevelSweepRow> Run(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options = null, Action<LevelSweepRow>? done = null)
     {
@@ -31,9 +33,25 @@ public static class LevelSweep
         var o = options ?? new RunOptions();
         var names = LevelFile.LoadAll(ContentPaths.LevelsDir).ToDictionary(l => l.Number, l => l.Name);
         var rows = new List<LevelSweepRow>();
+        void Add(int level, IEnumerable<LevelRun?> runs)
+        {
+            var finished = runs.OfType<LevelRun>().ToList();
+            if (finished.Count == 0) return;
+            var row = new LevelSweepRow(level, names[level], finished);
+            rows.Add(row);
+            done?.Invoke(row);
+        }
+        if (o.Jobs <= 1 || levels.Count * seeds.Count <= 1) Serial(levels, seeds, o, Add);
+        else new ParallelSweep(levels, seeds, o).Run(Add);
+        return rows;
+    }
+
+    // The level being played keeps the seeds it got through when a stop comes.
+    private static void Serial(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions o, Action<int, IEnumerable<LevelRun?>> add)
+    {
         foreach (var level in levels)
         {
-            var runs = new List<LevelRun>();
+            var runs = new List<LevelRun?>();
             foreach (var seed in seeds)
             {
                 if (o.Stop.IsCancellationRequested) break;
@@ -41,15 +59,9 @@ public static class LevelSweep
                 if (run.Stopped) break;
                 runs.Add(run);
             }
-            if (runs.Count > 0)
-            {
-                var row = new LevelSweepRow(level, names[level], runs);
-                rows.Add(row);
-                done?.Invoke(row);
-            }
+            add(level, runs);
             if (o.Stop.IsCancellationRequested) break;
         }
-        return rows;
     }
 
     /// <summary>Runs the sweep and writes its table to <paramref name="output"/>; 0 when no run logged an error, else 1.</summary>

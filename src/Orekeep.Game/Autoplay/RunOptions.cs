@@ -21,6 +21,12 @@ public sealed record RunOptions
     /// <summary>Adjusts each bot before it plays.</summary>
     public Action<AutoplayBot>? ConfigureBot { get; init; }
 
+    /// <summary>
+    /// Matches a sweep plays at once, each on a thread of its own with its own engine context; 1 plays them one after
+    /// another on the calling thread. The table is the same either way.
+    /// </summary>
+    public int Jobs { get; init; } = 1;
+
     /// <summary>Ends the level being played after its frame and plays no more (a stop signal).</summary>
     public CancellationToken Stop { get; init; }
 }
