@@ -2,6 +2,7 @@ using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop.Tests;
@@ -29,6 +30,10 @@ public class CommandLineTests
         // Help and version never complain about the rest.
         { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
         { "--version", new LaunchOptions { Version = true } },
+        { "--autoplay novice --frames 10", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice, Frames = 10 } },
+        { "--autoplay=Novice", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice } },
+        { "--autoplay expert", new LaunchOptions { Autoplay = true } },
+        { "--autoplay --frames 10", new LaunchOptions { Autoplay = true, Frames = 10 } },
         { "--headless --autoplay --frames 600 --verbose --state-hash 60 --record r.replay",
             new LaunchOptions { Headless = true, Autoplay = true, Frames = 600, Verbose = true, StateHash = 60, Record = "r.replay" } },
         { "--headless --replay r.replay --state-hash 60", new LaunchOptions { Headless = true, Replay = "r.replay", StateHash = 60 } },
@@ -83,6 +88,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --levels 3 --seed 2 --seeds 1-30", "takes the place of --seed")]
     [InlineData("--headless --autoplay --levels 3 --seeds 30-1", "--seeds: seeds \"30-1\": the range 30-1 runs backwards")]
     [InlineData("--headless --autoplay --levels 3 --jobs 4", "--jobs needs --seeds")]
+    [InlineData("--autoplay wizard", "--autoplay: 'wizard' is not one of expert, novice")]
     [InlineData("--headless --autoplay --levels 3 --seeds 1-3 --jobs 0", "'0' is not a positive whole number")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]

@@ -1,6 +1,7 @@
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Autoplay;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -26,5 +27,21 @@ public sealed class HeadlessRunTests : IDisposable
         HeadlessRun.Run(options, DataPaths.Under(dir), 1, report);
         var line = report.ToString().Split('\n').Single(l => l.StartsWith("headless: ", StringComparison.Ordinal));
         Assert.Contains(says, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_sweep_plays_the_bot_the_command_line_names()
+    {
+        string Row(string skill)
+        {
+            var report = new StringWriter();
+            HeadlessRun.Run(CommandLine.Parse($"--headless --autoplay {skill} --levels 5 --seeds 1-2 --jobs 2".Split(' ', StringSplitOptions.RemoveEmptyEntries)), DataPaths.Under(dir), 1, report);
+            return report.ToString().Split('\n')[2];
+        }
+        string Direct(BotTuning tuning) => LevelSweep.Format(LevelSweep.Run([5], [1, 2], new RunOptions { ConfigureBot = b => b.Tuning = tuning }).Single());
+
+        Assert.Equal(Direct(new BotTuning()), Row(""));
+        Assert.Equal(Direct(BotTuning.Novice), Row("novice"));
+        Assert.NotEqual(Row(""), Row("novice"));
     }
 }

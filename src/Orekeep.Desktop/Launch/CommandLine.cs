@@ -2,6 +2,7 @@ using System.Globalization;
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop.Launch;
@@ -30,7 +31,8 @@ public static class CommandLine
                                    panel for half a second more
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
-          --autoplay               let the bot play the hero
+          --autoplay [SKILL]       let the bot play the hero: expert (the default) or novice, a stand-in for a
+                                   new player (slower, sees nothing coming, plain choices)
           --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6),
                                    each to its end (--frames caps each one); not with --until-end, --warm-up,
                                    --scene, --state-hash or --record
@@ -93,6 +95,10 @@ public static class CommandLine
                 return args[++i];
             }
 
+            // A value only when one follows: the next word unless it is another option.
+            string? OptionalValue() =>
+                inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+
             void NoValue()
             {
                 if (inline != null) throw new CommandLineException($"{arg} takes no value");
@@ -111,7 +117,7 @@ public static class CommandLine
                 case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
                 case "--until-end": NoValue(); o = o with { UntilEnd = true }; break;
                 case "--warm-up": o = o with { WarmUp = ParsePositive(arg, Value()) }; break;
-                case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--autoplay": o = o with { Autoplay = true, Bot = ParseSkill(OptionalValue()) }; break;
                 case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
                 case "--seeds": o = o with { Seeds = ParseSeeds(Value()) }; break;
                 case "--jobs": o = o with { Jobs = ParsePositive(arg, Value()) }; break;
@@ -238,6 +244,15 @@ public static class CommandLine
             return (w, h);
         }
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
+    }
+
+    private static BotSkill ParseSkill(string? value)
+    {
+        if (value == null) return BotSkill.Expert;
+        foreach (var skill in Enum.GetValues<BotSkill>())
+            if (string.Equals(skill.ToString(), value, StringComparison.OrdinalIgnoreCase)) return skill;
+        throw new CommandLineException(
+            $"--autoplay: '{value}' is not one of {string.Join(", ", Enum.GetValues<BotSkill>().Select(k => k.ToString().ToLowerInvariant()))}");
     }
 
     private static ArtVariant ParseArt(string value) =>

@@ -1,5 +1,6 @@
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Replays;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 
 namespace Orekeep.Desktop.Launch;
@@ -35,6 +36,9 @@ public sealed record LaunchOptions
     public bool UntilEnd { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>How well the bot plays (--autoplay novice); the expert unless told.</summary>
+    public BotSkill Bot { get; init; }
 
     /// <summary>Levels the headless bot plays in turn (--levels 0-15), or null.</summary>
     public IReadOnlyList<int>? Levels { get; init; }

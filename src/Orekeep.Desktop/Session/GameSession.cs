@@ -20,12 +20,14 @@ internal sealed class GameSession : IDisposable
 {
     private readonly int startIndex;
     private readonly ReplayRun replays;
+    private readonly BotSkill bot;
 
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
     {
         var catalog = Catalog(options);
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
+        bot = options.Bot;
         Seed = seed;
         // A replay's progress is its own, kept in memory: playing it back never touches the player's files.
         Host = new GameHost(new HostOptions { Scenes = catalog, Paths = options.PlayBack != null ? null : paths, Seed = seed, Layers = GameLayers.Configure });
@@ -44,7 +46,7 @@ internal sealed class GameSession : IDisposable
     {
         replays.BeforeStart(Seed);
         var scene = Host.Start(startIndex);
-        if (Autoplay) AutoplayBot.Attach(Host);
+        if (Autoplay) AutoplayBot.Attach(Host, bot == BotSkill.Expert ? null : b => b.Tuning = BotTuning.For(bot));
         replays.AfterStart();
         return scene;
     }
