@@ -4,6 +4,7 @@ using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -33,6 +34,8 @@ public class CommandLineTests
         { "--autoplay novice --frames 10", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice, Frames = 10 } },
         { "--autoplay=Novice", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice } },
         { "--autoplay expert", new LaunchOptions { Autoplay = true } },
+        { "--headless --frames 10 --difficulty Hard", new LaunchOptions { Headless = true, Frames = 10, Difficulty = Difficulty.Hard } },
+        { "--difficulty=easy", new LaunchOptions { Difficulty = Difficulty.Easy } },
         { "--autoplay --frames 10", new LaunchOptions { Autoplay = true, Frames = 10 } },
         { "--headless --autoplay --frames 600 --verbose --state-hash 60 --record r.replay",
             new LaunchOptions { Headless = true, Autoplay = true, Frames = 600, Verbose = true, StateHash = 60, Record = "r.replay" } },
@@ -78,7 +81,9 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --levels 1 --state-hash 10", "--state-hash does not go with --levels")]
     [InlineData("--record a --replay b", "--record does not go with --replay")]
     [InlineData("--record a --warm-up 100", "--warm-up does not go with --record")]
-    [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, scene, art and frames; drop --seed, --art")]
+    [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, difficulty, scene, art and frames; drop --seed, --art")]
+    [InlineData("--replay a --difficulty easy", "drop --difficulty")]
+    [InlineData("--difficulty brutal", "--difficulty: 'brutal' is not one of easy, normal, hard")]
     [InlineData("--headless --replay a --frames 10", "drop --frames")]
     [InlineData("--replay a --autoplay", "drop --autoplay")]
     [InlineData("--headless", "--headless needs --frames N, --until-end, --levels or --replay")]
@@ -256,7 +261,7 @@ public class CommandLineTests
         ["--headless"] = "--headless --frames 10", ["--levels"] = "--headless --autoplay --levels 1", ["--replay"] = "--replay a",
         ["--record"] = "--record r", ["--menu"] = "--menu", ["--bench-render"] = "--bench-render", ["--state-hash"] = "--state-hash 10",
         ["--windowed"] = "--windowed", ["--fullscreen"] = "--fullscreen", ["--resolution"] = "--resolution 800x600",
-        ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--art"] = "--art military", ["--scene"] = "--scene tut",
+        ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--difficulty"] = "--difficulty easy", ["--art"] = "--art military", ["--scene"] = "--scene tut",
         ["--soldiers"] = "--scene render-battle --soldiers 5", ["--autoplay"] = "--autoplay", ["--frames"] = "--frames 10",
         ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60",
     };

@@ -4,6 +4,7 @@ using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Launch;
 
@@ -22,6 +23,8 @@ public static class CommandLine
           --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
+          --difficulty NAME        the challenge: easy, normal or hard (default: the one chosen in the settings, or
+                                   normal in fixed-length and headless runs); not remembered
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end, --levels or --replay);
                                    not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render
@@ -57,9 +60,10 @@ public static class CommandLine
           --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's
                                    input); not with --levels, --warm-up, --bench-render or --replay
           --replay FILE            play FILE back, in a window or with --headless, without menus, and check it
-                                   ends on the state it was recorded with; it brings its own seed, scene, art and
-                                   length: not with --seed, --frames, --art, --scene, --soldiers, --autoplay,
-                                   --levels, --until-end, --warm-up, --bench-render, --record or --menu
+                                   ends on the state it was recorded with; it brings its own seed, difficulty,
+                                   scene, art and length: not with --seed, --difficulty, --frames, --art, --scene,
+                                   --soldiers, --autoplay, --levels, --until-end, --warm-up, --bench-render,
+                                   --record or --menu
           --help                   show this help
           --version                show the version
 
@@ -112,6 +116,7 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--art": o = o with { Art = ParseArt(Value()) }; break;
                 case "--seed": o = o with { Seed = ParseSeed(Value()) }; break;
+                case "--difficulty": o = o with { Difficulty = ParseDifficulty(Value()) }; break;
                 case "--no-sound": NoValue(); o = o with { NoSound = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
@@ -196,12 +201,12 @@ public static class CommandLine
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
         {
-            (o.Seed != null, "--seed"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
+            (o.Seed != null, "--seed"), (o.Difficulty != null, "--difficulty"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
             (o.Autoplay, "--autoplay"), (o.Levels != null, "--levels"), (o.Frames != null, "--frames"), (o.UntilEnd, "--until-end"),
             (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"),
         }.Where(c => c.Given).Select(c => c.Flag).ToList();
         if (clash.Count > 0)
-            throw new CommandLineException($"--replay: the replay sets its own seed, scene, art and frames; drop {string.Join(", ", clash)}");
+            throw new CommandLineException($"--replay: the replay sets its own seed, difficulty, scene, art and frames; drop {string.Join(", ", clash)}");
     }
 
     private static IReadOnlyList<int> ParseLevels(string value)
@@ -245,6 +250,11 @@ public static class CommandLine
         }
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
     }
+
+    private static Difficulty ParseDifficulty(string value) =>
+        DifficultyNames.TryParse(value, out var d)
+            ? d
+            : throw new CommandLineException($"--difficulty: '{value}' is not one of {string.Join(", ", DifficultyNames.All.Select(DifficultyNames.Key))}");
 
     private static BotSkill ParseSkill(string? value)
     {

@@ -2,6 +2,7 @@ using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Replays;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Launch;
 
@@ -36,6 +37,9 @@ public sealed record LaunchOptions
     public bool UntilEnd { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The challenge of the levels (--difficulty hard), or null for the one in the settings (Normal in runs of a fixed length).</summary>
+    public Difficulty? Difficulty { get; init; }
 
     /// <summary>How well the bot plays (--autoplay novice); the expert unless told.</summary>
     public BotSkill Bot { get; init; }

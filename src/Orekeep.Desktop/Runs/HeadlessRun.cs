@@ -54,7 +54,7 @@ internal static class HeadlessRun
     // The bot plays each level in turn; one line per level, then a summary.
     private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed, TextWriter report)
     {
-        var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
+        var run = new RunOptions { Seed = seed, Art = options.Art, Difficulty = options.Difficulty ?? Difficulty.Normal, Stop = StopSignals.Token };
         if (options.Bot != BotSkill.Expert) run = run with { ConfigureBot = bot => bot.Tuning = BotTuning.For(options.Bot) };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
         if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run with { Jobs = options.Jobs ?? Environment.ProcessorCount }, report);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orekeep.Game.Content.Levels;
 using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Autoplay;
@@ -70,7 +71,7 @@ public static class LevelSweep
         ArgumentNullException.ThrowIfNull(output);
         output.WriteLine(Header);
         var rows = Run(levels, seeds, options, row => output.WriteLine(Format(row)));
-        output.WriteLine(Summary(rows, seeds, stopped: options?.Stop.IsCancellationRequested == true));
+        output.WriteLine(Summary(rows, seeds, stopped: options?.Stop.IsCancellationRequested == true, options?.Difficulty ?? Difficulty.Normal));
         return rows.Sum(r => r.Errors) == 0 ? 0 : 1;
     }
 
@@ -87,10 +88,11 @@ public static class LevelSweep
     }
 
     /// <summary>
-    /// The closing line: the runs won, lost and undecided, the levels below the winnable share, errors. A sweep
-    /// <paramref name="stopped"/> before its end says so and counts the runs it finished instead of the plan.
+    /// The closing line: the plan and its difficulty, the runs won, lost and undecided, the levels below the winnable
+    /// share, errors. A sweep <paramref name="stopped"/> before its end says so and counts the runs it finished instead
+    /// of the plan.
     /// </summary>
-    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds, bool stopped = false)
+    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds, bool stopped = false, Difficulty difficulty = Difficulty.Normal)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(seeds);
@@ -100,7 +102,7 @@ public static class LevelSweep
         var hard = rows.Where(r => r.Won < WinnableShare * r.Runs.Count).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
         var median = MatchTimer.Text(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"sweep: {(stopped ? $"stopped after {Plural(runs, "finished run")}" : $"{Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
+            $"sweep: {(stopped ? $"stopped after {Plural(runs, "finished run")}" : $"{Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}")} on {DifficultyNames.Name(difficulty)}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
             $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
     }
 

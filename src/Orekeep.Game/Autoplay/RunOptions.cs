@@ -1,5 +1,6 @@
 using Orekeep.Engine.Core;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Autoplay;
 
@@ -15,7 +16,10 @@ public sealed record RunOptions
     /// <summary>Art variant of the main scene.</summary>
     public ArtVariant Art { get; init; } = ArtVariant.Default;
 
-    /// <summary>The scenes to play in, by build index; the game's catalog when null.</summary>
+    /// <summary>The challenge the main scene is played at.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+
+    /// <summary>The scenes to play in, by build index; the game's catalog (in <see cref="Art"/>, at <see cref="Difficulty"/>) when null.</summary>
     public IReadOnlyList<SceneDefinition>? Scenes { get; init; }
 
     /// <summary>Adjusts each bot before it plays.</summary>

@@ -27,9 +27,12 @@ public static class MatchScene
     /// The main scene: every level layout as an inactive entity; the level manager activates the one the stored
     /// counter names. Layouts fill themselves in when activated.
     /// </summary>
-    public static void BuildMain(Scene scene)
+    public static void BuildMain(Scene scene) => BuildMain(scene, Difficulty.Normal);
+
+    /// <summary>The main scene played at <paramref name="difficulty"/>.</summary>
+    public static void BuildMain(Scene scene, Difficulty difficulty)
     {
-        var parts = BuildCommon(scene, floorSize: new Vector2(30, 30));
+        var parts = BuildCommon(scene, floorSize: new Vector2(30, 30), difficulty: difficulty);
         var templates = new SceneTemplates();
         var layouts = LevelFile.LoadAll(ContentPaths.LevelsDir);
         var anchor = scene.Create("CollectingPoint");
@@ -84,7 +87,7 @@ public static class MatchScene
         public Vector3 Offset => Aim - Vector3.Normalize(Direction) * Distance;
     }
 
-    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null)
+    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null, Difficulty difficulty = Difficulty.Normal)
     {
         ResetStatics();
 
@@ -94,9 +97,10 @@ public static class MatchScene
 
         var control = scene.Create("GameManager");
         var tuning = control.AddComponent<Parameters>();
-        var t = TuningFile.Default;
+        var t = TuningFile.For(difficulty);
         t.ApplyTo(tuning);
         var gm = control.AddComponent<GameManager>();
+        gm.difficulty = difficulty;
         gm.stoneArcher = t.stoneArcher;
         gm.stoneMage = t.stoneMage;
         gm.hpBarBlue = WidgetTemplates.HealthBar("hpBarBlue", Palette.Blue);

@@ -64,19 +64,33 @@ public sealed class Parameters : Component
     /// <summary>Shooting range of a tower.</summary>
     public float TowerDist;
 
-    /// <summary>Gold price of a soldier at a spawner, by kind.</summary>
+    /// <summary>Gold price of a soldier at a spawner of the player's, by kind.</summary>
     public int[] GoldCost = new int[3];
 
+    /// <summary>Gold price of a soldier at a spawner of the enemy's, by kind (the same as <see cref="GoldCost"/> on Normal).</summary>
+    public int[] EnemyGoldCost = new int[3];
+
+    /// <summary>Seconds of contact the enemy hero takes for one mining step of a four-step rock; a big rock takes half.</summary>
+    public float EnemyMineTime = 0.5f;
+
+    /// <summary>Seconds between two soldiers of an enemy tower.</summary>
+    public float EnemyUnitDelay = 2;
+
     /// <summary>The dearest soldier's price (0 when none is above 0).</summary>
-    public int maxGoldUnit
+    public int maxGoldUnit => Dearest(GoldCost);
+
+    /// <summary>The dearest soldier's price at the enemy's spawners: what the enemy hero waits there for.</summary>
+    public int maxEnemyGoldUnit => Dearest(EnemyGoldCost);
+
+    /// <summary>A spawner's price of a soldier of kind <paramref name="unit"/> for the side <paramref name="enemy"/> says.</summary>
+    public int Price(bool enemy, int unit) => (enemy ? EnemyGoldCost : GoldCost)[unit];
+
+    private static int Dearest(int[] costs)
     {
-        get
-        {
-            var max = 0;
-            foreach (var c in GoldCost)
-                if (c > max) max = c;
-            return max;
-        }
+        var max = 0;
+        foreach (var c in costs)
+            if (c > max) max = c;
+        return max;
     }
 
     protected override void Created() => parameters = this;

@@ -88,7 +88,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.NotEqual(row.Runs[0].MatchSeconds, row.Runs[1].MatchSeconds);
         Assert.Equal((row.Runs.Count(r => r.Result == LevelResult.Won), row.Runs.Max(r => r.MatchSeconds)), (row.Won, row.LongestSeconds));
         Assert.Equal(row.Runs.Average(r => r.MatchSeconds), row.MedianSeconds, 6);
-        Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
+        Assert.StartsWith("sweep: 1 level × 2 seeds on Normal: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Orekeep.Game.Content;
 using Orekeep.Game.Content.Loading;
 using Orekeep.Game.Match;
 
@@ -47,6 +48,10 @@ public class ParametersTests
     private static string Set(string json, string field, string value) =>
         System.Text.RegularExpressions.Regex.Replace(json, $"\"{field}\": (\\[[^\\]]*\\]|[^,\\n]*)", $"\"{field}\": {value}");
 
+    // The shipped file with its difficulty table replaced by one holding <paramref name="entries"/> (or by <paramref name="whole"/>).
+    private static string Table(string json, string entries, string? whole = null) =>
+        json[..json.IndexOf("\"Difficulty\"", StringComparison.Ordinal)] + "\"Difficulty\": " + (whole ?? "{ " + entries + " }") + "\n}\n";
+
     public static TheoryData<string, string> BrokenFiles()
     {
         var good = File.ReadAllText(ContentPaths.ParametersFile);
@@ -63,6 +68,16 @@ public class ParametersTests
             { Set(good, "EnemyUnitSpeed", "[2, -1e300, 2]"), "\"EnemyUnitSpeed[1]\": must be a number within ±3.4e38, not -1e300" },
             { good.Replace("{", "{ \"\\uDC00x\": 1,"), "top level: a field name holds a \\u escape that is not a character" },
             { "{ \"PlayerSpeed\": ", "params.json: line" },
+            { Table(good, "\"Medium\": {}"), "\"Difficulty.Medium\": is not a difficulty of the table, which are \"Easy\" and \"Hard\"" },
+            { Table(good, "\"Normal\": { \"EnemySpeed\": 1 }"), "\"Difficulty.Normal\": is not a difficulty of the table" },
+            { Table(good, "\"easy\": {}"), "\"Difficulty.easy\": is not a difficulty of the table" },
+            { Table(good, "\"Easy\": 3"), "\"Difficulty.Easy\": must be an object" },
+            { Table(good, "\"Easy\": { \"PlayerSpeed\": 9 }"), "\"Difficulty.Easy.PlayerSpeed\": is not a value of the enemy's side" },
+            { Table(good, "\"Hard\": { \"GoldCost\": [1, 1, 1] }"), "\"Difficulty.Hard.GoldCost\": is not a value of the enemy's side" },
+            { Table(good, "\"Easy\": { \"EnemySpeed\": 0 }"), "\"Difficulty.Easy.EnemySpeed\": must be above 0, not 0" },
+            { Table(good, "\"Hard\": { \"EnemyGoldCost\": [3, 4] }"), "\"Difficulty.Hard.EnemyGoldCost\": needs at least 3 entries, has 2" },
+            { Table(good, "\"Hard\": { \"EnemyWings\": 2 }"), "\"Difficulty.Hard.EnemyWings\": is not a known field" },
+            { Table(good, "", whole: "[]"), "\"Difficulty\": must be an object" },
         };
     }
 
@@ -73,6 +88,44 @@ public class ParametersTests
         var e = Assert.Throws<ContentException>(() => TuningFile.Parse("params.json", json));
         Assert.StartsWith("params.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    // What each difficulty plays: Normal the file's values, Easy and Hard other values of the enemy's side only.
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Hard)]
+    public void A_difficulty_changes_only_the_enemys_values(Difficulty difficulty)
+    {
+        var normal = TuningFile.For(Difficulty.Normal);
+        var other = TuningFile.For(difficulty);
+        static string Of(object? v) => v is Array a ? string.Join(",", a.Cast<object>()) : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
+        var changed = typeof(TuningFile).GetProperties().Where(p => p.Name != "EqualityContract" && Of(p.GetValue(normal)) != Of(p.GetValue(other))).Select(p => p.Name).ToList();
+
+        Assert.NotEmpty(changed);
+        Assert.All(changed, name => Assert.StartsWith("Enemy", name, StringComparison.Ordinal));
+        Assert.Equal(TuningFile.Default.EnemySpeed, normal.EnemySpeed);
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Normal)]
+    [InlineData(Difficulty.Hard)]
+    public void A_match_is_built_with_the_values_of_its_difficulty(Difficulty difficulty)
+    {
+        using var host = new Orekeep.Engine.Hosting.GameHost(new Orekeep.Engine.Hosting.HostOptions
+        {
+            Scenes = GameScenes.Catalog(difficulty: () => difficulty),
+            Layers = GameLayers.Configure,
+        });
+        Orekeep.Engine.Platform.Preferences.SetInt(GameManager.LevelKey, 12);
+        host.Start(GameScenes.MainIndex);
+        var t = TuningFile.For(difficulty);
+
+        Assert.Equal(difficulty, GameManager.gameManager!.difficulty);
+        var p = Parameters.parameters!;
+        Assert.Equal((t.EnemySpeed, t.EnemyMineTime, t.EnemyUnitDelay), (p.EnemySpeed, p.EnemyMineTime, p.EnemyUnitDelay));
+        Assert.Equal(t.EnemyGoldCost, p.EnemyGoldCost);
+        Assert.Equal(TuningFile.Default.GoldCost, p.GoldCost);
     }
 
     [Fact]

@@ -104,9 +104,49 @@ public sealed class JsonObjectReader
 
     public ContentException Fail(string field, string problem) => new($"{File}: {Where(field)}: {problem}");
 
+    /// <summary>A problem with the field <paramref name="name"/> of this object, at its place in the file.</summary>
+    public ContentException FailAt(string name, string problem) => Fail(Field(name), problem);
+
     private string Field(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
 
     public bool Has(string name) => element.TryGetProperty(name, out _);
+
+    /// <summary>The names of the object's fields, in the file's order.</summary>
+    public IReadOnlyList<string> Names => element.EnumerateObject().Select(p => p.Name).ToList();
+
+    /// <summary>A field that holds an object, read by a strict reader of its own.</summary>
+    public JsonObjectReader Object(string name) => new(File, Field(name), Get(name));
+
+    /// <summary>Like <see cref="Object"/>, or null (the field counted as read) when the object does not have it.</summary>
+    public JsonObjectReader? OptionalObject(string name)
+    {
+        if (Has(name)) return Object(name);
+        read.Add(name);
+        return null;
+    }
+
+    /// <summary>
+    /// This object with the fields of <paramref name="over"/> in place of its own and the fields <paramref name="without"/>
+    /// left out, to be read as one object. It reads at <paramref name="over"/>'s place in the file: the fields that can
+    /// fail there, or be unknown, are the ones <paramref name="over"/> brought.
+    /// </summary>
+    public JsonObjectReader Overlaid(JsonObjectReader over, params string[] without)
+    {
+        ArgumentNullException.ThrowIfNull(over);
+        // Written out afresh, element by element: raw text of a file read leniently may hold comments or trailing commas.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            var replaced = over.element.EnumerateObject().Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var p in element.EnumerateObject())
+                if (!without.Contains(p.Name) && !replaced.Contains(p.Name)) p.WriteTo(w);
+            foreach (var p in over.element.EnumerateObject()) p.WriteTo(w);
+            w.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return new JsonObjectReader(over.File, over.Path, doc.RootElement.Clone());
+    }
 
     private JsonElement Get(string name)
     {

@@ -4,7 +4,9 @@ namespace Orekeep.Game.Content.Loading;
 
 /// <summary>
 /// The tuning values of parameters.json: the fields of <see cref="Parameters"/> under their own names, plus the stone
-/// prices of the two tower kinds that the match controller holds. Every field is required and checked.
+/// prices of the two tower kinds that the match controller holds. Every field is required and checked. These are the
+/// values of Normal; the file's difficulty table ("Difficulty") gives Easy and Hard other values of the enemy's side
+/// (those named Enemy…), each checked as the value it replaces.
 /// </summary>
 public sealed record TuningFile
 {
@@ -27,8 +29,20 @@ public sealed record TuningFile
     public float TowerAttackDelay { get; init; }
     public float TowerDist { get; init; }
     public int[] GoldCost { get; init; } = [];
+    public int[] EnemyGoldCost { get; init; } = [];
+    public float EnemyMineTime { get; init; }
+    public float EnemyUnitDelay { get; init; }
     public int stoneArcher { get; init; }
     public int stoneMage { get; init; }
+
+    /// <summary>The field of the difficulty table.</summary>
+    public const string DifficultyTable = "Difficulty";
+
+    /// <summary>Every difficulty but Normal, with the values it plays; Normal plays this file's own.</summary>
+    private Dictionary<Difficulty, TuningFile> difficulties = new();
+
+    /// <summary>The values a match at <paramref name="difficulty"/> plays (the file's own for Normal, or for a difficulty the table leaves out).</summary>
+    public TuningFile At(Difficulty difficulty) => difficulties.TryGetValue(difficulty, out var t) ? t : this;
 
     // Shared by every world in the process and never handed out (callers get copies), so nothing writes to it; two
     // threads that race on the first read each load an equal file and keep one.
@@ -39,6 +53,9 @@ public sealed record TuningFile
     /// change to one (a test's, a scene's) never reaches the next.
     /// </summary>
     public static TuningFile Default => Shipped.Copy();
+
+    /// <summary>The values of <paramref name="difficulty"/> in the tuning file of the data folder, as a copy like <see cref="Default"/>.</summary>
+    public static TuningFile For(Difficulty difficulty) => Shipped.At(difficulty).Copy();
 
     /// <summary>The towers' shooting range in the tuning file of the data folder (no copy made for one number).</summary>
     public static float DefaultTowerDist => Shipped.TowerDist;
@@ -58,6 +75,7 @@ public sealed record TuningFile
         ArcherHP = (int[])ArcherHP.Clone(),
         MageHP = (int[])MageHP.Clone(),
         GoldCost = (int[])GoldCost.Clone(),
+        EnemyGoldCost = (int[])EnemyGoldCost.Clone(),
     };
 
     /// <summary>Reads and checks a tuning file; a missing file, a malformed value or a short array names the file and field.</summary>
@@ -71,6 +89,30 @@ public sealed record TuningFile
     internal static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
 
     private static TuningFile Read(JsonObjectReader r)
+    {
+        var t = ReadValues(r, withTable: true, out var table);
+        if (table != null) t.difficulties = ReadDifficulties(r, table);
+        return t;
+    }
+
+    // Each difficulty's values are the file's with the difficulty's in their place, read and checked the same way.
+    private static Dictionary<Difficulty, TuningFile> ReadDifficulties(JsonObjectReader file, JsonObjectReader table)
+    {
+        var read = new Dictionary<Difficulty, TuningFile>();
+        foreach (var name in table.Names)
+        {
+            if (!DifficultyNames.TryParse(name, out var d) || d == Difficulty.Normal || name != DifficultyNames.Name(d))
+                throw table.FailAt(name, "is not a difficulty of the table, which are \"Easy\" and \"Hard\" (Normal plays the values above)");
+            var entry = table.Object(name);
+            foreach (var field in entry.Names)
+                if (!field.StartsWith("Enemy", StringComparison.Ordinal))
+                    throw entry.FailAt(field, "is not a value of the enemy's side: a difficulty changes only those (the values named Enemy…)");
+            read[d] = ReadValues(file.Overlaid(entry, DifficultyTable), withTable: false, out _);
+        }
+        return read;
+    }
+
+    private static TuningFile ReadValues(JsonObjectReader r, bool withTable, out JsonObjectReader? table)
     {
         var t = new TuningFile
         {
@@ -93,20 +135,24 @@ public sealed record TuningFile
             TowerAttackDelay = Positive(r, nameof(TowerAttackDelay)),
             TowerDist = Positive(r, nameof(TowerDist)),
             GoldCost = r.IntArray(nameof(GoldCost), 3),
+            EnemyGoldCost = r.IntArray(nameof(EnemyGoldCost), 3),
+            EnemyMineTime = Positive(r, nameof(EnemyMineTime)),
+            EnemyUnitDelay = Positive(r, nameof(EnemyUnitDelay)),
             stoneArcher = r.Int(nameof(stoneArcher)),
             stoneMage = r.Int(nameof(stoneMage)),
         };
+        table = withTable ? r.OptionalObject(DifficultyTable) : null;
         r.EnsureNoUnknown();
-        if (t.stoneArcher < 1) throw r.Fail(nameof(stoneArcher), "must be at least 1");
-        if (t.stoneMage < 1) throw r.Fail(nameof(stoneMage), "must be at least 1");
-        if (t.TowerHP < 1) throw r.Fail(nameof(TowerHP), "must be at least 1");
+        if (t.stoneArcher < 1) throw r.FailAt(nameof(stoneArcher), "must be at least 1");
+        if (t.stoneMage < 1) throw r.FailAt(nameof(stoneMage), "must be at least 1");
+        if (t.TowerHP < 1) throw r.FailAt(nameof(TowerHP), "must be at least 1");
         return t;
     }
 
     private static float Positive(JsonObjectReader r, string name)
     {
         var v = r.Float(name);
-        if (v <= 0) throw r.Fail(name, $"must be above 0, not {v}");
+        if (v <= 0) throw r.FailAt(name, $"must be above 0, not {v}");
         return v;
     }
 
@@ -132,5 +178,8 @@ public sealed record TuningFile
         p.TowerAttackDelay = TowerAttackDelay;
         p.TowerDist = TowerDist;
         p.GoldCost = (int[])GoldCost.Clone();
+        p.EnemyGoldCost = (int[])EnemyGoldCost.Clone();
+        p.EnemyMineTime = EnemyMineTime;
+        p.EnemyUnitDelay = EnemyUnitDelay;
     }
 }
