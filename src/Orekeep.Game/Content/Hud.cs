@@ -63,13 +63,15 @@ public static class Hud
     /// <summary>The banner that names the level for its first seconds, high in the middle over the field ahead.</summary>
     public static void BuildLevelBanner(Entity hud)
     {
-        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 112), new Vector2(0, 150), hud).Entity;
+        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 140), new Vector2(0, 150), hud).Entity;
         Pin(panel, new Vector2(0, 1), new Vector2(0, -190));
         var banner = hud.AddComponent<LevelBanner>();
         banner.banner = panel;
-        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 20), panel);
+        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 32), panel);
         banner.number.Color = Palette.Gold;
-        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -28), panel);
+        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -16), panel);
+        banner.difficulty = Label("difficulty", "", 22, new Vector2(480, 30), new Vector2(0, -48), panel);
+        banner.difficulty.Color = Palette.UiTextDim;
         panel.SetActive(false);
     }
 

@@ -170,9 +170,10 @@ public static class MatchScene
         summary.timer = timer;
         summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
         summary.level.Color = Palette.UiTextDim;
-        summary.time = Row(panel, "Match time", 44);
-        summary.soldiers = Row(panel, "Soldiers bought / lost", 8);
-        summary.towers = Row(panel, "Towers built / captured", -28);
+        summary.difficulty = Row(panel, "Difficulty", 50);
+        summary.time = Row(panel, "Match time", 16);
+        summary.soldiers = Row(panel, "Soldiers bought / lost", -18);
+        summary.towers = Row(panel, "Towers built / captured", -52);
         var b = Image("button", "panel", buttonColour, new Vector2(260, 64), new Vector2(0, -134), panel).Entity;
         b.AddComponent<Button>().OnClick = onClick;
         Label("label", button, 30, new Vector2(250, 56), parent: b);

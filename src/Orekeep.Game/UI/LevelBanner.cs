@@ -1,11 +1,12 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// At a level's start, a banner with "Level N" and the level's name shows for <see cref="seconds"/>, then fades out
-/// over <see cref="fadeSeconds"/>.
+/// At a level's start, a banner with "Level N", the level's name and its difficulty shows for <see cref="seconds"/>,
+/// then fades out over <see cref="fadeSeconds"/>.
 /// </summary>
 public sealed class LevelBanner : Component
 {
@@ -17,6 +18,9 @@ public sealed class LevelBanner : Component
 
     /// <summary>The level's name.</summary>
     public Label? title;
+
+    /// <summary>The difficulty the level is played at.</summary>
+    public Label? difficulty;
 
     /// <summary>Seconds at full strength.</summary>
     public float seconds = 2;
@@ -37,6 +41,7 @@ public sealed class LevelBanner : Component
         }
         if (number != null) number.Text = LevelTitle.Number(level.Number);
         if (title != null) title.Text = level.Name;
+        if (difficulty != null) difficulty.Text = DifficultyNames.Name(GameManager.gameManager?.difficulty ?? Difficulty.Normal);
         group = new FadeGroup(banner.GetComponentsInChildren<Image>(includeInactive: true), banner.GetComponentsInChildren<Label>(includeInactive: true));
         shown = seconds + fadeSeconds;
         banner.SetActive(true);

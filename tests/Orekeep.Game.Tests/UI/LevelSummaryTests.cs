@@ -32,6 +32,24 @@ public class LevelSummaryTests
         Assert.False(banner.banner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Difficulty.Easy, "Easy")]
+    [InlineData(Difficulty.Normal, "Normal")]
+    [InlineData(Difficulty.Hard, "Hard")]
+    public void The_banner_and_both_result_panels_name_the_difficulty_of_the_match(Difficulty difficulty, string shown)
+    {
+        using var w = TestWorld.Create(scene => MatchScene.BuildMain(scene, difficulty), beforeStart: () => Preferences.SetInt("lvl", 6));
+        w.Step();
+        Assert.Equal(shown, w.Scene.FindFirst<LevelBanner>()!.difficulty!.Text);
+        foreach (var panel in w.Manager.wl)
+        {
+            panel.SetActive(true);
+            var row = panel.GetComponent<ResultSummary>()!.difficulty!;
+            Assert.Equal(shown, row.Text);
+            Assert.True(row.Entity.ActiveInHierarchy);
+        }
+    }
+
     [Fact]
     public void The_tutorial_has_no_banner_and_its_result_panels_name_no_level()
     {
