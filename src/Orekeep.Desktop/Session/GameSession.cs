@@ -22,21 +22,26 @@ internal sealed class GameSession : IDisposable
     private readonly ReplayRun replays;
     private readonly BotSkill bot;
 
-    public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
+    /// <param name="chosen">The difficulty the player chose in the settings, if any; --difficulty (or a replay's own) wins, and runs of a fixed length play Normal unless told.</param>
+    public GameSession(LaunchOptions options, DataPaths paths, ulong seed, Difficulty? chosen = null)
     {
-        var catalog = Catalog(options);
+        Difficulty = options.Difficulty ?? (options.FixedLength ? null : chosen) ?? Difficulty.Normal;
+        var catalog = Catalog(options, () => Difficulty);
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
         bot = options.Bot;
         Seed = seed;
         // A replay's progress is its own, kept in memory: playing it back never touches the player's files.
         Host = new GameHost(new HostOptions { Scenes = catalog, Paths = options.PlayBack != null ? null : paths, Seed = seed, Layers = GameLayers.Configure });
-        replays = new ReplayRun(options, Host);
+        replays = new ReplayRun(options, Host, () => Difficulty, d => Difficulty = d);
     }
 
     public GameHost Host { get; }
 
     public ulong Seed { get; }
+
+    /// <summary>The difficulty of the main scene built next (a match being played keeps its own, <see cref="GameManager.difficulty"/>).</summary>
+    public Difficulty Difficulty { get; set; }
 
     /// <summary>The bot plays the hero (--autoplay).</summary>
     public bool Autoplay { get; }
@@ -99,10 +104,10 @@ internal sealed class GameSession : IDisposable
     public static string? TestSceneNamed(string? value) =>
         Array.Find(TestScenes, n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>The scenes of a run: the game's in the chosen art, and the test scene --scene names.</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(LaunchOptions options)
+    /// <summary>The scenes of a run: the game's in the chosen art (at the difficulty <paramref name="difficulty"/> gives), and the test scene --scene names.</summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(LaunchOptions options, Func<Difficulty>? difficulty = null)
     {
-        var game = GameScenes.Catalog(options.Art);
+        var game = GameScenes.Catalog(options.Art, difficulty);
         SceneDefinition? test = TestSceneNamed(options.Scene) switch
         {
             RenderTestScene.Name => RenderTestScene.Definition,
