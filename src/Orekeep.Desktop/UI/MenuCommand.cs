@@ -34,4 +34,7 @@ public enum MenuCommand
 
     /// <summary>Open the settings page over the title menu.</summary>
     OpenSettings,
+
+    /// <summary>The first start's difficulty was chosen (<see cref="TitleMenu.Difficulty"/>): keep it and play at it.</summary>
+    DifficultyChosen,
 }

@@ -1,10 +1,11 @@
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
-/// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, back), a selected line that
+/// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, difficulty, back), a selected line that
 /// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
 /// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class PauseMenu
 
     private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
     private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
+    private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Difficulty, MenuItem.Back };
 
     private int volume = Session.Settings.DefaultVolume;
     private int uiScale = 100;
@@ -39,6 +40,9 @@ public sealed class PauseMenu
 
     /// <summary>Game speed (the host's time scale): 1 or 2.</summary>
     public float Speed { get; set; } = GameSpeed.Normal;
+
+    /// <summary>The difficulty of the levels started from now on (the level being played keeps its own).</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
     /// <summary>Sound volume, 0-100 %.</summary>
     public int Volume
@@ -100,6 +104,9 @@ public sealed class PauseMenu
             case MenuItem.Speed:
                 Speed = GameSpeed.Next(Speed);
                 return MenuCommand.Speed;
+            case MenuItem.Difficulty:
+                Difficulty = DifficultyNames.Next(Difficulty);
+                return MenuCommand.SettingChanged;
             case MenuItem.Settings:
                 OnSettings = true;
                 Selected = 0;
@@ -125,6 +132,14 @@ public sealed class PauseMenu
         {
             Speed = GameSpeed.Next(Speed);
             return MenuCommand.Speed;
+        }
+        if (SelectedItem == MenuItem.Difficulty)
+        {
+            // Left and right stop at the ends, as a slider does.
+            var next = (Difficulty)Math.Clamp((int)Difficulty + Math.Sign(direction), 0, DifficultyNames.All.Count - 1);
+            if (next == Difficulty) return MenuCommand.None;
+            Difficulty = next;
+            return MenuCommand.SettingChanged;
         }
         return StepSlider(SelectedItem, Math.Sign(direction), wrap: false);
     }
@@ -176,6 +191,7 @@ public sealed class PauseMenu
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
         MenuItem.SkipTutorial => "Skip tutorial",
+        MenuItem.Difficulty => "Difficulty: " + DifficultyNames.Name(Difficulty),
         _ => "",
     };
 

@@ -4,8 +4,9 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
-/// settings, quit) and a levels page, the sixteen levels in two columns of eight and a back line, where the
-/// levels reached can be chosen and the others are locked. Up and Down walk the lines (on the levels page through
+/// settings, quit), a levels page, the sixteen levels in two columns of eight and a back line, where the
+/// levels reached can be chosen and the others are locked, and at the first start, before the first page, a page
+/// that asks for the difficulty (Easy, Normal, Hard; Normal selected). Up and Down walk the lines (on the levels page through
 /// the levels reached and back), Left and Right jump between the columns; Esc leaves the levels page and does
 /// nothing on the first page. The settings line asks the window for the pause menu's settings page.
 /// </summary>
@@ -31,6 +32,12 @@ public sealed class TitleMenu
     /// <summary>True on the levels page.</summary>
     public bool OnLevels { get; private set; }
 
+    /// <summary>True on the first start's difficulty page; <see cref="Selected"/> indexes <see cref="DifficultyNames.All"/> there.</summary>
+    public bool OnDifficulty { get; private set; }
+
+    /// <summary>The difficulty chosen on the difficulty page.</summary>
+    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
+
     /// <summary>The first page's lines.</summary>
     public IReadOnlyList<TitleItem> Items => items;
 
@@ -55,7 +62,8 @@ public sealed class TitleMenu
     /// <param name="tutorialDone">The tutorial has been completed ("tut" is stored): no skip line.</param>
     /// <param name="level">The level Continue goes on with, or null for the tutorial.</param>
     /// <param name="best">The highest level reached.</param>
-    public void Open(bool tutorialDone, int? level, int best)
+    /// <param name="askDifficulty">The player has never chosen a difficulty: the difficulty page comes first.</param>
+    public void Open(bool tutorialDone, int? level, int best, bool askDifficulty = false)
     {
         items.Clear();
         items.Add(TitleItem.Continue);
@@ -68,13 +76,15 @@ public sealed class TitleMenu
         Best = best;
         IsOpen = true;
         OnLevels = false;
-        Selected = 0;
+        OnDifficulty = askDifficulty;
+        Selected = askDifficulty ? (int)Difficulty.Normal : 0;
     }
 
     public void Close()
     {
         IsOpen = false;
         OnLevels = false;
+        OnDifficulty = false;
     }
 
     /// <summary>"Level N — name".</summary>
@@ -92,7 +102,7 @@ public sealed class TitleMenu
         if (!IsOpen || delta == 0) return;
         if (!OnLevels)
         {
-            var n = items.Count;
+            var n = OnDifficulty ? DifficultyNames.All.Count : items.Count;
             Selected = ((Selected + delta) % n + n) % n;
             return;
         }
@@ -117,7 +127,7 @@ public sealed class TitleMenu
         if (!IsOpen) return;
         if (!OnLevels)
         {
-            if ((uint)index < (uint)items.Count) Selected = index;
+            if ((uint)index < (uint)(OnDifficulty ? DifficultyNames.All.Count : items.Count)) Selected = index;
         }
         else if (index == LevelCount || IsUnlocked(index))
         {
@@ -129,6 +139,13 @@ public sealed class TitleMenu
     public MenuCommand Activate()
     {
         if (!IsOpen) return MenuCommand.None;
+        if (OnDifficulty)
+        {
+            Difficulty = DifficultyNames.All[Selected];
+            OnDifficulty = false;
+            Selected = 0;
+            return MenuCommand.DifficultyChosen;
+        }
         if (OnLevels)
         {
             if (Selected == LevelCount)
@@ -161,7 +178,10 @@ public sealed class TitleMenu
         }
     }
 
-    /// <summary>Esc or B: the levels page goes back to the first page; the first page stays as it is (it never quits).</summary>
+    /// <summary>
+    /// Esc or B: the levels page goes back to the first page; the first page stays as it is (it never quits), and so
+    /// does the difficulty page, which waits for a choice.
+    /// </summary>
     public MenuCommand Escape()
     {
         if (!IsOpen || !OnLevels) return MenuCommand.None;
@@ -169,6 +189,14 @@ public sealed class TitleMenu
         Selected = items.IndexOf(TitleItem.Levels);
         return MenuCommand.None;
     }
+
+    /// <summary>What a difficulty line says below its name.</summary>
+    public static string Describe(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Easy => "A slower enemy that mines and builds less",
+        Difficulty.Hard => "A quicker enemy with cheaper soldiers",
+        _ => "The game as it is meant to be played",
+    };
 
     public string Text(TitleItem item) => item switch
     {

@@ -113,7 +113,7 @@ internal sealed class GameWindow
     {
         using var scene3D = new SceneRenderer();
         using var canvas = new CanvasRenderer();
-        using var session = new GameSession(options, paths, seed);
+        using var session = new GameSession(options, paths, seed, settings.Difficulty);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
         return new GameWindow(options, paths, settings, session, scene3D, canvas, sound).Play();
@@ -179,6 +179,7 @@ internal sealed class GameWindow
         var menu = pause.Menu;
         menu.Volume = settings.Volume;
         menu.UiScale = settings.UiScale;
+        menu.Difficulty = session.Difficulty;
         SetScreen(menu.UiScale);
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
@@ -262,7 +263,8 @@ internal sealed class GameWindow
     {
         titleOpened = true;
         var inTutorial = session.InTutorial;
-        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
+        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best(),
+            askDifficulty: settings.Difficulty == null && options.Difficulty == null);
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -282,6 +284,8 @@ internal sealed class GameWindow
                 }
                 settings.Volume = menu.Volume;
                 settings.UiScale = menu.UiScale;
+                // The level being played keeps its difficulty; the next one (or Restart level) plays the new one.
+                if (session.Difficulty != menu.Difficulty) ChooseDifficulty(menu.Difficulty, reload: false);
                 break;
             case MenuCommand.SettingsClosed:
                 // Runs of a fixed length (tests, screenshots, benchmarks) leave the player's settings alone.
@@ -299,7 +303,23 @@ internal sealed class GameWindow
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
                 break;
+            case MenuCommand.DifficultyChosen:
+                ChooseDifficulty(title!.Menu.Difficulty, reload: true);
+                if (!options.FixedLength) Remember();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="difficulty"/> in the settings and plays the next scene at it; with <paramref name="reload"/>
+    /// the level waiting behind the title menu starts again at it once play goes on.
+    /// </summary>
+    private void ChooseDifficulty(Difficulty difficulty, bool reload)
+    {
+        settings.Difficulty = difficulty;
+        pause.Menu.Difficulty = difficulty;
+        session.Difficulty = difficulty;
+        if (reload && GameManager.gameManager is { } gm && !session.InTutorial && gm.difficulty != difficulty) GameSession.Restart();
     }
 
     private void Draw(int width, int height)
