@@ -97,7 +97,7 @@ public sealed class TargetIndex : ITransformWatcher
     }
 
     /// <summary>
-    /// The soldiers' search: the index in <paramref name="targets"/> of the nearest entry tagged <paramref name="own"/>
+    /// The soldiers' search: the index in the target list of <paramref name="gm"/> of the nearest entry tagged <paramref name="own"/>
     /// that exists and is not an unbuilt tower plot, nearer than 9999 (a later entry only if strictly nearer), or −1;
     /// <paramref name="best"/> is its distance from <paramref name="from"/>. <paramref name="hint"/> is the caller's
     /// own note of the entry last found (start with −1): a searcher's nearest hostile seldom changes from one frame
