@@ -149,7 +149,7 @@ public sealed class JsonObjectReader
     }
 
     /// <summary>A text that must be one of <paramref name="allowed"/>.</summary>
-    public string Choice(string name, params string[] allowed)
+    public string Choice(string name, params IReadOnlyList<string> allowed)
     {
         var s = String(name);
         if (!allowed.Contains(s)) throw Fail(Field(name), $"must be one of {string.Join(", ", allowed.Select(a => "\"" + a + "\""))}, not \"{s}\"");
