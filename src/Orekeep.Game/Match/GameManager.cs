@@ -67,11 +67,11 @@ public sealed partial class GameManager : Component
     public Entity? res;
 
     /// <summary>Stone price of an archer tower, also its number of construction steps (from the tuning file).</summary>
-    [Tuning(Min = 1)]
+    [Tuning(min: 1)]
     public int stoneArcher;
 
     /// <summary>Stone price of a mage tower.</summary>
-    [Tuning(Min = 1)]
+    [Tuning(min: 1)]
     public int stoneMage;
 
     /// <summary>Result panels: [0] the player has won, [1] the enemy has won.</summary>

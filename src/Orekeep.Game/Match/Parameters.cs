@@ -21,79 +21,79 @@ public sealed class Parameters : Component
     public const int Kinds = 3;
 
     /// <summary>Player hero's walking speed under joystick control, units per second.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float PlayerSpeed;
 
     /// <summary>Navigation speed of the enemy hero.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float EnemySpeed;
 
     /// <summary>Navigation speed of the player's soldiers by kind.</summary>
-    [Tuning(Length = Kinds, Above = 0)]
+    [Tuning(length: Kinds, above: 0)]
     public float[] PlayerUnitSpeed = new float[Kinds];
 
     /// <summary>Navigation speed of the enemy's soldiers by kind.</summary>
-    [Tuning(Length = Kinds, Above = 0)]
+    [Tuning(length: Kinds, above: 0)]
     public float[] EnemyUnitSpeed = new float[Kinds];
 
     /// <summary>One melee strike of either hero; also the spin's damage per second.</summary>
-    [Tuning(Min = 0)]
+    [Tuning(min: 0)]
     public int PlayerDMG;
 
     /// <summary>One swordsman hit, by side.</summary>
-    [Tuning(Length = Sides, Min = 0)]
+    [Tuning(length: Sides, min: 0)]
     public int[] SwordManDMG = new int[Sides];
 
     /// <summary>One archer shot, by side.</summary>
-    [Tuning(Length = Sides, Min = 0)]
+    [Tuning(length: Sides, min: 0)]
     public int[] ArcherDMG = new int[Sides];
 
     /// <summary>One mage shot, by side.</summary>
-    [Tuning(Length = Sides, Min = 0)]
+    [Tuning(length: Sides, min: 0)]
     public int[] MageDMG = new int[Sides];
 
     /// <summary>Full health of the heroes: [0] the player's, [1] the enemy's.</summary>
-    [Tuning(Length = Sides, Min = 1)]
+    [Tuning(length: Sides, min: 1)]
     public int[] PlayerHP = new int[Sides];
 
     /// <summary>Full health of a swordsman, by side.</summary>
-    [Tuning(Length = Sides, Min = 1)]
+    [Tuning(length: Sides, min: 1)]
     public int[] SwordManHP = new int[Sides];
 
     /// <summary>Full health of an archer, by side.</summary>
-    [Tuning(Length = Sides, Min = 1)]
+    [Tuning(length: Sides, min: 1)]
     public int[] ArcherHP = new int[Sides];
 
     /// <summary>Full health of a mage, by side.</summary>
-    [Tuning(Length = Sides, Min = 1)]
+    [Tuning(length: Sides, min: 1)]
     public int[] MageHP = new int[Sides];
 
     /// <summary>Attack reach of archers of both sides.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float ArcherAttackDist;
 
     /// <summary>Attack reach of mages of both sides.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float MageAttackDist;
 
     /// <summary>Full health of every tower.</summary>
-    [Tuning(Min = 1)]
+    [Tuning(min: 1)]
     public int TowerHP;
 
     /// <summary>Damage of one tower shot.</summary>
-    [Tuning(Min = 0)]
+    [Tuning(min: 0)]
     public int TowerDMG;
 
     /// <summary>Seconds between two target scans of a tower.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float TowerAttackDelay;
 
     /// <summary>Shooting range of a tower.</summary>
-    [Tuning(Above = 0)]
+    [Tuning(above: 0)]
     public float TowerDist;
 
     /// <summary>Gold price of a soldier at a spawner, by kind.</summary>
-    [Tuning(Length = Kinds, Min = 1)]
+    [Tuning(length: Kinds, min: 1)]
     public int[] GoldCost = new int[Kinds];
 
     /// <summary>The dearest soldier's price (0 when none is above 0).</summary>

@@ -11,10 +11,10 @@ public class TuningDeclarationTests
 {
     public sealed class Odds
     {
-        [Tuning(Min = 0, Max = 4)]
+        [Tuning(min: 0, max: 4)]
         public float Damage = 1;
 
-        [Tuning(Above = 0)]
+        [Tuning(above: 0)]
         public float Health = 1;
     }
 
@@ -29,13 +29,13 @@ public class TuningDeclarationTests
 
     public sealed class Owner
     {
-        [Tuning(Min = 1)]
+        [Tuning(min: 1)]
         public int Price;
 
         [Tuning]
         public Difficulty Difficulty = new();
 
-        [Tuning(Length = 2)]
+        [Tuning(length: 2)]
         public Odds[] Waves = [new(), new()];
     }
 
@@ -91,11 +91,11 @@ public class TuningDeclarationTests
 
     public sealed class Unbounded { [Tuning] public int Price; }
 
-    public sealed class TableWithoutLength { [Tuning(Min = 0)] public int[] Prices = new int[2]; }
+    public sealed class TableWithoutLength { [Tuning(min: 0)] public int[] Prices = new int[2]; }
 
-    public sealed class LengthWithoutTable { [Tuning(Length = 2, Min = 0)] public int Price; }
+    public sealed class LengthWithoutTable { [Tuning(length: 2, min: 0)] public int Price; }
 
-    public sealed class MinAndAbove { [Tuning(Min = 0, Above = 0)] public float Speed; }
+    public sealed class MinAndAbove { [Tuning(min: 0, above: 0)] public float Speed; }
 
     public sealed class Text { [Tuning] public string Name = ""; }
 
@@ -103,22 +103,22 @@ public class TuningDeclarationTests
 
     public sealed class EmptyGroup { [Tuning] public Empty Group = new(); }
 
-    public sealed class Fixed { [Tuning(Min = 0)] public readonly int Price; }
+    public sealed class Fixed { [Tuning(min: 0)] public readonly int Price; }
 
     public sealed class Twice
     {
         [Tuning]
         public Odds Easy = new();
 
-        [Tuning(Min = 0)]
+        [Tuning(min: 0)]
         public float Damage;
     }
 
     [Theory]
     [InlineData(typeof(Unbounded), "Unbounded.Price is a number and needs its range")]
-    [InlineData(typeof(TableWithoutLength), "TableWithoutLength.Prices is a table and needs its Length")]
-    [InlineData(typeof(LengthWithoutTable), "LengthWithoutTable.Price has a Length but is not a table")]
-    [InlineData(typeof(MinAndAbove), "MinAndAbove.Speed has both Min and Above")]
+    [InlineData(typeof(TableWithoutLength), "TableWithoutLength.Prices is a table and needs its length")]
+    [InlineData(typeof(LengthWithoutTable), "LengthWithoutTable.Price has a length but is not a table")]
+    [InlineData(typeof(MinAndAbove), "MinAndAbove.Speed has both min and above")]
     [InlineData(typeof(Text), "Text.Name must be an int, a float, an array of either, or a class")]
     [InlineData(typeof(EmptyGroup), "the tuning group Empty declares no tuning values")]
     [InlineData(typeof(Fixed), "Fixed.Price must be a public instance field that can be set")]

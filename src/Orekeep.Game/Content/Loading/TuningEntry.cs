@@ -41,9 +41,9 @@ internal sealed class TuningEntry
         var isNumber = element == typeof(int) || element == typeof(float);
         string? fault = null;
         if (field.IsStatic || field.IsInitOnly || !field.IsPublic) fault = "must be a public instance field that can be set";
-        else if (type.IsArray != a.Length > 0) fault = type.IsArray ? "is a table and needs its Length" : "has a Length but is not a table";
-        else if (isNumber && !range.IsBounded) fault = "is a number and needs its range (Min, Above or Max)";
-        else if (isNumber && !double.IsNaN(a.Min) && !double.IsNaN(a.Above)) fault = "has both Min and Above";
+        else if (type.IsArray != a.Length > 0) fault = type.IsArray ? "is a table and needs its length" : "has a length but is not a table";
+        else if (isNumber && !range.IsBounded) fault = "is a number and needs its range (min, above or max)";
+        else if (isNumber && !double.IsNaN(a.Min) && !double.IsNaN(a.Above)) fault = "has both min and above";
         else if (!isNumber && range.IsBounded) fault = "is a group and has no range of its own (its fields have theirs)";
         else if (!isNumber && (!element.IsClass || element == typeof(string) || element.GetConstructor(Type.EmptyTypes) == null))
             fault = "must be an int, a float, an array of either, or a class with a public constructor without parameters";

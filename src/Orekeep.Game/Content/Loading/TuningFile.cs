@@ -39,9 +39,5 @@ public sealed class TuningFile
     public void ApplyTo(Component target) => Shape.ApplyTo(values, target);
 
     /// <summary>One value by its field's name (<c>nameof(Parameters.TowerDist)</c>); a table comes as a copy.</summary>
-    public T Get<T>(string name)
-    {
-        var i = Shape.IndexOf(name);
-        return (T)Shape.Entries[i].Copy(values[i]);
-    }
+    public T Get<T>(string name) => (T)Shape.Copy(values, name);
 }

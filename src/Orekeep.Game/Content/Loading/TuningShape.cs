@@ -9,25 +9,30 @@ namespace Orekeep.Game.Content.Loading;
 /// </summary>
 internal sealed class TuningShape
 {
-    private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
-
     // The class of a group's values; null for the file as a whole, whose values go to components.
     private readonly Type? groupType;
 
+    // The declared values, type by type and each type's in declaration order (the order they are read and reported
+    // in). An array, walked as one: this runs at start-up, where every generic view of it would be compiled first.
+    private readonly TuningEntry[] entries;
+
     private TuningShape(TuningEntry[] entries, Type? groupType = null)
     {
-        Entries = entries;
+        this.entries = entries;
         this.groupType = groupType;
+        // Names are looked up by walking: a few dozen of them.
         for (var i = 0; i < entries.Length; i++)
-            if (!byName.TryAdd(entries[i].Name, i))
+            if (Find(entries, entries[i].Name) != i)
                 throw new InvalidOperationException($"the tuning value \"{entries[i].Name}\" is declared twice");
     }
 
-    /// <summary>The declared values, type by type and each type's in declaration order (the order they are read and reported in).</summary>
-    public IReadOnlyList<TuningEntry> Entries { get; }
-
     /// <summary>The declared fields of <paramref name="types"/>; their names are the file's, so no two may share one.</summary>
-    public static TuningShape Of(params Type[] types) => new(types.SelectMany(Declared).ToArray());
+    public static TuningShape Of(params Type[] types)
+    {
+        var declared = new List<TuningEntry>();
+        foreach (var type in types) declared.AddRange(Declared(type));
+        return new TuningShape(declared.ToArray());
+    }
 
     /// <summary>The declared fields of a group's class, which must declare at least one.</summary>
     public static TuningShape Group(Type type)
@@ -37,35 +42,50 @@ internal sealed class TuningShape
         return new TuningShape(entries, type);
     }
 
-    // Static and private fields too, so that a misplaced declaration is reported rather than passed over.
-    private static IEnumerable<TuningEntry> Declared(Type type) => type
-        .GetFields(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        .Where(f => f.IsDefined(typeof(TuningAttribute)))
-        .OrderBy(f => f.MetadataToken)
-        .Select(TuningEntry.For);
+    // Static and private fields too, so that a misplaced declaration is reported rather than passed over. Plain loops
+    // and a list's sort: this runs at start-up, where each generic query of its own would be compiled first.
+    private static IEnumerable<TuningEntry> Declared(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (f.IsDefined(typeof(TuningAttribute), inherit: false)) fields.Add(f);
+        // Declaration order, which is the metadata's.
+        fields.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        foreach (var f in fields) yield return TuningEntry.For(f);
+    }
 
-    /// <summary>Where the value of field <paramref name="name"/> sits among <see cref="Entries"/>.</summary>
-    public int IndexOf(string name) =>
-        byName.TryGetValue(name, out var i) ? i : throw new ArgumentException($"\"{name}\" is not a declared tuning value", nameof(name));
+    /// <summary>A copy of the value of field <paramref name="name"/> among <paramref name="values"/> read by this shape.</summary>
+    public object Copy(object[] values, string name)
+    {
+        var i = Find(entries, name);
+        return i >= 0 ? entries[i].Copy(values[i]) : throw new ArgumentException($"\"{name}\" is not a declared tuning value", nameof(name));
+    }
 
-    /// <summary>Every declared value of an object in the file, in <see cref="Entries"/> order; a field the declaration does not know is refused.</summary>
+    private static int Find(TuningEntry[] entries, string name)
+    {
+        for (var i = 0; i < entries.Length; i++)
+            if (string.Equals(entries[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>Every declared value of an object in the file, in declaration order; a field the declaration does not know is refused.</summary>
     public object[] Read(JsonObjectReader r)
     {
-        var values = new object[Entries.Count];
-        for (var i = 0; i < values.Length; i++) values[i] = Entries[i].Read(r);
+        var values = new object[entries.Length];
+        for (var i = 0; i < values.Length; i++) values[i] = entries[i].Read(r);
         r.EnsureNoUnknown();
         return values;
     }
 
     /// <summary>Puts a copy of each value declared on <paramref name="target"/>'s type (or a type it derives from) on it.</summary>
-    public void ApplyTo(IReadOnlyList<object> values, object target)
+    public void ApplyTo(object[] values, object target)
     {
         var any = false;
-        for (var i = 0; i < Entries.Count; i++)
+        for (var i = 0; i < entries.Length; i++)
         {
-            var field = Entries[i].Field;
+            var field = entries[i].Field;
             if (!field.DeclaringType!.IsInstanceOfType(target)) continue;
-            field.SetValue(target, Entries[i].Copy(values[i]));
+            field.SetValue(target, entries[i].Copy(values[i]));
             any = true;
         }
         if (!any) throw new ArgumentException($"{target.GetType().Name} has no declared tuning values", nameof(target));
@@ -76,7 +96,7 @@ internal sealed class TuningShape
     {
         var values = Read(r);
         var group = Activator.CreateInstance(groupType!)!;
-        for (var i = 0; i < values.Length; i++) Entries[i].Field.SetValue(group, values[i]);
+        for (var i = 0; i < values.Length; i++) entries[i].Field.SetValue(group, values[i]);
         return group;
     }
 
@@ -84,7 +104,7 @@ internal sealed class TuningShape
     public object CopyGroup(object group)
     {
         var copy = Activator.CreateInstance(groupType!)!;
-        foreach (var e in Entries) e.Field.SetValue(copy, e.Copy(e.Field.GetValue(group)!));
+        foreach (var e in entries) e.Field.SetValue(copy, e.Copy(e.Field.GetValue(group)!));
         return copy;
     }
 }
