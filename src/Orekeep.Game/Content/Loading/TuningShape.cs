@@ -12,8 +12,7 @@ internal sealed class TuningShape
     // The class of a group's values; null for the file as a whole, whose values go to components.
     private readonly Type? groupType;
 
-    // The declared values, type by type and each type's in declaration order (the order they are read and reported
-    // in). An array, walked as one: this runs at start-up, where every generic view of it would be compiled first.
+    // The declared values, type by type and each type's in declaration order: the order they are read and reported in.
     private readonly TuningEntry[] entries;
 
     private TuningShape(TuningEntry[] entries, Type? groupType = null)
