@@ -12,4 +12,5 @@ public enum MenuItem
     UiScale,
     Back,
     SkipTutorial,
+    MusicVolume,
 }
