@@ -13,9 +13,10 @@ public sealed class PauseMenu
     public const int VolumeStep = 10;
     public const int UiScaleStep = 5;
 
-    private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back };
+    // Handed out as Items and shared by every menu of the process: read-only views, not arrays a caller could change.
+    private static readonly IReadOnlyList<MenuItem> MainItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> TutorialItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> SettingsItems = Array.AsReadOnly([MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back]);
 
     private int volume = Session.Settings.DefaultVolume;
     private int musicVolume = Session.Settings.DefaultMusicVolume;
