@@ -1,7 +1,6 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Buildings;
-using Orekeep.Game.Characters;
 using Orekeep.Game.Content.Templates;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;
 
