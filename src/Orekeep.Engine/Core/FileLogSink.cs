@@ -112,6 +112,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // Take back at once what the failed write left of its line, should no line come to do it on reopening.
+            try { stream!.SetLength(written); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { }
             Dispose();
             Fail(e);
             return false;
