@@ -117,6 +117,42 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_is_never_written_over_and_what_the_run_changed_joins_it_once_it_can_be_read()
+    {
+        const string Saved = """{ "windowWidth": 1024, "windowHeight": 600, "volume": 35, "uiScale": 125, "language": "en" }""";
+        File.WriteAllText(Path_, Saved);
+        var disk = new Orekeep.Engine.Tests.Platform.FaultyDisk();
+        disk.Unreadable.Add(Path_);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var (s, problem) = Settings.Load(Path_, disk);
+            Assert.Equal((1280, 720, 80, 100), (s.Width, s.Height, s.Volume, s.UiScale));
+            Assert.Contains("cannot be read", problem, StringComparison.Ordinal);
+            Assert.Equal((SaveProblemKind.Unreadable, Path_), (s.Problem?.Kind, s.Problem?.Original));
+
+            // The player turns the sound down; closing the settings page and the window both leave the file alone.
+            s.Volume = 20;
+            Assert.False(s.Save(Path_));
+            Assert.False(s.Save(Path_));
+            Assert.Equal(Saved, File.ReadAllText(Path_));
+            Assert.Single(log.ErrorLines);
+
+            disk.Unreadable.Clear();
+            Assert.True(s.Save(Path_));
+            var (again, none) = Settings.Load(Path_);
+            Assert.Null(none);
+            Assert.Equal((1024, 600, 20, 125), (again.Width, again.Height, again.Volume, again.UiScale));
+            Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_last_good_file()
     {
         new Settings { Volume = 40 }.Save(Path_);
