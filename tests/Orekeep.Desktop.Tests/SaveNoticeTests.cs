@@ -18,7 +18,7 @@ public class SaveNoticeTests
     [InlineData("progress", SaveProblemKind.Unreadable, "", "", "/home/ada/.local/share/orekeep/prefs.json",
         "Saved progress cannot be read (permission denied): playing without it, and nothing is saved over it until it can be read: ~/.local/share/orekeep/prefs.json")]
     [InlineData("settings", SaveProblemKind.Damaged, "windowWidth uiScale", "volume", "/home/ada/.config/orekeep/settings.json.damaged",
-        "Settings were damaged. Kept: windowWidth, uiScale; reset: volume. The original is kept as ~/.config/orekeep/settings.json.damaged")]
+        "Settings were damaged: volume back to the default, the rest kept. The original is kept as ~/.config/orekeep/settings.json.damaged")]
     [InlineData("settings", SaveProblemKind.Unreadable, "", "", "/home/adam/settings.json",
         "Settings cannot be read (permission denied): using the defaults, and nothing is saved over them until they can be read: /home/adam/settings.json")]
     public void The_line_says_what_happened_what_was_kept_and_where_the_original_is(
@@ -57,12 +57,14 @@ public class SaveNoticeTests
     }
 
     [Fact]
-    public void Rows_that_do_not_fit_at_the_smallest_size_are_cut_short()
+    public void A_line_too_long_at_the_smallest_size_keeps_its_start_and_where_the_original_is()
     {
-        var (laid, size) = SaveNotice.Layout(["one two three four five six seven eight nine ten", "eleven twelve"], 60, 30, 16, Measure);
+        const string Line = "Settings were damaged: volume back to the default, the rest kept. The original is kept as /tmp/ss/settings.json.damaged";
+        var (laid, size) = SaveNotice.Layout([Line, Line], 460, 30, 16, Measure);
         Assert.Equal(SaveNotice.SmallestText, size);
         Assert.Equal(2, laid.Count);
-        Assert.EndsWith("\u2026", laid[^1], StringComparison.Ordinal);
-        Assert.All(laid, r => Assert.True(Measure(r, size) <= 60, r));
+        Assert.All(laid, r => Assert.True(Measure(r, size) <= 460, r));
+        Assert.All(laid, r => Assert.StartsWith("Settings were damaged:", r, StringComparison.Ordinal));
+        Assert.All(laid, r => Assert.EndsWith("\u2026 original is kept as /tmp/ss/settings.json.damaged", r, StringComparison.Ordinal));
     }
 }

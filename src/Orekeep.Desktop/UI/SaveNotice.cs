@@ -45,8 +45,8 @@ internal sealed class SaveNotice
         SaveProblemKind.Unreadable =>
             $"Settings cannot be read ({p.Reason}): using the defaults, and nothing is saved over them until they can be read: {Short(p.Original, home)}",
         _ when p.Kept.Count == 0 => $"Settings were damaged: all are the defaults. The original is kept as {Short(p.Original, home)}",
-        _ => $"Settings were damaged. Kept: {string.Join(", ", p.Kept)}" + (p.Lost.Count > 0 ? $"; reset: {string.Join(", ", p.Lost)}" : "") +
-             $". The original is kept as {Short(p.Original, home)}",
+        _ when p.Lost.Count == 0 => $"Settings were damaged: all of them were kept. The original is kept as {Short(p.Original, home)}",
+        _ => $"Settings were damaged: {string.Join(", ", p.Lost)} back to the default, the rest kept. The original is kept as {Short(p.Original, home)}",
     };
 
     /// <summary>A kept progress key as the player knows it.</summary>
@@ -69,26 +69,35 @@ internal sealed class SaveNotice
 
     /// <summary>
     /// The lines broken into rows at spaces to fit <paramref name="width"/>, at the largest size from
-    /// <paramref name="largest"/> down to <see cref="SmallestText"/> whose rows fit <paramref name="height"/>; at the
-    /// smallest size, as many rows as fit, the last one cut short with "…".
+    /// <paramref name="largest"/> down to <see cref="SmallestText"/> whose rows fit <paramref name="height"/>. At the
+    /// smallest size a line that still takes too many rows loses words from its middle ("…"): its start says what
+    /// happened and its end where the original is.
     /// </summary>
     public static (List<string> Rows, float Size) Layout(IReadOnlyList<string> lines, float width, float height, float largest, Func<string, float, float> measure)
     {
-        var size = MathF.Max(SmallestText, MathF.Floor(largest));
-        while (true)
+        for (var size = MathF.Max(SmallestText, MathF.Floor(largest)); ; size--)
         {
             var rows = lines.SelectMany(l => Wrap(l, width, size, measure)).ToList();
             var fit = (int)(height / RowHeight(size));
             if (rows.Count <= fit) return (rows, size);
-            if (size <= SmallestText)
-            {
-                fit = Math.Max(1, fit);
-                var kept = rows.Take(fit).ToList();
-                kept[^1] = Cut(kept[^1] + "…", width, size, measure);
-                return (kept, size);
-            }
-            size--;
+            if (size > SmallestText) continue;
+            var each = Math.Max(1, fit / lines.Count);
+            return (lines.SelectMany(l => Shortened(l, each, width, size, measure)).ToList(), size);
         }
+    }
+
+    /// <summary>The line's rows, with words taken out of its middle until they are at most <paramref name="rows"/>.</summary>
+    private static List<string> Shortened(string line, int rows, float width, float size, Func<string, float, float> measure)
+    {
+        var words = line.Split(' ');
+        var wrapped = Wrap(line, width, size, measure).ToList();
+        var tail = Math.Min(5, words.Length - 1);
+        for (var head = words.Length - tail - 1; wrapped.Count > rows && head >= 1; head--)
+            wrapped = Wrap(string.Join(' ', words[..head]) + " \u2026 " + string.Join(' ', words[^tail..]), width, size, measure).ToList();
+        if (wrapped.Count <= rows) return wrapped;
+        var kept = wrapped.Take(rows).ToList();
+        kept[^1] = Cut(kept[^1] + "\u2026", width, size, measure);
+        return kept;
     }
 
     private static float RowHeight(float size) => MathF.Round(size * 1.3f);

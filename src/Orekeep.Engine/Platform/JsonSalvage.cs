@@ -53,10 +53,14 @@ public static class JsonSalvage
         }
         catch (JsonException e)
         {
-            // The parser's own words, without the position in bytes that follows them.
-            var message = e.Message;
-            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+            // The commonest kinds of damage in plain words, else the parser's first sentence; then where it is.
+            var m = e.Message;
+            var what = m.Contains("trailing comma", StringComparison.Ordinal) ? "a trailing comma"
+                : m.Contains("maximum configured depth", StringComparison.Ordinal) ? "a value nested too deeply"
+                : m.Contains("after a single JSON value", StringComparison.Ordinal) ? "something after the end of the object"
+                : m.Contains("end of data", StringComparison.Ordinal) ? "cut short"
+                : m.Split(". ")[0].TrimEnd('.');
+            return e.LineNumber is { } line ? $"{what}, line {line + 1}" : what;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
