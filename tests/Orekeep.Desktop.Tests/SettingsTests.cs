@@ -1,3 +1,7 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Session;
 using Orekeep.Desktop.Window;
@@ -66,6 +70,28 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(none);
         Assert.Equal((width, height, fullscreen, volume, uiScale), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
         Assert.Equal(text, File.ReadAllText(Path_ + ".damaged"));
+    }
+
+    // Every setting the file holds, found as the settings' reading finds them: one added later is tested too.
+    public static TheoryData<string> Keys => new(typeof(Settings).GetProperties().Select(KeyOf).OfType<string>());
+
+    private static string? KeyOf(PropertyInfo property) => property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name;
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_value_that_cannot_be_read_resets_only_its_own_setting(string key)
+    {
+        var chosen = new Settings { Width = 1024, Height = 600, Fullscreen = true, Volume = 30, UiScale = 120 };
+        var json = JsonNode.Parse(JsonSerializer.Serialize(chosen))!.AsObject();
+        json[key] = new JsonObject { ["not"] = "a setting" };
+        File.WriteAllText(Path_, json.ToJsonString());
+
+        var (s, problem) = Settings.Load(Path_);
+
+        Assert.Contains($"\"{key}\"", problem, StringComparison.Ordinal);
+        var defaults = new Settings();
+        foreach (var property in typeof(Settings).GetProperties().Where(p => KeyOf(p) != null))
+            Assert.Equal(property.GetValue(KeyOf(property) == key ? defaults : chosen), property.GetValue(s));
     }
 
     [Theory]
