@@ -25,12 +25,15 @@ public sealed class SettingsTests : IDisposable
         var (loaded, problem) = Settings.Load(Path_);
         Assert.Null(problem);
         Assert.Equal((1024, 600, false, 35, 100), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.Volume, loaded.UiScale));
+        // A file from before the music: its one volume is the effects', and the music starts at its default.
+        Assert.Equal(Settings.DefaultMusicVolume, loaded.MusicVolume);
+        loaded.MusicVolume = 20;
 
         loaded.Fullscreen = true;
         loaded.UiScale = 125;
         Assert.True(loaded.Save(Path_));
         var (again, _) = Settings.Load(Path_);
-        Assert.Equal((1024, 600, true, 35, 125), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
+        Assert.Equal((1024, 600, true, 35, 125, 20), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale, again.MusicVolume));
         Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
         // The write went through a temporary file that is gone once it is renamed over.
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
@@ -81,7 +84,7 @@ public sealed class SettingsTests : IDisposable
     [MemberData(nameof(Keys))]
     public void A_value_that_cannot_be_read_resets_only_its_own_setting(string key)
     {
-        var chosen = new Settings { Width = 1024, Height = 600, Fullscreen = true, Volume = 30, UiScale = 120 };
+        var chosen = new Settings { Width = 1024, Height = 600, Fullscreen = true, Volume = 30, MusicVolume = 40, UiScale = 120 };
         var json = JsonNode.Parse(JsonSerializer.Serialize(chosen))!.AsObject();
         json[key] = new JsonObject { ["not"] = "a setting" };
         File.WriteAllText(Path_, json.ToJsonString());
