@@ -19,7 +19,7 @@ internal sealed class ReplayPlayer : IFrameInput
     private readonly Replay replay;
     private readonly Action<Difficulty> setDifficulty;
 
-    /// <param name="setDifficulty">Sets the session's difficulty for the scenes built next, as the recording changed it.</param>
+    /// <summary>Plays <paramref name="replay"/> on <paramref name="host"/>; <paramref name="setDifficulty"/> sets the session's difficulty for the scenes built next, as the recording changed it.</summary>
     public ReplayPlayer(GameHost host, Replay replay, Action<Difficulty> setDifficulty)
     {
         this.host = host;

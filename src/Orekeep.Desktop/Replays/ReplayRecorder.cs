@@ -25,8 +25,11 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
     private byte[] lastInput = [];
     private bool feeding;
 
-    /// <summary>Starts recording <paramref name="host"/>; made before the first scene starts, so that the progress it opens with is the stored one.</summary>
-    /// <param name="difficulty">The session's difficulty for the scenes built next: a menu's change is recorded with the frame after it.</param>
+    /// <summary>
+    /// Starts recording <paramref name="host"/> from <paramref name="start"/>; made before the first scene starts, so that
+    /// the progress it opens with is the stored one. <paramref name="difficulty"/> is the session's difficulty for the
+    /// scenes built next: a menu's change to it is recorded with the frame after it.
+    /// </summary>
     public ReplayRecorder(GameHost host, Func<Difficulty> difficulty, ReplayStart start)
     {
         this.host = host;

@@ -25,9 +25,11 @@ internal sealed class ReplayRun : IDisposable
     private ReplayPlayer? player;
     private bool finished;
 
-    /// <summary>For a replay the host keeps its progress in memory, starting from the recorded one.</summary>
-    /// <param name="difficulty">The session's difficulty for the scenes built next, which a recording follows...</param>
-    /// <param name="setDifficulty">...and a replay sets as recorded.</param>
+    /// <summary>
+    /// The record or replay <paramref name="options"/> ask of <paramref name="host"/>; for a replay the host keeps its
+    /// progress in memory, starting from the recorded one. <paramref name="difficulty"/> is the session's difficulty for
+    /// the scenes built next, which a recording follows, and <paramref name="setDifficulty"/> sets it as a replay recorded it.
+    /// </summary>
     public ReplayRun(LaunchOptions options, GameHost host, Func<Difficulty> difficulty, Action<Difficulty> setDifficulty)
     {
         this.options = options;

@@ -22,7 +22,11 @@ internal sealed class GameSession : IDisposable
     private readonly ReplayRun replays;
     private readonly BotSkill bot;
 
-    /// <param name="chosen">The difficulty the player chose in the settings, if any; --difficulty (or a replay's own) wins, and runs of a fixed length play Normal unless told.</param>
+    /// <summary>
+    /// The session <paramref name="options"/> ask for, its data under <paramref name="paths"/>, random numbers from
+    /// <paramref name="seed"/>. It plays at <paramref name="chosen"/>, the difficulty of the settings (if the player chose
+    /// one), unless --difficulty (or a replay's own) says otherwise; runs of a fixed length play Normal unless told.
+    /// </summary>
     public GameSession(LaunchOptions options, DataPaths paths, ulong seed, Difficulty? chosen = null)
     {
         Difficulty = options.Difficulty ?? (options.FixedLength ? null : chosen) ?? Difficulty.Normal;

@@ -30,5 +30,5 @@ public static class Log
     public static void ClearSinks() => EngineContext.Current.LogSinks.Clear();
 
     /// <summary>The sinks attached on this thread, as they are now (a copy: a worker thread can pass lines on to them).</summary>
-    public static IReadOnlyList<ILogSink> Sinks => EngineContext.Current.LogSinks.ToArray();
+    public static IReadOnlyList<ILogSink> Sinks => EngineContext.Current.LogSinks.ToList().AsReadOnly();
 }

@@ -97,12 +97,11 @@ public static class MatchScene
 
         var control = scene.Create("GameManager");
         var tuning = control.AddComponent<Parameters>();
-        var t = TuningFile.For(difficulty);
-        t.ApplyTo(tuning);
+        TuningFile.Default.ApplyTo(tuning);
+        tuning.PlayAt(difficulty);
         var gm = control.AddComponent<GameManager>();
+        TuningFile.Default.ApplyTo(gm);
         gm.difficulty = difficulty;
-        gm.stoneArcher = t.stoneArcher;
-        gm.stoneMage = t.stoneMage;
         gm.hpBarBlue = WidgetTemplates.HealthBar("hpBarBlue", Palette.Blue);
         gm.hpBarRed = WidgetTemplates.HealthBar("hpBarRed", Palette.Red);
         gm.curc = WidgetTemplates.TowerRing();

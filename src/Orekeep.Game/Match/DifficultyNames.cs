@@ -4,7 +4,7 @@ namespace Orekeep.Game.Match;
 public static class DifficultyNames
 {
     /// <summary>Every difficulty, from the easiest.</summary>
-    public static IReadOnlyList<Difficulty> All { get; } = Enum.GetValues<Difficulty>();
+    public static IReadOnlyList<Difficulty> All { get; } = Array.AsReadOnly(Enum.GetValues<Difficulty>());
 
     /// <summary>"Easy", "Normal", "Hard".</summary>
     public static string Name(Difficulty difficulty) => difficulty.ToString();
