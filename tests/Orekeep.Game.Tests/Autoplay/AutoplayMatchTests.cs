@@ -48,10 +48,10 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.All(runs, r => Assert.Empty(r.Errors));
     }
 
-    // Rows: level, seed, result, the level played next. Level 13 on seed 2 is one the bot loses.
+    // Rows: level, seed, result, the level played next. Level 10 on seed 2 is one the bot loses.
     [Theory]
     [InlineData(1, 1UL, 1, 2)]
-    [InlineData(13, 2UL, 2, 13)]
+    [InlineData(10, 2UL, 2, 10)]
     public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, ulong seed, int win, int next)
     {
         using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
