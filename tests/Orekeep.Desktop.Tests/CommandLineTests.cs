@@ -92,7 +92,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --levels 3 --seed 2 --seeds 1-30", "takes the place of --seed")]
     [InlineData("--headless --autoplay --levels 3 --seeds 30-1", "--seeds: seeds \"30-1\": the range 30-1 runs backwards")]
     [InlineData("--headless --autoplay --levels 3 --jobs 4", "--jobs needs --seeds")]
-    [InlineData("--autoplay wizard", "--autoplay: 'wizard' is not one of expert, novice")]
+    [InlineData("--autoplay wizard", "--autoplay: 'wizard' is not one of expert, novice, idle")]
     [InlineData("--headless --autoplay --levels 3 --seeds 1-3 --jobs 0", "'0' is not a positive whole number")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]

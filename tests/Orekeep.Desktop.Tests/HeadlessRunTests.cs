@@ -44,6 +44,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(Direct(new BotTuning()), Row(""));
         Assert.Equal(Direct(BotTuning.Novice), Row("novice"));
         Assert.NotEqual(Row(""), Row("novice"));
+        Assert.Contains(" 0/2 ", Row("idle"), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -33,8 +33,8 @@ public static class CommandLine
                                    panel for half a second more
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
-          --autoplay [SKILL]       let the bot play the hero: expert (the default) or novice, a stand-in for a
-                                   new player (slower, sees nothing coming, plain choices)
+          --autoplay [SKILL]       let the bot play the hero: expert (the default), novice, a stand-in for a
+                                   new player (slower, sees nothing coming, plain choices), or idle (stands still)
           --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6),
                                    each to its end (--frames caps each one); not with --until-end, --warm-up,
                                    --scene, --state-hash or --record

@@ -55,7 +55,7 @@ internal sealed class GameSession : IDisposable
     {
         replays.BeforeStart(Seed);
         var scene = Host.Start(startIndex);
-        if (Autoplay) AutoplayBot.Attach(Host, bot == BotSkill.Expert ? null : b => b.Tuning = BotTuning.For(bot));
+        if (Autoplay) AutoplayBot.Attach(Host, bot == BotSkill.Expert ? null : b => b.Play(bot));
         replays.AfterStart();
         return scene;
     }

@@ -78,6 +78,17 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.Empty(w.Errors);
     }
 
+    // The kindest difficulty still beats a player who does nothing, on every level of the loop, within six minutes.
+    [Fact]
+    public void An_idle_player_loses_every_level_of_the_loop_on_easy_within_six_minutes()
+    {
+        var rows = LevelSweep.Run([.. Enumerable.Range(1, 15)], [1], new RunOptions { Difficulty = Difficulty.Easy, CapSeconds = 6 * 60, Jobs = 4, ConfigureBot = b => b.Play(BotSkill.Idle) });
+        var runs = rows.SelectMany(r => r.Runs).ToList();
+        Assert.Equal(15, runs.Count);
+        Assert.All(runs, r => Assert.True(r.Result == LevelResult.Lost, $"level {r.Level}: {r}"));
+        Assert.All(runs, r => Assert.Equal(0, r.PlayerSoldiers));
+    }
+
     [Fact]
     public void A_sweep_plays_a_level_once_per_seed_and_adds_up_the_runs()
     {
