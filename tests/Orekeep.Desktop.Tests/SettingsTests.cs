@@ -20,12 +20,15 @@ public sealed class SettingsTests : IDisposable
         var (loaded, problem) = Settings.Load(Path_);
         Assert.Null(problem);
         Assert.Equal((1024, 600, false, 35, 100), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.Volume, loaded.UiScale));
+        // A file from before the music: its one volume is the effects', and the music starts at its default.
+        Assert.Equal(Settings.DefaultMusicVolume, loaded.MusicVolume);
+        loaded.MusicVolume = 20;
 
         loaded.Fullscreen = true;
         loaded.UiScale = 125;
         Assert.True(loaded.Save(Path_));
         var (again, _) = Settings.Load(Path_);
-        Assert.Equal((1024, 600, true, 35, 125), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
+        Assert.Equal((1024, 600, true, 35, 125, 20), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale, again.MusicVolume));
         Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
         // The write went through a temporary file that is gone once it is renamed over.
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));

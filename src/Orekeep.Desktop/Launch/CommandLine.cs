@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orekeep.Desktop.Checks;
-using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
 using Orekeep.Game.Content;
 

@@ -6,8 +6,8 @@ using Orekeep.Engine.Platform;
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
-/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound
-/// volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
+/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the volumes
+/// of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
 /// and the defaults are used; values out of range are brought into range, with one line saying which. Other keys in
 /// the file are kept when it is written back, and it is always written atomically, so a crash or a closed window
 /// never leaves half a file. A disk that refuses the writes is logged when it starts and when it stops refusing.
@@ -23,6 +23,7 @@ public sealed class Settings
     public const int MaxSize = 16384;
 
     public const int DefaultVolume = 80;
+    public const int DefaultMusicVolume = 60;
     public const int MinUiScale = 75;
     public const int MaxUiScale = 150;
 
@@ -35,9 +36,13 @@ public sealed class Settings
     [JsonPropertyName("fullscreen")]
     public bool Fullscreen { get; set; }
 
-    /// <summary>Sound volume in percent (0 silent, 100 full), applied to every cue.</summary>
+    /// <summary>Sound effects' volume in percent (0 silent, 100 full), applied to every cue. The key is the one setting's of before the music came.</summary>
     [JsonPropertyName("volume")]
     public int Volume { get; set; } = DefaultVolume;
+
+    /// <summary>The music's volume in percent.</summary>
+    [JsonPropertyName("musicVolume")]
+    public int MusicVolume { get; set; } = DefaultMusicVolume;
 
     /// <summary>The interface's size in percent of the automatic scale (which follows the window's height).</summary>
     [JsonPropertyName("uiScale")]
@@ -92,6 +97,7 @@ public sealed class Settings
             (Width, Height) = (DefaultWidth, DefaultHeight);
         }
         Volume = Clamp("volume", Volume, 0, 100, changed);
+        MusicVolume = Clamp("musicVolume", MusicVolume, 0, 100, changed);
         UiScale = Clamp("uiScale", UiScale, MinUiScale, MaxUiScale, changed);
         return changed.Count == 0 ? null : string.Join(", ", changed);
     }

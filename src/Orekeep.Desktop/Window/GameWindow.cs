@@ -38,6 +38,8 @@ internal sealed class GameWindow
     private readonly SceneRenderer scene3D;
     private readonly CanvasRenderer canvas;
     private readonly SoundPlayer? sound;
+    private readonly MusicPlayer? music;
+    private readonly MusicDirector? musicDirector;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen? title;
@@ -45,7 +47,7 @@ internal sealed class GameWindow
     private bool fullscreen;
     private bool closeRequested;
 
-    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound)
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
         this.options = options;
         this.paths = paths;
@@ -54,6 +56,8 @@ internal sealed class GameWindow
         this.scene3D = scene3D;
         this.canvas = canvas;
         this.sound = sound;
+        this.music = music;
+        if (music != null) musicDirector = new MusicDirector(music.Mixer);
         fullscreen = settings.Fullscreen;
     }
 
@@ -128,7 +132,9 @@ internal sealed class GameWindow
         using var session = new GameSession(options, paths, seed);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
-        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound).Play();
+        // Disposed before the sound device closes (declared after it).
+        using var music = sound == null ? null : MusicPlayer.Open(settings.MusicVolume / 100f);
+        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound, music).Play();
     }
 
     private int Play()
@@ -190,6 +196,7 @@ internal sealed class GameWindow
     {
         var menu = pause.Menu;
         menu.Volume = settings.Volume;
+        menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
         SetScreen(menu.UiScale);
         var first = session.Start();
@@ -246,6 +253,7 @@ internal sealed class GameWindow
         var sceneBefore = host.Scene;
         driver.RunFrame(realSeconds, step: !bare);
         if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
+        musicDirector?.Update(host.Scene, realSeconds);
         if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
     }
 
@@ -293,6 +301,8 @@ internal sealed class GameWindow
                     Audio.Play(SoundCue.Click);
                 }
                 settings.Volume = menu.Volume;
+                if (music != null) music.Mixer.Volume = menu.MusicVolume / 100f;
+                settings.MusicVolume = menu.MusicVolume;
                 settings.UiScale = menu.UiScale;
                 break;
             case MenuCommand.SettingsClosed:
