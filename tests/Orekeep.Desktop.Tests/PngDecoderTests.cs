@@ -350,7 +350,10 @@ public class PngDecoderTests
             {
                 case 0: chunks.RemoveAt(i); break;
                 case 1: chunks.Insert(i, chunks[i]); break;
-                case 2: chunks.Insert(value % (chunks.Count + 1), chunks[i]); chunks.RemoveAt(chunks.LastIndexOf(chunks[i]) == i ? i : i + (value % (chunks.Count) <= i ? 1 : 0)); break;
+                case 2:
+                    chunks.RemoveAt(i);
+                    chunks.Insert(value % (chunks.Count + 1), (type, data));
+                    break;
                 case 3: chunks.Insert(i, (value % 2 == 0 ? "prVt" : "IDAT", value % 3 == 0 ? [] : [value])); break;
                 case 4:
                     var cut = value % (data.Length + 1);

@@ -1,14 +1,13 @@
-using System.IO.Compression;
-
 namespace Orekeep.Desktop.Checks;
 
 /// <summary>
 /// Inflates a PNG's pixel data and undoes its row filters, pass by pass, counting the distinct colours (up to a
 /// cap). The zlib stream must hold exactly the image's scanlines, each with a known filter, and a palette image's
-/// pixels must name colours its palette has. Where the stream ends is judged as libpng judges it: once every
-/// scanline is in, the stream's end (its checksum, which must then be right) is looked for through the IDAT chunk
-/// the last scanline ended in and at most one more; it must end with a chunk, not leave bytes of one over, and IDAT
-/// chunks after it are passed over. A stream that has not ended by then is let go, its pixels all there.
+/// pixels must name colours its palette has. The stream is fed to the inflater as libpng feeds it, an IDAT chunk at a
+/// time, and where it ends is judged as libpng judges it: once every scanline is in, one more call of the inflater
+/// looks for the end (and its checksum, which must then be right) in what is left of the chunk or else in the next
+/// one; the stream must end with a chunk, not leave bytes of one over; IDAT chunks after it are passed over, and a
+/// stream still going after that call is let go, its pixels all there.
 /// </summary>
 internal static class PngPixels
 {
@@ -27,71 +26,64 @@ internal static class PngPixels
             throw new InvalidDataException($"the pixel data is too short for {h.Width}x{h.Height} pixels");
         if (h.RowBytes(h.Width) > Array.MaxLength) throw new InvalidDataException($"the image is too wide to check ({h.Width} pixels)");
 
-        var feed = new ExactFeed(compressed, ends);
+        var z = new ZlibReader(compressed.GetBuffer());
+        var chunk = -1;
+        // What libpng does: before each call of the inflater, a new IDAT chunk when the last one is used up.
+        bool NextChunk()
+        {
+            if (z.Position < z.Limit) return true;
+            if (++chunk >= ends.Count) return false;
+            z.Limit = ends[chunk];
+            return true;
+        }
+
         var colours = new HashSet<ulong>();
         var entries = palette.Length / 3;
-        using (var z = new ZLibStream(feed, CompressionMode.Decompress))
+        var y = 0;
+        foreach (var (width, height) in h.Passes())
         {
-            var y = 0;
-            foreach (var (width, height) in h.Passes())
+            var stride = (int)h.RowBytes(width);
+            var previous = new byte[stride + 1];
+            var row = new byte[stride + 1];
+            for (var r = 0; r < height; r++, y++)
             {
-                var stride = (int)h.RowBytes(width);
-                var previous = new byte[stride];
-                var row = new byte[stride];
-                for (var r = 0; r < height; r++, y++)
+                // A scanline with its filter byte, as libpng asks for it.
+                for (var got = 0; got < row.Length;)
                 {
-                    var filter = ReadRow(z, row);
-                    if (filter < 0) throw new InvalidDataException($"the pixel data ends at scanline {y + 1}");
-                    Unfilter(filter, row, previous, h.FilterStep);
-                    Tally(h, row, width, palette, entries, colours);
-                    (previous, row) = (row, previous);
+                    if (z.Ended || !NextChunk()) throw new InvalidDataException($"the pixel data ends at scanline {y + 1}");
+                    got += Inflate(z, row.AsSpan(got));
                 }
-            }
-            var scanlinesEnded = feed.AllowOneMoreChunk();
-            if (Inflate(z, new byte[1]) != 0) throw new InvalidDataException("the pixel data holds more than the image's scanlines");
-            // The inflater was fed up to the zlib stream's end and no further: a stream that ended inside a chunk
-            // left bytes of it over.
-            if (feed.WantedMore)
-            {
-                if (feed.Position <= scanlinesEnded) throw new InvalidDataException("the compressed pixel data is cut short");
-            }
-            else if (!ends.Contains(feed.Position))
-            {
-                throw new InvalidDataException("bytes follow the end of the compressed pixel data in its IDAT chunk");
+                Unfilter(row[0], row.AsSpan(1), previous.AsSpan(1), h.FilterStep);
+                Tally(h, row.AsSpan(1), width, palette, entries, colours);
+                (previous, row) = (row, previous);
             }
         }
+        // Once every scanline is in, libpng looks for the stream's end with one more call: through what is left of
+        // the chunk, or else the next IDAT chunk. Output then is too much, a stream ended inside a chunk left bytes
+        // of it over, and one still going is let go.
+        if (!z.Ended)
+        {
+            if (!NextChunk()) throw new InvalidDataException("the compressed pixel data is cut short");
+            if (Inflate(z, new byte[1]) != 0) throw new InvalidDataException("the pixel data holds more than the image's scanlines");
+        }
+        if (z.Ended && z.Position != z.Limit) throw new InvalidDataException("bytes follow the end of the compressed pixel data in its IDAT chunk");
         return new PngSummary(h.Width, h.Height, Math.Min(colours.Count, ColourCap));
     }
 
-    /// <summary>Reads one row and returns its filter byte; −1 when the data ends before the row does.</summary>
-    private static int ReadRow(ZLibStream z, byte[] row)
-    {
-        Span<byte> filter = stackalloc byte[1];
-        if (Inflate(z, filter) != 1) return -1;
-        var read = 0;
-        while (read < row.Length)
-        {
-            var n = Inflate(z, row.AsSpan(read));
-            if (n == 0) return -1;
-            read += n;
-        }
-        return filter[0];
-    }
-
-    private static int Inflate(ZLibStream z, Span<byte> into)
+    private static int Inflate(ZlibReader z, Span<byte> into)
     {
         try
         {
             return z.Read(into);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (InvalidDataException e)
         {
-            // The inflater's own words ("unsupported compression method") say little without naming the pixel data.
-            throw new InvalidDataException($"the pixel data cannot be inflated ({e.Message.TrimEnd('.')})", e);
+            // The inflater's own words ("invalid block type") say little without naming the pixel data.
+            throw new InvalidDataException($"the pixel data cannot be inflated ({e.Message})", e);
         }
     }
 
-    private static void Unfilter(int filter, byte[] row, byte[] prev, int step)
+    private static void Unfilter(int filter, Span<byte> row, ReadOnlySpan<byte> prev, int step)
     {
         if (filter > 4) throw new InvalidDataException($"unknown row filter {filter}");
         for (var i = 0; i < row.Length; i++)
@@ -116,7 +108,7 @@ internal static class PngPixels
     }
 
     /// <summary>Adds the colours of one unfiltered scanline of <paramref name="width"/> pixels: its samples packed into one number, a palette index as the colour it names.</summary>
-    private static void Tally(PngHeader h, byte[] row, int width, byte[] palette, int entries, HashSet<ulong> colours)
+    private static void Tally(PngHeader h, ReadOnlySpan<byte> row, int width, byte[] palette, int entries, HashSet<ulong> colours)
     {
         var bits = h.BitsPerPixel;
         for (var x = 0; x < width; x++)
@@ -141,69 +133,5 @@ internal static class PngPixels
             }
             if (colours.Count < ColourCap) colours.Add(c);
         }
-    }
-
-    /// <summary>
-    /// The compressed data handed to the inflater so that it takes no byte past the end of its stream: never across
-    /// the end of an IDAT chunk, and each chunk's last byte alone. Where the stream ended is then where the reading
-    /// stopped.
-    /// </summary>
-    private sealed class ExactFeed(MemoryStream data, IReadOnlyList<long> ends) : Stream
-    {
-        private long position;
-        private long limit = data.Length;
-        private int chunk;
-
-        /// <summary>True once the inflater asked for more than it was allowed.</summary>
-        public bool WantedMore { get; private set; }
-
-        /// <summary>From now on, the chunk being read and one more are all there is; returns where the first of them ends.</summary>
-        public long AllowOneMoreChunk()
-        {
-            var at = 0;
-            while (at < ends.Count - 1 && ends[at] < position) at++;
-            limit = at + 1 < ends.Count ? ends[at + 1] : ends[at];
-            return ends[at];
-        }
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => position;
-            set => throw new NotSupportedException();
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-        public override int Read(Span<byte> buffer)
-        {
-            if (buffer.Length == 0) return 0;
-            if (position >= limit)
-            {
-                WantedMore = true;
-                return 0;
-            }
-            while (ends[chunk] <= position) chunk++;
-            var n = (int)Math.Min(buffer.Length, ends[chunk] - 1 - position);
-            if (n == 0) n = 1;
-            data.GetBuffer().AsSpan((int)position, n).CopyTo(buffer);
-            position += n;
-            return n;
-        }
-
-        public override void Flush() { }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
