@@ -18,6 +18,12 @@ public static class RenderBattleScene
 
     public const int DefaultSoldiers = 300;
 
+    /// <summary>
+    /// The most it raises: ten times the largest battle the game is measured at (2,000 soldiers), which sets up in
+    /// about a second; far past it a frame takes many seconds and memory runs to gigabytes.
+    /// </summary>
+    public const int MaxSoldiers = 20_000;
+
     private const float Spacing = 0.9f;
 
     public static SceneDefinition Definition(int soldiers) => new(Name, scene =>
