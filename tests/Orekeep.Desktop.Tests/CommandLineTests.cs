@@ -23,7 +23,7 @@ public class CommandLineTests
         { "--bench-render --warm-up 1500", new LaunchOptions { BenchRender = true, WarmUp = 1500 } },
         { "--resolution 640x360", new LaunchOptions { Resolution = (640, 360) } },
         { "--seed 18446744073709551615", new LaunchOptions { Seed = ulong.MaxValue } },
-        { "--scene render-battle --soldiers 20000", new LaunchOptions { Scene = "render-battle", Soldiers = 20000 } },
+        { "--scene render-battle --soldiers 10000", new LaunchOptions { Scene = "render-battle", Soldiers = 10000 } },
         { "--check-png a.png 1280 720", new LaunchOptions { CheckPng = new PngCheckRequest("a.png", 1280, 720) } },
         // Help and version never complain about the rest.
         { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
@@ -90,8 +90,8 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
     [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
-    [InlineData("--scene render-battle --soldiers 20001", "--soldiers: 20001 is more than 20000")]
-    [InlineData("--scene render-battle --soldiers 2147483647", "--soldiers: 2147483647 is more than 20000")]
+    [InlineData("--scene render-battle --soldiers 10001", "--soldiers: 10001 is more than 10000")]
+    [InlineData("--scene render-battle --soldiers 2147483647", "--soldiers: 2147483647 is more than 10000")]
     // A flag twice, however it is written, and the two window modes at once.
     [InlineData("--headless --frames 5 --frames 7", "--frames is given twice")]
     [InlineData("--headless --frames=5 --frames 7", "--frames is given twice")]

@@ -41,7 +41,7 @@ public static class CommandLine
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
                                    figures) and render-battle (the current level with --soldiers fighting)
           --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300,
-                                   at most 20000)
+                                   at most 10000)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio; not with
                                    --until-end or --frames
