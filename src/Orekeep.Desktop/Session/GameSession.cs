@@ -9,6 +9,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Desktop.Session;
 
@@ -72,6 +73,21 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>The stored level that the main scene plays, or null while the tutorial runs.</summary>
     public int? Level => Host.Scene.BuildIndex == GameScenes.MainIndex ? Preferences.GetInt(GameManager.LevelKey) : null;
+
+    /// <summary>
+    /// What the first scene opens, for the window's start line: the level the main scene starts ("Level 8 — name"),
+    /// also when the tutorial, completed before, hands over to it at once; "the tutorial"; or a test scene.
+    /// </summary>
+    /// <param name="levelNames">The levels' names by number.</param>
+    public string Opening(IReadOnlyList<string> levelNames)
+    {
+        if ((Scenes.PendingIndex ?? Host.Scene.BuildIndex) == GameScenes.MainIndex)
+        {
+            var level = LevelManager.LevelToStart(levelNames.Count);
+            return LevelTitle.Line(level, levelNames[level]);
+        }
+        return InTutorial ? "the tutorial" : $"scene '{Host.Scene.Name}'";
+    }
 
     /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a button's load does).</summary>
     public static void PlayLevel(int level)

@@ -180,10 +180,14 @@ internal sealed class GameWindow
         menu.Volume = settings.Volume;
         menu.UiScale = settings.UiScale;
         SetScreen(menu.UiScale);
-        var first = session.Start();
-        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        session.Start();
+        var levelNames = LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList();
+        var opens = session.Opening(levelNames);
+        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
+        // How the renderer set itself up is for the log (and the console with --verbose).
+        Log.Info($"orekeep: shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
-        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
+        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(levelNames));
     }
 
     private void WarmUp(RunDriver driver)
