@@ -89,9 +89,13 @@ internal sealed class GameSession : IDisposable
         return InTutorial ? "the tutorial" : $"scene '{Host.Scene.Name}'";
     }
 
-    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a button's load does).</summary>
+    /// <summary>
+    /// Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a
+    /// button's load does); the level loaded until then is left (<see cref="Leave"/>).
+    /// </summary>
     public static void PlayLevel(int level)
     {
+        Leave();
         Preferences.SetInt(GameManager.LevelKey, level);
         Scenes.Load(GameScenes.MainIndex);
     }
@@ -103,8 +107,17 @@ internal sealed class GameSession : IDisposable
         foreach (var tutorial in Host.Scene.FindAll<tutorial>()) tutorial.Skip();
     }
 
-    /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
+    /// <summary>
+    /// Reloads the running scene from its start (the pause menu's "Restart level", and its "Quit to title", which
+    /// shows the title menu over the level reloaded); the level counter stays.
+    /// </summary>
     public static void Restart() => GameManager.RestartFromMenu();
+
+    /// <summary>
+    /// The player leaves the running level without a result (for another level, or by closing the game): its start
+    /// ends as a manual restart unless its end was reported.
+    /// </summary>
+    public static void Leave() => GameManager.LeaveFromMenu();
 
     /// <summary>The renderer's test scenes: each joins the catalog, after the game's own scenes, only when --scene names it.</summary>
     private static readonly string[] TestScenes = { RenderTestScene.Name, RenderStressScene.Name, RenderBattleScene.Name };

@@ -14,4 +14,5 @@ public enum MenuItem
     UiScale,
     Back,
     SkipTutorial,
+    QuitToTitle,
 }

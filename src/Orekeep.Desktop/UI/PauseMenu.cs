@@ -4,7 +4,7 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
-/// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, back), a selected line that
+/// tutorial, game speed, settings, quit to title, quit) and a settings page (sound volume, UI scale, back), a selected line that
 /// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
 /// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
@@ -13,8 +13,8 @@ public sealed class PauseMenu
     public const int VolumeStep = 10;
     public const int UiScaleStep = 5;
 
-    private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
+    private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit };
+    private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit };
     private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
 
     private int volume = Session.Settings.DefaultVolume;
@@ -109,6 +109,9 @@ public sealed class PauseMenu
             case MenuItem.SkipTutorial:
                 IsOpen = false;
                 return MenuCommand.SkipTutorial;
+            case MenuItem.QuitToTitle:
+                IsOpen = false;
+                return MenuCommand.QuitToTitle;
             case MenuItem.Back:
                 return LeaveSettings();
             default:
@@ -176,6 +179,7 @@ public sealed class PauseMenu
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
         MenuItem.SkipTutorial => "Skip tutorial",
+        MenuItem.QuitToTitle => "Quit to title",
         _ => "",
     };
 

@@ -40,8 +40,8 @@ internal sealed class GameWindow
     private readonly SoundPlayer? sound;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
-    private TitleScreen? title;
-    private bool titleOpened;
+    private TitleScreen title = null!;
+    private bool titlePending;
     private bool fullscreen;
     private bool closeRequested;
 
@@ -146,7 +146,7 @@ internal sealed class GameWindow
                 var realSeconds = pacer.BeginFrame();
                 var frame = devices.TakeFrame(realSeconds);
                 var bare = bench?.BeginFrame(driver.Frames) == true;
-                var titleWaits = title != null && !titleOpened;
+                var titleWaits = titlePending;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
 
@@ -164,6 +164,8 @@ internal sealed class GameWindow
                 pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
             }
             if (!Finish(driver, shot, bench)) result = 1;
+            // A level left by closing the game ends as one left for another would (after the run's last state hash).
+            GameSession.Leave();
         }
         finally
         {
@@ -187,7 +189,9 @@ internal sealed class GameWindow
         // How the renderer set itself up is for the log (and the console with --verbose).
         Log.Info($"orekeep: shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
-        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(levelNames));
+        // Runs that skip it at start still reach it through the pause menu's Quit to title.
+        title = new TitleScreen(new TitleMenu(levelNames));
+        titlePending = options.ShowsTitle;
     }
 
     private void WarmUp(RunDriver driver)
@@ -206,12 +210,12 @@ internal sealed class GameWindow
     {
         var menu = pause.Menu;
         var host = session.Host;
-        var titleOpen = title?.Menu.IsOpen == true;
+        var titleOpen = title.Menu.IsOpen;
         // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
         var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
         menu.InTutorial = session.InTutorial;
         panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
+        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title.Menu, panels);
         if (commands.ToggleFullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -220,10 +224,10 @@ internal sealed class GameWindow
         var (width, height) = SetScreen(menu.UiScale);
         var command = commands.Menu;
         if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-        if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+        if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
         Apply(command);
         (width, height) = SetScreen(menu.UiScale);
-        var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+        var paused = menu.IsOpen || title.Menu.IsOpen;
         host.Paused = paused;
         host.TimeScale = menu.Speed;
         input.ScreenHeight = height;
@@ -260,13 +264,14 @@ internal sealed class GameWindow
     /// <summary>
     /// Opens the title menu over the stored level's scene once that scene has run a frame: the first frame, in
     /// which the tutorial hands over to the main scene when it was completed before, and then the level's own
-    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu.
+    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu. Quit to
+    /// title reloads the level and comes here the same way.
     /// </summary>
     private void OpenTitle()
     {
-        titleOpened = true;
+        titlePending = false;
         var inTutorial = session.InTutorial;
-        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
+        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -298,7 +303,11 @@ internal sealed class GameWindow
                 session.SkipTutorial();
                 break;
             case MenuCommand.PlayLevel:
-                GameSession.PlayLevel(title!.Menu.Chosen);
+                GameSession.PlayLevel(title.Menu.Chosen);
+                break;
+            case MenuCommand.QuitToTitle:
+                GameSession.Restart();
+                titlePending = true;
                 break;
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
@@ -317,7 +326,7 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title != null && (title.Menu.IsOpen || !titleOpened)) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else if (title.Menu.IsOpen || titlePending) title.Draw(canvas.Font, width, height, Screen.UiScale);
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);

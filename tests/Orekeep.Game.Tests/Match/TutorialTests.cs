@@ -362,9 +362,9 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_launch_after_the_tutorial_reports_a_start_and_hands_over_to_the_main_scene()
+    public void A_launch_after_the_tutorial_reports_a_start_closes_it_and_hands_over_to_the_main_scene()
     {
-        var (w, _) = Tutorial(() =>
+        var (w, t) = Tutorial(() =>
         {
             Preferences.SetInt("tut", 1);
             Preferences.SetInt("lvl", 6);
@@ -373,10 +373,13 @@ public class TutorialTests
         Assert.Equal("6", Assert.Single(Events("level_start")).LevelId);
         Assert.Contains("Tutorial Started 6", w.Log.InfoLines);
         Assert.True(Scenes.LoadPending);
+        // Passed through, the tutorial ends its start at once; a menu leaving it in that frame adds nothing.
+        GameManager.LeaveFromMenu();
+        Assert.True(t.IsLevelFinished);
 
         w.Step();
         Assert.Equal(GameScenes.MainIndex, Scenes.ActiveIndex);
-        Assert.Equal(new[] { "6", "6" }, Events("level_start").Select(e => e.LevelId));
+        Assert.Equal(new[] { "level_start 6 ", "level_finished 6 2", "level_start 6 " }, Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}"));
         Assert.Contains("Start6", w.Log.InfoLines);
         Assert.Empty(w.Errors);
     }
