@@ -60,17 +60,31 @@ public static class Hud
         gm.ds = ds;
     }
 
-    /// <summary>The banner that names the level for its first seconds, high in the middle over the field ahead.</summary>
+    /// <summary>
+    /// The banner that names the level and its goal for its first seconds, high in the middle over the field ahead,
+    /// and the counter of the enemy spawners left, at the top in the middle between the resources and the speed badge.
+    /// </summary>
     public static void BuildLevelBanner(Entity hud)
     {
-        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 112), new Vector2(0, 150), hud).Entity;
-        Pin(panel, new Vector2(0, 1), new Vector2(0, -190));
+        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(560, 152), new Vector2(0, 150), hud).Entity;
+        Pin(panel, new Vector2(0, 1), new Vector2(0, -196));
         var banner = hud.AddComponent<LevelBanner>();
         banner.banner = panel;
-        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 20), panel);
+        banner.number = Label("number", "Level", 44, new Vector2(520, 56), new Vector2(0, 40), panel);
         banner.number.Color = Palette.Gold;
-        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -28), panel);
+        banner.title = Label("name", "", 28, new Vector2(520, 40), new Vector2(0, -8), panel);
+        banner.goal = Label("goal", "", 24, new Vector2(520, 34), new Vector2(0, -48), panel);
+        banner.goal.Color = Palette.UiTextDim;
         panel.SetActive(false);
+
+        // The same row as the resource counters, clear of the attack note below it.
+        var box = Image("spawner counter", "panel", Palette.UiPanel, new Vector2(236, 48), new Vector2(0, 310), hud).Entity;
+        Pin(box, new Vector2(0, 1), new Vector2(0, -50));
+        Label("name", "Enemy spawners", 22, new Vector2(180, 40), new Vector2(-18, 0), box, TextAlign.Left).Color = Palette.UiTextDim;
+        var counter = hud.AddComponent<SpawnerCounter>();
+        counter.box = box;
+        counter.count = Label("count", "", 30, new Vector2(44, 40), new Vector2(88, 0), box);
+        counter.count.Color = Palette.Gold;
     }
 
     private static void Counter(Entity hud, string tag, string sprite, Vector2 at)

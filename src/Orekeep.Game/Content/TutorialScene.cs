@@ -132,6 +132,13 @@ public static class TutorialScene
         tut.res = res;
         tut.destr = destr;
         tut.tutorEnd = EndPanel(canvas, tut);
+        // The end panel says all there is to say: the tips' words make way for it.
+        foreach (var tip in tips.Where((_, i) => i is < 2 or > 4))
+        {
+            var under = tip.AddComponent<HideUnder>();
+            under.cover = tut.tutorEnd;
+            under.hidden = tip.FindChild("panel");
+        }
         tut.spawners = new[] { playerSpawner, enemySpawner };
         tut.towers = new[] { playerPlot, enemyPlot };
         tut.tips = tips;

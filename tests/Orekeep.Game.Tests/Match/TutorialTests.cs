@@ -276,6 +276,9 @@ public class TutorialTests
         w.Step(2);
         Assert.True(t.tutorEnd.ActiveSelf);
         Assert.False(t.destr.Entity.ActiveInHierarchy, "the marker of a spawner that is gone");
+        // The last tip stays on as the steps say, but its words make way for the end panel.
+        Assert.Equal(new[] { 8 }, ActiveTips(t));
+        Assert.False(t.tips[8].FindChild("panel")!.ActiveInHierarchy, "the tip's words under the end panel");
         Assert.Single(Events("level_finished"));
         Assert.Equal(6, t.tutStep);
     }

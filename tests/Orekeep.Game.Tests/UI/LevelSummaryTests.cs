@@ -22,6 +22,7 @@ public class LevelSummaryTests
         Assert.True(banner.banner!.ActiveInHierarchy);
         Assert.Equal("Level 8", banner.number!.Text);
         Assert.Equal("Hold the Ford", banner.title!.Text);
+        Assert.Equal("Destroy the 3 enemy spawners", banner.goal!.Text);
 
         w.StepSeconds(1.9);
         Assert.True(banner.banner.ActiveSelf);
@@ -32,12 +33,40 @@ public class LevelSummaryTests
         Assert.False(banner.banner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, "Destroy the enemy spawner")]
+    [InlineData(3, "Destroy the 3 enemy spawners")]
+    [InlineData(4, "Destroy the 4 enemy spawners")]
+    public void The_goal_counts_the_spawners_in_words(int spawners, string goal) => Assert.Equal(goal, LevelGoal.Text(spawners));
+
+    // Level 10 starts with 4 enemy spawners. The counter follows the spawners the result test reads: it falls as one
+    // is destroyed, and a player's spawner lost counts for nothing.
+    [Fact]
+    public void The_counter_at_the_top_shows_the_enemy_spawners_left_and_falls_as_they_go()
+    {
+        using var w = MainScene(10);
+        w.Step();
+        var counter = w.Scene.FindFirst<SpawnerCounter>()!;
+        Assert.True(counter.box!.ActiveInHierarchy);
+        Assert.Equal("4", counter.count!.Text);
+        Assert.Equal("Destroy the 4 enemy spawners", w.Scene.FindFirst<LevelBanner>()!.goal!.Text);
+
+        var spawners = w.Scene.FindAll<Orekeep.Game.Buildings.SpawnerLogic>();
+        spawners.First(s => s.Entity.Tag == Tags.Enemy).Damage(int.MaxValue / 2);
+        spawners.First(s => s.Entity.Tag == Tags.Player).Damage(int.MaxValue / 2);
+        w.Step(2);
+        Assert.Equal("3", counter.count.Text);
+        Assert.Equal(0, w.Manager.win);
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void The_tutorial_has_no_banner_and_its_result_panels_name_no_level()
     {
         using var w = TestWorld.Game();
         w.Step();
         Assert.Null(w.Scene.FindFirst<LevelBanner>());
+        Assert.Null(w.Scene.FindFirst<SpawnerCounter>());
         w.Manager.wl[0].SetActive(true);
         Assert.False(w.Manager.wl[0].GetComponent<ResultSummary>()!.level!.Entity.ActiveSelf);
     }
@@ -104,7 +133,7 @@ public class LevelSummaryTests
             panels.AddRange(w.Manager.wl);
             panels.Add(w.Scene.FindFirst<LevelBanner>()!.banner!);
             panels.Add(w.Scene.FindFirst<AttackNotice>()!.line!);
-            panels.AddRange(new[] { "gold counter", "stone counter" }.Select(n => w.Scene.Find(n)!));
+            panels.AddRange(new[] { "gold counter", "stone counter", "spawner counter" }.Select(n => w.Scene.Find(n)!));
             Check(panels);
         }
         using (var w = TestWorld.Game())
