@@ -271,7 +271,8 @@ internal sealed class GameWindow
     {
         titlePending = false;
         var inTutorial = session.InTutorial;
-        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
+        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best(),
+            level => (LevelRecords.IsWon(level), LevelRecords.BestSeconds(level)));
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>

@@ -135,9 +135,12 @@ internal sealed class TitleScreen
             var m = font.Measure(number, size);
             font.Draw(number, new Vector2(MathF.Round(r.X + 44 * scale - m.X), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
             font.Draw(Menu.LevelName(line), new Vector2(MathF.Round(r.X + 60 * scale), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
-            if (open) continue;
-            var locked = font.Measure("locked", 18 * scale);
-            font.Draw("locked", new Vector2(MathF.Round(r.X + r.Width - 12 * scale - locked.X), MathF.Round(r.Y + (r.Height - locked.Y) / 2)), 18 * scale, LockedText);
+            // At the right end: a won level's mark and best time, or "locked".
+            var note = open ? Menu.RecordText(line) : "locked";
+            if (note.Length == 0) continue;
+            var noteSize = (open ? 20 : 18) * scale;
+            var n = font.Measure(note, noteSize);
+            font.Draw(note, new Vector2(MathF.Round(r.X + r.Width - 12 * scale - n.X), MathF.Round(r.Y + (r.Height - n.Y) / 2)), noteSize, open ? (selected ? text : Detail) : LockedText);
         }
     }
 
