@@ -45,6 +45,9 @@ internal sealed class GameWindow
     private bool fullscreen;
     private bool closeRequested;
 
+    // Frames the window has begun, from 1 (a scripted gamepad's clock).
+    private int frames;
+
     private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound)
     {
         this.options = options;
@@ -123,7 +126,8 @@ internal sealed class GameWindow
     {
         OpenScene();
         var bench = options.BenchRender ? new RenderBench() : null;
-        var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
+        IPadSource pad = options.PadScript is { } script ? new ScriptedPad(script, () => frames) : new RaylibPad();
+        var devices = new InputCollector(new RaylibDevices(), pad);
         // The devices as the window opened: the first frame's pointer has not moved.
         devices.Collect();
         devices.TakeFrame(0);
@@ -143,6 +147,7 @@ internal sealed class GameWindow
             // poll: the pacer polls many times a frame, and raylib forgets the request at the poll after it.
             while (!closeRequested && !devices.CloseRequested && !driver.Done)
             {
+                frames++;
                 var realSeconds = pacer.BeginFrame();
                 var frame = devices.TakeFrame(realSeconds);
                 var bare = bench?.BeginFrame(driver.Frames) == true;
@@ -152,7 +157,7 @@ internal sealed class GameWindow
 
                 bench?.BeginDraw();
                 Raylib.BeginDrawing();
-                Draw(width, height);
+                Draw(width, height, frame.PadLastUsed);
                 if (driver.Done && options.Screenshot != null)
                 {
                     shot = true;
@@ -316,7 +321,8 @@ internal sealed class GameWindow
         }
     }
 
-    private void Draw(int width, int height)
+    /// <summary>Draws the frame: the 3D scene, the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    private void Draw(int width, int height, bool pad)
     {
         canvas.BeginFrame();
         var scene = session.Host.Scene;
@@ -326,8 +332,8 @@ internal sealed class GameWindow
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
-        if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title.Menu.IsOpen || titlePending) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale, pad);
+        else if (title.Menu.IsOpen || titlePending) title.Draw(canvas.Font, width, height, Screen.UiScale, pad);
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);

@@ -7,7 +7,8 @@ public static class UiTree
 {
     /// <summary>
     /// <paramref name="root"/> and its active descendants in drawing order: parents before children; among siblings,
-    /// those on the world layer before those on the screen layer, each in sibling order.
+    /// those on the world layer, then those on the world's top layer, then those on the screen layer, each in
+    /// sibling order.
     /// </summary>
     public static void Walk(Entity root, Action<Entity> visit)
     {

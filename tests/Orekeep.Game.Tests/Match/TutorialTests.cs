@@ -304,6 +304,23 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_first_tip_names_the_controls_of_the_device_used_last()
+    {
+        var (w, t) = Tutorial();
+        using var _ = w;
+        var text = t.tips[0].GetComponentInChildren<Label>()!;
+        w.Step();
+        Assert.Equal(TutorialScene.TipTexts[0], text.Text);
+        Input.SetPad(true, Vector2.Zero, lastUsed: true);
+        w.Step();
+        Assert.Equal(TutorialScene.MoveTipForPad, text.Text);
+        // The pad pulled out: the keyboard and mouse are what is left.
+        Input.SetPad(false, Vector2.Zero, lastUsed: true);
+        w.Step();
+        Assert.Equal(TutorialScene.TipTexts[0], text.Text);
+    }
+
+    [Fact]
     public void The_end_panel_button_remembers_the_tutorial_and_opens_the_main_scene_at_level_1()
     {
         var (w, t) = Tutorial();
