@@ -6,8 +6,8 @@ using Orekeep.Engine.Platform;
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
-/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound
-/// volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
+/// What the player chose, kept in the config folder's settings.json: the window (size, place, full screen), the
+/// sound volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
 /// and the defaults are used; values out of range are brought into range, with one line saying which. Other keys in
 /// the file are kept when it is written back, and it is always written atomically, so a crash or a closed window
 /// never leaves half a file. A disk that refuses the writes is logged when it starts and when it stops refusing.
@@ -34,6 +34,19 @@ public sealed class Settings
 
     [JsonPropertyName("fullscreen")]
     public bool Fullscreen { get; set; }
+
+    /// <summary>Where the window's inside was on the desktop when it closed (absent before it was first kept).</summary>
+    [JsonPropertyName("windowX")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? X { get; set; }
+
+    [JsonPropertyName("windowY")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Y { get; set; }
+
+    /// <summary>The window's place kept, or null.</summary>
+    [JsonIgnore]
+    public (int X, int Y)? Position => X is { } x && Y is { } y ? (x, y) : null;
 
     /// <summary>Sound volume in percent (0 silent, 100 full), applied to every cue.</summary>
     [JsonPropertyName("volume")]

@@ -59,14 +59,14 @@ internal sealed class CanvasRenderer : IDisposable
         OutsideMask,
     }
 
-    /// <summary>Draws the canvas entity and everything under it.</summary>
-    public void Draw(Entity canvas, int height)
+    /// <summary>Draws the canvas entity and everything under it, up to the layer <paramref name="top"/>.</summary>
+    public void Draw(Entity canvas, int height, CanvasLayer top = CanvasLayer.Screen)
     {
         screenHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         stencilCleared = false;
-        UiTree.Walk(canvas, drawEntity);
+        UiTree.Walk(canvas, drawEntity, top);
         SetStencil(StencilState.Off);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

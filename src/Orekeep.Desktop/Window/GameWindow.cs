@@ -103,6 +103,8 @@ internal sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
             WindowIcon.Set();
+            // Its title bar on a screen, where it was last time if that is still on one (full screen leaves it there).
+            Log.Info(WindowPlacer.Place(settings.Width, settings.Height, settings.Position));
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             return Open(options, paths, seed, settings);
         }
@@ -330,8 +332,10 @@ internal sealed class GameWindow
         if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
         scene3D.Draw(scene, camera, width, height);
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
-        // scale shows in the menu at once and in the game's interface when play resumes.
-        if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
+        // scale shows in the menu at once and in the game's interface when play resumes. Under a menu only the
+        // world's widgets show: the game's own counters, tips and panels would peek out round the menu's panel.
+        var menuOpen = pause.Menu.IsOpen || title.Menu.IsOpen || titlePending;
+        if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height, menuOpen ? CanvasLayer.WorldTop : CanvasLayer.Screen);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale, pad);
         else if (title.Menu.IsOpen || titlePending) title.Draw(canvas.Font, width, height, Screen.UiScale, pad);
         else
@@ -341,7 +345,10 @@ internal sealed class GameWindow
         }
     }
 
-    /// <summary>Keeps the window's size and mode with the other settings in settings.json.</summary>
+    /// <summary>
+    /// Keeps the window's size, place and mode with the other settings in settings.json. A maximised window keeps
+    /// its size (which opens maximised again) and the place it had before.
+    /// </summary>
     private void Remember()
     {
         settings.Fullscreen = fullscreen;
@@ -349,6 +356,11 @@ internal sealed class GameWindow
         {
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
+            if (!Raylib.IsWindowMaximized())
+            {
+                var at = Raylib.GetWindowPosition();
+                (settings.X, settings.Y) = ((int)at.X, (int)at.Y);
+            }
         }
         settings.Save(paths.SettingsFile);
     }

@@ -222,5 +222,9 @@ public class CanvasTests
         var order = new List<string>();
         UiTree.Walk(w.Scene.Find(Canvas.EntityName)!, e => order.Add(e.Name));
         Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "own bar", "own bar text", "tip", "tip text", "panel", "panel text", "bare" }, order);
+        // Under a menu, the world's widgets alone: whole, whatever layer their own parts say.
+        order.Clear();
+        UiTree.Walk(w.Scene.Find(Canvas.EntityName)!, e => order.Add(e.Name), CanvasLayer.WorldTop);
+        Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "own bar", "own bar text" }, order);
     }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Orekeep.Desktop.Native;
+using Raylib_cs;
+using static Orekeep.Desktop.Window.WindowPlacement;
+
+namespace Orekeep.Desktop.Window;
+
+/// <summary>Puts the window just opened where <see cref="WindowPlacement"/> says, from what raylib and the X desktop tell.</summary>
+internal static class WindowPlacer
+{
+    /// <summary>How long the window manager gets to say what frame it put round the new window.</summary>
+    private static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(600);
+
+    /// <summary>A title bar of a window manager that does not say how tall it is.</summary>
+    private static readonly Frame Unsaid = new(0, 32, 0, 0);
+
+    /// <summary>Places the window (asked for at <paramref name="width"/> × <paramref name="height"/>); returns a line for the log.</summary>
+    public static string Place(int width, int height, (int X, int Y)? saved)
+    {
+        var areas = Areas();
+        var frame = FrameOf();
+        if (WindowPlacement.Place(width, height, saved, areas, Raylib.GetCurrentMonitor(), frame) is not { } p)
+            return "orekeep: no screen to place the window on";
+        Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximised) Raylib.MaximizeWindow();
+        else if (p.Width != width || p.Height != height) Raylib.SetWindowSize(p.Width, p.Height);
+        var on = string.Join(", ", areas.Select(a => $"{a.Width}x{a.Height} at {a.X},{a.Y}"));
+        return $"orekeep: window {(p.Maximised ? "maximised" : $"{p.Width}x{p.Height} at {p.X},{p.Y}")} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}; work areas {on})";
+    }
+
+    /// <summary>Each screen's work area: the screen, less what the window manager's work area leaves out of it.</summary>
+    private static List<Area> Areas()
+    {
+        var work = X11.WorkArea();
+        var areas = new List<Area>();
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            var screen = new Area((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            if (screen.Width <= 0 || screen.Height <= 0) continue;
+            areas.Add(work is { } w && Overlap(screen, new Area(w.X, w.Y, w.Width, w.Height)) is { } inside ? inside : screen);
+        }
+        return areas;
+    }
+
+    private static Area? Overlap(Area a, Area b)
+    {
+        int x = Math.Max(a.X, b.X), y = Math.Max(a.Y, b.Y);
+        int right = Math.Min(a.X + a.Width, b.X + b.Width), bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return right > x && bottom > y ? new Area(x, y, right - x, bottom - y) : null;
+    }
+
+    /// <summary>The frame round the window: none without a window manager; else what it says once it has framed the window.</summary>
+    private static Frame FrameOf()
+    {
+        if (!X11.WindowManagerRuns()) return default;
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            if (X11.OwnFrame() is { } f) return new Frame(f.Left, f.Top, f.Right, f.Bottom);
+            if (waited.Elapsed > FrameWait) return Unsaid;
+            Thread.Sleep(10);
+        }
+    }
+}
