@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
@@ -58,6 +59,39 @@ public class LevelSummaryTests
         Assert.Equal("3", counter.count.Text);
         Assert.Equal(0, w.Manager.win);
         Assert.Empty(w.Errors);
+    }
+
+    // The top of a level's screen at the sizes the interface meets: 1280×720, the narrowest canvas (800 units across),
+    // 1920×1080 at 150 %, and the smallest window. Counters, banner and attack note each keep to their own place.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.6f)]
+    [InlineData(1920, 1080, 2.25f)]
+    [InlineData(640, 360, 0.8f)]
+    public void The_counters_the_banner_and_the_attack_note_lie_clear_of_each_other_on_the_screen(int width, int height, float uiScale)
+    {
+        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
+        {
+            Preferences.SetInt("lvl", 3);
+            Screen.Width = width;
+            Screen.Height = height;
+            Screen.UiScale = uiScale;
+        });
+        w.Step();
+        var parts = new[] { "gold counter", "stone counter", "spawner counter" }.Select(n => w.Scene.Find(n)!)
+            .Append(w.Scene.FindFirst<LevelBanner>()!.banner!).Append(w.Scene.FindFirst<AttackNotice>()!.line!);
+        var boxes = parts.Select(e =>
+        {
+            var r = e.GetComponent<ScreenRect>()!;
+            var half = Vector2.Abs(r.ScreenSize) / 2;
+            return (e.Name, Min: r.ScreenCenter - half, Max: r.ScreenCenter + half);
+        }).ToList();
+        foreach (var a in boxes)
+        {
+            Assert.True(a.Min.X >= 0 && a.Min.Y >= 0 && a.Max.X <= width && a.Max.Y <= height, $"{a.Name} leaves the screen");
+            foreach (var b in boxes.Where(b => string.CompareOrdinal(b.Name, a.Name) > 0))
+                Assert.False(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y, $"{a.Name} and {b.Name} overlap");
+        }
     }
 
     [Fact]
