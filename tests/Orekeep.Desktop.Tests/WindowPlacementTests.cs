@@ -1,4 +1,3 @@
-using Orekeep.Desktop.Window;
 using static Orekeep.Desktop.Window.WindowPlacement;
 
 namespace Orekeep.Desktop.Tests;

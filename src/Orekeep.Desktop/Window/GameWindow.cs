@@ -38,9 +38,12 @@ internal sealed class GameWindow
     private readonly SceneRenderer scene3D;
     private readonly CanvasRenderer canvas;
     private readonly SoundPlayer? sound;
+    private readonly MusicPlayer? music;
+    private readonly MusicDirector? musicDirector;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen title = null!;
+    private SaveNotice? notice;
     private bool titlePending;
     private bool fullscreen;
     private bool closeRequested;
@@ -48,7 +51,7 @@ internal sealed class GameWindow
     // Frames the window has begun, from 1 (a scripted gamepad's clock).
     private int frames;
 
-    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound)
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
         this.options = options;
         this.paths = paths;
@@ -57,6 +60,8 @@ internal sealed class GameWindow
         this.scene3D = scene3D;
         this.canvas = canvas;
         this.sound = sound;
+        this.music = music;
+        if (music != null) musicDirector = new MusicDirector(music.Mixer);
         fullscreen = settings.Fullscreen;
     }
 
@@ -121,7 +126,9 @@ internal sealed class GameWindow
         using var session = new GameSession(options, paths, seed);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
-        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound).Play();
+        // Disposed before the sound device closes (declared after it).
+        using var music = sound == null ? null : MusicPlayer.Open(settings.MusicVolume / 100f);
+        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound, music).Play();
     }
 
     private int Play()
@@ -187,8 +194,12 @@ internal sealed class GameWindow
     {
         var menu = pause.Menu;
         menu.Volume = settings.Volume;
+        menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
         SetScreen(menu.UiScale);
+        // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
+        var store = Preferences.Store;
+        if (options.ShowsTitle) notice = SaveNotice.For(store.Problem, store.Values, settings.Problem, Environment.GetEnvironmentVariable("HOME"));
         session.Start();
         var levelNames = LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList();
         var opens = session.Opening(levelNames);
@@ -249,6 +260,7 @@ internal sealed class GameWindow
         var sceneBefore = host.Scene;
         driver.RunFrame(realSeconds, step: !bare);
         if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
+        musicDirector?.Update(host.Scene, realSeconds);
         if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
     }
 
@@ -298,6 +310,8 @@ internal sealed class GameWindow
                     Audio.Play(SoundCue.Click);
                 }
                 settings.Volume = menu.Volume;
+                if (music != null) music.Mixer.Volume = menu.MusicVolume / 100f;
+                settings.MusicVolume = menu.MusicVolume;
                 settings.UiScale = menu.UiScale;
                 break;
             case MenuCommand.SettingsClosed:
@@ -316,6 +330,8 @@ internal sealed class GameWindow
             case MenuCommand.QuitToTitle:
                 GameSession.Restart();
                 titlePending = true;
+                // What the saves were like at launch is old news by now.
+                notice = null;
                 break;
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
@@ -337,7 +353,11 @@ internal sealed class GameWindow
         var menuOpen = pause.Menu.IsOpen || title.Menu.IsOpen || titlePending;
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height, menuOpen ? CanvasLayer.WorldTop : CanvasLayer.Screen);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale, pad);
-        else if (title.Menu.IsOpen || titlePending) title.Draw(canvas.Font, width, height, Screen.UiScale, pad);
+        else if (title.Menu.IsOpen || titlePending)
+        {
+            title.Draw(canvas.Font, width, height, Screen.UiScale, pad);
+            if (title.Menu.IsOpen) notice?.Draw(canvas.Font, title.Panel, Screen.UiScale);
+        }
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);

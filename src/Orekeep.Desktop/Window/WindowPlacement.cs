@@ -18,9 +18,12 @@ public static class WindowPlacement
     /// screen) opens maximised; one larger in one direction only is cut to fit there and put against the area's
     /// edge, so that its title bar stays on the screen. Null when no screen is known: the window stays where it is.
     /// </summary>
+    /// <param name="width">The width of the window's inside asked for.</param>
+    /// <param name="height">The height of the window's inside asked for.</param>
     /// <param name="saved">The window's inside at its last close, or null.</param>
     /// <param name="areas">The screens' work areas.</param>
     /// <param name="current">The index in <paramref name="areas"/> of the screen the window opened on.</param>
+    /// <param name="frame">The window manager's frame round the window (none without one).</param>
     public static Placement? Place(int width, int height, (int X, int Y)? saved, IReadOnlyList<Area> areas, int current, Frame frame)
     {
         ArgumentNullException.ThrowIfNull(areas);

@@ -1,7 +1,6 @@
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
-using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.Match;
 
