@@ -10,11 +10,22 @@ namespace Orekeep.Game.Match;
 /// </summary>
 public static class LevelRecords
 {
+    private const string Won = "won", Time = "time";
+
     /// <summary>"won.N": the times level N was won.</summary>
-    public static string WonKey(int level) => "won." + level.ToString(CultureInfo.InvariantCulture);
+    public static string WonKey(int level) => Won + "." + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"time.N": level N's fastest won match, milliseconds.</summary>
-    public static string TimeKey(int level) => "time." + level.ToString(CultureInfo.InvariantCulture);
+    public static string TimeKey(int level) => Time + "." + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level a record's key belongs to ("won.3", "time.3": 3), or null for any other key.</summary>
+    public static int? LevelOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var dot = key.IndexOf('.', StringComparison.Ordinal);
+        if (dot < 0 || key[..dot] is not (Won or Time)) return null;
+        return int.TryParse(key.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? level : null;
+    }
 
     /// <summary>True once the level has been won.</summary>
     public static bool IsWon(int level) => Preferences.GetInt(WonKey(level)) > 0;
