@@ -18,14 +18,16 @@ internal static class WindowPlacer
     public static string Place(int width, int height, (int X, int Y)? saved)
     {
         var areas = Areas();
+        var asked = Stopwatch.StartNew();
         var frame = FrameOf();
+        var waited = asked.ElapsedMilliseconds;
         if (WindowPlacement.Place(width, height, saved, areas, Raylib.GetCurrentMonitor(), frame) is not { } p)
             return "orekeep: no screen to place the window on";
         Raylib.SetWindowPosition(p.X, p.Y);
         if (p.Maximised) Raylib.MaximizeWindow();
         else if (p.Width != width || p.Height != height) Raylib.SetWindowSize(p.Width, p.Height);
         var on = string.Join(", ", areas.Select(a => $"{a.Width}x{a.Height} at {a.X},{a.Y}"));
-        return $"orekeep: window {(p.Maximised ? "maximised" : $"{p.Width}x{p.Height} at {p.X},{p.Y}")} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}; work areas {on})";
+        return $"orekeep: window {(p.Maximised ? "maximised" : $"{p.Width}x{p.Height} at {p.X},{p.Y}")} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}, known after {waited} ms; work areas {on})";
     }
 
     /// <summary>Each screen's work area: the screen, less what the window manager's work area leaves out of it.</summary>
