@@ -66,12 +66,22 @@ public class FrameStatsTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         var stats = new FrameStats(int.MaxValue);
         var made = GC.GetAllocatedBytesForCurrentThread() - before;
-        for (var i = 0; i < 2_000_000; i++) stats.Add(i % 20_000 / 100.0);
+        AddFrames(stats, 2_000_000);
         var recorded = GC.GetAllocatedBytesForCurrentThread() - before - made;
 
         Assert.InRange(made, 1, 256 * 1024);
         Assert.Equal(0, recorded);
         Assert.Equal(2_000_000, stats.Count);
         Assert.Equal(99.99, stats.Percentile(50), 9);
+    }
+
+    /// <summary>
+    /// Compiled optimised from the start: a long loop run unoptimised is switched to optimised code in the middle
+    /// (on-stack replacement), and that compilation allocates on the looping thread.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void AddFrames(FrameStats stats, int frames)
+    {
+        for (var i = 0; i < frames; i++) stats.Add(i % 20_000 / 100.0);
     }
 }

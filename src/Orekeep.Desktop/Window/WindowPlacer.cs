@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Orekeep.Desktop.Native;
+using Orekeep.Engine.Platform;
 using Raylib_cs;
 using static Orekeep.Desktop.Window.WindowPlacement;
 
 namespace Orekeep.Desktop.Window;
 
-/// <summary>Puts the window just opened where <see cref="WindowPlacement"/> says, from what raylib and the X desktop tell.</summary>
+/// <summary>Puts the window just opened where <see cref="WindowPlacement"/> says, from what raylib and the desktop tell.</summary>
 internal static class WindowPlacer
 {
     /// <summary>How long the window manager gets to say what frame it put round the new window.</summary>
@@ -17,9 +18,8 @@ internal static class WindowPlacer
     /// <summary>Places the window (asked for at <paramref name="width"/> × <paramref name="height"/>); returns a line for the log.</summary>
     public static string Place(int width, int height, (int X, int Y)? saved)
     {
-        var areas = Areas();
         var asked = Stopwatch.StartNew();
-        var frame = FrameOf();
+        var (areas, frame) = Desktop();
         var waited = asked.ElapsedMilliseconds;
         if (WindowPlacement.Place(width, height, saved, areas, Raylib.GetCurrentMonitor(), frame) is not { } p)
             return "orekeep: no screen to place the window on";
@@ -30,10 +30,31 @@ internal static class WindowPlacer
         return $"orekeep: window {(p.Maximised ? "maximised" : $"{p.Width}x{p.Height} at {p.X},{p.Y}")} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}, known after {waited} ms; work areas {on})";
     }
 
-    /// <summary>Each screen's work area: the screen, less what the window manager's work area leaves out of it.</summary>
-    private static List<Area> Areas()
+    /// <summary>
+    /// The screens' work areas and the frame round the window, as each system tells them: the X desktop's window
+    /// manager on Linux; on Windows the window's own frame and its monitor's work area; elsewhere the screens whole
+    /// and a title bar of the usual height.
+    /// </summary>
+    private static unsafe (List<Area> Areas, Frame Frame) Desktop()
     {
-        var work = X11.WorkArea();
+        switch (HostSystem.Kind)
+        {
+            case OsKind.Linux:
+                return (Areas(X11.WorkArea()), FrameOf());
+            case OsKind.Windows when User32.Placement((IntPtr)Raylib.GetWindowHandle()) is var (client, frame, work):
+                var areas = Areas(null);
+                // The work area replaces its monitor's whole screen.
+                var at = areas.FindIndex(a => a.X <= work.Left && a.Y <= work.Top && work.Right <= a.X + a.Width && work.Bottom <= a.Y + a.Height);
+                if (at >= 0) areas[at] = new Area(work.Left, work.Top, work.Width, work.Height);
+                return (areas, new Frame(client.Left - frame.Left, client.Top - frame.Top, frame.Right - client.Right, frame.Bottom - client.Bottom));
+            default:
+                return (Areas(null), Unsaid);
+        }
+    }
+
+    /// <summary>Each screen's work area: the screen, less what the desktop's work area (when it is known) leaves out of it.</summary>
+    private static List<Area> Areas((int X, int Y, int Width, int Height)? work)
+    {
         var areas = new List<Area>();
         for (var m = 0; m < Raylib.GetMonitorCount(); m++)
         {
