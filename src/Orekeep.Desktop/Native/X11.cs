@@ -59,17 +59,26 @@ internal static unsafe partial class X11
 
     /// <summary>
     /// The frame round this process's window (left, right, top, bottom), or null until its window manager has framed
-    /// it and said so. The window is found among those the window manager lists by the process id on it (raylib
-    /// hands out no X window).
+    /// it and said so.
     /// </summary>
-    public static (int Left, int Right, int Top, int Bottom)? OwnFrame()
+    public static (int Left, int Right, int Top, int Bottom)? OwnFrame() =>
+        OwnWindow() is { } w && Cardinals(w, "_NET_FRAME_EXTENTS") is [var l, var r, var t, var b, ..] ? ((int)l, (int)r, (int)t, (int)b) : null;
+
+    /// <summary>True once the window manager says this process's window is maximised (both ways).</summary>
+    public static bool OwnWindowMaximised()
+    {
+        if (OwnWindow() is not { } w || Cardinals(w, "_NET_WM_STATE") is not { } states) return false;
+        var vertical = (long)XInternAtom(display, "_NET_WM_STATE_MAXIMIZED_VERT", 1);
+        var horizontal = (long)XInternAtom(display, "_NET_WM_STATE_MAXIMIZED_HORZ", 1);
+        return vertical != 0 && states.Contains(vertical) && states.Contains(horizontal);
+    }
+
+    /// <summary>This process's window, found among those the window manager lists by the process id on it (raylib hands out no X window).</summary>
+    private static nuint? OwnWindow()
     {
         var pid = Environment.ProcessId;
         foreach (var window in Cardinals(Root(), "_NET_CLIENT_LIST") ?? [])
-        {
-            if (Cardinals((nuint)window, "_NET_WM_PID") is not [var owner, ..] || owner != pid) continue;
-            if (Cardinals((nuint)window, "_NET_FRAME_EXTENTS") is [var l, var r, var t, var b, ..]) return ((int)l, (int)r, (int)t, (int)b);
-        }
+            if (Cardinals((nuint)window, "_NET_WM_PID") is [var owner, ..] && owner == pid) return (nuint)window;
         return null;
     }
 

@@ -109,9 +109,10 @@ internal sealed class GameWindow
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
             WindowIcon.Set();
             // Its title bar on a screen, where it was last time if that is still on one (full screen leaves it there).
-            Log.Info(WindowPlacer.Place(settings.Width, settings.Height, settings.Position));
+            var (placed, maximised) = WindowPlacer.Place(settings.Width, settings.Height, settings.Position);
+            Log.Info(placed);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            else FitToScreen();
+            else if (!maximised) FitToScreen();
             return Open(options, paths, seed, settings);
         }
         finally

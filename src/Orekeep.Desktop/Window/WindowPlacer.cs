@@ -15,19 +15,53 @@ internal static class WindowPlacer
     /// <summary>A title bar of a window manager that does not say how tall it is.</summary>
     private static readonly Frame Unsaid = new(0, 32, 0, 0);
 
-    /// <summary>Places the window (asked for at <paramref name="width"/> × <paramref name="height"/>); returns a line for the log.</summary>
-    public static string Place(int width, int height, (int X, int Y)? saved)
+    /// <summary>How long a window manager gets to maximise the window before the game goes on at whatever size it has.</summary>
+    private static readonly TimeSpan MaximiseWait = TimeSpan.FromMilliseconds(800);
+
+    /// <summary>
+    /// Places the window (asked for at <paramref name="width"/> × <paramref name="height"/>); returns a line for the
+    /// log and whether it was maximised. A maximised window is waited for until it has its new size, so that the game
+    /// starts at the size it will be drawn at.
+    /// </summary>
+    public static (string Line, bool Maximised) Place(int width, int height, (int X, int Y)? saved)
     {
         var asked = Stopwatch.StartNew();
         var (areas, frame) = Desktop();
         var waited = asked.ElapsedMilliseconds;
         if (WindowPlacement.Place(width, height, saved, areas, Raylib.GetCurrentMonitor(), frame) is not { } p)
-            return "orekeep: no screen to place the window on";
+            return ("orekeep: no screen to place the window on", false);
         Raylib.SetWindowPosition(p.X, p.Y);
-        if (p.Maximised) Raylib.MaximizeWindow();
-        else if (p.Width != width || p.Height != height) Raylib.SetWindowSize(p.Width, p.Height);
+        var maximised = p.Maximised && Maximise();
+        if (!p.Maximised && (p.Width != width || p.Height != height)) Raylib.SetWindowSize(p.Width, p.Height);
         var on = string.Join(", ", areas.Select(a => $"{a.Width}x{a.Height} at {a.X},{a.Y}"));
-        return $"orekeep: window {(p.Maximised ? "maximised" : $"{p.Width}x{p.Height} at {p.X},{p.Y}")} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}, known after {waited} ms; work areas {on})";
+        var placed = p.Maximised
+            ? $"maximised{(maximised ? $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" : ", which nothing did (no window manager)")}"
+            : $"{p.Width}x{p.Height} at {p.X},{p.Y}";
+        return ($"orekeep: window {placed} (frame {frame.Left},{frame.Top},{frame.Right},{frame.Bottom}, known after {waited} ms; work areas {on})", maximised);
+    }
+
+    /// <summary>
+    /// Asks for the window maximised and waits until the window manager has done it and the size has settled (a
+    /// few polls alike); false when no window manager runs to do it.
+    /// </summary>
+    private static bool Maximise()
+    {
+        Raylib.MaximizeWindow();
+        if (HostSystem.Kind == OsKind.Linux && !X11.WindowManagerRuns()) return false;
+        var waited = Stopwatch.StartNew();
+        var last = (-1, -1);
+        var steady = 0;
+        while (waited.Elapsed < MaximiseWait)
+        {
+            Raylib.PollInputEvents();
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var done = HostSystem.Kind != OsKind.Linux || X11.OwnWindowMaximised();
+            steady = done && size == last ? steady + 1 : 0;
+            if (steady >= 4) break;
+            last = size;
+            Thread.Sleep(5);
+        }
+        return true;
     }
 
     /// <summary>
