@@ -10,8 +10,8 @@ using Orekeep.Game.Match;
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
-/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the volumes
-/// of the effects and of the music, the UI scale and the difficulty. A missing file gives the defaults; a damaged one is read value
+/// What the player chose, kept in the config folder's settings.json: the window (size, place, full screen), the
+/// volumes of the effects and of the music, the UI scale and the difficulty. A missing file gives the defaults; a damaged one is read value
 /// by value (a value that cannot be read resets only its own setting), kept aside as settings.json.damaged and what
 /// it held written back; values out of range are brought into range, with one line saying which. A file that cannot
 /// be read is never written over. Other keys in the file are kept when it is written back, and it is always written
@@ -42,6 +42,19 @@ public sealed class Settings
     [JsonPropertyName("fullscreen")]
     public bool Fullscreen { get; set; }
 
+    /// <summary>Where the window's inside was on the desktop when it closed (absent before it was first kept).</summary>
+    [JsonPropertyName("windowX")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? X { get; set; }
+
+    [JsonPropertyName("windowY")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Y { get; set; }
+
+    /// <summary>The window's place kept, or null.</summary>
+    [JsonIgnore]
+    public (int X, int Y)? Position => X is { } x && Y is { } y ? (x, y) : null;
+
     /// <summary>Sound effects' volume in percent (0 silent, 100 full), applied to every cue. The key is the one setting's of before the music came.</summary>
     [JsonPropertyName("volume")]
     public int Volume { get; set; } = DefaultVolume;
@@ -59,6 +72,7 @@ public sealed class Settings
     /// title menu then asks at the first start, and Normal is played.
     /// </summary>
     [JsonPropertyName("difficulty")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? DifficultyKey { get; set; }
 
     /// <summary>The difficulty chosen, or null before the player has chosen one.</summary>

@@ -13,5 +13,6 @@ public enum MenuItem
     Back,
     SkipTutorial,
     MusicVolume,
+    QuitToTitle,
     Difficulty,
 }

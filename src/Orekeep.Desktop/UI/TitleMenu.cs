@@ -4,9 +4,10 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
-/// settings, quit), a levels page, the sixteen levels in two columns of eight and a back line, where the
-/// levels reached can be chosen and the others are locked, and at the first start, before the first page, a page
-/// that asks for the difficulty (Easy, Normal, Hard; Normal selected). Up and Down walk the lines (on the levels page through
+/// settings, quit), a levels page, the sixteen levels in two columns of eight and a back line, where the levels
+/// reached can be chosen (each won one marked with its best time) and the others are locked, and at the first start,
+/// before the first page, a page that asks for the difficulty (Easy, Normal, Hard; Normal selected). Up and Down walk
+/// the lines (on the levels page through
 /// the levels reached and back), Left and Right jump between the columns; Esc leaves the levels page and does
 /// nothing on the first page. The settings line asks the window for the pause menu's settings page.
 /// </summary>
@@ -18,6 +19,8 @@ public sealed class TitleMenu
     private readonly IReadOnlyList<string> levelNames;
     private readonly List<TitleItem> items = new();
     private int? continued;
+    private string[] recordTexts = [];
+    private Func<int, (bool Won, double? BestSeconds)>? records;
 
     /// <param name="levelNames">The levels' names by number (from the level files).</param>
     public TitleMenu(IReadOnlyList<string> levelNames)
@@ -62,9 +65,12 @@ public sealed class TitleMenu
     /// <param name="tutorialDone">The tutorial has been completed ("tut" is stored): no skip line.</param>
     /// <param name="level">The level Continue goes on with, or null for the tutorial.</param>
     /// <param name="best">The highest level reached.</param>
+    /// <param name="records">Each level's record: won, and its best time; none when not given. Asked again as the levels page opens (a difficulty chosen meanwhile has records of its own).</param>
     /// <param name="askDifficulty">The player has never chosen a difficulty: the difficulty page comes first.</param>
-    public void Open(bool tutorialDone, int? level, int best, bool askDifficulty = false)
+    public void Open(bool tutorialDone, int? level, int best, Func<int, (bool Won, double? BestSeconds)>? records = null, bool askDifficulty = false)
     {
+        this.records = records;
+        ReadRecords();
         items.Clear();
         items.Add(TitleItem.Continue);
         if (!tutorialDone) items.Add(TitleItem.SkipTutorial);
@@ -92,6 +98,16 @@ public sealed class TitleMenu
         (uint)level < (uint)levelNames.Count ? Game.UI.LevelTitle.Line(level, levelNames[level]) : Game.UI.LevelTitle.Number(level);
 
     public string LevelName(int level) => levelNames[level];
+
+    // The records as they stand now: the levels page shows those of the difficulty chosen last.
+    private void ReadRecords() =>
+        recordTexts = Enumerable.Range(0, levelNames.Count).Select(l => RecordText(records?.Invoke(l) ?? default)).ToArray();
+
+    /// <summary>A level's record on the levels page: "✓ 1:05" once won (its best time), "✓" without a time, else empty.</summary>
+    public string RecordText(int level) => (uint)level < (uint)recordTexts.Length ? recordTexts[level] : "";
+
+    private static string RecordText((bool Won, double? BestSeconds) record) =>
+        !record.Won ? "" : record.BestSeconds is { } s ? "\u2713 " + Game.UI.MatchTimer.Text(s) : "\u2713";
 
     /// <summary>True when the level can be chosen.</summary>
     public bool IsUnlocked(int level) => LevelProgress.IsReached(level, Best) && level < LevelCount;
@@ -168,6 +184,7 @@ public sealed class TitleMenu
                 return MenuCommand.SkipTutorial;
             case TitleItem.Levels:
                 OnLevels = true;
+                ReadRecords();
                 // The level Continue would play, else the best one reached, else back when none is.
                 Selected = continued is { } c && IsUnlocked(c) ? c : Unlocked() > 0 ? Unlocked() - 1 : LevelCount;
                 return MenuCommand.None;
