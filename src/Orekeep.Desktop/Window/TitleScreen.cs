@@ -110,24 +110,28 @@ internal sealed class TitleScreen
                 continue;
             }
             // Continue says what it goes on with.
-            PauseScreen.Centred(font, Menu.Text(item), centre - new Vector2(0, 13 * scale), 30 * scale, text);
-            PauseScreen.Centred(font, Menu.Continues, centre + new Vector2(0, 18 * scale), 21 * scale, line == Menu.Selected ? text : Detail);
+            TwoLines(font, r, Menu.Text(item), Menu.Continues, line == Menu.Selected);
         }
+    }
+
+    // A line with a name and, smaller below it, what it means.
+    private void TwoLines(UiFont font, Rectangle r, string name, string detail, bool selected)
+    {
+        var text = Palette.UiText.ToRaylib();
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        PauseScreen.Centred(font, name, centre - new Vector2(0, 13 * scale), 30 * scale, text);
+        PauseScreen.Centred(font, detail, centre + new Vector2(0, 18 * scale), 21 * scale, selected ? text : Detail);
     }
 
     private void DrawDifficulties(UiFont font, Vector2 top)
     {
         PauseScreen.Centred(font, "Choose the challenge", top + new Vector2(0, (Pad + NameHeight / 2) * scale), 44 * scale, Palette.Gold.ToRaylib());
-        var text = Palette.UiText.ToRaylib();
         for (var line = 0; line < rows.Count; line++)
         {
-            var r = rows[line];
             var difficulty = DifficultyNames.All[line];
             var selected = line == Menu.Selected;
-            PauseScreen.Box(r, selected ? Palette.ButtonBlue.ToRaylib() : RowColour);
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            PauseScreen.Centred(font, DifficultyNames.Name(difficulty), centre - new Vector2(0, 13 * scale), 30 * scale, text);
-            PauseScreen.Centred(font, TitleMenu.Describe(difficulty), centre + new Vector2(0, 18 * scale), 21 * scale, selected ? text : Detail);
+            PauseScreen.Box(rows[line], selected ? Palette.ButtonBlue.ToRaylib() : RowColour);
+            TwoLines(font, rows[line], DifficultyNames.Name(difficulty), TitleMenu.Describe(difficulty), selected);
         }
     }
 

@@ -158,7 +158,7 @@ public static class MatchScene
         // After the timer: the record takes the match's length in the frame it is decided.
         var record = control.AddComponent<LevelRecord>();
         record.timer = timer;
-        record.newBest = Label("new best", "New best", 28, new Vector2(440, 36), new Vector2(0, -68), gm.wl[0]).Entity;
+        record.newBest = Label("new best", "New best", 28, new Vector2(440, 34), new Vector2(0, -72), gm.wl[0]).Entity;
         record.newBest.GetComponent<Label>()!.Color = Palette.Gold;
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
@@ -174,10 +174,10 @@ public static class MatchScene
         summary.timer = timer;
         summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
         summary.level.Color = Palette.UiTextDim;
-        summary.difficulty = Row(panel, "Difficulty", 50);
-        summary.time = Row(panel, "Match time", 16);
-        summary.soldiers = Row(panel, "Soldiers bought / lost", -18);
-        summary.towers = Row(panel, "Towers built / captured", -52);
+        summary.difficulty = Row(panel, "Difficulty", 60);
+        summary.time = Row(panel, "Match time", 28);
+        summary.soldiers = Row(panel, "Soldiers bought / lost", -4);
+        summary.towers = Row(panel, "Towers built / captured", -36);
         var b = Image("button", "panel", buttonColour, new Vector2(260, 64), new Vector2(0, -134), panel).Entity;
         b.AddComponent<Button>().OnClick = onClick;
         Label("label", button, 30, new Vector2(250, 56), parent: b);
