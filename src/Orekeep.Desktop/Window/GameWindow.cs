@@ -43,6 +43,7 @@ internal sealed class GameWindow
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen? title;
+    private SaveNotice? notice;
     private bool titleOpened;
     private bool fullscreen;
     private bool closeRequested;
@@ -187,6 +188,9 @@ internal sealed class GameWindow
         menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
         SetScreen(menu.UiScale);
+        // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
+        var store = Preferences.Store;
+        if (options.ShowsTitle) notice = SaveNotice.For(store.Problem, store.Values, settings.Problem, Environment.GetEnvironmentVariable("HOME"));
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
@@ -323,7 +327,11 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title != null && (title.Menu.IsOpen || !titleOpened)) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else if (title != null && (title.Menu.IsOpen || !titleOpened))
+        {
+            title.Draw(canvas.Font, width, height, Screen.UiScale);
+            if (title.Menu.IsOpen) notice?.Draw(canvas.Font, title.Panel, Screen.UiScale);
+        }
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);
