@@ -17,7 +17,7 @@ public static class CommandLine
           --windowed               open in a window
           --fullscreen             open full screen (F11 toggles while playing)
           --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
-          --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
+          --data-dir DIR           keep progress, settings and logs in DIR instead of the system's folders
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound

@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     /// <summary>Window size in pixels, or null for the remembered size.</summary>
     public (int Width, int Height)? Resolution { get; init; }
 
-    /// <summary>One folder for progress, settings and logs, or null for the XDG folders.</summary>
+    /// <summary>One folder for progress, settings and logs, or null for the folders the system keeps such files in.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Art variant of the main scene.</summary>

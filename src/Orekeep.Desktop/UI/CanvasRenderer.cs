@@ -28,6 +28,7 @@ internal sealed class CanvasRenderer : IDisposable
 {
     private readonly UiFont font = new();
     private readonly bool stencil;
+    private readonly string stencilNote;
     private readonly ConditionalWeakTable<Image, DrawMaterial> materials = new();
     private readonly Action<Entity> drawEntity;
     private StencilState state;
@@ -38,7 +39,14 @@ internal sealed class CanvasRenderer : IDisposable
 
     public CanvasRenderer()
     {
-        stencil = Gl.WindowStencilBits() > 0;
+        var bits = Gl.WindowStencilBits();
+        stencil = bits > 0;
+        stencilNote = bits switch
+        {
+            null => "off (the OpenGL library could not say whether the window has a stencil buffer)",
+            0 => "off (the window has no stencil buffer)",
+            _ => $"with the stencil buffer ({bits} bits)",
+        };
         drawEntity = DrawEntity;
     }
 
@@ -49,7 +57,7 @@ internal sealed class CanvasRenderer : IDisposable
     public void BeginFrame() => font.BeginFrame();
 
     /// <summary>What the UI runs on, for the start-up log.</summary>
-    public string Describe() => $"font {font.Source}; inverted masks {(stencil ? "with the stencil buffer" : "off (the window has no stencil buffer)")}";
+    public string Describe() => $"font {font.Source}; inverted masks {stencilNote}";
 
     private enum StencilState
     {

@@ -106,12 +106,24 @@ internal sealed class GameWindow
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
             WindowIcon.Set();
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            else FitToScreen();
             return Open(options, paths, seed, settings);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>On Windows, a window that does not fit its monitor's work area with its frame is made to fit (<see cref="WindowFit"/>).</summary>
+    private static unsafe void FitToScreen()
+    {
+        if (HostSystem.Kind != OsKind.Windows || User32.Placement((IntPtr)Raylib.GetWindowHandle()) is not var (client, frame, work)) return;
+        if (WindowFit.Fit(client, frame, work, Settings.MinWidth, Settings.MinHeight) is not { } fitted) return;
+        // Always sized: Windows may already have cut the client area short of what raylib believes it is.
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.Left, fitted.Top);
+        Log.Info($"orekeep: the {client.Width}x{client.Height} window and its frame did not fit the screen's {work.Width}x{work.Height} work area: it opens at {fitted.Width}x{fitted.Height}");
     }
 
     private static int Open(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
