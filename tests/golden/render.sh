@@ -13,8 +13,13 @@ mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 
 if [ -z "${GOLDEN_XVFB:-}" ]; then
-  # One X server for all the screens, at the size and depth the goldens were made at. The -a picks a free display.
-  GOLDEN_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$out" "$app"
+  # One X server for all the screens, at the size and depth the goldens were made at (-a: a free display). The
+  # renders' own exit code comes back in a file: xvfb-run answers 5 for itself when it cannot remove its folder.
+  rm -f "$out/rendered"
+  GOLDEN_XVFB=1 xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$out" "$app" || true
+  rc=$(cat "$out/rendered" 2>/dev/null || echo 1)
+  rm -f "$out/rendered"
+  exit "$rc"
 fi
 
 # NAME | prefs.json the run starts from (empty: a first launch) | the run's flags.
@@ -41,4 +46,5 @@ for screen in "${screens[@]}"; do
     failed=1
   fi
 done
+echo "$failed" >"$out/rendered"
 exit "$failed"
