@@ -50,7 +50,9 @@ internal static class Program
     {
         try
         {
-            return CommandLine.Parse(args);
+            var options = CommandLine.Parse(args);
+            if (!options.Help && !options.Version && options.CheckPng == null) CommandLine.CheckFiles(options);
+            return options;
         }
         catch (CommandLineException e)
         {

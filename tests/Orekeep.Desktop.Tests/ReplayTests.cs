@@ -165,6 +165,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(passes, session.Finish(driver));
     }
 
+    [Theory]
+    // How the run of no frames ended: stopped before its first frame, or stopped before its window opened;
+    // then how it is played back.
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_recording_of_no_frames_is_written_and_replays_to_the_state_it_started_in(bool beforeTheWindow, bool playedHeadless)
+    {
+        var record = File("none.replay");
+        var options = new LaunchOptions { Headless = !beforeTheWindow, Autoplay = true, Frames = 100, Seed = 5, Record = record };
+        if (beforeTheWindow)
+        {
+            Assert.True(GameSession.RecordUnplayed(options, Paths, 5, 1600, 900, 1.25f));
+        }
+        else
+        {
+            using var session = new GameSession(options, Paths, 5);
+            session.Start();
+            // A stop signal before the first frame: the run's end comes at once.
+            Assert.True(session.Finish(session.Drive(RunPlan.Headless(options))));
+        }
+        var replay = Replays.Replay.Load(record, Program.Version);
+        Assert.Empty(replay.Frames);
+        Assert.NotNull(replay.EndHash);
+        Assert.Equal(beforeTheWindow ? (1600, 900, 1.25f) : (1280, 720, 1f), (replay.Start.ScreenWidth, replay.Start.ScreenHeight, replay.Start.UiScale));
+
+        var played = ReplayRun.Prepare(new LaunchOptions { Headless = playedHeadless, Replay = record }, replay);
+        using var again = new GameSession(played, Paths, played.Seed!.Value);
+        again.Start();
+        var driver = again.Drive(playedHeadless ? RunPlan.Headless(played) : RunPlan.Window(played));
+        while (!driver.Done) driver.RunFrame();
+        Assert.True(again.Finish(driver));
+        Assert.Equal(0, driver.Frames);
+        Assert.Equal(replay.EndHash, again.EndHash);
+    }
+
     // Patches a byte and fixes the checksum, so the reader looks past it.
     private static byte[] Resealed(byte[] bytes, Action<byte[]> patch)
     {

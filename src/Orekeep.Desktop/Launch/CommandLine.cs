@@ -14,7 +14,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: orekeep [options]
 
-          --windowed               open in a window
+          --windowed               open in a window; not with --fullscreen
           --fullscreen             open full screen (F11 toggles while playing)
           --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
           --data-dir DIR           keep progress, settings and logs in DIR instead of the system's folders
@@ -39,7 +39,8 @@ public static class CommandLine
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
                                    figures) and render-battle (the current level with --soldiers fighting)
-          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
+          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300,
+                                   at most 10000)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio; not with
                                    --until-end or --frames
@@ -50,7 +51,8 @@ public static class CommandLine
           --state-hash N           print a hash of the whole simulation state every N frames and at the end;
                                    not with --levels
           --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's
-                                   input); not with --levels, --warm-up, --bench-render or --replay
+                                   input), checked before the run starts; not with --levels, --warm-up,
+                                   --bench-render or --replay
           --replay FILE            play FILE back, in a window or with --headless, without menus, and check it
                                    ends on the state it was recorded with; it brings its own seed, scene, art and
                                    length: not with --seed, --frames, --art, --scene, --soldiers, --autoplay,
@@ -71,6 +73,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -81,6 +84,9 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
+            // A flag twice is a slip (an edited line, a script that adds its own): which one was meant is not ours to guess.
+            if (arg.StartsWith('-') && !given.Add(arg == "-h" ? "--help" : arg))
+                throw new CommandLineException($"{arg} is given twice");
 
             string Value()
             {
@@ -97,8 +103,8 @@ public static class CommandLine
 
             switch (arg)
             {
-                case "--windowed": NoValue(); o = o with { Mode = WindowMode.Windowed }; break;
-                case "--fullscreen": NoValue(); o = o with { Mode = WindowMode.Fullscreen }; break;
+                case "--windowed": NoValue(); o = o with { Mode = Mode(o, WindowMode.Windowed) }; break;
+                case "--fullscreen": NoValue(); o = o with { Mode = Mode(o, WindowMode.Fullscreen) }; break;
                 case "--resolution": o = o with { Resolution = ParseResolution(Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--art": o = o with { Art = ParseArt(Value()) }; break;
@@ -115,7 +121,7 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
                 case "--menu": NoValue(); o = o with { Menu = true }; break;
-                case "--soldiers": o = o with { Soldiers = ParsePositive(arg, Value()) }; break;
+                case "--soldiers": o = o with { Soldiers = ParseSoldiers(Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
                 case "--verbose": NoValue(); o = o with { Verbose = true }; break;
@@ -138,6 +144,17 @@ public static class CommandLine
         }
         Validate(o);
         return o;
+    }
+
+    /// <summary>
+    /// The files the command line names that the run writes at its end, checked before it starts: a --record path
+    /// that cannot be written is refused now, not after the whole run.
+    /// </summary>
+    public static void CheckFiles(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Record is { } record && Orekeep.Engine.Platform.AtomicFile.WhyUnwritable(record) is { } why)
+            throw new CommandLineException($"--record: {record} cannot be written ({why.ReplaceLineEndings(" ").TrimEnd('.')})");
     }
 
     private static void Validate(LaunchOptions o)
@@ -215,6 +232,19 @@ public static class CommandLine
         {
             throw new CommandLineException($"--seeds: {e.Message}");
         }
+    }
+
+    private static WindowMode Mode(LaunchOptions o, WindowMode mode) =>
+        o.Mode == WindowMode.Remembered
+            ? mode
+            : throw new CommandLineException("--windowed does not go with --fullscreen: the window opens one way");
+
+    private static int ParseSoldiers(string value)
+    {
+        var n = ParsePositive("--soldiers", value);
+        return n <= RenderTest.RenderBattleScene.MaxSoldiers
+            ? n
+            : throw new CommandLineException($"--soldiers: {n} is more than {RenderTest.RenderBattleScene.MaxSoldiers}, the most the battle scene raises");
     }
 
     private static string NonEmpty(string flag, string value) =>

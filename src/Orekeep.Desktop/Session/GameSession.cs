@@ -61,6 +61,21 @@ internal sealed class GameSession : IDisposable
         return driver;
     }
 
+    /// <summary>
+    /// A run stopped before it could show a frame: the first scene starts on a screen of the size given and the
+    /// recording --record asked for is written, of no frames; false when it could not be written.
+    /// </summary>
+    public static bool RecordUnplayed(LaunchOptions options, DataPaths paths, ulong seed, int width, int height, float uiScale)
+    {
+        using var session = new GameSession(options, paths, seed);
+        // The host's own screen, as the window sets it before the first scene.
+        Screen.Width = width;
+        Screen.Height = height;
+        Screen.UiScale = uiScale;
+        session.Start();
+        return session.Finish(session.Drive(RunPlan.Window(options) with { FrameLimit = 0 }));
+    }
+
     /// <summary>Ends the run: the last state hash, the recording written, the replay checked; false when one of those failed.</summary>
     public bool Finish(RunDriver driver) => replays.Finish(driver);
 

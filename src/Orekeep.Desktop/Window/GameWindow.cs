@@ -86,9 +86,12 @@ internal sealed class GameWindow
         settings.Apply(options);
         if (StopSignals.Requested)
         {
-            // Stopped before the window opened: what the command line asked to remember is still kept.
+            // Stopped before the window opened: what the command line asked to remember is still kept, and so is
+            // the recording asked for, of no frames, from the first scene at the size the window would have had.
             if (!options.FixedLength) settings.Save(paths.SettingsFile);
-            return 0;
+            if (options.Record == null) return 0;
+            var (width, height) = (settings.Width, settings.Height);
+            return GameSession.RecordUnplayed(options, paths, seed, width, height, UiScaleFor(width, height, settings.UiScale)) ? 0 : 1;
         }
 
         Libc.KeepHeap();
