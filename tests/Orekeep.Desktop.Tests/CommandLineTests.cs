@@ -301,7 +301,7 @@ public class CommandLineTests
         ["--windowed"] = "--windowed", ["--fullscreen"] = "--fullscreen", ["--resolution"] = "--resolution 800x600",
         ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--art"] = "--art military", ["--scene"] = "--scene tut",
         ["--soldiers"] = "--scene render-battle --soldiers 5", ["--autoplay"] = "--autoplay", ["--frames"] = "--frames 10",
-        ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60",
+        ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60", ["--pad-script"] = "--pad-script pad.txt",
     };
 
     /// <summary>Each flag with the options its text says it does not go with ("not with --a, --b or --c").</summary>

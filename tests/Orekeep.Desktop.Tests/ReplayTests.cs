@@ -101,15 +101,17 @@ public sealed class ReplayTests : IDisposable
         {
             var host = GameHost.Current!;
             player ??= new ScriptedPlayer(host);
-            // What the window's menu does between frames: pause, the speed toggle, a new UI scale, Restart level.
-            host.Paused = driver.Frames is > 300 and < 340;
+            // What the window's menu does between frames: pause, the speed toggle, a new UI scale, Restart level,
+            // Quit to title (the level reloads and waits under the title menu), a level chosen on the title menu.
+            host.Paused = driver.Frames is > 300 and < 340 or > 1002 and < 1060;
             host.TimeScale = driver.Frames > 500 ? GameSpeed.Fast : GameSpeed.Normal;
             if (driver.Frames == 700)
             {
                 Screen.Width = 1600;
                 Screen.UiScale = 1.25f;
             }
-            if (driver.Frames == 800) GameSession.Restart();
+            if (driver.Frames is 800 or 1000) GameSession.Restart();
+            if (driver.Frames == 1060) GameSession.PlayLevel(2);
             if (driver.Frames == 1400) Preferences.SetInt("lvl", 5);
         });
         var replay = Replays.Replay.Load(record, Program.Version);

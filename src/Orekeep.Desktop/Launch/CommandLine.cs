@@ -22,8 +22,8 @@ public static class CommandLine
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end, --levels or --replay);
-                                   not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render
-                                   or --menu
+                                   not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render,
+                                   --menu or --pad-script
           --frames N               run N frames, then exit (fixed 1/60 s steps)
           --until-end              run until the match ends (--frames caps it); a window shows the result
                                    panel for half a second more
@@ -46,6 +46,9 @@ public static class CommandLine
                                    --until-end or --frames
           --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
                                    --scene), for screenshots; not with --headless or --replay
+          --pad-script FILE        a gamepad played from FILE in place of a real one: lines "FRAME [BUTTON...]
+                                   [stick X Y]" (buttons A, B, Start, RB, Up, Down, Left, Right), each held
+                                   from that frame on; for screenshots; not with --headless or --replay
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --verbose                echo the game's log on the console (it always goes to orekeep.log)
           --state-hash N           print a hash of the whole simulation state every N frames and at the end;
@@ -60,9 +63,9 @@ public static class CommandLine
           --help                   show this help
           --version                show the version
 
-        Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
-        Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
-        B goes back, Start pauses, RB/R1 toggles the speed.
+        Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit to
+        title, quit); Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers,
+        A presses, B goes back, Start pauses, RB/R1 toggles the speed.
 
         The console carries the program's reports and errors; the game's log goes to orekeep.log (the three launches
         before are kept as orekeep.1.log to orekeep.3.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
@@ -121,6 +124,7 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
                 case "--menu": NoValue(); o = o with { Menu = true }; break;
+                case "--pad-script": o = o with { PadScriptFile = NonEmpty(arg, Value()) }; break;
                 case "--soldiers": o = o with { Soldiers = ParseSoldiers(Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
@@ -143,7 +147,7 @@ public static class CommandLine
             }
         }
         Validate(o);
-        return o;
+        return o.PadScriptFile is { } pad ? o with { PadScript = ReadPadScript(pad) } : o;
     }
 
     /// <summary>
@@ -172,6 +176,7 @@ public static class CommandLine
             {
                 (o.Mode == WindowMode.Windowed, "--windowed"), (o.Mode == WindowMode.Fullscreen, "--fullscreen"), (o.Resolution != null, "--resolution"),
                 (o.Screenshot != null, "--screenshot"), (o.BenchRender, "--bench-render"), (o.Menu, "--menu"),
+                (o.PadScriptFile != null, "--pad-script"),
             };
             foreach (var (given, flag) in windowOnly)
                 if (given) throw new CommandLineException($"{flag} needs a window; drop --headless");
@@ -197,7 +202,7 @@ public static class CommandLine
     // A replay holds every frame of its run and where it started; a recording needs frames the driver feeds.
     private static void ValidateReplay(LaunchOptions o)
     {
-        NotWith(o.Replay != null, "--replay", (o.Record != null, "--record"), (o.Menu, "--menu"));
+        NotWith(o.Replay != null, "--replay", (o.Record != null, "--record"), (o.Menu, "--menu"), (o.PadScriptFile != null, "--pad-script"));
         NotWith(o.Record != null, "--record", (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"));
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
@@ -245,6 +250,22 @@ public static class CommandLine
         return n <= RenderTest.RenderBattleScene.MaxSoldiers
             ? n
             : throw new CommandLineException($"--soldiers: {n} is more than {RenderTest.RenderBattleScene.MaxSoldiers}, the most the battle scene raises");
+    }
+
+    private static Window.PadScript ReadPadScript(string path)
+    {
+        try
+        {
+            return Window.PadScript.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--pad-script: {path} cannot be read ({e.Message})");
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"--pad-script: {path}: {e.Message}");
+        }
     }
 
     private static string NonEmpty(string flag, string value) =>

@@ -56,6 +56,12 @@ public sealed record LaunchOptions
     /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
     public bool Menu { get; init; }
 
+    /// <summary>The file of a gamepad played in place of a real one (--pad-script), or null.</summary>
+    public string? PadScriptFile { get; init; }
+
+    /// <summary>The gamepad script read from <see cref="PadScriptFile"/> (once the command line is known to be sound).</summary>
+    public Window.PadScript? PadScript { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

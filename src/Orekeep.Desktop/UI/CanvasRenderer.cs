@@ -12,7 +12,7 @@ using Image = Orekeep.Engine.UI.Image;
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
-/// Draws the canvas over the 3D picture, in the UI's drawing order (<see cref="UiTree.Walk"/>: parents before
+/// Draws the canvas over the 3D picture, in the UI's drawing order (<see cref="UiTree.Walk(Entity, Action{Entity}, CanvasLayer)"/>: parents before
 /// children, the world layer under the screen layer, later siblings on top): each active rectangle's image, then
 /// its label. Engine screen positions have their origin at the bottom
 /// left; raylib's at the top left.
@@ -66,14 +66,14 @@ internal sealed class CanvasRenderer : IDisposable
         OutsideMask,
     }
 
-    /// <summary>Draws the canvas entity and everything under it.</summary>
-    public void Draw(Entity canvas, int height)
+    /// <summary>Draws the canvas entity and everything under it, up to the layer <paramref name="top"/>.</summary>
+    public void Draw(Entity canvas, int height, CanvasLayer top = CanvasLayer.Screen)
     {
         screenHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         stencilCleared = false;
-        UiTree.Walk(canvas, drawEntity);
+        UiTree.Walk(canvas, drawEntity, top);
         SetStencil(StencilState.Off);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
