@@ -22,13 +22,15 @@ if [ -z "${GOLDEN_XVFB:-}" ]; then
   exit "$rc"
 fi
 
-# NAME | prefs.json the run starts from (empty: a first launch) | the run's flags.
+# NAME | prefs.json the run starts from (empty: a first launch) | the run's flags (run in this folder, so a file
+# named in them is one of its own).
 screens=(
   'title|{"lvl": 6, "tut": 1, "best": 6}|--menu --frames 30'
   'tutorial-tip||--scene tut --frames 200'
   'battle|{"lvl": 8, "tut": 1, "best": 8}|--warm-up 1440 --frames 60'
   'won|{"lvl": 1, "tut": 1, "best": 1}|--autoplay --warm-up 36000 --until-end'
   'lost|{"lvl": 8, "tut": 1, "best": 8}|--warm-up 36000 --until-end'
+  'pause-over-death|{"lvl": 8, "tut": 1, "best": 8}|--warm-up 1900 --frames 40 --pad-script pause-over-death.pad'
 )
 
 failed=0
@@ -39,8 +41,8 @@ for screen in "${screens[@]}"; do
   mkdir -p "$data"
   [ -z "$prefs" ] || printf '%s\n' "$prefs" >"$data/prefs.json"
   # shellcheck disable=SC2086 # the flags are words
-  if ! timeout 300 "$app" --data-dir "$data" --no-sound --seed 1 --resolution 1280x720 $flags \
-         --screenshot "$out/$name.png" >"$out/$name.log" 2>&1; then
+  if ! (cd "$here" && timeout 300 "$app" --data-dir "$data" --no-sound --seed 1 --resolution 1280x720 $flags \
+          --screenshot "$out/$name.png") >"$out/$name.log" 2>&1; then
     echo "$name: the run failed ($out/$name.log):"
     tail -n 5 "$out/$name.log"
     failed=1
