@@ -21,12 +21,15 @@ internal static class Program
     {
         // First of all, so that a signal at any moment of the start-up ends the program cleanly instead of killing it.
         using var signals = StopSignals.Listen();
+        // The data check is mostly compiling the file readers: on a thread of its own it overlaps the rest of the
+        // start-up (a window's opening most of all), and its answer is awaited before anything of the game is set up.
+        var contentProblem = Task.Run(ContentCheck.Problem);
         SteadyConsole.Install();
-        var code = Run(args);
+        var code = Run(args, contentProblem);
         return StopSignals.ExitCode ?? code;
     }
 
-    private static int Run(string[] args)
+    private static int Run(string[] args, Task<string?> contentProblem)
     {
         if (Parse(args) is not { } options) return 2;
         if (Answer(options) is { } answered) return answered;
@@ -38,8 +41,20 @@ internal static class Program
         using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
         Log.AddSink(console);
         Log.AddSink(file);
-        if (Prepare(options, fileLog) is not { } prepared) return 1;
-        return Launch(prepared, paths, fileLog, file, console);
+        if (Prepare(options) is not { } prepared) return 1;
+        // Headless, nothing waits on the check; a window opens hidden meanwhile and shows once the data is sound.
+        bool DataSound() => Sound(contentProblem, fileLog);
+        if (prepared.Headless && !DataSound()) return 1;
+        return Launch(prepared, paths, DataSound, fileLog, file, console);
+    }
+
+    /// <summary>True when the start-up check of the game's data found nothing wrong; otherwise says what in one line.</summary>
+    private static bool Sound(Task<string?> contentProblem, FileLogSink fileLog)
+    {
+        if (contentProblem.GetAwaiter().GetResult() is not { } damaged) return true;
+        Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
+        fileLog.Write(LogLevel.Error, damaged);
+        return false;
     }
 
     /// <summary>The command line, or null when it is wrong (said in one line).</summary>
@@ -78,15 +93,9 @@ internal static class Program
         return null;
     }
 
-    /// <summary>The game's data checked and a replay read (it brings its own options); null when one of them failed (said in one line).</summary>
-    private static LaunchOptions? Prepare(LaunchOptions options, FileLogSink fileLog)
+    /// <summary>A replay read (it brings its own options); null when it failed (said in one line).</summary>
+    private static LaunchOptions? Prepare(LaunchOptions options)
     {
-        if (ContentCheck.Problem() is { } damaged)
-        {
-            Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
-            fileLog.Write(LogLevel.Error, damaged);
-            return null;
-        }
         if (options.Replay is not { } replayFile) return options;
         try
         {
@@ -100,13 +109,13 @@ internal static class Program
     }
 
     /// <summary>The run itself, headless or in a window; an error it throws is one line here and the whole story in the log.</summary>
-    private static int Launch(LaunchOptions options, DataPaths paths, FileLogSink fileLog, RepeatFoldingSink file, RepeatFoldingSink console)
+    private static int Launch(LaunchOptions options, DataPaths paths, Func<bool> dataSound, FileLogSink fileLog, RepeatFoldingSink file, RepeatFoldingSink console)
     {
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out) : GameWindow.Run(options, paths, seed);
+            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out) : GameWindow.Run(options, paths, seed, dataSound);
         }
         catch (CommandLineException e)
         {

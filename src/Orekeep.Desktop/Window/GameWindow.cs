@@ -68,11 +68,11 @@ internal sealed class GameWindow
         return Math.Max(0.25f, Math.Min(byHeight, (float)width / NarrowestCanvas));
     }
 
-    public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
+    public static int Run(LaunchOptions options, DataPaths paths, ulong seed, Func<bool> dataSound)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            if (dataSound()) Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -88,15 +88,19 @@ internal sealed class GameWindow
 
         Libc.KeepHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden while the start-up check of the game's data runs on: damaged data shows no window at all.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(settings.Width, settings.Height, "Orekeep");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("orekeep: the window could not be opened (no usable display or OpenGL 3.3); use --headless --frames N to run without a window");
+            // Damaged data is said first, as it would be without a display.
+            if (dataSound()) Console.Error.WriteLine("orekeep: the window could not be opened (no usable display or OpenGL 3.3); use --headless --frames N to run without a window");
             return 1;
         }
         try
         {
+            if (!dataSound()) return 1;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
             WindowIcon.Set();
