@@ -21,18 +21,19 @@ internal static class Program
     {
         // First of all, so that a signal at any moment of the start-up ends the program cleanly instead of killing it.
         using var signals = StopSignals.Listen();
-        // The data check is mostly compiling the file readers: on a thread of its own it overlaps the rest of the
-        // start-up (a window's opening most of all), and its answer is awaited before anything of the game is set up.
-        var contentProblem = Task.Run(ContentCheck.Problem);
         SteadyConsole.Install();
-        var code = Run(args, contentProblem);
+        var code = Run(args);
         return StopSignals.ExitCode ?? code;
     }
 
-    private static int Run(string[] args, Task<string?> contentProblem)
+    private static int Run(string[] args)
     {
         if (Parse(args) is not { } options) return 2;
         if (Answer(options) is { } answered) return answered;
+        // The data check is mostly compiling the file readers. A window opens hidden meanwhile, on a thread of its
+        // own, and shows once the data is sound; headless, where nothing else would overlap it but more compiling
+        // (which measured slower), it runs here.
+        var contentProblem = options.Headless ? Task.FromResult(ContentCheck.Problem()) : Task.Run(ContentCheck.Problem);
 
         var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
         using var fileLog = new FileLogSink(paths.LogFile);
@@ -42,7 +43,6 @@ internal static class Program
         Log.AddSink(console);
         Log.AddSink(file);
         if (Prepare(options) is not { } prepared) return 1;
-        // Headless, nothing waits on the check; a window opens hidden meanwhile and shows once the data is sound.
         bool DataSound() => Sound(contentProblem, fileLog);
         if (prepared.Headless && !DataSound()) return 1;
         return Launch(prepared, paths, DataSound, fileLog, file, console);

@@ -103,7 +103,6 @@ internal sealed class GameWindow
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
-            WindowIcon.Set();
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             return Open(options, paths, seed, settings);
         }
@@ -140,6 +139,7 @@ internal sealed class GameWindow
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused(), menus: options.PlayBack == null);
         var result = 0;
         var shot = false;
+        var iconSet = false;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -165,6 +165,13 @@ internal sealed class GameWindow
                 bench?.BeforeSwap();
                 Raylib.EndDrawing();
                 bench?.EndFrame(driver.LastStepMilliseconds);
+                // The icon is drawn once the first frame is up (nothing waits for it, and it takes a frame's time),
+                // unless that frame was the run's last.
+                if (!iconSet && !driver.Done)
+                {
+                    WindowIcon.Set();
+                    iconSet = true;
+                }
                 pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
             }
             if (!Finish(driver, shot, bench)) result = 1;
