@@ -140,6 +140,7 @@ internal sealed class GameWindow
         var result = 0;
         var shot = false;
         var iconSet = false;
+        var swapWaiting = false;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -153,6 +154,13 @@ internal sealed class GameWindow
                 var titleWaits = title != null && !titleOpened;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
+                // The frame before was handed over late: it is shown now that this frame's step ran beside its
+                // rasterising.
+                if (swapWaiting)
+                {
+                    Raylib.SwapScreenBuffer();
+                    swapWaiting = false;
+                }
 
                 bench?.BeginDraw();
                 Raylib.BeginDrawing();
@@ -163,7 +171,20 @@ internal sealed class GameWindow
                     if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
                 }
                 bench?.BeforeSwap();
-                Raylib.EndDrawing();
+                if (pacer.Late(Paced(bench)) && !driver.Done)
+                {
+                    // Late already, so nothing would wait for the next frame: its step goes ahead while the
+                    // rasteriser's threads finish this one, and the swap comes after it. The devices are polled
+                    // here, as the swap would.
+                    Rlgl.DrawRenderBatchActive();
+                    Gl.Flush();
+                    Raylib.PollInputEvents();
+                    swapWaiting = true;
+                }
+                else
+                {
+                    Raylib.EndDrawing();
+                }
                 bench?.EndFrame(driver.LastStepMilliseconds);
                 // The icon is drawn once the first frame is up (nothing waits for it, and it takes a frame's time),
                 // unless that frame was the run's last.
@@ -172,8 +193,9 @@ internal sealed class GameWindow
                     WindowIcon.Set();
                     iconSet = true;
                 }
-                pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
+                pacer.EndFrame(Paced(bench));
             }
+            if (swapWaiting) Raylib.SwapScreenBuffer();
             if (!Finish(driver, shot, bench)) result = 1;
         }
         finally
@@ -183,6 +205,9 @@ internal sealed class GameWindow
         }
         return result;
     }
+
+    // The frame rate kept: none for the render bench, which waits for nothing.
+    private static int Paced(RenderBench? bench) => bench != null ? 0 : Clock.TargetFrameRate;
 
     /// <summary>The menus take the settings, the first scene starts at the window's size, and the title menu is made when the run shows it.</summary>
     private void OpenScene()
