@@ -36,7 +36,8 @@ internal static class Program
         var contentProblem = options.Headless ? Task.FromResult(ContentCheck.Problem()) : Task.Run(ContentCheck.Problem);
 
         var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
-        using var fileLog = new FileLogSink(paths.LogFile);
+        // A line the log file cannot take goes to standard error; the errors are there already through the console's sink.
+        using var fileLog = new FileLogSink(paths.LogFile, spillErrors: false);
         // The game's own lines go to the file; the console hears its errors (and everything with --verbose).
         using var file = new RepeatFoldingSink(fileLog);
         using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
@@ -115,7 +116,7 @@ internal static class Program
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out) : GameWindow.Run(options, paths, seed, dataSound);
+            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out, fileLog) : GameWindow.Run(options, paths, seed, dataSound);
         }
         catch (CommandLineException e)
         {
@@ -124,10 +125,11 @@ internal static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // One line for the player; the whole story for the log file.
-            Console.Error.WriteLine($"orekeep: stopped by an error: {e.GetType().Name}: {e.Message} (details in {paths.LogFile})");
+            // One line for the player; the whole story for the log file, or for standard error when the file cannot take it.
             file.Flush();
-            fileLog.Write(LogLevel.Error, e.ToString());
+            var logged = fileLog.Append(LogLevel.Error, e.ToString());
+            Console.Error.WriteLine($"orekeep: stopped by an error: {e.GetType().Name}: {e.Message}" + (logged ? $" (details in {fileLog.FilePath})" : ""));
+            if (!logged) Console.Error.WriteLine(e);
             return 1;
         }
         finally

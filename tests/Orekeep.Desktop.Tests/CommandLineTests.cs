@@ -1,6 +1,5 @@
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Launch;
-using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
 using Orekeep.Game.Content;
 

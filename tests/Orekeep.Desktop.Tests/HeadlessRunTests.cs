@@ -1,5 +1,6 @@
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Runs;
+using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 
 namespace Orekeep.Desktop.Tests;
@@ -26,5 +27,30 @@ public sealed class HeadlessRunTests : IDisposable
         HeadlessRun.Run(options, DataPaths.Under(dir), 1, report);
         var line = report.ToString().Split('\n').Single(l => l.StartsWith("headless: ", StringComparison.Ordinal));
         Assert.Contains(says, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_closing_line_points_at_the_log_only_when_the_log_holds_the_errors(bool logWritable)
+    {
+        // A damaged progress file is one error logged.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"lvl\": 3, oops");
+        // A file where the log's folder should be refuses the log, even to root.
+        File.WriteAllText(Path.Combine(dir, "state"), "");
+        var logFile = logWritable ? Path.Combine(dir, "orekeep.log") : Path.Combine(dir, "state", "orekeep.log");
+        using var log = new FileLogSink(logFile, console: TextWriter.Null, spillErrors: false);
+        var report = new StringWriter();
+        Log.AddSink(log);
+        try
+        {
+            HeadlessRun.Run(CommandLine.Parse(["--headless", "--frames", "5"]), DataPaths.Under(dir), 1, report, log);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+        var last = report.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.Equal(logWritable ? $"errors: 1 logged (see {logFile})" : $"errors: 1 logged (on standard error: {logFile} could not be written)", last);
     }
 }

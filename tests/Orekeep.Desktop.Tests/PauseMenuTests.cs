@@ -51,7 +51,7 @@ public class PauseMenuTests
         var menu = Opened();
         Choose(menu, MenuItem.Settings);
         menu.Activate();
-        Assert.Equal(new[] { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back }, menu.Items);
+        Assert.Equal(new[] { MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back }, menu.Items);
         Assert.Equal(MenuItem.Volume, menu.SelectedItem);
 
         Assert.Equal(MenuCommand.SettingsClosed, menu.Escape());
@@ -96,6 +96,10 @@ public class PauseMenuTests
         Assert.Equal(MenuCommand.SettingChanged, menu.Activate());
         Assert.Equal(0, menu.Volume);
 
+        menu.Move(+1);
+        menu.Adjust(-1);
+        Assert.Equal(Settings.DefaultMusicVolume - PauseMenu.VolumeStep, menu.MusicVolume);
+        Assert.Equal(0, menu.Volume);
         menu.Move(+1);
         menu.Adjust(-1);
         Assert.Equal(95, menu.UiScale);

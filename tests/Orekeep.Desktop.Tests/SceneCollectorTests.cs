@@ -54,8 +54,8 @@ public class SceneCollectorTests
         for (var i = 0; i < figures; i++)
         {
             var tint = plain.Clone();
-            tint.SetColor(SideColours.Primary, i % 2 == 0 ? Red : Blue);
-            tint.SetColor(SideColours.Secondary, i % 2 == 0 ? Blue : Red);
+            tint.SetColor(MaterialKeys.PrimaryColour, i % 2 == 0 ? Red : Blue);
+            tint.SetColor(MaterialKeys.SecondaryColour, i % 2 == 0 ? Blue : Red);
             var figure = scene.Create("soldier");
             figure.Transform.LocalPosition = new Vector3(i % 15 - 7, 0, i / 15 * 6 - 4);
             figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, i * 0.4f);

@@ -1,7 +1,12 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Session;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
+using Orekeep.Engine.Platform;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -20,37 +25,76 @@ public sealed class SettingsTests : IDisposable
         var (loaded, problem) = Settings.Load(Path_);
         Assert.Null(problem);
         Assert.Equal((1024, 600, false, 35, 100), (loaded.Width, loaded.Height, loaded.Fullscreen, loaded.Volume, loaded.UiScale));
+        // A file from before the music: its one volume is the effects', and the music starts at its default.
+        Assert.Equal(Settings.DefaultMusicVolume, loaded.MusicVolume);
+        loaded.MusicVolume = 20;
 
         loaded.Fullscreen = true;
         loaded.UiScale = 125;
         Assert.True(loaded.Save(Path_));
         var (again, _) = Settings.Load(Path_);
-        Assert.Equal((1024, 600, true, 35, 125), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
+        Assert.Equal((1024, 600, true, 35, 125, 20), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale, again.MusicVolume));
         Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
         // The write went through a temporary file that is gone once it is renamed over.
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    // Each case: the file, then what is read from it (width, height, full screen, volume, UI scale), and whether
+    // anything was kept (and so written back at once).
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("""{ "windowWidth": "wide" }""")]
-    [InlineData("""{ "volume": 50, "uiScale": """)]
-    [InlineData("[1, 2]")]
-    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(string text)
+    [InlineData("{ not json", 1280, 720, false, 80, 100, false)]
+    [InlineData("""{ "windowWidth": "wide" }""", 1280, 720, false, 80, 100, false)]
+    [InlineData("[1, 2]", 1280, 720, false, 80, 100, false)]
+    // Cut short, a trailing comma, garbage after the object, a comment: every value before the damage is kept.
+    [InlineData("""{ "volume": 50, "uiScale": """, 1280, 720, false, 50, 100, true)]
+    [InlineData("""{ "volume": 50, "uiScale": 120, }""", 1280, 720, false, 50, 120, true)]
+    [InlineData("""{ "volume": 50, "fullscreen": true } }x""", 1280, 720, true, 50, 100, true)]
+    [InlineData("""{ "volume": 50, /* quieter */ "uiScale": 120 }""", 1280, 720, false, 50, 120, true)]
+    // One bad value resets only itself.
+    [InlineData("""{ "windowWidth": 1024, "windowHeight": 600, "volume": "30", "uiScale": 125 }""", 1024, 600, false, 80, 125, true)]
+    [InlineData("""{ "fullscreen": 1, "volume": 30, "uiScale": 12.5 }""", 1280, 720, false, 30, 100, true)]
+    [InlineData("""{ "volume": null, "fullscreen": true }""", 1280, 720, true, 80, 100, true)]
+    public void A_damaged_file_is_kept_aside_and_read_value_by_value(string text, int width, int height, bool fullscreen, int volume, int uiScale, bool kept)
     {
         File.WriteAllText(Path_, text);
         var (s, problem) = Settings.Load(Path_);
-        Assert.Equal((1280, 720, false, Settings.DefaultVolume, 100), (s.Width, s.Height, s.Fullscreen, s.Volume, s.UiScale));
+        Assert.Equal((width, height, fullscreen, volume, uiScale), (s.Width, s.Height, s.Fullscreen, s.Volume, s.UiScale));
         Assert.NotNull(problem);
         Assert.DoesNotContain('\n', problem);
         Assert.Contains("settings.json.damaged", problem, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path_));
         Assert.Equal(text, File.ReadAllText(Path_ + ".damaged"));
+        Assert.Equal(SaveProblemKind.Damaged, s.Problem?.Kind);
 
-        // The next save writes a good file beside the kept copy, and the next launch reads it without complaint.
-        Assert.True(s.Save(Path_));
-        Assert.Null(Settings.Load(Path_).Problem);
+        // What was kept is on disk at once and the next launch reads it without complaint; with nothing kept the next
+        // save writes a good file beside the kept copy.
+        Assert.Equal(kept, File.Exists(Path_));
+        if (!kept) Assert.True(s.Save(Path_));
+        var (again, none) = Settings.Load(Path_);
+        Assert.Null(none);
+        Assert.Equal((width, height, fullscreen, volume, uiScale), (again.Width, again.Height, again.Fullscreen, again.Volume, again.UiScale));
         Assert.Equal(text, File.ReadAllText(Path_ + ".damaged"));
+    }
+
+    // Every setting the file holds, found as the settings' reading finds them: one added later is tested too.
+    public static TheoryData<string> Keys => new(typeof(Settings).GetProperties().Select(KeyOf).OfType<string>());
+
+    private static string? KeyOf(PropertyInfo property) => property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name;
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_value_that_cannot_be_read_resets_only_its_own_setting(string key)
+    {
+        var chosen = new Settings { Width = 1024, Height = 600, Fullscreen = true, Volume = 30, MusicVolume = 40, UiScale = 120 };
+        var json = JsonNode.Parse(JsonSerializer.Serialize(chosen))!.AsObject();
+        json[key] = new JsonObject { ["not"] = "a setting" };
+        File.WriteAllText(Path_, json.ToJsonString());
+
+        var (s, problem) = Settings.Load(Path_);
+
+        Assert.Contains($"\"{key}\"", problem, StringComparison.Ordinal);
+        var defaults = new Settings();
+        foreach (var property in typeof(Settings).GetProperties().Where(p => KeyOf(p) != null))
+            Assert.Equal(property.GetValue(KeyOf(property) == key ? defaults : chosen), property.GetValue(s));
     }
 
     [Theory]
@@ -94,6 +138,42 @@ public sealed class SettingsTests : IDisposable
             Assert.True(s.Save(path));
             Assert.Equal((LogLevel.Info, $"{path}: written again"), log.Entries[^1]);
             Assert.Equal(2, log.Entries.Count);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_written_over_and_what_the_run_changed_joins_it_once_it_can_be_read()
+    {
+        const string Saved = """{ "windowWidth": 1024, "windowHeight": 600, "volume": 35, "uiScale": 125, "language": "en" }""";
+        File.WriteAllText(Path_, Saved);
+        var disk = new Orekeep.Engine.Tests.Platform.FaultyDisk();
+        disk.Unreadable.Add(Path_);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var (s, problem) = Settings.Load(Path_, disk);
+            Assert.Equal((1280, 720, 80, 100), (s.Width, s.Height, s.Volume, s.UiScale));
+            Assert.Contains("cannot be read", problem, StringComparison.Ordinal);
+            Assert.Equal((SaveProblemKind.Unreadable, Path_), (s.Problem?.Kind, s.Problem?.Original));
+
+            // The player turns the sound down; closing the settings page and the window both leave the file alone.
+            s.Volume = 20;
+            Assert.False(s.Save(Path_));
+            Assert.False(s.Save(Path_));
+            Assert.Equal(Saved, File.ReadAllText(Path_));
+            Assert.Single(log.ErrorLines);
+
+            disk.Unreadable.Clear();
+            Assert.True(s.Save(Path_));
+            var (again, none) = Settings.Load(Path_);
+            Assert.Null(none);
+            Assert.Equal((1024, 600, 20, 125), (again.Width, again.Height, again.Volume, again.UiScale));
+            Assert.Contains("\"language\": \"en\"", File.ReadAllText(Path_), StringComparison.Ordinal);
         }
         finally
         {

@@ -1,22 +1,23 @@
 using System.Numerics;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Engine.Rendering;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Desktop.Tests;
 
 public class SideColourTests
 {
     private static readonly Color Grey = new(0.7f, 0.68f, 0.6f);
-    private static readonly Color Blue = new(0.25f, 0.31f, 0.59f);
-    private static readonly Color LightBlue = new(0.46f, 0.54f, 0.7f);
+    private static readonly Color Blue = Palette.SkinMainBlue;
+    private static readonly Color LightBlue = Palette.SkinSubBlue;
 
     [Fact]
     public void A_tinted_surface_is_drawn_in_its_primary_colour_with_a_band_of_the_secondary_one()
     {
         var plain = new Material("guard", Grey);
         var tinted = plain.Clone();
-        tinted.SetColor("_Color_Primary", Blue);
-        tinted.SetColor("_Color_Secondary", LightBlue);
+        tinted.SetColor(MaterialKeys.PrimaryColour, Blue);
+        tinted.SetColor(MaterialKeys.SecondaryColour, LightBlue);
 
         Assert.Equal(Grey, SideColours.SurfaceColour(plain));
         Assert.False(SideColours.TryTrim(plain, out _));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orekeep.Desktop.Checks;
-using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Session;
 using Orekeep.Game.Content;
 
@@ -63,8 +62,8 @@ public static class CommandLine
         Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
         B goes back, Start pauses, RB/R1 toggles the speed.
 
-        The console carries the program's reports and errors; the game's log goes to orekeep.log (the launch before
-        is kept as orekeep.prev.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
+        The console carries the program's reports and errors; the game's log goes to orekeep.log (the three launches
+        before are kept as orekeep.1.log to orekeep.3.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
         game data, a failed screenshot, check or replay), 2 a wrong command line, 128+N stopped by signal N
         (SIGINT 130, SIGTERM 143, SIGHUP 129; settings and recordings are saved first).
         """;

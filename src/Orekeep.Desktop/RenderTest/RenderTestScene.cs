@@ -221,7 +221,7 @@ public static class RenderTestScene
         public override Material? GetMaterialForDrawing(Material? baseMaterial)
         {
             var m = baseMaterial?.Clone() ?? new Material("ui", Color.White);
-            m.SetInt("_StencilComp", 6);
+            m.SetInt(MaterialKeys.StencilComparison, MaterialKeys.StencilNotEqual);
             return m;
         }
     }

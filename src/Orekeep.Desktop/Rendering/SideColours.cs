@@ -4,24 +4,21 @@ using Orekeep.Engine.Rendering;
 namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
-/// The side colours a material may carry ("_Color_Primary", "_Color_Secondary", set by skin tinting): the primary
-/// colour is drawn in place of the main colour, the secondary one as a band round the shape's waist (a belt, a
+/// The side colours a material may carry (<see cref="MaterialKeys.PrimaryColour"/> and
+/// <see cref="MaterialKeys.SecondaryColour"/>, set by skin tinting): the primary colour is drawn in place of the main colour, the secondary one as a band round the shape's waist (a belt, a
 /// sash), so both sides' guards and figures show their colours.
 /// </summary>
 internal static class SideColours
 {
-    public const string Primary = "_Color_Primary";
-    public const string Secondary = "_Color_Secondary";
-
     /// <summary>The colour a surface is drawn in: the primary side colour where the material has one, else its main colour.</summary>
     public static Color SurfaceColour(Material m) =>
-        m.Colors.Count > 0 && m.Colors.TryGetValue(Primary, out var c) ? c : m.Color;
+        m.Colors.Count > 0 && m.Colors.TryGetValue(MaterialKeys.PrimaryColour, out var c) ? c : m.Color;
 
     /// <summary>The secondary side colour, when the material carries one.</summary>
     public static bool TryTrim(Material m, out Color trim)
     {
         trim = default;
-        return m.Colors.Count > 0 && m.Colors.TryGetValue(Secondary, out trim);
+        return m.Colors.Count > 0 && m.Colors.TryGetValue(MaterialKeys.SecondaryColour, out trim);
     }
 
     /// <summary>

@@ -16,8 +16,11 @@ namespace Orekeep.Desktop.Runs;
 /// </summary>
 internal static class HeadlessRun
 {
-    /// <summary>Runs the command line's headless run; its report goes to <paramref name="report"/>.</summary>
-    public static int Run(LaunchOptions options, DataPaths paths, ulong seed, TextWriter report)
+    /// <summary>
+    /// Runs the command line's headless run; its report goes to <paramref name="report"/>, and its closing line says
+    /// where the errors can be read (<paramref name="log"/>, the program's log file, when there is one).
+    /// </summary>
+    public static int Run(LaunchOptions options, DataPaths paths, ulong seed, TextWriter report, FileLogSink? log = null)
     {
         if (options.Levels is { } levels) return RunLevels(options, levels, seed, report);
         var errors = new ErrorCountSink();
@@ -47,7 +50,7 @@ internal static class HeadlessRun
         }
         var finished = session.Finish(driver);
         Log.RemoveSink(errors);
-        report.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 ? $" (see {paths.LogFile})" : ""));
+        report.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 && log != null ? $" ({log.Where})" : ""));
         return errors.Count == 0 && finished ? 0 : 1;
     }
 

@@ -74,6 +74,7 @@ internal sealed class RunDriver
     /// bench's bare frames), then the end test. A paused host counts the frame without advancing.
     /// </summary>
     /// <param name="realSeconds">The real time of the frame before, stepped in play.</param>
+    /// <param name="step">False for a frame drawn without stepping the game.</param>
     public void RunFrame(float realSeconds = GameHost.HeadlessFrame, bool step = true)
     {
         // Only the plan's end forbids another frame: a stop signal may arrive between a caller's test of Done and this call.

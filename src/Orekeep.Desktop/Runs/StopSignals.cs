@@ -16,7 +16,7 @@ namespace Orekeep.Desktop.Runs;
 /// </summary>
 /// <remarks>
 /// Signals are the process's, so this is process-wide state: a session's run driver takes <see cref="Token"/>
-/// through <see cref="GameSession.Drive"/>, the bot's level runner through its run options, and the window looks at
+/// through <see cref="Session.GameSession.Drive"/>, the bot's level runner through its run options, and the window looks at
 /// <see cref="Requested"/> before it opens.
 /// </remarks>
 internal static class StopSignals

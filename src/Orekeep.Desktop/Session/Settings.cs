@@ -1,16 +1,21 @@
-using System.Text.Json.Serialization;
+using System.IO.Abstractions;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Orekeep.Desktop.Launch;
+using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
-/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the sound
-/// volume and the UI scale. A missing file gives the defaults; a damaged one is kept aside as settings.json.damaged
-/// and the defaults are used; values out of range are brought into range, with one line saying which. Other keys in
-/// the file are kept when it is written back, and it is always written atomically, so a crash or a closed window
-/// never leaves half a file. A disk that refuses the writes is logged when it starts and when it stops refusing.
+/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the volumes
+/// of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is read value
+/// by value (a value that cannot be read resets only its own setting), kept aside as settings.json.damaged and what
+/// it held written back; values out of range are brought into range, with one line saying which. A file that cannot
+/// be read is never written over. Other keys in the file are kept when it is written back, and it is always written
+/// atomically, so a crash or a closed window never leaves half a file. A disk that refuses the writes is logged when
+/// it starts and when it stops refusing.
 /// </summary>
 public sealed class Settings
 {
@@ -23,6 +28,7 @@ public sealed class Settings
     public const int MaxSize = 16384;
 
     public const int DefaultVolume = 80;
+    public const int DefaultMusicVolume = 60;
     public const int MinUiScale = 75;
     public const int MaxUiScale = 150;
 
@@ -35,9 +41,13 @@ public sealed class Settings
     [JsonPropertyName("fullscreen")]
     public bool Fullscreen { get; set; }
 
-    /// <summary>Sound volume in percent (0 silent, 100 full), applied to every cue.</summary>
+    /// <summary>Sound effects' volume in percent (0 silent, 100 full), applied to every cue. The key is the one setting's of before the music came.</summary>
     [JsonPropertyName("volume")]
     public int Volume { get; set; } = DefaultVolume;
+
+    /// <summary>The music's volume in percent.</summary>
+    [JsonPropertyName("musicVolume")]
+    public int MusicVolume { get; set; } = DefaultMusicVolume;
 
     /// <summary>The interface's size in percent of the automatic scale (which follows the window's height).</summary>
     [JsonPropertyName("uiScale")]
@@ -46,38 +56,110 @@ public sealed class Settings
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
 
+    /// <summary>What was wrong with the file when it was loaded (null when nothing was): for the player to see.</summary>
+    [JsonIgnore]
+    public SaveProblem? Problem { get; private set; }
+
     private readonly WriteHealth writes = new();
+    private IFileSystem files = FileLayer.Disk;
+
+    // The file could not be read: it is not written over until it can be, and then what this run changed from the
+    // settings it started with is laid over the file's.
+    private bool unreadable;
+    private Settings? startedWith;
 
     /// <summary>True when a window of this size may be opened (and remembered).</summary>
     public static bool WindowFits(int width, int height) =>
         width >= MinWidth && height >= MinHeight && width <= MaxSize && height <= MaxSize;
 
-    /// <summary>Reads the settings; a problem is returned as one line for the log and the defaults are used.</summary>
-    public static (Settings Settings, string? Problem) Load(string path)
+    /// <summary>Reads the settings; a problem is returned as one line for the log (and kept in <see cref="Problem"/>).</summary>
+    public static (Settings Settings, string? Problem) Load(string path, IFileSystem? files = null)
     {
+        files ??= FileLayer.Disk;
         string text;
         try
         {
-            if (!File.Exists(path)) return (new Settings(), null);
-            text = File.ReadAllText(path);
+            if (!files.File.Exists(path)) return (new Settings { files = files }, null);
+            text = files.File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not damaged: leave the file where it is.
-            return (new Settings(), $"{path}: cannot be read ({e.Message}); using the default settings");
+            // Unreadable is not damaged: leave the file where it is, and never write over it while it cannot be read.
+            var held = new Settings { files = files, unreadable = true };
+            held.startedWith = held.Copy();
+            held.Problem = SaveProblem.Unreadable(path, e);
+            return (held, $"{path}: cannot be read ({e.Message}); using the default settings, and the file is not written over until it can be read");
         }
-        Settings s;
+        return FromFile(path, text, files);
+    }
+
+    /// <summary>
+    /// The settings in a file's text, value by value: a value that cannot be read resets only its own setting. A
+    /// file that needed that is kept aside and what it still held written back at once.
+    /// </summary>
+    private static (Settings Settings, string? Problem) FromFile(string path, string text, IFileSystem files)
+    {
+        var (s, damage, kept, reset) = Parse(text);
+        s.files = files;
+        var lines = new List<string>();
+        if (damage != null)
+        {
+            var aside = AtomicFile.KeepAside(path, files);
+            s.Problem = new SaveProblem(SaveProblemKind.Damaged, path, damage, kept, reset, aside ?? path);
+            var rest = kept.Count == 0 ? "using the default settings" : $"keeping {Quoted(kept)}" + (reset.Count > 0 ? ", the rest at the defaults" : "");
+            lines.Add($"{path}: damaged ({damage}); kept aside as {aside ?? "(could not move it)"}, {rest}");
+        }
+        if (s.Normalise() is { } changed) lines.Add(damage == null ? $"{path}: out of range, brought into range: {changed}" : $"out of range, brought into range: {changed}");
+        // The file was moved aside: write back what was kept, or the next launch would start from the defaults.
+        if (s.Problem is { } moved && moved.Original != path && kept.Count > 0) s.Save(path);
+        return (s, lines.Count == 0 ? null : string.Join("; ", lines));
+    }
+
+    /// <summary>
+    /// The settings read value by value from a file's text (a tolerant reading: see <see cref="JsonSalvage"/>), why it
+    /// was not a clean file (null when it was), the keys kept and the ones whose values could not be read.
+    /// </summary>
+    internal static (Settings Settings, string? Damage, List<string> Kept, List<string> Reset) Parse(string text)
+    {
+        var s = new Settings();
+        List<string> kept = [], reset = [];
+        // A file that holds JSON's null is no settings at all, like a missing one.
+        if (text.Trim() == "null") return (s, null, kept, reset);
+        var read = JsonSalvage.Read(text);
+        foreach (var (key, raw) in read.Members)
+        {
+            if (Fields.FirstOrDefault(f => f.Key == key) is { } field)
+            {
+                if (raw != null && field.TryRead(s, raw)) kept.Add(key);
+                else reset.Add(key);
+            }
+            else if (raw != null && Element(raw) is { } element)
+            {
+                (s.Other ??= new())[key] = element;
+                kept.Add(key);
+            }
+            else reset.Add(key);
+        }
+        var reasons = new List<string>();
+        if (read.Damage != null) reasons.Add(read.Damage);
+        if (reset.Count > 0) reasons.Add($"{(reset.Count == 1 ? "a value" : "values")} that cannot be read: {Quoted(reset)}");
+        return (s, reasons.Count == 0 ? null : string.Join("; ", reasons), kept, reset);
+    }
+
+    private static JsonElement? Element(string raw)
+    {
         try
         {
-            s = JsonSerializer.Deserialize<Settings>(text) ?? new Settings();
+            using var doc = JsonDocument.Parse(raw);
+            return doc.RootElement.Clone();
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            var aside = AtomicFile.KeepAside(path);
-            return (new Settings(), $"{path}: damaged ({e.Message}); kept aside as {aside ?? "(could not move it)"}, using the default settings");
+            return null;
         }
-        return s.Normalise() is { } changed ? (s, $"{path}: out of range, brought into range: {changed}") : (s, null);
     }
+
+    private static string Quoted(IEnumerable<string> keys) => string.Join(", ", keys.Select(k => $"\"{k}\""));
 
     /// <summary>
     /// Brings every value into its range (an impossible window size falls back to the default); returns what was
@@ -92,6 +174,7 @@ public sealed class Settings
             (Width, Height) = (DefaultWidth, DefaultHeight);
         }
         Volume = Clamp("volume", Volume, 0, 100, changed);
+        MusicVolume = Clamp("musicVolume", MusicVolume, 0, 100, changed);
         UiScale = Clamp("uiScale", UiScale, MinUiScale, MaxUiScale, changed);
         return changed.Count == 0 ? null : string.Join(", ", changed);
     }
@@ -111,13 +194,17 @@ public sealed class Settings
         if (options.Mode == WindowMode.Fullscreen) Fullscreen = true;
     }
 
-    /// <summary>Writes the settings atomically; false when that failed (logged when the writes start failing).</summary>
+    /// <summary>
+    /// Writes the settings atomically; false when that failed (logged when the writes start failing) or when the file
+    /// could not be read at the start and still cannot (it is not written over).
+    /// </summary>
     public bool Save(string path)
     {
         Normalise();
+        if (unreadable && !ReadAgain(path)) return false;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Indented));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Indented), files);
             writes.Succeeded(path);
             return true;
         }
@@ -128,5 +215,72 @@ public sealed class Settings
         }
     }
 
+    /// <summary>
+    /// The file that could not be read, tried again before a save: false while it still cannot be read. Once it can,
+    /// the settings this run changed are the player's latest word; every other one comes from the file.
+    /// </summary>
+    private bool ReadAgain(string path)
+    {
+        string? text;
+        try
+        {
+            text = files.File.Exists(path) ? files.File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writes.Failed($"{path}: still cannot be read ({e.Message}); the settings are not saved, so as not to write over it");
+            return false;
+        }
+        unreadable = false;
+        if (text != null)
+        {
+            var (saved, problem) = FromFile(path, text, files);
+            if (problem != null) Log.Error(problem);
+            foreach (var field in Fields)
+                if (field.Same(this, startedWith!)) field.Copy(saved, this);
+            foreach (var (key, value) in saved.Other ?? []) (Other ??= new()).TryAdd(key, value);
+        }
+        Log.Info($"{path}: can be read again; its settings are kept, with the ones changed in this run");
+        return true;
+    }
+
+    private Settings Copy()
+    {
+        var copy = new Settings();
+        foreach (var field in Fields) field.Copy(this, copy);
+        return copy;
+    }
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>
+    /// The settings the file holds: every property with a <see cref="JsonPropertyNameAttribute"/>, by that name. A new
+    /// setting joins the file, its value-by-value reading and the merge after an unreadable file by its declaration.
+    /// </summary>
+    private static readonly Field[] Fields = typeof(Settings).GetProperties()
+        .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null)
+        .Select(p => new Field(p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, p))
+        .ToArray();
+
+    /// <summary>One setting: its key in the file and its property.</summary>
+    private sealed record Field(string Key, PropertyInfo Property)
+    {
+        /// <summary>Sets the property from a value's JSON text; false when the text is not a value of its type.</summary>
+        public bool TryRead(Settings s, string raw)
+        {
+            try
+            {
+                Property.SetValue(s, JsonSerializer.Deserialize(raw, Property.PropertyType));
+                return true;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+            {
+                return false;
+            }
+        }
+
+        public bool Same(Settings a, Settings b) => Equals(Property.GetValue(a), Property.GetValue(b));
+
+        public void Copy(Settings from, Settings to) => Property.SetValue(to, Property.GetValue(from));
+    }
 }

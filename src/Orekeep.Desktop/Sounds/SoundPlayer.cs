@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orekeep.Engine.Platform;
 using Raylib_cs;
 
@@ -7,7 +9,8 @@ namespace Orekeep.Desktop.Sounds;
 /// <summary>
 /// Plays the game's sound cues through raylib: each cue synthesised once, with a few voices so that quick repeats
 /// overlap, repeats of one cue within <see cref="MinGap"/> seconds dropped (a battle's many hits stay a rattle, not
-/// a roar), and cues from far from the camera played softer. Without a sound device it stays silent.
+/// a roar), and cues from far from the camera played softer. The device's whole mix, music included, passes a
+/// <see cref="MixLimiter"/>. Without a sound device it stays silent.
 /// </summary>
 internal sealed class SoundPlayer : IDisposable
 {
@@ -18,7 +21,13 @@ internal sealed class SoundPlayer : IDisposable
     private readonly int[] nextVoice;
     private readonly double[] lastPlayed;
 
-    private SoundPlayer()
+    /// <summary>
+    /// raylib mixes in 32-bit floats, two channels, at the device's own rate (44.1 or 48 kHz: the release's length
+    /// hardly differs).
+    /// </summary>
+    private static readonly MixLimiter Limiter = new(48000, 2);
+
+    private unsafe SoundPlayer()
     {
         var cues = Enum.GetValues<SoundCue>();
         voices = new Sound[cues.Length][];
@@ -34,6 +43,20 @@ internal sealed class SoundPlayer : IDisposable
             lastPlayed[(int)cue] = double.NegativeInfinity;
         }
         Audio.Played += OnCue;
+        Raylib.AttachAudioMixedProcessor(&Limit);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Limit(void* buffer, uint frames)
+    {
+        try
+        {
+            Limiter.Process(new Span<float>(buffer, (int)frames * 2));
+        }
+        catch (Exception)
+        {
+            // Nothing may escape onto the device's thread; the mix then goes out as it was.
+        }
     }
 
     /// <summary>The player's volume, 0 to 1, applied to every cue (squared, so that equal steps sound about equal).</summary>
@@ -93,9 +116,10 @@ internal sealed class SoundPlayer : IDisposable
         return sound;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         Audio.Played -= OnCue;
+        Raylib.DetachAudioMixedProcessor(&Limit);
         foreach (var set in voices)
         {
             for (var v = 1; v < set.Length; v++) Raylib.UnloadSoundAlias(set[v]);

@@ -6,6 +6,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
 using Raylib_cs;
 using EMaterial = Orekeep.Engine.Rendering.Material;
+using MaterialKeys = Orekeep.Engine.Rendering.MaterialKeys;
 using Image = Orekeep.Engine.UI.Image;
 
 namespace Orekeep.Desktop.UI;
@@ -18,15 +19,13 @@ namespace Orekeep.Desktop.UI;
 /// </summary>
 /// <remarks>
 /// Inverted masks use the stencil buffer: an image marked <see cref="Image.IsMask"/> writes 1 into the stencil
-/// where its sprite covers (no colour); an image whose drawing material has "_StencilComp" = 6 (not equal) is then
+/// where its sprite covers (no colour); an image whose drawing material compares "not equal"
+/// (<see cref="MaterialKeys.StencilNotEqual"/>) is then
 /// drawn only where the stencil is not 1. The stencil is cleared once per frame, so a mask covers every inverted
 /// image drawn after it in that frame. A window without stencil bits draws inverted images unmasked.
 /// </remarks>
 internal sealed class CanvasRenderer : IDisposable
 {
-    /// <summary>The stencil comparison "not equal" as the UI's materials spell it.</summary>
-    public const int StencilNotEqual = 6;
-
     private readonly UiFont font = new();
     private readonly bool stencil;
     private readonly ConditionalWeakTable<Image, DrawMaterial> materials = new();
@@ -106,7 +105,7 @@ internal sealed class CanvasRenderer : IDisposable
         else
         {
             var m = MaterialFor(image);
-            SetStencil(stencil && m != null && m.GetInt("_StencilComp") == StencilNotEqual ? StencilState.OutsideMask : StencilState.Off);
+            SetStencil(stencil && m != null && m.GetInt(MaterialKeys.StencilComparison) == MaterialKeys.StencilNotEqual ? StencilState.OutsideMask : StencilState.Off);
             if (tint.A == 0) return;
         }
 

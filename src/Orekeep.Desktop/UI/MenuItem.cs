@@ -1,5 +1,3 @@
-using Orekeep.Desktop.Session;
-
 namespace Orekeep.Desktop.UI;
 
 /// <summary>A line of the pause menu.</summary>
@@ -14,4 +12,5 @@ public enum MenuItem
     UiScale,
     Back,
     SkipTutorial,
+    MusicVolume,
 }

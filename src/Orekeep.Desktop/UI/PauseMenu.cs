@@ -4,7 +4,7 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
-/// tutorial, game speed, settings, quit) and a settings page (sound volume, UI scale, back), a selected line that
+/// tutorial, game speed, settings, quit) and a settings page (effects volume, music volume, UI scale, back), a selected line that
 /// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
 /// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
@@ -13,11 +13,13 @@ public sealed class PauseMenu
     public const int VolumeStep = 10;
     public const int UiScaleStep = 5;
 
-    private static readonly MenuItem[] MainItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] TutorialItems = { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit };
-    private static readonly MenuItem[] SettingsItems = { MenuItem.Volume, MenuItem.UiScale, MenuItem.Back };
+    // Handed out as Items and shared by every menu of the process: read-only views, not arrays a caller could change.
+    private static readonly IReadOnlyList<MenuItem> MainItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> TutorialItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> SettingsItems = Array.AsReadOnly([MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back]);
 
     private int volume = Session.Settings.DefaultVolume;
+    private int musicVolume = Session.Settings.DefaultMusicVolume;
     private int uiScale = 100;
     private bool settingsAlone;
 
@@ -40,11 +42,18 @@ public sealed class PauseMenu
     /// <summary>Game speed (the host's time scale): 1 or 2.</summary>
     public float Speed { get; set; } = GameSpeed.Normal;
 
-    /// <summary>Sound volume, 0-100 %.</summary>
+    /// <summary>Sound effects' volume, 0-100 %.</summary>
     public int Volume
     {
         get => volume;
         set => volume = Math.Clamp(value, 0, 100);
+    }
+
+    /// <summary>The music's volume, 0-100 %.</summary>
+    public int MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Math.Clamp(value, 0, 100);
     }
 
     /// <summary>UI scale in percent of the automatic scale.</summary>
@@ -155,7 +164,7 @@ public sealed class PauseMenu
         settingsAlone = false;
     }
 
-    public static bool IsSlider(MenuItem item) => item is MenuItem.Volume or MenuItem.UiScale;
+    public static bool IsSlider(MenuItem item) => item is MenuItem.Volume or MenuItem.MusicVolume or MenuItem.UiScale;
 
     /// <summary>Where a slider's value sits along its track, 0 to 1.</summary>
     public float Fraction(MenuItem slider)
@@ -172,7 +181,8 @@ public sealed class PauseMenu
         MenuItem.Speed => "Game speed: " + GameSpeed.Label(Speed),
         MenuItem.Settings => "Settings",
         MenuItem.Quit => "Quit",
-        MenuItem.Volume => "Sound volume",
+        MenuItem.Volume => "Effects volume",
+        MenuItem.MusicVolume => "Music volume",
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
         MenuItem.SkipTutorial => "Skip tutorial",
@@ -206,13 +216,28 @@ public sealed class PauseMenu
     private MenuCommand SetSlider(MenuItem slider, int value)
     {
         var before = ValueOf(slider);
-        if (slider == MenuItem.Volume) Volume = value;
-        else UiScale = value;
+        switch (slider)
+        {
+            case MenuItem.Volume:
+                Volume = value;
+                break;
+            case MenuItem.MusicVolume:
+                MusicVolume = value;
+                break;
+            default:
+                UiScale = value;
+                break;
+        }
         return ValueOf(slider) == before ? MenuCommand.None : MenuCommand.SettingChanged;
     }
 
-    private int ValueOf(MenuItem slider) => slider == MenuItem.Volume ? Volume : UiScale;
+    private int ValueOf(MenuItem slider) => slider switch
+    {
+        MenuItem.Volume => Volume,
+        MenuItem.MusicVolume => MusicVolume,
+        _ => UiScale,
+    };
 
     private static (int Min, int Max, int Step) Range(MenuItem slider) =>
-        slider == MenuItem.Volume ? (0, 100, VolumeStep) : (Session.Settings.MinUiScale, Session.Settings.MaxUiScale, UiScaleStep);
+        slider == MenuItem.UiScale ? (Session.Settings.MinUiScale, Session.Settings.MaxUiScale, UiScaleStep) : (0, 100, VolumeStep);
 }

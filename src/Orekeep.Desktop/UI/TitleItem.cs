@@ -1,5 +1,3 @@
-using Orekeep.Desktop.Session;
-
 namespace Orekeep.Desktop.UI;
 
 /// <summary>A line of the title menu's first page.</summary>

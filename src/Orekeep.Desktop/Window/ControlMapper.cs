@@ -32,6 +32,9 @@ internal sealed class ControlMapper
     }
 
     /// <summary>Acts on this frame's presses and the window's focus.</summary>
+    /// <param name="pressed">What was pressed this frame.</param>
+    /// <param name="nowFocused">Whether the window has the focus now.</param>
+    /// <param name="menu">The pause menu.</param>
     /// <param name="title">The title menu, when the run has one.</param>
     /// <param name="panels">The focus among the canvas's panel buttons, when the run has a canvas.</param>
     public WindowCommands Map(Presses pressed, bool nowFocused, PauseMenu menu, TitleMenu? title = null, PanelFocus? panels = null)

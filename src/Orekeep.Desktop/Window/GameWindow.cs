@@ -38,14 +38,17 @@ internal sealed class GameWindow
     private readonly SceneRenderer scene3D;
     private readonly CanvasRenderer canvas;
     private readonly SoundPlayer? sound;
+    private readonly MusicPlayer? music;
+    private readonly MusicDirector? musicDirector;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen? title;
+    private SaveNotice? notice;
     private bool titleOpened;
     private bool fullscreen;
     private bool closeRequested;
 
-    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound)
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
         this.options = options;
         this.paths = paths;
@@ -54,6 +57,8 @@ internal sealed class GameWindow
         this.scene3D = scene3D;
         this.canvas = canvas;
         this.sound = sound;
+        this.music = music;
+        if (music != null) musicDirector = new MusicDirector(music.Mixer);
         fullscreen = settings.Fullscreen;
     }
 
@@ -119,7 +124,9 @@ internal sealed class GameWindow
         using var session = new GameSession(options, paths, seed);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
-        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound).Play();
+        // Disposed before the sound device closes (declared after it).
+        using var music = sound == null ? null : MusicPlayer.Open(settings.MusicVolume / 100f);
+        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound, music).Play();
     }
 
     private int Play()
@@ -214,8 +221,12 @@ internal sealed class GameWindow
     {
         var menu = pause.Menu;
         menu.Volume = settings.Volume;
+        menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
         SetScreen(menu.UiScale);
+        // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
+        var store = Preferences.Store;
+        if (options.ShowsTitle) notice = SaveNotice.For(store.Problem, store.Values, settings.Problem, Environment.GetEnvironmentVariable("HOME"));
         var first = session.Start();
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
@@ -270,6 +281,7 @@ internal sealed class GameWindow
         var sceneBefore = host.Scene;
         driver.RunFrame(realSeconds, step: !bare);
         if (titleWaits && !bare && host.Scene == sceneBefore && !Scenes.LoadPending) OpenTitle();
+        musicDirector?.Update(host.Scene, realSeconds);
         if (driver.DecidedAt == driver.Frames) Console.WriteLine($"orekeep: the match ended after {host.Frames} frames");
     }
 
@@ -317,6 +329,8 @@ internal sealed class GameWindow
                     Audio.Play(SoundCue.Click);
                 }
                 settings.Volume = menu.Volume;
+                if (music != null) music.Mixer.Volume = menu.MusicVolume / 100f;
+                settings.MusicVolume = menu.MusicVolume;
                 settings.UiScale = menu.UiScale;
                 break;
             case MenuCommand.SettingsClosed:
@@ -349,7 +363,11 @@ internal sealed class GameWindow
         // scale shows in the menu at once and in the game's interface when play resumes.
         if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
         if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title != null && (title.Menu.IsOpen || !titleOpened)) title.Draw(canvas.Font, width, height, Screen.UiScale);
+        else if (title != null && (title.Menu.IsOpen || !titleOpened))
+        {
+            title.Draw(canvas.Font, width, height, Screen.UiScale);
+            if (title.Menu.IsOpen) notice?.Draw(canvas.Font, title.Panel, Screen.UiScale);
+        }
         else
         {
             PauseScreen.DrawSpeedBadge(canvas.Font, session.Host.TimeScale, width, Screen.UiScale);

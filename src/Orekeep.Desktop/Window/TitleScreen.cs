@@ -38,6 +38,9 @@ internal sealed class TitleScreen
 
     public TitleMenu Menu { get; }
 
+    /// <summary>The panel as last laid out, in raylib pixels: what is above it is free of the menu's text.</summary>
+    public Rectangle Panel => panel;
+
     /// <summary>Handles this frame's mouse (call it every frame); returns what the window must do.</summary>
     public MenuCommand Update(FrameInput input, int width, int height, float uiScale)
     {

@@ -6,9 +6,12 @@ internal sealed class SceneCatalog
     private readonly List<SceneDefinition> catalog = new();
     private int? pendingIndex;
 
+    public SceneCatalog() => Catalog = catalog.AsReadOnly();
+
     public Scene? Active { get; private set; }
 
-    public IReadOnlyList<SceneDefinition> Catalog => catalog;
+    /// <summary>The catalog as it stands, for reading only: scenes are placed through <see cref="SetCatalog"/> and <see cref="SetScene"/>.</summary>
+    public IReadOnlyList<SceneDefinition> Catalog { get; }
 
     public ulong Seed { get; set; } = 1;
 

@@ -177,7 +177,10 @@ public sealed class NavGrid : Component
 
     // ---- carving ----
 
-    /// <summary>Collects the inner cells whose centre lies within <paramref name="reach"/> of an upright box's footprint.</summary>
+    /// <summary>
+    /// Collects the inner cells whose centre lies within reach of an upright box's footprint: the agents' radius and half
+    /// a cell.
+    /// </summary>
     internal void CollectBoxCells(Vector2 center, Vector2 axisX, Vector2 axisZ, float halfX, float halfZ, List<int> cells)
     {
         var reach = Math.Max(0, AgentRadius) + cellSize * 0.5f;

@@ -1,3 +1,5 @@
+using System.IO.Abstractions;
+
 namespace Orekeep.Engine.Platform;
 
 /// <summary>
@@ -11,50 +13,52 @@ public static class AtomicFile
     internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+    public static void WriteAllText(string path, string text, IFileSystem? files = null) =>
+        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), files);
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, byte[] bytes, IFileSystem? files = null)
     {
+        files ??= FileLayer.Disk;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        files.Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = files.FileStream.New(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            files.File.Move(tmp, path, overwrite: true);
         }
         catch
         {
             // The old file is untouched; leave no half-written temporary beside it.
-            TryDelete(tmp);
+            TryDelete(files, tmp);
             throw;
         }
-        RemoveLeftovers(dir, path);
+        RemoveLeftovers(files, dir, path);
     }
 
     // Temporaries of writes cut short: the fixed name that earlier versions used, and our own once they are stale (a
     // fresh one may be another process's write in progress). Ages are measured against the file just written, on the
     // file system's own clock.
-    private static void RemoveLeftovers(string dir, string path)
+    private static void RemoveLeftovers(IFileSystem files, string dir, string path)
     {
         var name = Path.GetFileName(path);
         try
         {
-            TryDelete(Path.Combine(dir, name + ".tmp"));
-            var stale = File.GetLastWriteTimeUtc(path) - StaleAfter;
-            foreach (var tmp in Directory.EnumerateFiles(dir, name + ".*.tmp"))
-                if (File.GetLastWriteTimeUtc(tmp) < stale) TryDelete(tmp);
+            TryDelete(files, Path.Combine(dir, name + ".tmp"));
+            var stale = files.File.GetLastWriteTimeUtc(path) - StaleAfter;
+            foreach (var tmp in files.Directory.EnumerateFiles(dir, name + ".*.tmp"))
+                if (files.File.GetLastWriteTimeUtc(tmp) < stale) TryDelete(files, tmp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static void TryDelete(string path)
+    private static void TryDelete(IFileSystem files, string path)
     {
-        try { File.Delete(path); }
+        try { files.File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
@@ -62,13 +66,14 @@ public static class AtomicFile
     /// Moves a damaged file aside as "NAME.damaged" (numbered when that exists) so the player's data can still be
     /// recovered by hand; returns the new path, or null if it could not be moved.
     /// </summary>
-    public static string? KeepAside(string path)
+    public static string? KeepAside(string path, IFileSystem? files = null)
     {
+        files ??= FileLayer.Disk;
         try
         {
             var target = path + ".damaged";
-            for (var n = 1; File.Exists(target); n++) target = $"{path}.damaged{n}";
-            File.Move(path, target);
+            for (var n = 1; files.File.Exists(target); n++) target = $"{path}.damaged{n}";
+            files.File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

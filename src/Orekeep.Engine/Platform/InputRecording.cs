@@ -20,7 +20,7 @@ public static class InputRecording
         .OrderBy(f => f.Name, StringComparer.Ordinal)
         .ToArray();
 
-    /// <summary>The fields in order with their kinds ("Keys:HashSet<Key>;PointerDown:Boolean;…"); a replay made with another layout is not read.</summary>
+    /// <summary>The fields in order with their kinds ("Keys:HashSet&lt;Key&gt;;PointerDown:Boolean;…"); a replay made with another layout is not read.</summary>
     public static string Layout => layout.Value;
 
     private static readonly Lazy<string> layout = new(() => string.Join(";", fields.Select(f => $"{f.Name}:{Describe(f.FieldType, f.Name)}")));

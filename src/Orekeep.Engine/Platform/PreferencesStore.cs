@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.IO.Abstractions;
 using System.Text.Json;
 using Orekeep.Engine.Core;
 
@@ -5,27 +7,35 @@ namespace Orekeep.Engine.Platform;
 
 /// <summary>
 /// Integers by string key, kept across launches in a JSON file. Every change is written at once and atomically.
-/// A damaged file is kept aside and reported in one log line; play goes on from the keys it still held whole (or
-/// from empty preferences when it cannot be read as an object at all). A disk that refuses the writes is reported
-/// when it starts and when it stops refusing them.
+/// A damaged file is kept aside and reported in one log line; every key that a tolerant reading still finds holding a
+/// whole number is kept and written back at once. A file that is there but cannot be read (another owner, its mode)
+/// is never written over: play goes on from empty preferences, kept in memory, and each save first tries to read the
+/// file again; once it can be read, its keys come back (they win over the ones this run started without) and saving
+/// goes on. A disk that refuses the writes is reported when it starts and when it stops refusing them.
 /// </summary>
 public sealed class PreferencesStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly WriteHealth writes = new();
+    private readonly IFileSystem files = FileLayer.Disk;
+    private bool unreadable;
 
     /// <summary>A store kept in memory only (tests that need no file).</summary>
     public PreferencesStore() { }
 
     /// <summary>A store backed by <paramref name="path"/>; loads it now.</summary>
-    public PreferencesStore(string path)
+    public PreferencesStore(string path, IFileSystem? files = null)
     {
         FilePath = path;
+        if (files != null) this.files = files;
         Load();
     }
 
     /// <summary>The backing file, or null for a memory store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>What was wrong with the file when it was loaded (null when nothing was): for the player to see.</summary>
+    public SaveProblem? Problem { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => values;
 
@@ -46,57 +56,85 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string text;
         try
         {
-            text = File.ReadAllText(FilePath);
+            if (Read() is { } text) Take(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{FilePath}: cannot be read ({e.Message}); starting from empty preferences");
-            return;
+            unreadable = true;
+            Problem = SaveProblem.Unreadable(FilePath!, e);
+            Log.Error($"{FilePath}: cannot be read ({e.Message}); starting from empty preferences, and the file is not written over until it can be read");
         }
-        var bad = new List<string>();
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                // One bad value costs only its own key: a broken level counter must not forget the finished tutorial.
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
-                else bad.Add(p.Name);
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            values.Clear();
-            var aside = AtomicFile.KeepAside(FilePath);
-            Log.Error($"{FilePath}: damaged ({e.Message}); kept aside as {aside ?? "(could not move it)"}, starting from empty preferences");
-            return;
-        }
-        if (bad.Count == 0) return;
-        var keys = string.Join(", ", bad.Select(k => $"\"{k}\""));
-        var kept = AtomicFile.KeepAside(FilePath);
-        var rest = values.Count == 0 ? "starting from empty preferences" : $"keeping {string.Join(", ", values.Keys.Select(k => $"\"{k}\""))}";
-        Log.Error($"{FilePath}: damaged ({keys} {(bad.Count == 1 ? "is" : "are")} not a whole number); kept aside as {kept ?? "(could not move it)"}, {rest}");
-        // The file was moved aside: write back what was kept, or the next launch would start from nothing.
-        if (values.Count > 0 && kept != null) Save();
     }
+
+    /// <summary>The file's text, or null when there is none; throws when it is there and cannot be read.</summary>
+    private string? Read() => files.File.Exists(FilePath) ? files.File.ReadAllText(FilePath!) : null;
+
+    /// <summary>Takes every whole number the file holds; a damaged file is kept aside and what it still held written back.</summary>
+    private void Take(string text)
+    {
+        var read = JsonSalvage.Read(text);
+        var bad = new List<string>();
+        foreach (var (key, raw) in read.Members)
+        {
+            // One bad value costs only its own key: a broken level counter must not forget the finished tutorial.
+            if (raw != null && int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) values[key] = v;
+            else bad.Add(key);
+        }
+        if (read.Damage == null && bad.Count == 0) return;
+        var reasons = new List<string>();
+        if (read.Damage != null) reasons.Add(read.Damage);
+        if (bad.Count > 0) reasons.Add($"{Quoted(bad)} {(bad.Count == 1 ? "is" : "are")} not a whole number");
+        var reason = string.Join("; ", reasons);
+        var aside = AtomicFile.KeepAside(FilePath!, files);
+        Problem = new SaveProblem(SaveProblemKind.Damaged, FilePath!, reason, values.Keys.ToList(), bad, aside ?? FilePath!);
+        var rest = values.Count == 0 ? "starting from empty preferences" : $"keeping {Quoted(values.Keys)}";
+        Log.Error($"{FilePath}: damaged ({reason}); kept aside as {aside ?? "(could not move it)"}, {rest}");
+        // The file was moved aside: write back what was kept, or the next launch would start from nothing.
+        if (values.Count > 0 && aside != null) Save();
+    }
+
+    private static string Quoted(IEnumerable<string> keys) => string.Join(", ", keys.Select(k => $"\"{k}\""));
 
     private void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || (unreadable && !ReadAgain())) return;
         try
         {
             var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllText(FilePath, json);
+            AtomicFile.WriteAllText(FilePath, json, files);
             writes.Succeeded(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writes.Failed($"{FilePath}: cannot be written ({e.Message}); progress is kept in memory");
         }
+    }
+
+    /// <summary>
+    /// A file that could not be read is tried again before a save: false while it still cannot be read (nothing is
+    /// written). Once it can, its keys come back over this run's (the run started without the player's progress) and
+    /// the keys it lacks stay.
+    /// </summary>
+    private bool ReadAgain()
+    {
+        string? text;
+        try
+        {
+            text = Read();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        unreadable = false;
+        var run = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        values.Clear();
+        if (text != null) Take(text);
+        var back = values.Keys.ToList();
+        foreach (var (key, value) in run) values.TryAdd(key, value);
+        Log.Info($"{FilePath}: can be read again; " + (back.Count == 0 ? "it held no progress" : $"its {Quoted(back)} are back") + ", and saving goes on");
+        return true;
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Orekeep.Engine.Rendering;
 
 /// <summary>
-/// How a surface is drawn: a main colour, named colour and integer properties (such as "_Color_Primary" or
-/// "_StencilComp"), an optional texture and its tiling. Renderers share a template's material until someone asks
+/// How a surface is drawn: a main colour, named colour and integer properties (those the renderer draws are
+/// <see cref="MaterialKeys"/>), an optional texture and its tiling. Renderers share a template's material until someone asks
 /// for their own instance.
 /// </summary>
 public sealed class Material

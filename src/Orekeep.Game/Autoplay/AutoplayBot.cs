@@ -4,7 +4,6 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Platform;
-using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Match;
 

@@ -152,11 +152,7 @@ public sealed partial class TowerLogic
         var other = collision.Other.Entity;
         if (Entity.Tag != Tags.Enemy || other.Layer != GameLayers.PlayerHero || other.Tag != Tags.Player) return;
         var c = other.GetComponent<SimpleSampleCharacterControl>()!;
-        if (c.attackDelayCounter > 0)
-        {
-            c.attackDelayCounter -= Clock.DeltaTime;
-            return;
-        }
+        if (!ContactTimer.RunsOut(ref c.attackDelayCounter, Clock.DeltaTime)) return;
         c.animator!.Play("sword");
         c.attackDelayCounter = c.attackDelay;
         Damage(5, other.Tag);

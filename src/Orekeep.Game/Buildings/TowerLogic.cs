@@ -4,6 +4,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -79,8 +80,8 @@ public sealed partial class TowerLogic : Component
     /// <summary>Template of the off-screen pointer.</summary>
     public Entity? pointer;
 
-    public Color blue = new(0.2823529f, 0.4274509f, 0.9137255f);
-    public Color red = new(0.9137255f, 0.2823529f, 0.3251277f);
+    public Color blue = Palette.Blue;
+    public Color red = Palette.Red;
     public List<Renderer> mr = new();
     public Vector3 ar;
     public bool attacking;
@@ -233,7 +234,7 @@ public sealed partial class TowerLogic : Component
             {
                 if (!m.Name.StartsWith('r')) continue;
                 Log.Info(m.Name);
-                m.SetColor("_AlbedoColor", SideColor);
+                m.SetColor(MaterialKeys.AlbedoColour, SideColor);
                 break;
             }
         }

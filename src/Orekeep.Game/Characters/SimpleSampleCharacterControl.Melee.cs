@@ -32,11 +32,7 @@ public sealed partial class SimpleSampleCharacterControl
                 // A spin hurts everything it touches continuously: PlayerDMG per second of contact.
                 DamageDispatch.Hit(other, dt * p.PlayerDMG, this);
             }
-            else if (attackDelayCounter > 0)
-            {
-                attackDelayCounter -= dt;
-            }
-            else
+            else if (ContactTimer.RunsOut(ref attackDelayCounter, dt))
             {
                 DamageDispatch.Hit(other, p.PlayerDMG, this);
                 if (animator!.IsInState(0, "Movement"))
@@ -61,11 +57,7 @@ public sealed partial class SimpleSampleCharacterControl
         }
         if (stone >= 1 && other.GetComponent<TowerLogic>() is { } tower && tower.hp < tower.fullhp && tower.Entity.Tag == Tags.Player)
         {
-            if (timer > 0)
-            {
-                timer -= dt;
-                return;
-            }
+            if (!ContactTimer.RunsOut(ref timer, dt)) return;
             var gm = GameManager.gameManager!;
             timer = 0.3f;
             stone -= 1;
@@ -77,11 +69,7 @@ public sealed partial class SimpleSampleCharacterControl
 
     private void EnemyContact(Entity other)
     {
-        if (attackDelayCounter > 0)
-        {
-            attackDelayCounter -= Clock.DeltaTime;
-            return;
-        }
+        if (!ContactTimer.RunsOut(ref attackDelayCounter, Clock.DeltaTime)) return;
         other.GetComponent<SimpleSampleCharacterControl>()?.Damage(Parameters.parameters!.PlayerDMG, this);
         animator!.Play("sword");
         attackDelayCounter = attackDelay;

@@ -7,6 +7,7 @@ using Orekeep.Engine.Rendering;
 using Orekeep.Engine.UI;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
@@ -112,10 +113,10 @@ public sealed partial class SimpleSampleCharacterControl : Component
     /// <summary>Muzzle effect of an archer, played by its arrow in the military art variant.</summary>
     public ParticleSystem? ps;
 
-    public Color mainRed = new(0.5921569f, 0.2784314f, 0.2588235f);
-    public Color subRed = new(0.7019608f, 0.4784313f, 0.4666666f);
-    public Color mainBlue = new(0.25f, 0.31f, 0.59f);
-    public Color subBlue = new(0.46f, 0.54f, 0.7f);
+    public Color mainRed = Palette.SkinMainRed;
+    public Color subRed = Palette.SkinSubRed;
+    public Color mainBlue = Palette.SkinMainBlue;
+    public Color subBlue = Palette.SkinSubBlue;
 
     /// <summary>Renderers recoloured in the realistic art variant.</summary>
     public List<SkinnedRenderer> mr = new();

@@ -21,7 +21,7 @@ public sealed class ArtVariant
     }
 
     /// <summary>Every variant, the default first.</summary>
-    public static IReadOnlyList<ArtVariant> All { get; } = new[] { Default, Military, Realistic };
+    public static IReadOnlyList<ArtVariant> All { get; } = Array.AsReadOnly([Default, Military, Realistic]);
 
     /// <summary>The variant's name on the command line and in a replay ("default", "military", "realistic").</summary>
     public string Name { get; }

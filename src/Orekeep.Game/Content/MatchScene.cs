@@ -94,11 +94,9 @@ public static class MatchScene
 
         var control = scene.Create("GameManager");
         var tuning = control.AddComponent<Parameters>();
-        var t = TuningFile.Default;
-        t.ApplyTo(tuning);
+        TuningFile.Default.ApplyTo(tuning);
         var gm = control.AddComponent<GameManager>();
-        gm.stoneArcher = t.stoneArcher;
-        gm.stoneMage = t.stoneMage;
+        TuningFile.Default.ApplyTo(gm);
         gm.hpBarBlue = WidgetTemplates.HealthBar("hpBarBlue", Palette.Blue);
         gm.hpBarRed = WidgetTemplates.HealthBar("hpBarRed", Palette.Red);
         gm.curc = WidgetTemplates.TowerRing();

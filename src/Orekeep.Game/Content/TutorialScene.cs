@@ -37,8 +37,8 @@ public static class TutorialScene
     public const float EnemyHealth = 30;
 
     /// <summary>The texts of tips 0 to 8 (2 to 4 sit over the rocks).</summary>
-    public static readonly string[] TipTexts =
-    {
+    public static readonly IReadOnlyList<string> TipTexts = Array.AsReadOnly(
+    [
         "Drag with the mouse (or use WASD) to move your hero",
         "Enemies! Walk into them to fight",
         "Mine",
@@ -48,7 +48,7 @@ public static class TutorialScene
         "Your spawner is off screen: follow the arrow",
         "Build a tower: bring stone to the pad in front of the plot",
         "Destroy the enemy spawner",
-    };
+    ]);
 
     public static void Build(Scene scene)
     {
@@ -97,7 +97,7 @@ public static class TutorialScene
         }
 
         var canvas = parts.Canvas;
-        var tips = new Entity[TipTexts.Length];
+        var tips = new Entity[TipTexts.Count];
         // Text tips sit low in the middle, over the ground behind the hero: the field ahead, where the step's targets
         // lie, stays clear, and so do the counters. The spawner tip (6) shows above the buying tip (5).
         for (var i = 0; i < tips.Length; i++)

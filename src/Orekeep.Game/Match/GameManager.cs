@@ -66,10 +66,12 @@ public sealed partial class GameManager : Component
     /// <summary>Hidden once a result is shown (the in-match interface).</summary>
     public Entity? res;
 
-    /// <summary>Stone price of an archer tower, also its number of construction steps.</summary>
+    /// <summary>Stone price of an archer tower, also its number of construction steps (from the tuning file).</summary>
+    [Tuning(min: 1)]
     public int stoneArcher;
 
     /// <summary>Stone price of a mage tower.</summary>
+    [Tuning(min: 1)]
     public int stoneMage;
 
     /// <summary>Result panels: [0] the player has won, [1] the enemy has won.</summary>

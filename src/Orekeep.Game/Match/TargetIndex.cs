@@ -17,22 +17,23 @@ namespace Orekeep.Game.Match;
 /// </summary>
 public sealed class TargetIndex : ITransformWatcher
 {
-    // The switches and counters below are per thread, like the worlds the tests run side by side.
+    // The switches and counters below are the tests' (they compare the index with the walk), per thread like the
+    // worlds the tests run side by side.
 
     /// <summary>True: every search on this thread walks the whole list, as it did before the index (kept for comparing the two).</summary>
-    [ThreadStatic] public static bool WalkOnly;
+    [ThreadStatic] internal static bool WalkOnly;
 
     /// <summary>True: every indexed search also walks the list and counts a different answer in <see cref="Mismatches"/>.</summary>
-    [ThreadStatic] public static bool CrossCheck;
+    [ThreadStatic] internal static bool CrossCheck;
 
     /// <summary>Searches whose indexed answer differed from the walk's while <see cref="CrossCheck"/> was on.</summary>
-    [ThreadStatic] public static int Mismatches;
+    [ThreadStatic] internal static int Mismatches;
 
     /// <summary>Searches checked against the walk while <see cref="CrossCheck"/> was on.</summary>
-    [ThreadStatic] public static int Checks;
+    [ThreadStatic] internal static int Checks;
 
     /// <summary>What the first such search was, for the test that reports it.</summary>
-    [ThreadStatic] public static string? FirstMismatch;
+    [ThreadStatic] internal static string? FirstMismatch;
 
     private const float CellSize = 2f;
     private const int BlockCells = 4;
@@ -97,7 +98,7 @@ public sealed class TargetIndex : ITransformWatcher
     }
 
     /// <summary>
-    /// The soldiers' search: the index in <paramref name="targets"/> of the nearest entry tagged <paramref name="own"/>
+    /// The soldiers' search: the index in the target list of <paramref name="gm"/> of the nearest entry tagged <paramref name="own"/>
     /// that exists and is not an unbuilt tower plot, nearer than 9999 (a later entry only if strictly nearer), or −1;
     /// <paramref name="best"/> is its distance from <paramref name="from"/>. <paramref name="hint"/> is the caller's
     /// own note of the entry last found (start with −1): a searcher's nearest hostile seldom changes from one frame

@@ -1,6 +1,7 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
 using Orekeep.Game.Content;
+using Orekeep.Game.Content.Templates;
 
 namespace Orekeep.Game.UI;
 
@@ -13,10 +14,10 @@ public sealed class MedivalSkin : Component
     /// <summary>Renderers found under <see cref="main"/>.</summary>
     public List<SkinnedRenderer> mr = new();
 
-    private readonly Color mainRed = new(0.5921569f, 0.2784314f, 0.2588235f);
-    private readonly Color subRed = new(0.7019608f, 0.4784313f, 0.4666666f);
-    private readonly Color mainBlue = new(0.25f, 0.31f, 0.59f);
-    private readonly Color subBlue = new(0.46f, 0.54f, 0.7f);
+    private readonly Color mainRed = Palette.SkinMainRed;
+    private readonly Color subRed = Palette.SkinSubRed;
+    private readonly Color mainBlue = Palette.SkinMainBlue;
+    private readonly Color subBlue = Palette.SkinSubBlue;
 
     protected override void Started()
     {

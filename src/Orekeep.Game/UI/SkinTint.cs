@@ -23,8 +23,8 @@ internal static class SkinTint
         foreach (var r in list)
         {
             var m = r.Material;
-            m.SetColor("_Color_Primary", primary);
-            m.SetColor("_Color_Secondary", secondary);
+            m.SetColor(MaterialKeys.PrimaryColour, primary);
+            m.SetColor(MaterialKeys.SecondaryColour, secondary);
         }
     }
 }

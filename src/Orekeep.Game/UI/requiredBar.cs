@@ -26,7 +26,7 @@ public sealed class requiredBar : Component
     public ScreenRect? back;
 
     /// <summary>Signs of the soldier kinds: 0 sword, 1 bow, 2 staff.</summary>
-    public static readonly string[] KindSprites = { "sword", "bow", "staff" };
+    public static readonly IReadOnlyList<string> KindSprites = Array.AsReadOnly(["sword", "bow", "staff"]);
 
     /// <summary>Chooses the icon; the spawner's variant is drawn at 0.7 of the size.</summary>
     public void Set(int i)
@@ -38,7 +38,7 @@ public sealed class requiredBar : Component
     /// <summary>Shows the sign of soldier kind <paramref name="unit"/> after the price; the badge widens to make room.</summary>
     public void ShowKind(int unit)
     {
-        if (kind == null || (uint)unit >= (uint)KindSprites.Length) return;
+        if (kind == null || (uint)unit >= (uint)KindSprites.Count) return;
         kind.Sprite = KindSprites[unit];
         if (kind.Enabled) return;
         kind.Enabled = true;

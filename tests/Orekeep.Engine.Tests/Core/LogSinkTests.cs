@@ -58,19 +58,72 @@ public sealed class LogSinkTests
     }
 
     [Fact]
-    public void The_log_file_starts_fresh_at_each_launch_and_keeps_the_one_before()
+    public void The_log_file_starts_fresh_at_each_launch_and_keeps_the_three_before()
     {
         using var dir = new TempDir();
         var path = dir.File("orekeep.log");
-        foreach (var launch in new[] { "first", "second", "third" })
+        // The one earlier log that versions before kept is the launch before the last.
+        File.WriteAllText(dir.File("orekeep.prev.log"), "zeroth\n");
+        foreach (var launch in new[] { "first", "second", "third", "fourth", "fifth" })
         {
-            using var log = new FileLogSink(path);
+            using var log = new FileLogSink(path, console: TextWriter.Null);
             log.Write(LogLevel.Info, launch);
             log.Write(LogLevel.Error, "broke");
+            Assert.True(log.Complete);
         }
-        Assert.Equal(new[] { "third", "error: broke" }, File.ReadAllLines(path));
-        Assert.Equal(new[] { "second", "error: broke" }, File.ReadAllLines(dir.File("orekeep.prev.log")));
-        Assert.Equal(new[] { "orekeep.log", "orekeep.prev.log" }, dir.Names());
+        Assert.Equal(new[] { "fifth", "error: broke" }, File.ReadAllLines(path));
+        Assert.Equal(new[] { "fourth", "third", "second" }, new[] { 1, 2, 3 }.Select(n => File.ReadAllLines(dir.File($"orekeep.{n}.log"))[0]));
+        Assert.Equal(new[] { "orekeep.1.log", "orekeep.2.log", "orekeep.3.log", "orekeep.log" }, dir.Names());
+    }
+
+    [Fact]
+    public void A_full_disk_sends_the_lines_to_the_console_and_the_log_goes_on_whole_once_there_is_room()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("orekeep.log");
+        var disk = new FaultyDisk();
+        var console = new StringWriter();
+        using var log = new FileLogSink(path, disk, console, spillErrors: false);
+        log.Write(LogLevel.Info, "Start1");
+
+        // Room for part of a line: the write that fills the disk leaves no half line behind.
+        disk.Room = 4;
+        log.Write(LogLevel.Info, "HIHIHI");
+        log.Write(LogLevel.Error, "Ore.Update: NullReferenceException");
+        log.Write(LogLevel.Info, "prefs.json: written again");
+        Assert.False(log.Complete);
+        Assert.Equal(new[] { "Start1" }, File.ReadAllLines(path));
+        // Informational lines reach the console; errors are the console's own sink's (spillErrors: false).
+        var said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, said.Length);
+        Assert.Equal($"orekeep: the log {path} cannot be written (No space left on device); its lines go to standard error until it can", said[0]);
+        Assert.Equal(new[] { "HIHIHI", "prefs.json: written again" }, said[1..]);
+
+        disk.Room = null;
+        log.Write(LogLevel.Info, "Start2");
+        Assert.Equal(new[] { "Start1", "(3 lines could not be written here; they went to standard error)", "Start2" }, File.ReadAllLines(path));
+        Assert.EndsWith($"orekeep: the log {path} is written again\n", console.ToString(), StringComparison.Ordinal);
+        Assert.Equal(3, log.Unwritten);
+        Assert.Equal($"see {path}, and standard error for the 3 lines it could not take", log.Where);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_made_says_so_once_and_every_line_reaches_the_console()
+    {
+        using var dir = new TempDir();
+        // A file where the log's folder should be refuses the log, even to root.
+        File.WriteAllText(dir.File("state"), "");
+        var path = Path.Combine(dir.File("state"), "orekeep.log");
+        var console = new StringWriter();
+        using var log = new FileLogSink(path, console: console);
+
+        log.Write(LogLevel.Info, "Start1");
+        log.Write(LogLevel.Error, "broke");
+
+        var said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"orekeep: the log {path} cannot be written (", said[0], StringComparison.Ordinal);
+        Assert.Equal(new[] { "Start1", "error: broke" }, said[1..]);
+        Assert.Equal($"on standard error: {path} could not be written", log.Where);
     }
 
     [Fact]

@@ -70,4 +70,41 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(2, kit.Events.Count);
         Assert.Single(log.ErrorLines);
     }
+
+    [Fact]
+    public void The_file_stays_under_its_limit_and_the_three_before_it_are_kept_beside_it_in_whole_records()
+    {
+        var path = dir.File("analytics.jsonl");
+        var kit = new AnalyticsFile(path, new FixedClock(), limit: 1000);
+
+        for (var i = 0; i < 60; i++) kit.LevelStart(i.ToString(System.Globalization.CultureInfo.InvariantCulture), false, "default", "normal");
+
+        Assert.Equal(new[] { "analytics.1.jsonl", "analytics.2.jsonl", "analytics.3.jsonl", "analytics.jsonl" }, dir.Names());
+        var oldestFirst = new[] { 3, 2, 1 }.Select(n => dir.File($"analytics.{n}.jsonl")).Append(path).ToList();
+        foreach (var file in oldestFirst) Assert.InRange(new FileInfo(file).Length, 1, 1000);
+        var levels = oldestFirst.SelectMany(File.ReadAllLines)
+            .Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("level").GetString()!, System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+        Assert.Equal(Enumerable.Range(60 - levels.Count, levels.Count), levels);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_record_that_does_not_fit_on_the_disk_is_taken_back_whole_and_the_next_one_goes_on()
+    {
+        var path = dir.File("analytics.jsonl");
+        var disk = new FaultyDisk();
+        var kit = new AnalyticsFile(path, new FixedClock(), disk);
+        kit.LevelStart("1", false, "default", "normal");
+
+        disk.Room = 20;
+        kit.LevelFinished("1", 0, "win", "Enemy", "normal");
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Contains("No space left on device", Assert.Single(log.ErrorLines), StringComparison.Ordinal);
+
+        disk.Room = null;
+        kit.LevelStart("2", false, "default", "normal");
+        Assert.Equal(new[] { "1", "2" }, File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetString()));
+        Assert.Equal($"{path}: written again", Assert.Single(log.InfoLines));
+    }
 }

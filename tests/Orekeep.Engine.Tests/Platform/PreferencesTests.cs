@@ -99,6 +99,70 @@ public sealed class PreferencesTests : IDisposable
 
     private static int? Value(PreferencesStore store, string key) => store.HasKey(key) ? store.GetInt(key) : null;
 
+    // DEEP stands for a value nested far deeper than a JSON parser goes.
+    [Theory]
+    [InlineData("{\"lvl\": 5, \"best\": 7, \"tu", "lvl 5, best 7")]
+    [InlineData("{\"lvl\": 5, \"best\": 7, \"tut\": 1,}", "lvl 5, best 7, tut 1")]
+    [InlineData("{\"lvl\": 5, \"tut\": 1} and then some garbage", "lvl 5, tut 1")]
+    [InlineData("{\"lvl\": 5, // the level I reached\n \"tut\": 1 /* done */}", "lvl 5, tut 1")]
+    [InlineData("{\"lvl\": 9, \"deep\": DEEP, \"best\": 12, \"tut\": 1}", "lvl 9, best 12, tut 1")]
+    [InlineData("{\"lvl\": 5 \"tut\": 1 \"best\": 5x, \"snd\": 3}", "lvl 5, tut 1, snd 3")]
+    [InlineData("{\"lvl\": 5, \"lvl\": 2, \"tut\": 1}", "lvl 5, tut 1")]
+    [InlineData("\u0000\u0000{\"tut\": 1, \"lvl\": 3", "tut 1")]
+    public void Every_whole_number_a_damaged_file_still_holds_is_kept_and_written_back(string content, string kept)
+    {
+        content = content.Replace("DEEP", new string('[', 5000) + new string(']', 5000), StringComparison.Ordinal);
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+
+        var store = new PreferencesStore(path);
+
+        Assert.Equal(kept, string.Join(", ", store.Values.Select(v => $"{v.Key} {v.Value}")));
+        Assert.Equal(content, File.ReadAllText(dir.File("prefs.json.damaged")));
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("kept aside as " + dir.File("prefs.json.damaged"), line.Line, StringComparison.Ordinal);
+        Assert.Equal((SaveProblemKind.Damaged, dir.File("prefs.json.damaged")), (store.Problem!.Kind, store.Problem.Original));
+        Assert.Equal(store.Values.Keys, store.Problem.Kept);
+        log.Clear();
+        var again = new PreferencesStore(path);
+        Assert.Equal(store.Values, again.Values);
+        Assert.Null(again.Problem);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_written_over_and_its_progress_comes_back_once_it_can_be_read()
+    {
+        var path = dir.File("prefs.json");
+        const string Saved = "{\"lvl\":9,\"best\":12,\"tut\":1}";
+        File.WriteAllText(path, Saved);
+        var disk = new FaultyDisk();
+        disk.Unreadable.Add(path);
+
+        var store = new PreferencesStore(path, disk);
+
+        Assert.Empty(store.Values);
+        Assert.Equal((SaveProblemKind.Unreadable, "permission denied", path), (store.Problem!.Kind, store.Problem.Reason, store.Problem.Original));
+        Assert.Contains("cannot be read", Assert.Single(log.ErrorLines), StringComparison.Ordinal);
+        // A new game goes on in memory: the tutorial finished, a level won, a key the file never had.
+        store.SetInt("tut", 1);
+        store.SetInt("lvl", 2);
+        store.SetInt("best", 2);
+        store.SetInt("music", 4);
+        Assert.Equal(2, store.GetInt("lvl"));
+        Assert.Equal(Saved, File.ReadAllText(path));
+        Assert.Equal(new[] { "prefs.json" }, dir.Names());
+
+        // The owner mends the file: the next save reads it first, and the player's progress wins over the new game's.
+        disk.Unreadable.Clear();
+        store.SetInt("lvl", 3);
+        Assert.Equal("best 12, lvl 9, music 4, tut 1", string.Join(", ", store.Values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} {v.Value}")));
+        Assert.Equal(store.Values, new PreferencesStore(path).Values);
+        Assert.Contains(log.InfoLines, l => l.StartsWith(path + ": can be read again", StringComparison.Ordinal));
+        Assert.Single(log.ErrorLines);
+    }
+
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first()
     {

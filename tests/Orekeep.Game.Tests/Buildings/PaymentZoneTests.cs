@@ -42,10 +42,10 @@ public class PaymentZoneTests
         Assert.Equal(TowerLogic.TowerType.Player, t.towerType);
         Assert.Equal(25, hero.stone);
 
-        // 0.3 s is fifteen physics steps: the tower stands 6 s after the claim.
-        for (var n = 19; n >= 0; n--) Assert.Equal(15, Arena.StepsUntil(w, () => t.stoneNeededCounter == n));
+        // 0.3 s counts down in fifteen physics steps and the sixteenth pays: the tower stands 6.4 s after the claim.
+        for (var n = 19; n >= 0; n--) Assert.Equal(16, Arena.StepsUntil(w, () => t.stoneNeededCounter == n));
         Assert.True(t.builded);
-        Assert.Equal(6.0, Clock.TimeAsDouble - claimed, 3);
+        Assert.Equal(6.4, Clock.TimeAsDouble - claimed, 3);
         w.StepSeconds(1);
         Assert.Equal(5, hero.stone);
         Assert.Empty(w.Errors);
@@ -61,7 +61,7 @@ public class PaymentZoneTests
         hero.Transform.Position = Pad + new Vector3(6, 0, -4);
         w.Step(3, Clock.FixedDeltaTime);
         hero.Transform.Position = Pad;
-        Assert.Equal(15, Arena.StepsUntil(w, () => t.stoneNeededCounter == 18));
+        Assert.Equal(16, Arena.StepsUntil(w, () => t.stoneNeededCounter == 18));
     }
 
     // Rows: who stands in a neutral zone with stone, and the tag the plot gets.

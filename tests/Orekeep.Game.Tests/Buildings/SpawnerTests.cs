@@ -33,8 +33,8 @@ public class SpawnerTests
         using var _ = w;
         for (var n = 1; n <= 3; n++)
         {
-            // 0.2 s is ten physics steps, from the first step in the zone on.
-            Assert.Equal(10, Arena.StepsUntil(w, () => Arena.Soldiers(w).Count == n));
+            // 0.2 s counts down in ten physics steps from the first step in the zone on; the eleventh buys.
+            Assert.Equal(11, Arena.StepsUntil(w, () => Arena.Soldiers(w).Count == n));
             Assert.Equal(11 - 3 * n, hero.gold);
             Assert.False(hero.bc!.Enabled);
         }

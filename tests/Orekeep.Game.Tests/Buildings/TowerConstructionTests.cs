@@ -119,7 +119,7 @@ public class TowerConstructionTests
         for (var k = 1; k <= 3; k++)
         {
             var accent = set[k].GetComponent<Engine.Rendering.Renderer>()!.SharedMaterials[1];
-            var coloured = art == ArtVariant.Realistic ? accent.HasColor("_AlbedoColor") && accent.GetColor("_AlbedoColor") == blue : accent.Color == blue;
+            var coloured = art == ArtVariant.Realistic ? accent.HasColor(Engine.Rendering.MaterialKeys.AlbedoColour) && accent.GetColor(Engine.Rendering.MaterialKeys.AlbedoColour) == blue : accent.Color == blue;
             Assert.Equal(pieces.Contains(k), coloured);
         }
         var bodyRenderers = art == ArtVariant.Military

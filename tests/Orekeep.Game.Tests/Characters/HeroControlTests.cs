@@ -78,6 +78,64 @@ public class HeroControlTests
         Assert.InRange(c.animator!.GetFloat("MoveSpeed"), 1e-5f, 1e-4f);
     }
 
+    // Rows: what stands in the way, the frame time. The hero is steered diagonally (up and right) at the side of it that
+    // faces the hero's start: pushed out along that side's normal, it keeps the motion along the side and slides past.
+    [Theory]
+    [InlineData("wall", 1f / 60)]
+    [InlineData("wall", 1f / 45)]
+    [InlineData("plot", 1f / 60)]
+    [InlineData("plot", 0.04f)]
+    [InlineData("rock", 1f / 60)]
+    [InlineData("rock", 0.02f)]
+    public void Steered_diagonally_into_a_wall_a_plot_or_a_rock_the_hero_slides_along_it(string what, float dt)
+    {
+        var (w, c) = Hero();
+        using var _ = w;
+        // The direction the keys steer, from the camera's axes.
+        var cam = w.Camera.Transform;
+        var u = cam.Forward + cam.Right;
+        u.Y = 0;
+        u = Vector3.Normalize(u);
+        // The obstacle's near side lies across the world's z, where the hero's path is 3 from its start; the hero's body
+        // meets it a little inside its left end, with the whole side ahead of it to slide along.
+        var radius = c.Entity.GetComponent<Engine.Physics.CapsuleCollider>()!.Radius;
+        var faceZ = 3 * u.Z;
+        var stopZ = faceZ - radius;
+        var meetX = stopZ * u.X / u.Z;
+        var a = Arena.In(w);
+        switch (what)
+        {
+            case "wall":
+                var wall = w.Scene.Create("edge");
+                wall.Transform.Position = new Vector3(0, 1.5f, faceZ + 0.5f);
+                wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(60, 3, 1);
+                break;
+            case "plot":
+                a.Plot(Game.Buildings.TowerLogic.BuildingType.Archer, meetX + 0.7f, faceZ + 0.8f);
+                break;
+            default:
+                a.Rock(meetX + 0.55f, faceZ + 0.65f, "stone-big");
+                break;
+        }
+        Assert.True(u.X > 0.3f && u.Z > 0.3f, $"the keys steer along {u}, not diagonally");
+        Input.SetKey(Key.Up, true);
+        Input.SetKey(Key.Right, true);
+        while (c.Transform.Position.Z < stopZ - 0.01f && Clock.TimeAsDouble < 5) w.Step(1, dt);
+        w.Step(1, dt);
+
+        // Along the side, for 0.15 s: the full speed along it, kept off it by the push.
+        var from = c.Transform.Position;
+        var t0 = Clock.TimeAsDouble;
+        w.StepSeconds(0.15, dt);
+        var to = c.Transform.Position;
+        var along = w.Tuning.PlayerSpeed * u.X * (float)(Clock.TimeAsDouble - t0);
+        Assert.InRange(to.X - from.X, 0.9f * along, 1.1f * along);
+        // Positions are read after the frame's steering, which may reach one frame's move into the side.
+        Assert.InRange(to.Z, stopZ - 0.01f, stopZ + w.Tuning.PlayerSpeed * dt * u.Z + 0.01f);
+        Input.SetKey(Key.Up, false);
+        Input.SetKey(Key.Right, false);
+    }
+
     [Fact]
     public void A_spin_widens_the_strike_box_for_three_seconds_then_cools_down_for_five()
     {

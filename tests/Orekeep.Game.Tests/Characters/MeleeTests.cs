@@ -1,4 +1,3 @@
-using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
 using UnitType = Orekeep.Game.Characters.SimpleSampleCharacterControl.UnitType;

@@ -113,17 +113,17 @@ public class SetUpTests
         {
             foreach (var r in new[] { cape, inner })
             {
-                Assert.Equal(playerColours ? c.mainBlue : c.mainRed, r.SharedMaterial.GetColor("_Color_Primary"));
-                Assert.Equal(playerColours ? c.subBlue : c.subRed, r.SharedMaterial.GetColor("_Color_Secondary"));
+                Assert.Equal(playerColours ? c.mainBlue : c.mainRed, r.SharedMaterial.GetColor(MaterialKeys.PrimaryColour));
+                Assert.Equal(playerColours ? c.subBlue : c.subRed, r.SharedMaterial.GetColor(MaterialKeys.SecondaryColour));
             }
             Assert.Contains(cape, c.mr);
         }
         else
         {
             Assert.Empty(c.mr);
-            Assert.False(cape.SharedMaterial.HasColor("_Color_Primary"));
+            Assert.False(cape.SharedMaterial.HasColor(MaterialKeys.PrimaryColour));
         }
-        Assert.False(hidden.SharedMaterial.HasColor("_Color_Primary"));
+        Assert.False(hidden.SharedMaterial.HasColor(MaterialKeys.PrimaryColour));
 
         var typeSide = type is UnitType.Player or UnitType.PlayerSword or UnitType.PlayerBow or UnitType.PlayerMage ? 0 : 1;
         Assert.Equal(typeSide == 0 ? "Player" : "Enemy", c.Entity.Tag);

@@ -28,6 +28,10 @@ public sealed class ContentCheckTests : IDisposable
     [InlineData("levels/level-16.json", "stray", "level-16.json is not a level file")]
     [InlineData("parameters.json", "cut", "parameters.json")]
     [InlineData("parameters.json", "tower range 60", "within a tower's range of 60")]
+    [InlineData("parameters.json", "free soldiers", "parameters.json: \"GoldCost[0]\": must be at least 1, not 0")]
+    [InlineData("parameters.json", "folder", "parameters.json: is a folder, not a file")]
+    [InlineData("levels/level-03.json", "folder", "level-03.json is a folder, not a level file")]
+    [InlineData("levels", "file", "levels: the levels folder is a file, not a folder")]
     public void Any_damaged_file_is_named_in_one_line(string file, string damage, string named)
     {
         var path = Path.Combine(dir, file);
@@ -36,6 +40,9 @@ public sealed class ContentCheckTests : IDisposable
             case "cut": File.WriteAllText(path, File.ReadAllText(path)[..40]); break;
             case "unknown field": File.WriteAllText(path, File.ReadAllText(path).Replace("\"name\":", "\"music\": 1, \"name\":", StringComparison.Ordinal)); break;
             case "delete": File.Delete(path); break;
+            case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "file": Directory.Delete(path, recursive: true); File.WriteAllText(path, "{}"); break;
+            case "free soldiers": File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), "\"GoldCost\": \\[[^\\]]*\\]", "\"GoldCost\": [0, 0, 0]")); break;
             // Levels are checked against the folder's own tuning: a range this long reaches a free plot somewhere.
             case "tower range 60": File.WriteAllText(path, File.ReadAllText(path).Replace("\"TowerDist\": 6.0", "\"TowerDist\": 60.0", StringComparison.Ordinal)); break;
             default: File.WriteAllText(path, "{}"); break;

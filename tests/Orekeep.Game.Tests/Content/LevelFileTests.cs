@@ -102,6 +102,19 @@ public class LevelFileTests
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(64, true)]
+    [InlineData(65, false)]
+    [InlineData(100_000, false)]
+    public void A_level_name_has_at_most_64_characters(int length, bool loads)
+    {
+        // Characters, not UTF-16 units: a name of 64 letters outside the basic plane still fits.
+        var name = string.Concat(Enumerable.Repeat("\uD83C\uDFF0", length));
+        var e = Record.Exception(() => LevelFile.Parse("lvl.json", Good.Replace("\"Test\"", $"\"{name}\"", StringComparison.Ordinal), 1));
+        if (loads) Assert.Null(e);
+        else Assert.Equal($"lvl.json: \"name\": must be at most 64 characters, not {length}", Assert.IsType<ContentException>(e).Message);
+    }
+
     // The free plot of the good layout lies 10.2 from the enemy's tower: inside a range of 10.5, outside one of 10.
     [Theory]
     [InlineData(10f, true)]
@@ -117,6 +130,7 @@ public class LevelFileTests
     [InlineData("remove level-07.json", "level-07.json is missing")]
     [InlineData("add level-16.json", "level-16.json is not a level file")]
     [InlineData("break level-04.json", "level-04.json: \"floor\": is missing")]
+    [InlineData("folder level-09.json", "level-09.json is a folder, not a level file")]
     public void A_levels_folder_names_the_file_at_fault(string action, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("orekeep-levels-").FullName;
@@ -128,6 +142,7 @@ public class LevelFileTests
             {
                 case "remove": File.Delete(file); break;
                 case "add": File.Copy(Path.Combine(dir, "level-01.json"), file); break;
+                case "folder": File.Delete(file); Directory.CreateDirectory(file); break;
                 default: File.WriteAllText(file, File.ReadAllText(file).Replace("\"floor\"", "\"flor\"", StringComparison.Ordinal)); break;
             }
             var e = Assert.Throws<ContentException>(() => LevelFile.LoadAll(dir));

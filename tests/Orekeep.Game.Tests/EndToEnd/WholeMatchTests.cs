@@ -90,9 +90,10 @@ public class WholeMatchTests(ITestOutputHelper output)
     }
 
     // A stand-in player: its hero is put on its spawners' pads with gold to spend, and once on the pad of the free
-    // plot nearest its start with the stone a tower costs; in between it stands at its start.
+    // plot nearest its start with the stone a tower costs; in between it stands at its start. Before level 5 it wins
+    // before any enemy comes within range of its tower.
     [Theory]
-    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(7)]
     [InlineData(10)]
     public void With_a_player_that_buys_and_builds_both_sides_fight(int level)

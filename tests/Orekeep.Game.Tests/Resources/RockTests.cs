@@ -76,6 +76,72 @@ public class RockTests
         Assert.InRange(StepsUntil(w, () => rock.Coliders[0].Entity.ActiveSelf), 1, 2);
     }
 
+    // Rows: the rock, the gap between the hero's body and the rock's side, whether that counts as touching (solid
+    // bodies within 0.02 do). A hero standing there with no input mines the rock out in the rules' time: a stepped
+    // rock gives a piece each 0.26 s (thirteen steps take the counter past 0.25), a big one breaks at 0.5 s.
+    [Theory]
+    [InlineData("stone", 0f, true)]
+    [InlineData("stone", 0.01f, true)]
+    [InlineData("stone", 0.019f, true)]
+    [InlineData("stone-big", 0f, true)]
+    [InlineData("stone", 0.03f, false)]
+    public void A_hero_at_rest_against_a_rock_mines_it_out_in_the_rules_time(string rockName, float gap, bool touching)
+    {
+        var s = Build(rockName);
+        using var w = s.World;
+        var half = s.Rock.GetComponent<BoxCollider>()!.Size.X / 2;
+        var at = new Vector3(half + s.Hero.Entity.GetComponent<CapsuleCollider>()!.Radius + gap, 0, 0);
+        s.Hero.Transform.Position = at;
+        var took = StepsUntil(w, () => !Entity.Exists(s.Rock), max: 150);
+
+        if (!touching)
+        {
+            Assert.Equal(-1, took);
+            return;
+        }
+        // Contact time starts with the first physics step, which comes in the second frame.
+        Assert.InRange(took, rockName == "stone" ? 52 : 25, (rockName == "stone" ? 52 : 26) + 1);
+        Assert.True(Vector3.Distance(at, s.Hero.Transform.Position) < 1e-5f, "the hero was moved");
+        w.StepSeconds(3);
+        Assert.Equal(rockName == "stone" ? 4 : 6, s.Hero.stone);
+    }
+
+    // Rows: frame time. The hero walks straight at the rock and the input is let go at the first contact: gliding to
+    // a stop against the rock, it stays in contact, and the rock is mined out as if it had kept pushing.
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(Step)]
+    [InlineData(1f / 45)]
+    [InlineData(0.04f)]
+    public void A_hero_that_walks_into_a_rock_and_stops_there_keeps_mining_it(float dt)
+    {
+        var s = Build("stone");
+        using var w = s.World;
+        var rock = s.Rock.GetComponent<mineCubeNew>()!;
+        var forward = w.Camera.Transform.Forward;
+        forward.Y = 0;
+        forward = Vector3.Normalize(forward);
+        s.Hero.Transform.Position = -3 * forward;
+        Engine.Platform.Input.SetKey(Engine.Platform.Key.Up, true);
+        var walked = 0.0;
+        while (rock.counter == 0 && walked < 3)
+        {
+            w.Step(1, dt);
+            walked += dt;
+        }
+        Engine.Platform.Input.SetKey(Engine.Platform.Key.Up, false);
+        Assert.True(rock.counter > 0, "the hero never reached the rock");
+        var touched = Clock.TimeAsDouble;
+
+        while (Entity.Exists(s.Rock) && Clock.TimeAsDouble - touched < 3) w.Step(1, dt);
+        Assert.False(Entity.Exists(s.Rock));
+        // Four pieces of thirteen steps each, from the step that first touched, give or take a frame.
+        Assert.InRange(Clock.TimeAsDouble - touched, 1.02 - dt, 1.04 + dt + 1e-6);
+        var rest = s.Hero.Transform.Position;
+        w.Step(30, dt);
+        Assert.Equal(rest, s.Hero.Transform.Position);
+    }
+
     [Fact]
     public void A_broken_rock_releases_all_six_pieces_four_of_them_thrown_and_they_are_all_counted()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orekeep.Engine.Core;
 
 namespace Orekeep.Game.Tests.UI;
 

@@ -1,16 +1,12 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
+using Orekeep.Game.Content.Templates;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.UI;
 
 public class MedivalSkinTests
 {
-    private static readonly Color MainBlue = new(0.25f, 0.31f, 0.59f);
-    private static readonly Color SubBlue = new(0.46f, 0.54f, 0.7f);
-    private static readonly Color MainRed = new(0.5921569f, 0.2784314f, 0.2588235f);
-    private static readonly Color SubRed = new(0.7019608f, 0.4784313f, 0.4666666f);
-
     private static SkinnedRenderer Skin(Entity parent, string name, Material shared, bool active = true)
     {
         var e = new Entity(name);
@@ -46,16 +42,16 @@ public class MedivalSkinTests
         });
         w.Step();
 
-        var (primary, secondary) = blue ? (MainBlue, SubBlue) : (MainRed, SubRed);
+        var (primary, secondary) = blue ? (Palette.SkinMainBlue, Palette.SkinSubBlue) : (Palette.SkinMainRed, Palette.SkinSubRed);
         foreach (var r in new[] { torso!, belt! })
         {
             Assert.NotSame(shared, r.SharedMaterial);
-            Assert.Equal(primary, r.SharedMaterial.GetColor("_Color_Primary"));
-            Assert.Equal(secondary, r.SharedMaterial.GetColor("_Color_Secondary"));
+            Assert.Equal(primary, r.SharedMaterial.GetColor(MaterialKeys.PrimaryColour));
+            Assert.Equal(secondary, r.SharedMaterial.GetColor(MaterialKeys.SecondaryColour));
         }
         Assert.Same(shared, cloak!.SharedMaterial);
         Assert.Same(shared, sword!.SharedMaterial);
-        Assert.False(shared.HasColor("_Color_Primary"));
+        Assert.False(shared.HasColor(MaterialKeys.PrimaryColour));
         Assert.Equal(new[] { torso, belt }, w.Scene.FindAll<MedivalSkin>(includeInactive: true).Single().mr);
     }
 

@@ -75,10 +75,10 @@ public class ScreenComponentTests
         var a = image.GetMaterialForDrawing(baseMaterial)!;
         var b = image.GetMaterialForDrawing(baseMaterial)!;
 
-        Assert.Equal(6, a.GetInt("_StencilComp"));
-        Assert.Equal(6, b.GetInt("_StencilComp"));
+        Assert.Equal(MaterialKeys.StencilNotEqual, a.GetInt(MaterialKeys.StencilComparison));
+        Assert.Equal(MaterialKeys.StencilNotEqual, b.GetInt(MaterialKeys.StencilComparison));
         Assert.NotSame(a, b);
         Assert.NotSame(baseMaterial, a);
-        Assert.False(baseMaterial.Ints.ContainsKey("_StencilComp"));
+        Assert.False(baseMaterial.Ints.ContainsKey(MaterialKeys.StencilComparison));
     }
 }

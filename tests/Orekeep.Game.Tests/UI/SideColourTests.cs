@@ -43,10 +43,10 @@ public class SideColourTests
 
         var guard = s.Entity.GetComponentInChildren<SkinnedRenderer>()!.SharedMaterial;
         var (primary, secondary) = side == SpawnType.Player
-            ? (new Color(0.25f, 0.31f, 0.59f), new Color(0.46f, 0.54f, 0.7f))
-            : (new Color(0.5921569f, 0.2784314f, 0.2588235f), new Color(0.7019608f, 0.4784313f, 0.4666666f));
-        Assert.Equal(primary, guard.GetColor("_Color_Primary"));
-        Assert.Equal(secondary, guard.GetColor("_Color_Secondary"));
+            ? (Palette.SkinMainBlue, Palette.SkinSubBlue)
+            : (Palette.SkinMainRed, Palette.SkinSubRed);
+        Assert.Equal(primary, guard.GetColor(MaterialKeys.PrimaryColour));
+        Assert.Equal(secondary, guard.GetColor(MaterialKeys.SecondaryColour));
     }
 
     [Theory]
@@ -58,9 +58,9 @@ public class SideColourTests
         using var w = Arena.Open(a => c = a.Figure(type, 0, 0), sceneName: "MedivalRealistic");
         w.Step();
 
-        var primary = blue ? new Color(0.25f, 0.31f, 0.59f) : new Color(0.5921569f, 0.2784314f, 0.2588235f);
-        var tinted = c.Entity.GetComponentsInChildren<SkinnedRenderer>().Where(r => r.SharedMaterial.HasColor("_Color_Primary")).ToList();
+        var primary = blue ? Palette.SkinMainBlue : Palette.SkinMainRed;
+        var tinted = c.Entity.GetComponentsInChildren<SkinnedRenderer>().Where(r => r.SharedMaterial.HasColor(MaterialKeys.PrimaryColour)).ToList();
         Assert.NotEmpty(tinted);
-        Assert.All(tinted, r => Assert.Equal(primary, r.SharedMaterial.GetColor("_Color_Primary")));
+        Assert.All(tinted, r => Assert.Equal(primary, r.SharedMaterial.GetColor(MaterialKeys.PrimaryColour)));
     }
 }

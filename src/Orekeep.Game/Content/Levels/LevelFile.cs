@@ -4,6 +4,7 @@ using System.Numerics;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Content.Loading;
 using Orekeep.Game.Content.Templates;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Content.Levels;
 
@@ -20,6 +21,9 @@ public static class LevelFile
     public const int Last = Count - 1;
 
     public const float MinFloor = 16, MaxFloor = 80;
+
+    /// <summary>The longest name a level may have, in characters: it has to fit a line of the title menu.</summary>
+    public const int MaxNameLength = 64;
 
     /// <summary>Every footprint keeps this distance from the floor's edge.</summary>
     public const float FloorMargin = 1f;
@@ -39,15 +43,19 @@ public static class LevelFile
     /// </summary>
     public static IReadOnlyList<LevelLayout> LoadAll(string dir, float? towerRange = null)
     {
+        if (File.Exists(dir)) throw new ContentException($"{dir}: the levels folder is a file, not a folder");
         if (!Directory.Exists(dir)) throw new ContentException($"{dir}: the levels folder is missing");
         var expected = Enumerable.Range(0, Count).Select(FileName).ToArray();
         var strays = Directory.GetFiles(dir, "*.json").Select(p => Path.GetFileName(p)).Where(n => !expected.Contains(n)).Order(StringComparer.Ordinal).ToArray();
         if (strays.Length > 0)
             throw new ContentException($"{dir}: {string.Join(", ", strays)} {(strays.Length == 1 ? "is not a level file" : "are not level files")}; the levels are {expected[0]} … {expected[^1]}");
+        var folders = expected.Where(n => Directory.Exists(Path.Combine(dir, n))).ToArray();
+        if (folders.Length > 0)
+            throw new ContentException($"{dir}: {string.Join(", ", folders)} {(folders.Length == 1 ? "is a folder" : "are folders")}, not {(folders.Length == 1 ? "a level file" : "level files")}");
         var missing = expected.Where(n => !File.Exists(Path.Combine(dir, n))).ToArray();
         if (missing.Length > 0)
             throw new ContentException($"{dir}: {string.Join(", ", missing)} {(missing.Length == 1 ? "is" : "are")} missing; the levels are {expected[0]} … {expected[^1]}, exactly {Count}");
-        var range = towerRange ?? TuningFile.DefaultTowerDist;
+        var range = towerRange ?? DefaultTowerRange;
         return expected.Select(n => Load(Path.Combine(dir, n), range)).ToArray();
     }
 
@@ -62,7 +70,7 @@ public static class LevelFile
         if (name.Length != FileName(0).Length || !name.StartsWith("level-", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)
             || !int.TryParse(name.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             throw new ContentException($"{path}: a level file is named level-NN.json");
-        var range = towerRange ?? TuningFile.DefaultTowerDist;
+        var range = towerRange ?? DefaultTowerRange;
         var file = new FileInfo(path);
         var key = (file.FullName, range);
         // Stamped before the read: a file rewritten while it is read no longer matches, and is read again next time.
@@ -81,13 +89,15 @@ public static class LevelFile
     internal static LevelLayout Parse(string fileName, string json, int number, float? towerRange = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(number);
-        return Read(JsonObjectReader.Parse(fileName, json), number, towerRange ?? TuningFile.DefaultTowerDist);
+        return Read(JsonObjectReader.Parse(fileName, json), number, towerRange ?? DefaultTowerRange);
     }
 
     private static LevelLayout Read(JsonObjectReader r, int number, float towerRange)
     {
         var name = r.String("name");
         if (string.IsNullOrWhiteSpace(name)) throw r.Fail("name", "must not be empty");
+        var characters = name.EnumerateRunes().Count();
+        if (characters > MaxNameLength) throw r.Fail("name", $"must be at most {MaxNameLength} characters, not {characters}");
         var floor = r.FloatArray("floor", 2);
         if (floor.Length != 2) throw r.Fail("floor", $"must be [width, depth], not {floor.Length} numbers");
         if (floor.Any(f => f < MinFloor || f > MaxFloor))
@@ -219,6 +229,9 @@ public static class LevelFile
             }
         }
     }
+
+    // The towers' shooting range of the tuning file the game ships.
+    private static float DefaultTowerRange => TuningFile.Default.Get<float>(nameof(Parameters.TowerDist));
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 

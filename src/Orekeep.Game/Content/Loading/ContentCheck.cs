@@ -1,4 +1,5 @@
 using Orekeep.Game.Content.Levels;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Content.Loading;
 
@@ -18,7 +19,7 @@ public static class ContentCheck
         {
             // The levels are measured against this folder's tuning (the towers' range), not the one the game ships.
             var tuning = TuningFile.Load(Path.Combine(dataDir, ContentPaths.ParametersName));
-            LevelFile.LoadAll(Path.Combine(dataDir, ContentPaths.LevelsName), tuning.TowerDist);
+            LevelFile.LoadAll(Path.Combine(dataDir, ContentPaths.LevelsName), tuning.Get<float>(nameof(Parameters.TowerDist)));
             return null;
         }
         catch (ContentException e)

@@ -26,9 +26,10 @@ public sealed class JsonObjectReader
     /// <summary>Where this object sits in the file ("spawners[2]").</summary>
     public string Path { get; }
 
-    /// <summary>Parses a whole file; a syntax error names the file, line and position.</summary>
+    /// <summary>Parses a whole file; a syntax error names the file, line and position, and a folder in its place is named as one.</summary>
     public static JsonObjectReader Open(string file)
     {
+        if (Directory.Exists(file)) throw new ContentException($"{file}: is a folder, not a file");
         string text;
         try
         {
@@ -104,28 +105,23 @@ public sealed class JsonObjectReader
 
     public ContentException Fail(string field, string problem) => new($"{File}: {Where(field)}: {problem}");
 
-    private string Field(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
+    /// <summary>Where field <paramref name="name"/> of this object sits in the file ("spawners[2].at").</summary>
+    public string PathOf(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
 
     public bool Has(string name) => element.TryGetProperty(name, out _);
 
     private JsonElement Get(string name)
     {
         read.Add(name);
-        if (!element.TryGetProperty(name, out var v)) throw Fail(Field(name), "is missing");
+        if (!element.TryGetProperty(name, out var v)) throw Fail(PathOf(name), "is missing");
         return v;
     }
 
-    public float Float(string name) => ToFloat(Get(name), Field(name));
+    public float Float(string name) => ToFloat(Get(name), PathOf(name));
 
     public float Float(string name, float fallback) => Has(name) ? Float(name) : Mark(name, fallback);
 
-    public int Int(string name)
-    {
-        var v = Get(name);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
-            throw Fail(Field(name), $"must be a whole number, not {Describe(v)}");
-        return i;
-    }
+    public int Int(string name) => ToInt(Get(name), PathOf(name));
 
     public int Int(string name, int fallback) => Has(name) ? Int(name) : Mark(name, fallback);
 
@@ -137,22 +133,22 @@ public sealed class JsonObjectReader
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw Fail(Field(name), $"must be true or false, not {Describe(v)}"),
+            _ => throw Fail(PathOf(name), $"must be true or false, not {Describe(v)}"),
         };
     }
 
     public string String(string name)
     {
         var v = Get(name);
-        if (v.ValueKind != JsonValueKind.String) throw Fail(Field(name), $"must be a text, not {Describe(v)}");
+        if (v.ValueKind != JsonValueKind.String) throw Fail(PathOf(name), $"must be a text, not {Describe(v)}");
         return v.GetString()!;
     }
 
     /// <summary>A text that must be one of <paramref name="allowed"/>.</summary>
-    public string Choice(string name, params string[] allowed)
+    public string Choice(string name, params IReadOnlyList<string> allowed)
     {
         var s = String(name);
-        if (!allowed.Contains(s)) throw Fail(Field(name), $"must be one of {string.Join(", ", allowed.Select(a => "\"" + a + "\""))}, not \"{s}\"");
+        if (!allowed.Contains(s)) throw Fail(PathOf(name), $"must be one of {string.Join(", ", allowed.Select(a => "\"" + a + "\""))}, not \"{s}\"");
         return s;
     }
 
@@ -167,8 +163,22 @@ public sealed class JsonObjectReader
         return (float)d;
     }
 
-    public int[] IntArray(string name, int minLength) => Array(name, minLength, (e, f) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Fail(f, $"must be a whole number, not {Describe(e)}"));
+    public int[] IntArray(string name, int minLength) => Array(name, minLength, ToInt);
+
+    private int ToInt(JsonElement v, string field) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(field, $"must be a whole number, not {Describe(v)}");
+
+    /// <summary>A table of exactly <paramref name="length"/> numbers.</summary>
+    public float[] FloatTable(string name, int length) => Table(name, length, ToFloat);
+
+    /// <summary>A table of exactly <paramref name="length"/> whole numbers.</summary>
+    public int[] IntTable(string name, int length) => Table(name, length, ToInt);
+
+    /// <summary>A table of exactly <paramref name="length"/> objects, each for a strict reader of its own.</summary>
+    public JsonObjectReader[] ObjectTable(string name, int length) => Table(name, length, (e, f) => new JsonObjectReader(File, f, e));
+
+    /// <summary>A field that holds an object, for a strict reader of its own (the caller ends it with <see cref="EnsureNoUnknown"/>).</summary>
+    public JsonObjectReader Object(string name) => new(File, PathOf(name), Get(name));
 
     public string[] StringArray(string name, int minLength) => Array(name, minLength, (e, f) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Fail(f, $"must be a text, not {Describe(e)}"));
@@ -177,7 +187,7 @@ public sealed class JsonObjectReader
     public Vector2 Point(string name)
     {
         var a = FloatArray(name, 2);
-        if (a.Length != 2) throw Fail(Field(name), $"must be [x, z], not {a.Length} numbers");
+        if (a.Length != 2) throw Fail(PathOf(name), $"must be [x, z], not {a.Length} numbers");
         return new Vector2(a[0], a[1]);
     }
 
@@ -185,13 +195,11 @@ public sealed class JsonObjectReader
     public List<T> Objects<T>(string name, Func<JsonObjectReader, T> readOne, bool optional = false)
     {
         if (optional && !Has(name)) { read.Add(name); return new List<T>(); }
-        var v = Get(name);
-        if (v.ValueKind != JsonValueKind.Array) throw Fail(Field(name), $"must be a list, not {Describe(v)}");
         var list = new List<T>();
         var i = 0;
-        foreach (var item in v.EnumerateArray())
+        foreach (var item in List(name).EnumerateArray())
         {
-            var r = new JsonObjectReader(File, $"{Field(name)}[{i}]", item);
+            var r = new JsonObjectReader(File, $"{PathOf(name)}[{i}]", item);
             list.Add(readOne(r));
             r.EnsureNoUnknown();
             i++;
@@ -203,18 +211,38 @@ public sealed class JsonObjectReader
     public void EnsureNoUnknown()
     {
         foreach (var p in element.EnumerateObject())
-            if (!read.Contains(p.Name)) throw Fail(Field(p.Name), "is not a known field");
+            if (!read.Contains(p.Name)) throw Fail(PathOf(p.Name), "is not a known field");
+    }
+
+    private JsonElement List(string name)
+    {
+        var v = Get(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(PathOf(name), $"must be a list, not {Describe(v)}");
+        return v;
+    }
+
+    private T[] Items<T>(string name, JsonElement list, Func<JsonElement, string, T> item)
+    {
+        var result = new T[list.GetArrayLength()];
+        var i = 0;
+        foreach (var e in list.EnumerateArray()) { result[i] = item(e, $"{PathOf(name)}[{i}]"); i++; }
+        return result;
     }
 
     private T[] Array<T>(string name, int minLength, Func<JsonElement, string, T> item)
     {
-        var v = Get(name);
-        if (v.ValueKind != JsonValueKind.Array) throw Fail(Field(name), $"must be a list, not {Describe(v)}");
-        var result = new T[v.GetArrayLength()];
-        var i = 0;
-        foreach (var e in v.EnumerateArray()) { result[i] = item(e, $"{Field(name)}[{i}]"); i++; }
-        if (result.Length < minLength) throw Fail(Field(name), $"needs at least {minLength} entries, has {result.Length}");
+        var result = Items(name, List(name), item);
+        if (result.Length < minLength) throw Fail(PathOf(name), $"needs at least {minLength} entries, has {result.Length}");
         return result;
+    }
+
+    // A table's length is checked before its entries: a table of the wrong length is named as such.
+    private T[] Table<T>(string name, int length, Func<JsonElement, string, T> item)
+    {
+        var list = List(name);
+        var count = list.GetArrayLength();
+        if (count != length) throw Fail(PathOf(name), $"must have {length} {(length == 1 ? "entry" : "entries")}, not {count}");
+        return Items(name, list, item);
     }
 
     private T Mark<T>(string name, T value)

@@ -1,136 +1,43 @@
+using Orekeep.Engine.Core;
 using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Content.Loading;
 
 /// <summary>
-/// The tuning values of parameters.json: the fields of <see cref="Parameters"/> under their own names, plus the stone
-/// prices of the two tower kinds that the match controller holds. Every field is required and checked.
+/// The values of parameters.json: one for each field declared <see cref="TuningAttribute"/> on the scene's tuning
+/// table (<see cref="Parameters"/>) and on the match controller (<see cref="GameManager"/>, which holds the towers'
+/// stone prices), under the field's own name. Every value is required and checked against its declaration. A file
+/// once read never changes: whatever it hands out is a copy.
 /// </summary>
-public sealed record TuningFile
+public sealed class TuningFile
 {
-    public float PlayerSpeed { get; init; }
-    public float EnemySpeed { get; init; }
-    public float[] PlayerUnitSpeed { get; init; } = [];
-    public float[] EnemyUnitSpeed { get; init; } = [];
-    public int PlayerDMG { get; init; }
-    public int[] SwordManDMG { get; init; } = [];
-    public int[] ArcherDMG { get; init; } = [];
-    public int[] MageDMG { get; init; } = [];
-    public int[] PlayerHP { get; init; } = [];
-    public int[] SwordManHP { get; init; } = [];
-    public int[] ArcherHP { get; init; } = [];
-    public int[] MageHP { get; init; } = [];
-    public float ArcherAttackDist { get; init; }
-    public float MageAttackDist { get; init; }
-    public int TowerHP { get; init; }
-    public int TowerDMG { get; init; }
-    public float TowerAttackDelay { get; init; }
-    public float TowerDist { get; init; }
-    public int[] GoldCost { get; init; } = [];
-    public int stoneArcher { get; init; }
-    public int stoneMage { get; init; }
+    // Read once per process, by reflection over the two types that hold tuning values.
+    private static readonly TuningShape Shape = TuningShape.Of(typeof(Parameters), typeof(GameManager));
 
-    // Shared by every world in the process and never handed out (callers get copies), so nothing writes to it; two
-    // threads that race on the first read each load an equal file and keep one.
+    // Shared by every world in the process; nothing can change it. Two threads that race on the first read each load
+    // an equal file and keep one.
     private static TuningFile? cached;
 
-    /// <summary>
-    /// The tuning file of the data folder, read once per process. Each read is a copy with arrays of its own: a
-    /// change to one (a test's, a scene's) never reaches the next.
-    /// </summary>
-    public static TuningFile Default => Shipped.Copy();
+    private readonly object[] values;
 
-    /// <summary>The towers' shooting range in the tuning file of the data folder (no copy made for one number).</summary>
-    public static float DefaultTowerDist => Shipped.TowerDist;
+    private TuningFile(object[] values) => this.values = values;
 
-    private static TuningFile Shipped => cached ??= Load(ContentPaths.ParametersFile);
+    /// <summary>The tuning file of the data folder, read once per process.</summary>
+    public static TuningFile Default => cached ??= Load(ContentPaths.ParametersFile);
 
-    /// <summary>A copy with arrays of its own (a record's <c>with</c> shares them).</summary>
-    private TuningFile Copy() => this with
-    {
-        PlayerUnitSpeed = (float[])PlayerUnitSpeed.Clone(),
-        EnemyUnitSpeed = (float[])EnemyUnitSpeed.Clone(),
-        SwordManDMG = (int[])SwordManDMG.Clone(),
-        ArcherDMG = (int[])ArcherDMG.Clone(),
-        MageDMG = (int[])MageDMG.Clone(),
-        PlayerHP = (int[])PlayerHP.Clone(),
-        SwordManHP = (int[])SwordManHP.Clone(),
-        ArcherHP = (int[])ArcherHP.Clone(),
-        MageHP = (int[])MageHP.Clone(),
-        GoldCost = (int[])GoldCost.Clone(),
-    };
-
-    /// <summary>Reads and checks a tuning file; a missing file, a malformed value or a short array names the file and field.</summary>
+    /// <summary>Reads and checks a tuning file; a missing file, a folder in its place or a wrong value names the file, the field and what is wrong.</summary>
     public static TuningFile Load(string path)
     {
-        if (!File.Exists(path)) throw new ContentException($"{path}: the tuning file is missing");
-        return Read(JsonObjectReader.Open(path));
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new ContentException($"{path}: the tuning file is missing");
+        return new TuningFile(Shape.Read(JsonObjectReader.Open(path)));
     }
 
     /// <summary>Reads tuning values from JSON text (tests).</summary>
-    internal static TuningFile Parse(string file, string json) => Read(JsonObjectReader.Parse(file, json));
+    internal static TuningFile Parse(string file, string json) => new(Shape.Read(JsonObjectReader.Parse(file, json)));
 
-    private static TuningFile Read(JsonObjectReader r)
-    {
-        var t = new TuningFile
-        {
-            PlayerSpeed = Positive(r, nameof(PlayerSpeed)),
-            EnemySpeed = Positive(r, nameof(EnemySpeed)),
-            PlayerUnitSpeed = r.FloatArray(nameof(PlayerUnitSpeed), 3),
-            EnemyUnitSpeed = r.FloatArray(nameof(EnemyUnitSpeed), 3),
-            PlayerDMG = r.Int(nameof(PlayerDMG)),
-            SwordManDMG = r.IntArray(nameof(SwordManDMG), 2),
-            ArcherDMG = r.IntArray(nameof(ArcherDMG), 2),
-            MageDMG = r.IntArray(nameof(MageDMG), 2),
-            PlayerHP = r.IntArray(nameof(PlayerHP), 2),
-            SwordManHP = r.IntArray(nameof(SwordManHP), 2),
-            ArcherHP = r.IntArray(nameof(ArcherHP), 2),
-            MageHP = r.IntArray(nameof(MageHP), 2),
-            ArcherAttackDist = Positive(r, nameof(ArcherAttackDist)),
-            MageAttackDist = Positive(r, nameof(MageAttackDist)),
-            TowerHP = r.Int(nameof(TowerHP)),
-            TowerDMG = r.Int(nameof(TowerDMG)),
-            TowerAttackDelay = Positive(r, nameof(TowerAttackDelay)),
-            TowerDist = Positive(r, nameof(TowerDist)),
-            GoldCost = r.IntArray(nameof(GoldCost), 3),
-            stoneArcher = r.Int(nameof(stoneArcher)),
-            stoneMage = r.Int(nameof(stoneMage)),
-        };
-        r.EnsureNoUnknown();
-        if (t.stoneArcher < 1) throw r.Fail(nameof(stoneArcher), "must be at least 1");
-        if (t.stoneMage < 1) throw r.Fail(nameof(stoneMage), "must be at least 1");
-        if (t.TowerHP < 1) throw r.Fail(nameof(TowerHP), "must be at least 1");
-        return t;
-    }
+    /// <summary>Puts the values declared on <paramref name="target"/>'s type on it (a scene's tuning table, its match controller), each table a copy of its own.</summary>
+    public void ApplyTo(Component target) => Shape.ApplyTo(values, target);
 
-    private static float Positive(JsonObjectReader r, string name)
-    {
-        var v = r.Float(name);
-        if (v <= 0) throw r.Fail(name, $"must be above 0, not {v}");
-        return v;
-    }
-
-    /// <summary>Puts the values on a scene's tuning table.</summary>
-    public void ApplyTo(Parameters p)
-    {
-        p.PlayerSpeed = PlayerSpeed;
-        p.EnemySpeed = EnemySpeed;
-        p.PlayerUnitSpeed = (float[])PlayerUnitSpeed.Clone();
-        p.EnemyUnitSpeed = (float[])EnemyUnitSpeed.Clone();
-        p.PlayerDMG = PlayerDMG;
-        p.SwordManDMG = (int[])SwordManDMG.Clone();
-        p.ArcherDMG = (int[])ArcherDMG.Clone();
-        p.MageDMG = (int[])MageDMG.Clone();
-        p.PlayerHP = (int[])PlayerHP.Clone();
-        p.SwordManHP = (int[])SwordManHP.Clone();
-        p.ArcherHP = (int[])ArcherHP.Clone();
-        p.MageHP = (int[])MageHP.Clone();
-        p.ArcherAttackDist = ArcherAttackDist;
-        p.MageAttackDist = MageAttackDist;
-        p.TowerHP = TowerHP;
-        p.TowerDMG = TowerDMG;
-        p.TowerAttackDelay = TowerAttackDelay;
-        p.TowerDist = TowerDist;
-        p.GoldCost = (int[])GoldCost.Clone();
-    }
+    /// <summary>One value by its field's name (<c>nameof(Parameters.TowerDist)</c>); a table comes as a copy.</summary>
+    public T Get<T>(string name) => (T)Shape.Copy(values, name);
 }

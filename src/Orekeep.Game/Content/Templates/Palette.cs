@@ -7,6 +7,13 @@ public static class Palette
 {
     public static readonly Color Blue = new(0.2823529f, 0.4274509f, 0.9137255f);
     public static readonly Color Red = new(0.9137255f, 0.2823529f, 0.3251277f);
+    // Skinned models in their side's colours (the figures of the realistic art, the spawners' guards): a main
+    // colour and a second one for the trim, blue for the player's side and red for the enemy's.
+    public static readonly Color SkinMainBlue = new(0.25f, 0.31f, 0.59f);
+    public static readonly Color SkinSubBlue = new(0.46f, 0.54f, 0.7f);
+    public static readonly Color SkinMainRed = new(0.5921569f, 0.2784314f, 0.2588235f);
+    public static readonly Color SkinSubRed = new(0.7019608f, 0.4784313f, 0.4666666f);
+
     public static readonly Color DarkBlue = new(0.16f, 0.24f, 0.55f);
     public static readonly Color DarkRed = new(0.55f, 0.16f, 0.18f);
     public static readonly Color Grass = new(0.42f, 0.62f, 0.33f);

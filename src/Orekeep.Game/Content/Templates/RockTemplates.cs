@@ -15,7 +15,7 @@ namespace Orekeep.Game.Content.Templates;
 public static class RockTemplates
 {
     /// <summary>The four rock templates by the names level files use: the "-big" ones break in one go, the others in four mining steps.</summary>
-    public static readonly string[] Names = { "stone", "gold", "stone-big", "gold-big" };
+    public static readonly IReadOnlyList<string> Names = Array.AsReadOnly(["stone", "gold", "stone-big", "gold-big"]);
 
     public static Dictionary<string, Entity> Build() => new(StringComparer.Ordinal)
     {
