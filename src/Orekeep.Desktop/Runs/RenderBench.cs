@@ -8,7 +8,7 @@ namespace Orekeep.Desktop.Runs;
 /// frame steps and draws, the bare frame after it draws the same scene again without stepping it, so both draw the
 /// same battle as it goes on. A frame's time runs from its start to the next frame's start (buffer swap and frame
 /// pacing included); game frames are also split into simulation and drawing. The bench waits for nothing, so every
-/// frame is late and swapped after the next frame's step, as the window does with a frame that ends late. The report gives medians, 99th
+/// frame is late, and the window swaps a late frame after the next frame's step. The report gives medians, 99th
 /// percentiles and their ratio.
 /// </summary>
 internal sealed class RenderBench
