@@ -8,18 +8,25 @@ namespace Orekeep.Bench;
 internal static class Program
 {
     // In-process: the generated benchmark project could not see the engine through our one-level references.
-    // `battle …` is the whole-battle frame timing; anything else goes to BenchmarkDotNet.
+    // `battle …` is the whole-battle frame timing, `session …` a long session's memory; anything else goes to
+    // BenchmarkDotNet.
     private static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "battle")
+        Func<string[], int>? run = args.Length == 0 ? null : args[0] switch
+        {
+            "battle" => BattleRun.Run,
+            "session" => SessionRun.Run,
+            _ => null,
+        };
+        if (run != null)
         {
             try
             {
-                return BattleRun.Run(args[1..]);
+                return run(args[1..]);
             }
             catch (UsageException e)
             {
-                Console.Error.WriteLine($"battle: {e.Message}");
+                Console.Error.WriteLine($"{args[0]}: {e.Message}");
                 return 2;
             }
         }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Launch;
+using Orekeep.Desktop.Native;
 using Orekeep.Desktop.Replays;
 using Orekeep.Desktop.Runs;
 using Orekeep.Desktop.Window;
@@ -21,6 +22,7 @@ internal static class Program
     {
         // First of all, so that a signal at any moment of the start-up ends the program cleanly instead of killing it.
         using var signals = StopSignals.Listen();
+        Kernel32.UseParentConsole();
         SteadyConsole.Install();
         var code = Run(args);
         return StopSignals.ExitCode ?? code;
@@ -63,7 +65,9 @@ internal static class Program
     {
         try
         {
-            return CommandLine.Parse(args);
+            var options = CommandLine.Parse(args);
+            if (!options.Help && !options.Version && options.CheckPng == null) CommandLine.CheckFiles(options);
+            return options;
         }
         catch (CommandLineException e)
         {

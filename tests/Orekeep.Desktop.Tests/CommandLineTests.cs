@@ -22,8 +22,7 @@ public class CommandLineTests
         { "--bench-render --warm-up 1500", new LaunchOptions { BenchRender = true, WarmUp = 1500 } },
         { "--resolution 640x360", new LaunchOptions { Resolution = (640, 360) } },
         { "--seed 18446744073709551615", new LaunchOptions { Seed = ulong.MaxValue } },
-        // Later values replace earlier ones.
-        { "--windowed --fullscreen --art realistic --art default", new LaunchOptions { Mode = WindowMode.Fullscreen } },
+        { "--scene render-battle --soldiers 10000", new LaunchOptions { Scene = "render-battle", Soldiers = 10000 } },
         { "--check-png a.png 1280 720", new LaunchOptions { CheckPng = new PngCheckRequest("a.png", 1280, 720) } },
         // Help and version never complain about the rest.
         { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
@@ -90,6 +89,21 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--soldiers 1000", "--soldiers needs --scene render-battle")]
     [InlineData("--scene render-battle --soldiers 0", "'0' is not a positive whole number")]
+    [InlineData("--scene render-battle --soldiers 10001", "--soldiers: 10001 is more than 10000")]
+    [InlineData("--scene render-battle --soldiers 2147483647", "--soldiers: 2147483647 is more than 10000")]
+    // A flag twice, however it is written, and the two window modes at once.
+    [InlineData("--headless --frames 5 --frames 7", "--frames is given twice")]
+    [InlineData("--headless --frames=5 --frames 7", "--frames is given twice")]
+    [InlineData("--art realistic --art default", "--art is given twice")]
+    [InlineData("--no-sound --no-sound", "--no-sound is given twice")]
+    [InlineData("--help -h", "-h is given twice")]
+    [InlineData("--windowed --fullscreen", "--windowed does not go with --fullscreen")]
+    [InlineData("--fullscreen --windowed", "--windowed does not go with --fullscreen")]
+    // A list with an empty item.
+    [InlineData("--headless --autoplay --levels 1,,2", "--levels: levels \"1,,2\": an empty item")]
+    [InlineData("--headless --autoplay --levels 1,2,", "an empty item")]
+    [InlineData("--headless --autoplay --levels ,3", "an empty item")]
+    [InlineData("--headless --autoplay --levels 3 --seeds 1,,2", "--seeds: seeds \"1,,2\": an empty item")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Args(line)));
@@ -200,6 +214,45 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    [Theory]
+    // Where --record points, and what is said before the run starts (nothing when it can be written).
+    [InlineData("new/folder/run.replay", null)]
+    [InlineData("existing.replay", null)]
+    [InlineData("a-folder", "it is a folder")]
+    [InlineData("a-file/run.replay", "cannot be written")]
+    public void A_recording_that_cannot_be_written_is_refused_before_the_run(string record, string? says)
+    {
+        var dir = Directory.CreateTempSubdirectory("orekeep-record-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "a-folder"));
+            File.WriteAllText(Path.Combine(dir, "a-file"), "x");
+            File.WriteAllText(Path.Combine(dir, "existing.replay"), "x");
+            var options = CommandLine.Parse(["--headless", "--frames", "10", "--record", Path.Combine(dir, record)]);
+
+            var refusal = Record.Exception(() => CommandLine.CheckFiles(options));
+
+            if (says == null)
+            {
+                Assert.Null(refusal);
+                Assert.True(Directory.Exists(Path.GetDirectoryName(Path.Combine(dir, record))));
+                // Nothing is left behind by the look.
+                Assert.Equal(record == "existing.replay" ? ["x"] : [], Directory.GetFiles(Path.GetDirectoryName(Path.Combine(dir, record))!).Where(f => f.EndsWith(".replay", StringComparison.Ordinal) || f.EndsWith(".tmp", StringComparison.Ordinal)).Select(File.ReadAllText));
+            }
+            else
+            {
+                var e = Assert.IsType<CommandLineException>(refusal);
+                Assert.StartsWith($"--record: {Path.Combine(dir, record)} cannot be written (", e.Message, StringComparison.Ordinal);
+                Assert.Contains(says, e.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain('\n', e.Message);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The flags a text names, each with the value it takes as written ("--levels LIST", "--frames N").</summary>
     private static SortedSet<string> Flags(IEnumerable<string> entries) => new(
         entries.Select(e => System.Text.RegularExpressions.Regex.Match(e.Replace("\\|", "|", StringComparison.Ordinal), @"^(--[a-z-]+)( [A-Z][A-Za-z|]*( [A-Z]+)*)?").Value),
@@ -248,7 +301,7 @@ public class CommandLineTests
         ["--windowed"] = "--windowed", ["--fullscreen"] = "--fullscreen", ["--resolution"] = "--resolution 800x600",
         ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--art"] = "--art military", ["--scene"] = "--scene tut",
         ["--soldiers"] = "--scene render-battle --soldiers 5", ["--autoplay"] = "--autoplay", ["--frames"] = "--frames 10",
-        ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60",
+        ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60", ["--pad-script"] = "--pad-script pad.txt",
     };
 
     /// <summary>Each flag with the options its text says it does not go with ("not with --a, --b or --c").</summary>

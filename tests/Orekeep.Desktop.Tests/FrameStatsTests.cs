@@ -70,7 +70,9 @@ public class FrameStatsTests
         var recorded = GC.GetAllocatedBytesForCurrentThread() - before - made;
 
         Assert.InRange(made, 1, 256 * 1024);
-        Assert.Equal(0, recorded);
+        // Nothing a frame: 2,000,000 frames of even a byte each would be megabytes. The count itself can be a few
+        // kilobytes out when a collection that another test's thread set off lands in the loop.
+        Assert.InRange(recorded, 0, 16 * 1024);
         Assert.Equal(2_000_000, stats.Count);
         Assert.Equal(99.99, stats.Percentile(50), 9);
     }

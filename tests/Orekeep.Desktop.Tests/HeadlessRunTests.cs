@@ -30,6 +30,27 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    // Soldiers asked for, and how many stand after each of the first frames: the armies come a thousand a frame
+    // from the second frame on, so no frame starts more than that.
+    [InlineData(300, new[] { 0, 300, 300, 300 })]
+    [InlineData(1000, new[] { 0, 1000, 1000, 1000 })]
+    [InlineData(2500, new[] { 0, 1000, 2000, 2500 })]
+    public void The_battle_scene_raises_its_armies_a_thousand_a_frame(int soldiers, int[] standing)
+    {
+        var options = CommandLine.Parse($"--headless --frames 10 --scene render-battle --soldiers {soldiers}".Split(' '));
+        using var session = new Session.GameSession(options, DataPaths.Under(dir), 1);
+        session.Start();
+        var driver = session.Drive(RunPlan.Headless(options));
+        var seen = new List<int>();
+        for (var f = 0; f < standing.Length; f++)
+        {
+            driver.RunFrame();
+            seen.Add(session.Host.Scene.FindAll<Orekeep.Game.Characters.SimpleSampleCharacterControl>().Count(c => c.IsSoldier));
+        }
+        Assert.Equal(standing, seen);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_closing_line_points_at_the_log_only_when_the_log_holds_the_errors(bool logWritable)

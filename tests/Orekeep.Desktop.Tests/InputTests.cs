@@ -175,6 +175,46 @@ public sealed class InputTests : IDisposable
         Assert.Equal(Presses.Right, Frame().Presses);
     }
 
+    // What the player did last decides whose controls the hints name: a pad's button or its stick pushed out of the
+    // middle, or a key, a click or a move of the mouse. A pad resting in its hand, a stick in its dead zone, a mouse that jitters by a pixel and a
+    // pad pulled out change nothing, or go back to the keyboard.
+    [Theory]
+    [InlineData("pad A", true)]
+    [InlineData("pad A, key", false)]
+    [InlineData("stick 0.5, click", false)]
+    [InlineData("key, stick 0.5", true)]
+    [InlineData("stick 0.5, key, stick 0.6", false)] // held over, not pushed anew
+    [InlineData("key, stick 0.2", false)]
+    [InlineData("pad A, held, rest, jitter", true)]
+    [InlineData("pad A, move", false)]
+    [InlineData("pad Start, unplugged", false)]
+    [InlineData("click, pad B, key W", false)]
+    public void The_hints_follow_the_device_used_last(string moves, bool pad)
+    {
+        var held = PadButtons.None;
+        Poll(d => d.Pad = Pad());
+        foreach (var move in moves.Split(", "))
+        {
+            Poll(d =>
+            {
+                switch (move.Split(' '))
+                {
+                    case ["pad", var b]: d.Pad = Pad(held = Enum.Parse<PadButtons>(b)); break;
+                    case ["held"]: d.Pad = Pad(held); break;
+                    case ["rest"]: d.Pad = Pad(); break;
+                    case ["stick", var x]: d.Pad = Pad(stick: new Vector2(float.Parse(x, System.Globalization.CultureInfo.InvariantCulture), 0)); break;
+                    case ["unplugged"]: d.Pad = default; break;
+                    case ["key", ..]: d.Tap(KeyboardKey.W); break;
+                    case ["click"]: d.MouseDown = true; break;
+                    case ["jitter"]: d.Mouse += new Vector2(1, 1); break;
+                    case ["move"]: d.Mouse += new Vector2(40, 0); break;
+                }
+            });
+            Frame();
+        }
+        Assert.Equal(pad, Frame().PadLastUsed);
+    }
+
     /// <summary>A host whose scene has a canvas with one button in its middle, and the bridge that feeds it.</summary>
     private (InputBridge Bridge, Func<int> Clicks) Canvas()
     {

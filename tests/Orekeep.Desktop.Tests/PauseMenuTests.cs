@@ -18,7 +18,7 @@ public class PauseMenuTests
     public void The_menu_opens_on_resume_and_the_arrows_wrap_round()
     {
         var menu = Opened();
-        Assert.Equal(new[] { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit }, menu.Items);
+        Assert.Equal(new[] { MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit }, menu.Items);
         Assert.Equal(MenuItem.Resume, menu.SelectedItem);
         menu.Move(-1);
         Assert.Equal(MenuItem.Quit, menu.SelectedItem);
@@ -26,7 +26,7 @@ public class PauseMenuTests
         Assert.Equal(MenuItem.Restart, menu.SelectedItem);
         menu.Select(99);
         Assert.Equal(MenuItem.Restart, menu.SelectedItem);
-        menu.Move(-11);
+        menu.Move(-13);
         Assert.Equal(MenuItem.Resume, menu.SelectedItem);
     }
 
@@ -35,6 +35,7 @@ public class PauseMenuTests
     [InlineData(MenuItem.Restart, MenuCommand.Restart, false)]
     [InlineData(MenuItem.Speed, MenuCommand.Speed, true)]
     [InlineData(MenuItem.Settings, MenuCommand.None, true)]
+    [InlineData(MenuItem.QuitToTitle, MenuCommand.QuitToTitle, false)]
     [InlineData(MenuItem.Quit, MenuCommand.Quit, true)]
     public void Each_line_of_the_main_page_does_its_one_thing(MenuItem item, MenuCommand command, bool staysOpen)
     {
@@ -146,8 +147,9 @@ public class PauseMenuTests
     {
         var menu = new PauseMenu { InTutorial = true };
         menu.Open();
-        Assert.Equal(new[] { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit }, menu.Items);
+        Assert.Equal(new[] { MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit }, menu.Items);
         Assert.Equal("Skip tutorial", menu.Text(MenuItem.SkipTutorial));
+        Assert.Equal("Quit to title", menu.Text(MenuItem.QuitToTitle));
         // Back from the settings lands on the settings line of this page too.
         Choose(menu, MenuItem.Settings);
         menu.Activate();

@@ -101,15 +101,17 @@ public sealed class ReplayTests : IDisposable
         {
             var host = GameHost.Current!;
             player ??= new ScriptedPlayer(host);
-            // What the window's menu does between frames: pause, the speed toggle, a new UI scale, Restart level.
-            host.Paused = driver.Frames is > 300 and < 340;
+            // What the window's menu does between frames: pause, the speed toggle, a new UI scale, Restart level,
+            // Quit to title (the level reloads and waits under the title menu), a level chosen on the title menu.
+            host.Paused = driver.Frames is > 300 and < 340 or > 1002 and < 1060;
             host.TimeScale = driver.Frames > 500 ? GameSpeed.Fast : GameSpeed.Normal;
             if (driver.Frames == 700)
             {
                 Screen.Width = 1600;
                 Screen.UiScale = 1.25f;
             }
-            if (driver.Frames == 800) GameSession.Restart();
+            if (driver.Frames is 800 or 1000) GameSession.Restart();
+            if (driver.Frames == 1060) GameSession.PlayLevel(2);
             if (driver.Frames == 1400) Preferences.SetInt("lvl", 5);
         });
         var replay = Replays.Replay.Load(record, Program.Version);
@@ -163,6 +165,43 @@ public sealed class ReplayTests : IDisposable
         var driver = session.Drive(RunPlan.Window(options));
         for (var i = 0; i < frames && !driver.Done; i++) driver.RunFrame();
         Assert.Equal(passes, session.Finish(driver));
+    }
+
+    [Theory]
+    // How the run of no frames ended: stopped before its first frame, or stopped before its window opened;
+    // then how it is played back.
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_recording_of_no_frames_is_written_and_replays_to_the_state_it_started_in(bool beforeTheWindow, bool playedHeadless)
+    {
+        var record = File("none.replay");
+        var options = new LaunchOptions { Headless = !beforeTheWindow, Autoplay = true, Frames = 100, Seed = 5, Record = record };
+        if (beforeTheWindow)
+        {
+            Assert.True(GameSession.RecordUnplayed(options, Paths, 5, 1600, 900, 1.25f));
+        }
+        else
+        {
+            using var session = new GameSession(options, Paths, 5);
+            session.Start();
+            // A stop signal before the first frame: the run's end comes at once.
+            Assert.True(session.Finish(session.Drive(RunPlan.Headless(options))));
+        }
+        var replay = Replays.Replay.Load(record, Program.Version);
+        Assert.Empty(replay.Frames);
+        Assert.NotNull(replay.EndHash);
+        Assert.Equal(beforeTheWindow ? (1600, 900, 1.25f) : (1280, 720, 1f), (replay.Start.ScreenWidth, replay.Start.ScreenHeight, replay.Start.UiScale));
+
+        var played = ReplayRun.Prepare(new LaunchOptions { Headless = playedHeadless, Replay = record }, replay);
+        using var again = new GameSession(played, Paths, played.Seed!.Value);
+        again.Start();
+        var driver = again.Drive(playedHeadless ? RunPlan.Headless(played) : RunPlan.Window(played));
+        while (!driver.Done) driver.RunFrame();
+        Assert.True(again.Finish(driver));
+        Assert.Equal(0, driver.Frames);
+        Assert.Equal(replay.EndHash, again.EndHash);
     }
 
     // Patches a byte and fixes the checksum, so the reader looks past it.

@@ -13,6 +13,11 @@ public class SaveNoticeTests
     [Theory]
     [InlineData("progress", SaveProblemKind.Damaged, "lvl best tut", "", "/home/ada/.local/share/orekeep/prefs.json.damaged",
         "Saved progress was damaged. Kept: level 5, best level 7, tutorial done. The original is kept as ~/.local/share/orekeep/prefs.json.damaged")]
+    // The levels' records, two keys a level, count as one item.
+    [InlineData("progress", SaveProblemKind.Damaged, "lvl won.1 time.1 won.3 time.3 won.12", "", "/data/prefs.json.damaged",
+        "Saved progress was damaged. Kept: level 5, the records of 3 levels. The original is kept as /data/prefs.json.damaged")]
+    [InlineData("progress", SaveProblemKind.Damaged, "time.4 tut", "", "/data/prefs.json.damaged",
+        "Saved progress was damaged. Kept: tutorial done, the record of 1 level. The original is kept as /data/prefs.json.damaged")]
     [InlineData("progress", SaveProblemKind.Damaged, "", "lvl", "/data/prefs.json.damaged",
         "Saved progress was damaged and nothing in it could be read. The original is kept as /data/prefs.json.damaged")]
     [InlineData("progress", SaveProblemKind.Unreadable, "", "", "/home/ada/.local/share/orekeep/prefs.json",

@@ -39,6 +39,30 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    // The window's place came later: a file from before it opens where the window is put, and one kept since opens
+    // where it was. A place half written (one of the two) is no place.
+    [Theory]
+    [InlineData("""{ "windowWidth": 1024, "windowHeight": 600, "volume": 35 }""", null)]
+    [InlineData("""{ "windowWidth": 1024, "windowHeight": 600, "volume": 35, "windowX": -40, "windowY": 1200 }""", "-40,1200")]
+    [InlineData("""{ "windowWidth": 1024, "windowHeight": 600, "volume": 35, "windowX": 300 }""", null)]
+    public void The_windows_place_is_kept_beside_its_size_and_older_files_load_as_before(string text, string? place)
+    {
+        File.WriteAllText(Path_, text);
+        var (loaded, problem) = Settings.Load(Path_);
+        Assert.Null(problem);
+        Assert.Equal((1024, 600, 35), (loaded.Width, loaded.Height, loaded.Volume));
+        Assert.Equal(place, loaded.Position is { } p ? $"{p.X},{p.Y}" : null);
+        // Written back, a file without a place gains no empty one.
+        Assert.True(loaded.Save(Path_));
+        Assert.Equal(text.Contains("windowX", StringComparison.Ordinal), File.ReadAllText(Path_).Contains("windowX", StringComparison.Ordinal));
+        Assert.DoesNotContain("null", File.ReadAllText(Path_), StringComparison.Ordinal);
+
+        loaded.X = 15;
+        loaded.Y = 40;
+        Assert.True(loaded.Save(Path_));
+        Assert.Equal((15, 40), Settings.Load(Path_).Settings.Position);
+    }
+
     // Each case: the file, then what is read from it (width, height, full screen, volume, UI scale), and whether
     // anything was kept (and so written back at once).
     [Theory]

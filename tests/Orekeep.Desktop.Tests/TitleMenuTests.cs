@@ -47,6 +47,24 @@ public class TitleMenuTests
         Assert.False(menu.IsOpen);
     }
 
+    [Fact]
+    public void The_levels_page_marks_each_won_level_with_its_best_time()
+    {
+        var menu = new TitleMenu(Names);
+        menu.Open(true, 3, 5, level => level switch
+        {
+            1 => (true, 65.9),
+            2 => (true, null), // won, with its time lost from a hand-edited file
+            3 => (false, null),
+            _ => (false, 12.0), // a time without a win is no record
+        });
+        Assert.Equal(new[] { "", "\u2713 1:05", "\u2713", "", "" }, Enumerable.Range(0, 5).Select(menu.RecordText));
+        Assert.Equal("", menu.RecordText(99));
+        // Without records (a first launch) no level is marked.
+        menu.Open(false, null, -1);
+        Assert.All(Enumerable.Range(0, 16), l => Assert.Equal("", menu.RecordText(l)));
+    }
+
     [Theory]
     [InlineData(TitleItem.Settings, MenuCommand.OpenSettings, true)]
     [InlineData(TitleItem.Quit, MenuCommand.Quit, true)]

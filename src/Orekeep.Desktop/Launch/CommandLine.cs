@@ -14,16 +14,16 @@ public static class CommandLine
     public const string Usage = """
         Usage: orekeep [options]
 
-          --windowed               open in a window
+          --windowed               open in a window; not with --fullscreen
           --fullscreen             open full screen (F11 toggles while playing)
           --resolution WxH         window size in pixels, e.g. 1280x720 (remembered with the mode)
-          --data-dir DIR           keep progress, settings and logs in DIR instead of the XDG folders
+          --data-dir DIR           keep progress, settings and logs in DIR instead of the system's folders
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end, --levels or --replay);
-                                   not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render
-                                   or --menu
+                                   not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render,
+                                   --menu or --pad-script
           --frames N               run N frames, then exit (fixed 1/60 s steps)
           --until-end              run until the match ends (--frames caps it); a window shows the result
                                    panel for half a second more
@@ -39,18 +39,23 @@ public static class CommandLine
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
                                    figures) and render-battle (the current level with --soldiers fighting)
-          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300)
+          --soldiers N             with --scene render-battle: raise N soldiers, half a side (default 300,
+                                   at most 10000)
           --bench-render           frame times (median, 99th percentile) of 600 game frames and of 600 frames
                                    of the same scene drawn without stepping it, and their ratio; not with
                                    --until-end or --frames
           --menu                   show the title menu in a run that skips it (fixed-length runs, --autoplay,
                                    --scene), for screenshots; not with --headless or --replay
+          --pad-script FILE        a gamepad played from FILE in place of a real one: lines "FRAME [BUTTON...]
+                                   [stick X Y]" (buttons A, B, Start, RB, Up, Down, Left, Right), each held
+                                   from that frame on; for screenshots; not with --headless or --replay
           --check-png FILE W H     check that FILE is a W×H PNG with more than a handful of colours (CI)
           --verbose                echo the game's log on the console (it always goes to orekeep.log)
           --state-hash N           print a hash of the whole simulation state every N frames and at the end;
                                    not with --levels
           --record FILE            write a replay of the run to FILE (seed, scene, level, art, every frame's
-                                   input); not with --levels, --warm-up, --bench-render or --replay
+                                   input), checked before the run starts; not with --levels, --warm-up,
+                                   --bench-render or --replay
           --replay FILE            play FILE back, in a window or with --headless, without menus, and check it
                                    ends on the state it was recorded with; it brings its own seed, scene, art and
                                    length: not with --seed, --frames, --art, --scene, --soldiers, --autoplay,
@@ -58,9 +63,9 @@ public static class CommandLine
           --help                   show this help
           --version                show the version
 
-        Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit);
-        Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers, A presses,
-        B goes back, Start pauses, RB/R1 toggles the speed.
+        Keys: WASD or arrows steer; Esc opens the pause menu (resume, restart level, game speed, settings, quit to
+        title, quit); Tab toggles the game speed (1x, 2x); F11 toggles full screen. A gamepad: the left stick steers,
+        A presses, B goes back, Start pauses, RB/R1 toggles the speed.
 
         The console carries the program's reports and errors; the game's log goes to orekeep.log (the three launches
         before are kept as orekeep.1.log to orekeep.3.log). Exit codes: 0 done, 1 the run failed (errors logged in a headless run, damaged
@@ -71,6 +76,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -81,6 +87,9 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
+            // A flag twice is a slip (an edited line, a script that adds its own): which one was meant is not ours to guess.
+            if (arg.StartsWith('-') && !given.Add(arg == "-h" ? "--help" : arg))
+                throw new CommandLineException($"{arg} is given twice");
 
             string Value()
             {
@@ -97,8 +106,8 @@ public static class CommandLine
 
             switch (arg)
             {
-                case "--windowed": NoValue(); o = o with { Mode = WindowMode.Windowed }; break;
-                case "--fullscreen": NoValue(); o = o with { Mode = WindowMode.Fullscreen }; break;
+                case "--windowed": NoValue(); o = o with { Mode = Mode(o, WindowMode.Windowed) }; break;
+                case "--fullscreen": NoValue(); o = o with { Mode = Mode(o, WindowMode.Fullscreen) }; break;
                 case "--resolution": o = o with { Resolution = ParseResolution(Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--art": o = o with { Art = ParseArt(Value()) }; break;
@@ -115,7 +124,8 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
                 case "--menu": NoValue(); o = o with { Menu = true }; break;
-                case "--soldiers": o = o with { Soldiers = ParsePositive(arg, Value()) }; break;
+                case "--pad-script": o = o with { PadScriptFile = NonEmpty(arg, Value()) }; break;
+                case "--soldiers": o = o with { Soldiers = ParseSoldiers(Value()) }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--version": NoValue(); o = o with { Version = true }; break;
                 case "--verbose": NoValue(); o = o with { Verbose = true }; break;
@@ -137,7 +147,18 @@ public static class CommandLine
             }
         }
         Validate(o);
-        return o;
+        return o.PadScriptFile is { } pad ? o with { PadScript = ReadPadScript(pad) } : o;
+    }
+
+    /// <summary>
+    /// The files the command line names that the run writes at its end, checked before it starts: a --record path
+    /// that cannot be written is refused now, not after the whole run.
+    /// </summary>
+    public static void CheckFiles(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Record is { } record && Orekeep.Engine.Platform.AtomicFile.WhyUnwritable(record) is { } why)
+            throw new CommandLineException($"--record: {record} cannot be written ({why.ReplaceLineEndings(" ").TrimEnd('.')})");
     }
 
     private static void Validate(LaunchOptions o)
@@ -155,6 +176,7 @@ public static class CommandLine
             {
                 (o.Mode == WindowMode.Windowed, "--windowed"), (o.Mode == WindowMode.Fullscreen, "--fullscreen"), (o.Resolution != null, "--resolution"),
                 (o.Screenshot != null, "--screenshot"), (o.BenchRender, "--bench-render"), (o.Menu, "--menu"),
+                (o.PadScriptFile != null, "--pad-script"),
             };
             foreach (var (given, flag) in windowOnly)
                 if (given) throw new CommandLineException($"{flag} needs a window; drop --headless");
@@ -180,7 +202,7 @@ public static class CommandLine
     // A replay holds every frame of its run and where it started; a recording needs frames the driver feeds.
     private static void ValidateReplay(LaunchOptions o)
     {
-        NotWith(o.Replay != null, "--replay", (o.Record != null, "--record"), (o.Menu, "--menu"));
+        NotWith(o.Replay != null, "--replay", (o.Record != null, "--record"), (o.Menu, "--menu"), (o.PadScriptFile != null, "--pad-script"));
         NotWith(o.Record != null, "--record", (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"));
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
@@ -214,6 +236,35 @@ public static class CommandLine
         catch (FormatException e)
         {
             throw new CommandLineException($"--seeds: {e.Message}");
+        }
+    }
+
+    private static WindowMode Mode(LaunchOptions o, WindowMode mode) =>
+        o.Mode == WindowMode.Remembered
+            ? mode
+            : throw new CommandLineException("--windowed does not go with --fullscreen: the window opens one way");
+
+    private static int ParseSoldiers(string value)
+    {
+        var n = ParsePositive("--soldiers", value);
+        return n <= RenderTest.RenderBattleScene.MaxSoldiers
+            ? n
+            : throw new CommandLineException($"--soldiers: {n} is more than {RenderTest.RenderBattleScene.MaxSoldiers}, the most the battle scene raises");
+    }
+
+    private static Window.PadScript ReadPadScript(string path)
+    {
+        try
+        {
+            return Window.PadScript.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--pad-script: {path} cannot be read ({e.Message})");
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"--pad-script: {path}: {e.Message}");
         }
     }
 

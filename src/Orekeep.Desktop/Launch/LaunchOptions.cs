@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     /// <summary>Window size in pixels, or null for the remembered size.</summary>
     public (int Width, int Height)? Resolution { get; init; }
 
-    /// <summary>One folder for progress, settings and logs, or null for the XDG folders.</summary>
+    /// <summary>One folder for progress, settings and logs, or null for the folders the system keeps such files in.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>Art variant of the main scene.</summary>
@@ -55,6 +55,12 @@ public sealed record LaunchOptions
 
     /// <summary>Show the title menu in a run that would skip it (--menu, for screenshots).</summary>
     public bool Menu { get; init; }
+
+    /// <summary>The file of a gamepad played in place of a real one (--pad-script), or null.</summary>
+    public string? PadScriptFile { get; init; }
+
+    /// <summary>The gamepad script read from <see cref="PadScriptFile"/> (once the command line is known to be sound).</summary>
+    public Window.PadScript? PadScript { get; init; }
 
     public bool Help { get; init; }
 

@@ -1,14 +1,18 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
+using Orekeep.Engine.Platform;
 
 namespace Orekeep.Desktop.Native;
 
 /// <summary>
 /// The few OpenGL calls raylib does not wrap: the stencil test the UI's inverted masks need, and glFlush. Callers
 /// flush raylib's batch before changing this state, since the batch draws later with whatever state is current.
+/// The library is each system's own (<see cref="SystemLibrary"/>); a call that cannot be made is said so by its caller.
 /// </summary>
-internal static partial class Gl
+internal static unsafe partial class Gl
 {
-    private const string Library = "libGL.so.1";
+    /// <summary>The name the calls below are bound to; <see cref="Resolve"/> finds the system's library for it.</summary>
+    private const string Library = "opengl";
 
     public const uint StencilTest = 0x0B90;
     public const uint Always = 0x0207;
@@ -21,6 +25,19 @@ internal static partial class Gl
     private const uint StencilSize = 0x2217;
     private const uint StencilBits = 0x0D57;
     private const uint MaxVertexUniformVectors = 0x8DFB;
+
+    static Gl() => NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
+
+    /// <summary>The OpenGL library of a system: Windows' opengl32.dll (whose exports stop at OpenGL 1.1), macOS' framework, Linux' libGL.</summary>
+    public static string SystemLibrary(OsKind os) => os switch
+    {
+        OsKind.Windows => "opengl32.dll",
+        OsKind.MacOS => "/System/Library/Frameworks/OpenGL.framework/OpenGL",
+        _ => "libGL.so.1",
+    };
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath) =>
+        name == Library && NativeLibrary.TryLoad(SystemLibrary(HostSystem.Kind), assembly, searchPath, out var handle) ? handle : IntPtr.Zero;
 
     [LibraryImport(Library, EntryPoint = "glEnable")]
     public static partial void Enable(uint cap);
@@ -69,6 +86,9 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glGetFramebufferAttachmentParameteriv")]
     private static partial void GetFramebufferAttachmentParameter(uint target, uint attachment, uint name, out int value);
 
+    [LibraryImport(Library, EntryPoint = "wglGetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr WglGetProcAddress(string name);
+
     [LibraryImport(Library, EntryPoint = "glGetIntegerv")]
     private static partial void GetIntegerv(uint name, out int value);
 
@@ -90,8 +110,8 @@ internal static partial class Gl
         }
     }
 
-    /// <summary>Stencil bits of the window's framebuffer; 0 when there are none or they cannot be asked for.</summary>
-    public static int WindowStencilBits()
+    /// <summary>Stencil bits of the window's framebuffer (0 when it has none), or null when they cannot be asked for.</summary>
+    public static int? WindowStencilBits()
     {
         try
         {
@@ -99,12 +119,29 @@ internal static partial class Gl
             // The old query answers on Mesa's contexts; core-only drivers need the framebuffer query.
             GetIntegerv(StencilBits, out var bits);
             if (GetError() == 0) return bits;
-            GetFramebufferAttachmentParameter(Framebuffer, StencilAttachmentOfDefault, StencilSize, out bits);
-            return GetError() == 0 ? bits : 0;
+            if (!FramebufferStencilSize(out bits)) return null;
+            return GetError() == 0 ? bits : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return 0;
+            return null;
         }
+    }
+
+    /// <summary>The default framebuffer's stencil size: an export of the library, or on Windows the context's own function.</summary>
+    private static bool FramebufferStencilSize(out int bits)
+    {
+        bits = 0;
+        if (HostSystem.Kind != OsKind.Windows)
+        {
+            GetFramebufferAttachmentParameter(Framebuffer, StencilAttachmentOfDefault, StencilSize, out bits);
+            return true;
+        }
+        var function = WglGetProcAddress("glGetFramebufferAttachmentParameteriv");
+        if (function == IntPtr.Zero) return false;
+        int value;
+        ((delegate* unmanaged[Stdcall]<uint, uint, uint, int*, void>)function)(Framebuffer, StencilAttachmentOfDefault, StencilSize, &value);
+        bits = value;
+        return true;
     }
 }

@@ -169,7 +169,7 @@ internal sealed class Replay
         var art = ArtVariant.Named(artName) ?? throw new InvalidDataException($"no art variant '{artName}'");
         var scene = r.ReadString();
         var soldiers = r.ReadInt32();
-        if (soldiers < 0) throw new InvalidDataException($"{soldiers} soldiers");
+        if (soldiers < 0 || soldiers > RenderTest.RenderBattleScene.MaxSoldiers) throw new InvalidDataException($"{soldiers} soldiers");
         var autoplay = r.ReadBoolean();
         var progress = new Dictionary<string, int>(StringComparer.Ordinal);
         var keys = Count(r, "progress keys");

@@ -28,7 +28,7 @@ internal sealed class ReplayFrame
     /// <summary>Progress keys changed between frames (a menu): the new value, or null for a deleted key.</summary>
     public List<(FeedPhase When, string Key, int? Value)>? Progress { get; set; }
 
-    /// <summary>Scene loads asked for between frames (Restart in the pause menu): their build indices.</summary>
+    /// <summary>Scene loads asked for between frames (the menus: Restart level, Quit to title, a level chosen): their build indices.</summary>
     public List<(FeedPhase When, int Index)>? Loads { get; set; }
 
     public List<ReplayClick>? Clicks { get; set; }

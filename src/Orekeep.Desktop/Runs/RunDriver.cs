@@ -31,6 +31,8 @@ internal sealed class RunDriver
         this.input = input;
         this.stop = stop;
         Plan = plan;
+        // A plan of no frames (a replay of a run stopped at once) is over before it starts.
+        done = plan.FrameLimit <= 0;
         if (plan.TimeSteps) StepTimes = new FrameStats(plan.FrameLimit);
     }
 

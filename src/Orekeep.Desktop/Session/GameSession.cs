@@ -9,6 +9,7 @@ using Orekeep.Engine.Platform;
 using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
+using Orekeep.Game.UI;
 
 namespace Orekeep.Desktop.Session;
 
@@ -61,6 +62,21 @@ internal sealed class GameSession : IDisposable
         return driver;
     }
 
+    /// <summary>
+    /// A run stopped before it could show a frame: the first scene starts on a screen of the size given and the
+    /// recording --record asked for is written, of no frames; false when it could not be written.
+    /// </summary>
+    public static bool RecordUnplayed(LaunchOptions options, DataPaths paths, ulong seed, int width, int height, float uiScale)
+    {
+        using var session = new GameSession(options, paths, seed);
+        // The host's own screen, as the window sets it before the first scene.
+        Screen.Width = width;
+        Screen.Height = height;
+        Screen.UiScale = uiScale;
+        session.Start();
+        return session.Finish(session.Drive(RunPlan.Window(options) with { FrameLimit = 0 }));
+    }
+
     /// <summary>Ends the run: the last state hash, the recording written, the replay checked; false when one of those failed.</summary>
     public bool Finish(RunDriver driver) => replays.Finish(driver);
 
@@ -73,9 +89,28 @@ internal sealed class GameSession : IDisposable
     /// <summary>The stored level that the main scene plays, or null while the tutorial runs.</summary>
     public int? Level => Host.Scene.BuildIndex == GameScenes.MainIndex ? Preferences.GetInt(GameManager.LevelKey) : null;
 
-    /// <summary>Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a button's load does).</summary>
+    /// <summary>
+    /// What the first scene opens, for the window's start line: the level the main scene starts ("Level 8 — name"),
+    /// also when the tutorial, completed before, hands over to it at once; "the tutorial"; or a test scene.
+    /// </summary>
+    /// <param name="levelNames">The levels' names by number.</param>
+    public string Opening(IReadOnlyList<string> levelNames)
+    {
+        if ((Scenes.PendingIndex ?? Host.Scene.BuildIndex) == GameScenes.MainIndex)
+        {
+            var level = LevelManager.LevelToStart(levelNames.Count);
+            return LevelTitle.Line(level, levelNames[level]);
+        }
+        return InTutorial ? "the tutorial" : $"scene '{Host.Scene.Name}'";
+    }
+
+    /// <summary>
+    /// Stores <paramref name="level"/> as the level counter and opens the main scene at it (after the next frame, as a
+    /// button's load does); the level loaded until then is left (<see cref="Leave"/>).
+    /// </summary>
     public static void PlayLevel(int level)
     {
+        Leave();
         Preferences.SetInt(GameManager.LevelKey, level);
         Scenes.Load(GameScenes.MainIndex);
     }
@@ -87,8 +122,17 @@ internal sealed class GameSession : IDisposable
         foreach (var tutorial in Host.Scene.FindAll<tutorial>()) tutorial.Skip();
     }
 
-    /// <summary>Reloads the running scene from its start (the pause menu's "Restart level"; the level counter stays).</summary>
+    /// <summary>
+    /// Reloads the running scene from its start (the pause menu's "Restart level", and its "Quit to title", which
+    /// shows the title menu over the level reloaded); the level counter stays.
+    /// </summary>
     public static void Restart() => GameManager.RestartFromMenu();
+
+    /// <summary>
+    /// The player leaves the running level without a result (for another level, or by closing the game): its start
+    /// ends as a manual restart unless its end was reported.
+    /// </summary>
+    public static void Leave() => GameManager.LeaveFromMenu();
 
     /// <summary>The renderer's test scenes: each joins the catalog, after the game's own scenes, only when --scene names it.</summary>
     private static readonly string[] TestScenes = { RenderTestScene.Name, RenderStressScene.Name, RenderBattleScene.Name };

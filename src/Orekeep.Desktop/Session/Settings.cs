@@ -9,8 +9,8 @@ using Orekeep.Engine.Platform;
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
-/// What the player chose, kept in the config folder's settings.json: the window (size, full screen), the volumes
-/// of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is read value
+/// What the player chose, kept in the config folder's settings.json: the window (size, place, full screen), the
+/// volumes of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is read value
 /// by value (a value that cannot be read resets only its own setting), kept aside as settings.json.damaged and what
 /// it held written back; values out of range are brought into range, with one line saying which. A file that cannot
 /// be read is never written over. Other keys in the file are kept when it is written back, and it is always written
@@ -40,6 +40,19 @@ public sealed class Settings
 
     [JsonPropertyName("fullscreen")]
     public bool Fullscreen { get; set; }
+
+    /// <summary>Where the window's inside was on the desktop when it closed (absent before it was first kept).</summary>
+    [JsonPropertyName("windowX")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? X { get; set; }
+
+    [JsonPropertyName("windowY")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Y { get; set; }
+
+    /// <summary>The window's place kept, or null.</summary>
+    [JsonIgnore]
+    public (int X, int Y)? Position => X is { } x && Y is { } y ? (x, y) : null;
 
     /// <summary>Sound effects' volume in percent (0 silent, 100 full), applied to every cue. The key is the one setting's of before the music came.</summary>
     [JsonPropertyName("volume")]

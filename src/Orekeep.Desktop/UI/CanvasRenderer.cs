@@ -12,7 +12,7 @@ using Image = Orekeep.Engine.UI.Image;
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
-/// Draws the canvas over the 3D picture, in the UI's drawing order (<see cref="UiTree.Walk"/>: parents before
+/// Draws the canvas over the 3D picture, in the UI's drawing order (<see cref="UiTree.Walk(Entity, Action{Entity}, CanvasLayer)"/>: parents before
 /// children, the world layer under the screen layer, later siblings on top): each active rectangle's image, then
 /// its label. Engine screen positions have their origin at the bottom
 /// left; raylib's at the top left.
@@ -28,6 +28,7 @@ internal sealed class CanvasRenderer : IDisposable
 {
     private readonly UiFont font = new();
     private readonly bool stencil;
+    private readonly string stencilNote;
     private readonly ConditionalWeakTable<Image, DrawMaterial> materials = new();
     private readonly Action<Entity> drawEntity;
     private StencilState state;
@@ -38,7 +39,14 @@ internal sealed class CanvasRenderer : IDisposable
 
     public CanvasRenderer()
     {
-        stencil = Gl.WindowStencilBits() > 0;
+        var bits = Gl.WindowStencilBits();
+        stencil = bits > 0;
+        stencilNote = bits switch
+        {
+            null => "off (the OpenGL library could not say whether the window has a stencil buffer)",
+            0 => "off (the window has no stencil buffer)",
+            _ => $"with the stencil buffer ({bits} bits)",
+        };
         drawEntity = DrawEntity;
     }
 
@@ -49,7 +57,7 @@ internal sealed class CanvasRenderer : IDisposable
     public void BeginFrame() => font.BeginFrame();
 
     /// <summary>What the UI runs on, for the start-up log.</summary>
-    public string Describe() => $"font {font.Source}; inverted masks {(stencil ? "with the stencil buffer" : "off (the window has no stencil buffer)")}";
+    public string Describe() => $"font {font.Source}; inverted masks {stencilNote}";
 
     private enum StencilState
     {
@@ -58,14 +66,14 @@ internal sealed class CanvasRenderer : IDisposable
         OutsideMask,
     }
 
-    /// <summary>Draws the canvas entity and everything under it.</summary>
-    public void Draw(Entity canvas, int height)
+    /// <summary>Draws the canvas entity and everything under it, up to the layer <paramref name="top"/>.</summary>
+    public void Draw(Entity canvas, int height, CanvasLayer top = CanvasLayer.Screen)
     {
         screenHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         stencilCleared = false;
-        UiTree.Walk(canvas, drawEntity);
+        UiTree.Walk(canvas, drawEntity, top);
         SetStencil(StencilState.Off);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -34,4 +34,7 @@ public enum MenuCommand
 
     /// <summary>Open the settings page over the title menu.</summary>
     OpenSettings,
+
+    /// <summary>Leave the level (its start ends as a manual restart) for the title menu over it, reloaded, as at start.</summary>
+    QuitToTitle,
 }

@@ -13,4 +13,5 @@ public enum MenuItem
     Back,
     SkipTutorial,
     MusicVolume,
+    QuitToTitle,
 }

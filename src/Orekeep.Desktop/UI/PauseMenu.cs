@@ -4,7 +4,8 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
-/// tutorial, game speed, settings, quit) and a settings page (effects volume, music volume, UI scale, back), a selected line that
+/// tutorial, game speed, settings, quit to title, quit) and a settings page (effects volume, music volume, UI scale,
+/// back), a selected line that
 /// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
 /// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
@@ -14,8 +15,8 @@ public sealed class PauseMenu
     public const int UiScaleStep = 5;
 
     // Handed out as Items and shared by every menu of the process: read-only views, not arrays a caller could change.
-    private static readonly IReadOnlyList<MenuItem> MainItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
-    private static readonly IReadOnlyList<MenuItem> TutorialItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> MainItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit]);
+    private static readonly IReadOnlyList<MenuItem> TutorialItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit]);
     private static readonly IReadOnlyList<MenuItem> SettingsItems = Array.AsReadOnly([MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back]);
 
     private int volume = Session.Settings.DefaultVolume;
@@ -118,6 +119,9 @@ public sealed class PauseMenu
             case MenuItem.SkipTutorial:
                 IsOpen = false;
                 return MenuCommand.SkipTutorial;
+            case MenuItem.QuitToTitle:
+                IsOpen = false;
+                return MenuCommand.QuitToTitle;
             case MenuItem.Back:
                 return LeaveSettings();
             default:
@@ -186,6 +190,7 @@ public sealed class PauseMenu
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
         MenuItem.SkipTutorial => "Skip tutorial",
+        MenuItem.QuitToTitle => "Quit to title",
         _ => "",
     };
 

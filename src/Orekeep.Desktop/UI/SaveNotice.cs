@@ -37,7 +37,7 @@ internal sealed class SaveNotice
         SaveProblemKind.Unreadable =>
             $"Saved progress cannot be read ({p.Reason}): playing without it, and nothing is saved over it until it can be read: {Short(p.Original, home)}",
         _ when p.Kept.Count == 0 => $"Saved progress was damaged and nothing in it could be read. The original is kept as {Short(p.Original, home)}",
-        _ => $"Saved progress was damaged. Kept: {string.Join(", ", p.Kept.Select(k => Describe(k, values)))}. The original is kept as {Short(p.Original, home)}",
+        _ => $"Saved progress was damaged. Kept: {string.Join(", ", Kept(p.Kept, values))}. The original is kept as {Short(p.Original, home)}",
     };
 
     public static string SettingsLine(SaveProblem p, string? home) => p.Kind switch
@@ -50,6 +50,19 @@ internal sealed class SaveNotice
     };
 
     /// <summary>A kept progress key as the player knows it.</summary>
+    /// <summary>The keys kept, in words; the levels' records (two keys a level) as one item, "the records of 3 levels".</summary>
+    private static IEnumerable<string> Kept(IReadOnlyList<string> kept, IReadOnlyDictionary<string, int> values)
+    {
+        var records = kept.Select(LevelRecords.LevelOf).Where(l => l != null).Distinct().Count();
+        var words = kept.Where(k => LevelRecords.LevelOf(k) == null).Select(k => Describe(k, values));
+        return records switch
+        {
+            0 => words,
+            1 => words.Append("the record of 1 level"),
+            _ => words.Append($"the records of {records.ToString(CultureInfo.InvariantCulture)} levels"),
+        };
+    }
+
     private static string Describe(string key, IReadOnlyDictionary<string, int> values)
     {
         var value = values.TryGetValue(key, out var v) ? v : 0;

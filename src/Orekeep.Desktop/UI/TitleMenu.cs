@@ -5,7 +5,7 @@ namespace Orekeep.Desktop.UI;
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
 /// settings, quit) and a levels page, the sixteen levels in two columns of eight and a back line, where the
-/// levels reached can be chosen and the others are locked. Up and Down walk the lines (on the levels page through
+/// levels reached can be chosen (each won one marked with its best time) and the others are locked. Up and Down walk the lines (on the levels page through
 /// the levels reached and back), Left and Right jump between the columns; Esc leaves the levels page and does
 /// nothing on the first page. The settings line asks the window for the pause menu's settings page.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class TitleMenu
     private readonly IReadOnlyList<string> levelNames;
     private readonly List<TitleItem> items = new();
     private int? continued;
+    private string[] recordTexts = [];
 
     /// <param name="levelNames">The levels' names by number (from the level files).</param>
     public TitleMenu(IReadOnlyList<string> levelNames)
@@ -55,8 +56,10 @@ public sealed class TitleMenu
     /// <param name="tutorialDone">The tutorial has been completed ("tut" is stored): no skip line.</param>
     /// <param name="level">The level Continue goes on with, or null for the tutorial.</param>
     /// <param name="best">The highest level reached.</param>
-    public void Open(bool tutorialDone, int? level, int best)
+    /// <param name="records">Each level's record: won, and its best time; none when not given.</param>
+    public void Open(bool tutorialDone, int? level, int best, Func<int, (bool Won, double? BestSeconds)>? records = null)
     {
+        recordTexts = Enumerable.Range(0, levelNames.Count).Select(l => RecordText(records?.Invoke(l) ?? default)).ToArray();
         items.Clear();
         items.Add(TitleItem.Continue);
         if (!tutorialDone) items.Add(TitleItem.SkipTutorial);
@@ -82,6 +85,12 @@ public sealed class TitleMenu
         (uint)level < (uint)levelNames.Count ? Game.UI.LevelTitle.Line(level, levelNames[level]) : Game.UI.LevelTitle.Number(level);
 
     public string LevelName(int level) => levelNames[level];
+
+    /// <summary>A level's record on the levels page: "✓ 1:05" once won (its best time), "✓" without a time, else empty.</summary>
+    public string RecordText(int level) => (uint)level < (uint)recordTexts.Length ? recordTexts[level] : "";
+
+    private static string RecordText((bool Won, double? BestSeconds) record) =>
+        !record.Won ? "" : record.BestSeconds is { } s ? "\u2713 " + Game.UI.MatchTimer.Text(s) : "\u2713";
 
     /// <summary>True when the level can be chosen.</summary>
     public bool IsUnlocked(int level) => LevelProgress.IsReached(level, Best) && level < LevelCount;

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
-/// The labels' font: a system sans-serif (DejaVu, Liberation) rasterised at each whole pixel size it is drawn at, so
-/// text is drawn texel for pixel and stays crisp at any UI scale, or raylib's built-in font when none is installed.
+/// The labels' font: a bold sans-serif (the one that travels with the game, else the system's: <see cref="FontChoice"/>)
+/// rasterised at each whole pixel size it is drawn at, so text is drawn texel for pixel and stays crisp at any UI
+/// scale, or raylib's built-in font when no TrueType face loads.
 /// Sizes are rasterised on first use, a few per frame at most (text that grows or shrinks over many sizes borrows
 /// the nearest size already made until its own is ready), and the least recently used ones are let go beyond
 /// <see cref="MaxSizes"/>. Text is encoded into one reused buffer, so drawing a label allocates nothing.
@@ -25,15 +26,6 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Smaller text (a window shrunk to a sliver) is drawn from this raster, scaled: tinier atlases lose glyphs.</summary>
     public const int SmallestRaster = 10;
 
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    };
-
     private readonly string? file;
     private readonly int[] codepoints = Codepoints();
     private readonly Dictionary<int, Raster> rasters = new();
@@ -43,19 +35,23 @@ internal sealed unsafe class UiFont : IDisposable
     private int madeThisFrame;
 
     public UiFont()
+        : this(FontChoice.ForThisSystem())
+    {
+    }
+
+    /// <summary>The first of the candidates whose file is there and loads.</summary>
+    public UiFont(IEnumerable<FontCandidate> candidates)
     {
         fallback = Raylib.GetFontDefault();
-        Source = "raylib's built-in font";
-        foreach (var path in Candidates)
+        var chosen = FontChoice.Pick(candidates, path => File.Exists(path) && Load(path));
+        if (chosen == null)
         {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, 32, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
-            file = path;
-            rasters[32] = new Raster(font, 0);
-            Source = path + ", rasterised at each drawn size";
+            Source = "raylib's built-in font (no TrueType face found)";
             return;
         }
+        file = chosen.Path;
+        var name = TrueTypeName.Read(chosen.Path) ?? Path.GetFileNameWithoutExtension(chosen.Path);
+        Source = $"{name} ({chosen.Where}: {chosen.Path}), rasterised at each drawn size";
     }
 
     /// <summary>Where the font came from (for the log).</summary>
@@ -80,6 +76,15 @@ internal sealed unsafe class UiFont : IDisposable
     {
         var (font, drawSize, spacing) = Pick(size);
         fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, drawSize, spacing, color);
+    }
+
+    /// <summary>Rasterises a face at the first size; false when raylib cannot load it.</summary>
+    private bool Load(string path)
+    {
+        var font = Raylib.LoadFontEx(path, 32, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return false;
+        rasters[32] = new Raster(font, 0);
+        return true;
     }
 
     /// <summary>The font to draw a size with, the size to pass and the letter spacing (whole pixels).</summary>
@@ -151,7 +156,7 @@ internal sealed unsafe class UiFont : IDisposable
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7, 0x25C0, 0x25B6 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x00D7, 0x25C0, 0x25B6 });
         return list.Distinct().ToArray();
     }
 

@@ -29,6 +29,9 @@ internal sealed class FrameInput
     /// <summary>The gamepad at the last poll.</summary>
     public PadState Pad { get; internal set; }
 
+    /// <summary>The gamepad is the device used last: a button or the stick since the last key, click or mouse move.</summary>
+    public bool PadLastUsed { get; internal set; }
+
     /// <summary>The button counts as down this frame: held, or pressed and let go again between two frames.</summary>
     public bool MouseDown => MouseHeld || MousePressed;
 
@@ -47,5 +50,6 @@ internal sealed class FrameInput
         MouseHeld = last.MouseHeld;
         PressedAt = last.PressedAt;
         Pad = last.Pad;
+        PadLastUsed = last.PadLastUsed;
     }
 }

@@ -42,11 +42,14 @@ internal sealed class GameWindow
     private readonly MusicDirector? musicDirector;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
-    private TitleScreen? title;
+    private TitleScreen title = null!;
     private SaveNotice? notice;
-    private bool titleOpened;
+    private bool titlePending;
     private bool fullscreen;
     private bool closeRequested;
+
+    // Frames the window has begun, from 1 (a scripted gamepad's clock).
+    private int frames;
 
     private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
@@ -86,9 +89,12 @@ internal sealed class GameWindow
         settings.Apply(options);
         if (StopSignals.Requested)
         {
-            // Stopped before the window opened: what the command line asked to remember is still kept.
+            // Stopped before the window opened: what the command line asked to remember is still kept, and so is
+            // the recording asked for, of no frames, from the first scene at the size the window would have had.
             if (!options.FixedLength) settings.Save(paths.SettingsFile);
-            return 0;
+            if (options.Record == null) return 0;
+            var (width, height) = (settings.Width, settings.Height);
+            return GameSession.RecordUnplayed(options, paths, seed, width, height, UiScaleFor(width, height, settings.UiScale)) ? 0 : 1;
         }
 
         Libc.KeepHeap();
@@ -108,13 +114,28 @@ internal sealed class GameWindow
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
+            // Its title bar on a screen, where it was last time if that is still on one (full screen leaves it there).
+            var (placed, maximised) = WindowPlacer.Place(settings.Width, settings.Height, settings.Position);
+            Log.Info(placed);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            else if (!maximised) FitToScreen();
             return Open(options, paths, seed, settings);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>On Windows, a window that does not fit its monitor's work area with its frame is made to fit (<see cref="WindowFit"/>).</summary>
+    private static unsafe void FitToScreen()
+    {
+        if (HostSystem.Kind != OsKind.Windows || User32.Placement((IntPtr)Raylib.GetWindowHandle()) is not var (client, frame, work)) return;
+        if (WindowFit.Fit(client, frame, work, Settings.MinWidth, Settings.MinHeight) is not { } fitted) return;
+        // Always sized: Windows may already have cut the client area short of what raylib believes it is.
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.Left, fitted.Top);
+        Log.Info($"orekeep: the {client.Width}x{client.Height} window and its frame did not fit the screen's {work.Width}x{work.Height} work area: it opens at {fitted.Width}x{fitted.Height}");
     }
 
     private static int Open(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
@@ -133,7 +154,8 @@ internal sealed class GameWindow
     {
         OpenScene();
         var bench = options.BenchRender ? new RenderBench() : null;
-        var devices = new InputCollector(new RaylibDevices(), new RaylibPad());
+        IPadSource pad = options.PadScript is { } script ? new ScriptedPad(script, () => frames) : new RaylibPad();
+        var devices = new InputCollector(new RaylibDevices(), pad);
         // The devices as the window opened: the first frame's pointer has not moved.
         devices.Collect();
         devices.TakeFrame(0);
@@ -155,10 +177,11 @@ internal sealed class GameWindow
             // poll: the pacer polls many times a frame, and raylib forgets the request at the poll after it.
             while (!closeRequested && !devices.CloseRequested && !driver.Done)
             {
+                frames++;
                 var realSeconds = pacer.BeginFrame();
                 var frame = devices.TakeFrame(realSeconds);
                 var bare = bench?.BeginFrame(driver.Frames) == true;
-                var titleWaits = title != null && !titleOpened;
+                var titleWaits = titlePending;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
                 // The frame before was handed over late: it is shown now that this frame's step ran beside its
@@ -171,7 +194,7 @@ internal sealed class GameWindow
 
                 bench?.BeginDraw();
                 Raylib.BeginDrawing();
-                Draw(width, height);
+                Draw(width, height, frame.PadLastUsed);
                 if (driver.Done && options.Screenshot != null)
                 {
                     shot = true;
@@ -204,6 +227,8 @@ internal sealed class GameWindow
             }
             if (swapWaiting) Raylib.SwapScreenBuffer();
             if (!Finish(driver, shot, bench)) result = 1;
+            // A level left by closing the game ends as one left for another would (after the run's last state hash).
+            GameSession.Leave();
         }
         finally
         {
@@ -227,10 +252,16 @@ internal sealed class GameWindow
         // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
         var store = Preferences.Store;
         if (options.ShowsTitle) notice = SaveNotice.For(store.Problem, store.Values, settings.Problem, Environment.GetEnvironmentVariable("HOME"));
-        var first = session.Start();
-        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, scene '{first.Name}', seed {session.Seed}; shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        session.Start();
+        var levelNames = LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList();
+        var opens = session.Opening(levelNames);
+        Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
+        // How the renderer set itself up is for the log (and the console with --verbose).
+        Log.Info($"orekeep: shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
-        if (options.ShowsTitle) title = new TitleScreen(new TitleMenu(LevelFile.LoadAll(ContentPaths.LevelsDir).Select(l => l.Name).ToList()));
+        // Runs that skip it at start still reach it through the pause menu's Quit to title.
+        title = new TitleScreen(new TitleMenu(levelNames));
+        titlePending = options.ShowsTitle;
     }
 
     private void WarmUp(RunDriver driver)
@@ -249,12 +280,12 @@ internal sealed class GameWindow
     {
         var menu = pause.Menu;
         var host = session.Host;
-        var titleOpen = title?.Menu.IsOpen == true;
+        var titleOpen = title.Menu.IsOpen;
         // A click that a menu took (the menu closing on it) is not the game's too, nor one before the title shows.
         var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
         menu.InTutorial = session.InTutorial;
         panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title?.Menu, panels);
+        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title.Menu, panels);
         if (commands.ToggleFullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -263,10 +294,10 @@ internal sealed class GameWindow
         var (width, height) = SetScreen(menu.UiScale);
         var command = commands.Menu;
         if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-        if (command == MenuCommand.None && title != null && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+        if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
         Apply(command);
         (width, height) = SetScreen(menu.UiScale);
-        var paused = menu.IsOpen || title?.Menu.IsOpen == true;
+        var paused = menu.IsOpen || title.Menu.IsOpen;
         host.Paused = paused;
         host.TimeScale = menu.Speed;
         input.ScreenHeight = height;
@@ -304,13 +335,15 @@ internal sealed class GameWindow
     /// <summary>
     /// Opens the title menu over the stored level's scene once that scene has run a frame: the first frame, in
     /// which the tutorial hands over to the main scene when it was completed before, and then the level's own
-    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu.
+    /// first one (the run's own frames, so that a recording holds them). The game waits behind the menu. Quit to
+    /// title reloads the level and comes here the same way.
     /// </summary>
     private void OpenTitle()
     {
-        titleOpened = true;
+        titlePending = false;
         var inTutorial = session.InTutorial;
-        title!.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best());
+        title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best(),
+            level => (LevelRecords.IsWon(level), LevelRecords.BestSeconds(level)));
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -344,7 +377,13 @@ internal sealed class GameWindow
                 session.SkipTutorial();
                 break;
             case MenuCommand.PlayLevel:
-                GameSession.PlayLevel(title!.Menu.Chosen);
+                GameSession.PlayLevel(title.Menu.Chosen);
+                break;
+            case MenuCommand.QuitToTitle:
+                GameSession.Restart();
+                titlePending = true;
+                // What the saves were like at launch is old news by now.
+                notice = null;
                 break;
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
@@ -352,7 +391,8 @@ internal sealed class GameWindow
         }
     }
 
-    private void Draw(int width, int height)
+    /// <summary>Draws the frame: the 3D scene, the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    private void Draw(int width, int height, bool pad)
     {
         canvas.BeginFrame();
         var scene = session.Host.Scene;
@@ -360,12 +400,14 @@ internal sealed class GameWindow
         if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
         scene3D.Draw(scene, camera, width, height);
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
-        // scale shows in the menu at once and in the game's interface when play resumes.
-        if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height);
-        if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale);
-        else if (title != null && (title.Menu.IsOpen || !titleOpened))
+        // scale shows in the menu at once and in the game's interface when play resumes. Under a menu only the
+        // world's widgets show: the game's own counters, tips and panels would peek out round the menu's panel.
+        var menuOpen = pause.Menu.IsOpen || title.Menu.IsOpen || titlePending;
+        if (scene.Find(Canvas.EntityName) is { } canvasEntity) canvas.Draw(canvasEntity, height, menuOpen ? CanvasLayer.WorldTop : CanvasLayer.Screen);
+        if (pause.Menu.IsOpen) pause.Draw(canvas.Font, width, height, Screen.UiScale, pad);
+        else if (title.Menu.IsOpen || titlePending)
         {
-            title.Draw(canvas.Font, width, height, Screen.UiScale);
+            title.Draw(canvas.Font, width, height, Screen.UiScale, pad);
             if (title.Menu.IsOpen) notice?.Draw(canvas.Font, title.Panel, Screen.UiScale);
         }
         else
@@ -375,7 +417,10 @@ internal sealed class GameWindow
         }
     }
 
-    /// <summary>Keeps the window's size and mode with the other settings in settings.json.</summary>
+    /// <summary>
+    /// Keeps the window's size, place and mode with the other settings in settings.json. A maximised window keeps
+    /// its size (which opens maximised again) and the place it had before.
+    /// </summary>
     private void Remember()
     {
         settings.Fullscreen = fullscreen;
@@ -383,6 +428,11 @@ internal sealed class GameWindow
         {
             settings.Width = Raylib.GetScreenWidth();
             settings.Height = Raylib.GetScreenHeight();
+            if (!Raylib.IsWindowMaximized())
+            {
+                var at = Raylib.GetWindowPosition();
+                (settings.X, settings.Y) = ((int)at.X, (int)at.Y);
+            }
         }
         settings.Save(paths.SettingsFile);
     }

@@ -54,7 +54,7 @@ internal sealed class InputBridge : IFrameInput
         foreach (var (raylib, engine) in Keys)
             if (devices.IsKeyDown(raylib) || frame.Tapped(raylib)) Input.SetKey(engine, true);
             else if (engine != Key.Enter) Input.SetKey(engine, false);
-        Input.SetPad(frame.Pad.Connected, frame.Pad.Stick);
+        Input.SetPad(frame.Pad.Connected, frame.Pad.Stick, frame.PadLastUsed);
         // A click between two frames is down for this frame where it went down.
         var at = ToEngine(frame.MouseHeld ? frame.Mouse : frame.PressedAt);
         if (!autoplay) Input.SetPointer(PointerEnabled && frame.MouseDown, at);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Orekeep.Desktop.Window;
@@ -7,6 +8,7 @@ namespace Orekeep.Desktop.Window;
 /// counts once: raylib queues key presses, but keeps only the state of a mouse or gamepad button at its last poll,
 /// so the window polls often while it waits for the next frame and this counts the changes between polls. A
 /// press and its release that reach raylib within one poll leave no trace for the mouse (see docs/architecture.md).
+/// It also tells which device the player used last, for the hints.
 /// </summary>
 internal sealed class InputCollector
 {
@@ -23,6 +25,9 @@ internal sealed class InputCollector
         (PadButtons.Shoulder, Presses.Tab), (PadButtons.Up, Presses.Up), (PadButtons.Down, Presses.Down),
         (PadButtons.Left, Presses.Left), (PadButtons.Right, Presses.Right),
     };
+
+    /// <summary>Pixels the mouse moves between two polls to count as used.</summary>
+    private const float MouseMove = 3;
 
     private readonly IDevices devices;
     private readonly IPadSource pad;
@@ -54,6 +59,7 @@ internal sealed class InputCollector
         {
             g.Tap(key);
             g.Presses |= PressOf(key);
+            g.PadLastUsed = false;
         }
         foreach (var key in Repeating)
             if (devices.IsKeyRepeated(key)) g.Presses |= PressOf(key);
@@ -66,6 +72,8 @@ internal sealed class InputCollector
             g.PressedAt = at;
         }
         if (!down && g.MouseHeld) g.MouseReleased = true;
+        // A click or a move of the mouse makes it the device in use; a jitter of a pixel does not.
+        if ((down && !g.MouseHeld) || Vector2.DistanceSquared(at, g.Mouse) > MouseMove * MouseMove) g.PadLastUsed = false;
         g.MouseHeld = down;
         g.Mouse = at;
 
@@ -74,6 +82,10 @@ internal sealed class InputCollector
         var went = state.Down & ~g.Pad.Down;
         foreach (var (button, press) in PadPresses)
             if ((went & button) != 0) g.Presses |= press;
+        // A button going down, or the stick pushed out of its middle: a stick held over (or drifting) is not news.
+        const float used = StickSteps.Rest * StickSteps.Rest;
+        if (went != PadButtons.None || (state.Stick.LengthSquared() >= used && g.Pad.Stick.LengthSquared() < used)) g.PadLastUsed = true;
+        else if (!state.Connected) g.PadLastUsed = false;
         g.Pad = state;
     }
 

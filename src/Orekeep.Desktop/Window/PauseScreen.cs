@@ -20,6 +20,7 @@ internal sealed class PauseScreen
 
     private static readonly Raylib_cs.Color Dim = new(12, 18, 30, 150);
     private static readonly Raylib_cs.Color RowColour = new(74, 64, 54, 255);
+    private static readonly Raylib_cs.Color HintText = new(226, 230, 238, 255);
 
     private Vector2 lastMouse;
     private bool wasOpen;
@@ -36,7 +37,7 @@ internal sealed class PauseScreen
     /// <summary>The menu's scale for a screen: the UI scale, smaller when the panel would not fit.</summary>
     public static float ScaleFor(int width, int height, float uiScale, int rowCount)
     {
-        var h = PanelHeight(rowCount) + HintHeight;
+        var h = PanelHeight(rowCount);
         return MathF.Max(0.1f, MathF.Min(uiScale, MathF.Min(0.94f * height / h, 0.94f * width / PanelWidth)));
     }
 
@@ -93,8 +94,8 @@ internal sealed class PauseScreen
         return MenuCommand.None;
     }
 
-    /// <summary>Draws the dimmed game, the panel, its lines and a line of key hints.</summary>
-    public void Draw(UiFont font, int width, int height, float uiScale)
+    /// <summary>Draws the dimmed game, the panel, its lines and, inside it, a line of hints for the device used last.</summary>
+    public void Draw(UiFont font, int width, int height, float uiScale, bool pad)
     {
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         if (!Menu.IsOpen) return;
@@ -132,10 +133,20 @@ internal sealed class PauseScreen
             font.Draw(value, new Vector2(MathF.Round(r.X + r.Width - 16 * scale - v.X), MathF.Round(r.Y + (r.Height - v.Y) / 2)), 26 * scale, colour);
         }
 
-        var hint = Menu.OnSettings
-            ? "\u2191\u2193 choose   \u2190\u2192 change   Esc back"
-            : "\u2191\u2193 choose   Enter select   Tab speed   Esc resume";
-        Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), MathF.Max(12, 18 * scale), new Raylib_cs.Color(226, 230, 238, 255));
+        Hint(font, MenuHints.Pause(Menu.OnSettings, pad), panel, panel.Y + (ContentHeight(items.Count) + HintHeight / 2) * scale, scale);
+    }
+
+    /// <summary>
+    /// A menu's hint on its own panel, centred at <paramref name="y"/>: inside the panel it is never drawn over the
+    /// game's own texts (price tags, tips) behind the menu; a hint too long for the panel is drawn smaller.
+    /// </summary>
+    internal static void Hint(UiFont font, string text, Rectangle panel, float y, float scale)
+    {
+        var size = MathF.Max(12, 18 * scale);
+        var room = panel.Width - 2 * Pad * scale;
+        var width = font.Measure(text, size).X;
+        if (width > room) size *= room / width;
+        Centred(font, text, new Vector2(panel.X + panel.Width / 2, y), size, HintText);
     }
 
     /// <summary>A small badge at the top right while the game runs faster than normal.</summary>
@@ -148,14 +159,18 @@ internal sealed class PauseScreen
         Centred(font, "\u25B6\u25B6 " + GameSpeed.Label(speed), new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), 24 * s, Palette.Gold.ToRaylib());
     }
 
-    private static float PanelHeight(int rowCount) => 2 * Pad + TitleHeight + rowCount * RowHeight + (rowCount - 1) * Gap;
+    /// <summary>From the panel's top to the end of its last line, units.</summary>
+    private static float ContentHeight(int rowCount) => Pad + TitleHeight + rowCount * RowHeight + (rowCount - 1) * Gap;
+
+    /// <summary>The lines, the hint below them and a narrow margin under it.</summary>
+    private static float PanelHeight(int rowCount) => ContentHeight(rowCount) + HintHeight + Pad / 2;
 
     private void Lay(int width, int height, float uiScale)
     {
         var n = Menu.Items.Count;
         scale = ScaleFor(width, height, uiScale, n);
         float w = PanelWidth * scale, h = PanelHeight(n) * scale;
-        panel = new Rectangle(MathF.Round((width - w) / 2), MathF.Round((height - h - HintHeight * scale) / 2), MathF.Round(w), MathF.Round(h));
+        panel = new Rectangle(MathF.Round((width - w) / 2), MathF.Round((height - h) / 2), MathF.Round(w), MathF.Round(h));
         rows.Clear();
         for (var i = 0; i < n; i++)
             rows.Add(new Rectangle(panel.X + Pad * scale, panel.Y + (Pad + TitleHeight + i * (RowHeight + Gap)) * scale, (PanelWidth - 2 * Pad) * scale, RowHeight * scale));

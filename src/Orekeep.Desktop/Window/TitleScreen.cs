@@ -27,6 +27,7 @@ internal sealed class TitleScreen
     // This frame's lines, in raylib pixels: the first page's items, or the levels and then Back.
     private readonly List<Rectangle> rows = new();
     private Rectangle panel;
+    private float contentHeight;
     private float scale = 1;
     private Vector2 lastMouse;
     private bool wasOpen;
@@ -77,7 +78,7 @@ internal sealed class TitleScreen
         return clicked ? Menu.Activate() : MenuCommand.None;
     }
 
-    public void Draw(UiFont font, int width, int height, float uiScale)
+    public void Draw(UiFont font, int width, int height, float uiScale, bool pad)
     {
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         if (!Menu.IsOpen) return;
@@ -87,10 +88,7 @@ internal sealed class TitleScreen
         if (Menu.OnLevels) DrawLevels(font, top);
         else DrawFirstPage(font, top);
 
-        var hint = !Menu.OnLevels ? "\u2191\u2193 choose   Enter select"
-            : Menu.Best < 0 ? "Finish or skip the tutorial to open the levels   Esc back"
-            : "\u2191\u2193 choose   \u2190\u2192 column   Enter play   Esc back";
-        PauseScreen.Centred(font, hint, new Vector2(width / 2f, panel.Y + panel.Height + HintHeight / 2 * scale), MathF.Max(12, 18 * scale), new Raylib_cs.Color(226, 230, 238, 255));
+        PauseScreen.Hint(font, MenuHints.Title(Menu.OnLevels, Menu.Best >= 0, pad), panel, panel.Y + (contentHeight + HintHeight / 2) * scale, scale);
     }
 
     private void DrawFirstPage(UiFont font, Vector2 top)
@@ -138,9 +136,12 @@ internal sealed class TitleScreen
             var m = font.Measure(number, size);
             font.Draw(number, new Vector2(MathF.Round(r.X + 44 * scale - m.X), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
             font.Draw(Menu.LevelName(line), new Vector2(MathF.Round(r.X + 60 * scale), MathF.Round(r.Y + (r.Height - m.Y) / 2)), size, colour);
-            if (open) continue;
-            var locked = font.Measure("locked", 18 * scale);
-            font.Draw("locked", new Vector2(MathF.Round(r.X + r.Width - 12 * scale - locked.X), MathF.Round(r.Y + (r.Height - locked.Y) / 2)), 18 * scale, LockedText);
+            // At the right end: a won level's mark and best time, or "locked".
+            var note = open ? Menu.RecordText(line) : "locked";
+            if (note.Length == 0) continue;
+            var noteSize = (open ? 20 : 18) * scale;
+            var n = font.Measure(note, noteSize);
+            font.Draw(note, new Vector2(MathF.Round(r.X + r.Width - 12 * scale - n.X), MathF.Round(r.Y + (r.Height - n.Y) / 2)), noteSize, open ? (selected ? text : Detail) : LockedText);
         }
     }
 
@@ -151,7 +152,8 @@ internal sealed class TitleScreen
         if (Menu.OnLevels)
         {
             var column = TitleMenu.ColumnLength;
-            var panelHeight = 2 * Pad + TitleHeight + (column + 1) * (LevelRowHeight + Gap) + Gap;
+            contentHeight = Pad + TitleHeight + (column + 1) * (LevelRowHeight + Gap);
+            var panelHeight = contentHeight + HintHeight + Pad / 2;
             scale = Fit(width, height, uiScale, LevelsWidth, panelHeight);
             panel = Centre(width, height, LevelsWidth, panelHeight);
             var columnWidth = (LevelsWidth - 2 * Pad - Gap) / 2;
@@ -166,7 +168,8 @@ internal sealed class TitleScreen
             return;
         }
         var items = Menu.Items;
-        var h = 2 * Pad + NameHeight + ContinueHeight + (items.Count - 1) * RowHeight + (items.Count - 1) * Gap;
+        contentHeight = Pad + NameHeight + ContinueHeight + (items.Count - 1) * RowHeight + (items.Count - 1) * Gap;
+        var h = contentHeight + HintHeight + Pad / 2;
         scale = Fit(width, height, uiScale, PanelWidth, h);
         panel = Centre(width, height, PanelWidth, h);
         var at = Pad + NameHeight;
@@ -178,12 +181,12 @@ internal sealed class TitleScreen
         }
     }
 
-    /// <summary>The menu's scale: the UI scale, smaller when the panel and its hint would not fit.</summary>
+    /// <summary>The menu's scale: the UI scale, smaller when the panel would not fit.</summary>
     private static float Fit(int width, int height, float uiScale, float w, float h) =>
-        MathF.Max(0.1f, MathF.Min(uiScale, MathF.Min(0.94f * height / (h + HintHeight), 0.94f * width / w)));
+        MathF.Max(0.1f, MathF.Min(uiScale, MathF.Min(0.94f * height / h, 0.94f * width / w)));
 
     private Rectangle Centre(int width, int height, float w, float h) => new(
-        MathF.Round((width - w * scale) / 2), MathF.Round((height - (h + HintHeight) * scale) / 2), MathF.Round(w * scale), MathF.Round(h * scale));
+        MathF.Round((width - w * scale) / 2), MathF.Round((height - h * scale) / 2), MathF.Round(w * scale), MathF.Round(h * scale));
 
     /// <summary>A rectangle given in units from the panel's top-left corner.</summary>
     private Rectangle Unit(float x, float y, float w, float h) => new(panel.X + x * scale, panel.Y + y * scale, w * scale, h * scale);

@@ -33,6 +33,13 @@ public sealed class Routine
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop() => Running = false;
 
+    // A reusable record between two uses holds nothing of the scene it ran in.
+    internal void Release()
+    {
+        Owner = null!;
+        Running = false;
+    }
+
     internal void Renew(Component owner)
     {
         Owner = owner;

@@ -50,10 +50,13 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    // A routine out of the lists for good: a reusable body may be used again.
+    // A routine out of the lists for good: a reusable body may be used again. Its record waits in a pool for the
+    // next start, so it lets go of its owner now, or the pool would keep the owner's whole scene alive.
     private static void Ended(Routine routine)
     {
-        if (routine.Body is IReusableRoutine reusable) reusable.Ended();
+        if (routine.Body is not IReusableRoutine reusable) return;
+        routine.Release();
+        reusable.Ended();
     }
 
     internal void StopAll(Component owner)
@@ -96,8 +99,8 @@ public sealed class RoutineRunner
 
     internal void Clear()
     {
-        foreach (var r in routines) r.Owner.RoutineCount--;
-        foreach (var r in added) r.Owner.RoutineCount--;
+        foreach (var r in routines) { r.Owner.RoutineCount--; Ended(r); }
+        foreach (var r in added) { r.Owner.RoutineCount--; Ended(r); }
         routines.Clear();
         added.Clear();
     }

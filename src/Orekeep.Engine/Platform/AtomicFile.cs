@@ -16,6 +16,29 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, IFileSystem? files = null) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), files);
 
+    /// <summary>
+    /// Why <see cref="WriteAllBytes"/> could not write <paramref name="path"/> (its folder cannot be made, no file can
+    /// be made beside it, it is a folder), or null when it could: asked before a long run whose end writes the file.
+    /// The folder is made, as the write would make it.
+    /// </summary>
+    public static string? WhyUnwritable(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public static void WriteAllBytes(string path, byte[] bytes, IFileSystem? files = null)
     {
         files ??= FileLayer.Disk;

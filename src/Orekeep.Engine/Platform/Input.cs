@@ -32,12 +32,22 @@ public static class Input
     /// <summary>The gamepad's left stick, each axis −1 to 1 (x right, y up, as the joystick's axes); zero without a pad.</summary>
     public static Vector2 PadStick => State.PadStick;
 
-    /// <summary>Sets the gamepad for the coming frame: whether one is connected and where its left stick points.</summary>
-    public static void SetPad(bool connected, Vector2 stick)
+    /// <summary>
+    /// True while a connected gamepad is the device the player used last (a button or the stick, since the last key,
+    /// click or mouse move): hints name its buttons rather than the keyboard's.
+    /// </summary>
+    public static bool PadLastUsed => State.PadLastUsed;
+
+    /// <summary>
+    /// Sets the gamepad for the coming frame: whether one is connected, where its left stick points, and whether it
+    /// is the device used last.
+    /// </summary>
+    public static void SetPad(bool connected, Vector2 stick, bool lastUsed = false)
     {
         var s = State;
         s.PadConnected = connected;
         s.PadStick = connected ? stick : Vector2.Zero;
+        s.PadLastUsed = connected && lastUsed;
     }
 
     /// <summary>Sets the primary pointer for the coming frame.</summary>

@@ -13,6 +13,7 @@ internal sealed class InputState
     public int ExtraPointers;
     public bool PadConnected;
     public Vector2 PadStick;
+    public bool PadLastUsed;
 
     /// <summary>Called by the host after each frame: this frame's pointer state becomes the previous one.</summary>
     public void EndFrame() => PointerWasDown = PointerDown;

@@ -7,17 +7,24 @@ public static class UiTree
 {
     /// <summary>
     /// <paramref name="root"/> and its active descendants in drawing order: parents before children; among siblings,
-    /// those on the world layer before those on the screen layer, each in sibling order.
+    /// those on the world layer, then those on the world's top layer, then those on the screen layer, each in
+    /// sibling order.
     /// </summary>
-    public static void Walk(Entity root, Action<Entity> visit)
+    public static void Walk(Entity root, Action<Entity> visit) => Walk(root, visit, CanvasLayer.Screen);
+
+    /// <summary>
+    /// The same walk with the root's children on layers above <paramref name="top"/> left out, and all under them
+    /// (a menu drawn over the world's widgets alone).
+    /// </summary>
+    public static void Walk(Entity root, Action<Entity> visit, CanvasLayer top)
     {
         if (!root.ActiveSelf) return;
         visit(root);
         var children = root.Children;
-        for (var layer = CanvasLayer.World; layer <= CanvasLayer.Screen; layer++)
+        for (var layer = CanvasLayer.World; layer <= top; layer++)
         {
             for (var i = 0; i < children.Count; i++)
-                if (LayerOf(children[i]) == layer) Walk(children[i], visit);
+                if (LayerOf(children[i]) == layer) Walk(children[i], visit, CanvasLayer.Screen);
         }
     }
 

@@ -97,8 +97,10 @@ public static class HeadlessRunner
     {
         ArgumentNullException.ThrowIfNull(text);
         var levels = new List<int>();
-        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
+            // "1,,2" or a comma at an end is a slip of the hand, not a shorter list.
+            if (part.Length == 0) throw new FormatException($"levels \"{text}\": an empty item");
             var dash = part.IndexOf('-', 1);
             if (dash < 0)
             {

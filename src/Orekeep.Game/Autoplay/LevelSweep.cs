@@ -97,8 +97,9 @@ public static class LevelSweep
     {
         ArgumentNullException.ThrowIfNull(text);
         var seeds = new List<ulong>();
-        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
+            if (part.Length == 0) throw new FormatException($"seeds \"{text}\": an empty item");
             var dash = part.IndexOf('-', 1);
             var from = Seed(dash < 0 ? part : part[..dash], text);
             var to = dash < 0 ? from : Seed(part[(dash + 1)..], text);

@@ -40,10 +40,10 @@ public static class Hud
         fade.move = move;
         fade.images = new[] { stickBase, handle };
 
-        // The first red pointer of a match is explained once, at the top in the middle, below the counters' row and
-        // clear of the tutorial's tips at the bottom.
+        // The first red pointer of a match is explained once, at the top in the middle, just below the counters' row
+        // and clear of the tutorial's tips at the bottom.
         var line = Image("attack notice", "panel", Palette.UiPanel, new Vector2(440, 50), parent: hud).Entity;
-        Pin(line, new Vector2(0, 1), new Vector2(0, -100));
+        Pin(line, new Vector2(0, 1), new Vector2(0, -102));
         Image("arrow", "arrow", Palette.Pointer, new Vector2(26, 30), new Vector2(-190, 0), line);
         Label("text", "Your building is under attack", 26, new Vector2(380, 40), new Vector2(14, 0), line);
         hud.AddComponent<AttackNotice>().line = line;
@@ -60,17 +60,33 @@ public static class Hud
         gm.ds = ds;
     }
 
-    /// <summary>The banner that names the level for its first seconds, high in the middle over the field ahead.</summary>
+    /// <summary>
+    /// The banner that names the level and its goal for its first seconds, high in the middle over the field ahead,
+    /// and the counter of the enemy spawners left, at the top in the middle between the resources and the speed badge.
+    /// </summary>
     public static void BuildLevelBanner(Entity hud)
     {
-        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(520, 112), new Vector2(0, 150), hud).Entity;
-        Pin(panel, new Vector2(0, 1), new Vector2(0, -190));
+        // Clear of the attack note above it and, at the largest UI scale, of the hero's health bar below it.
+        var panel = Image("level banner", "panel", Palette.UiPanel, new Vector2(560, 132), new Vector2(0, 150), hud).Entity;
+        Pin(panel, new Vector2(0, 1), new Vector2(0, -196));
         var banner = hud.AddComponent<LevelBanner>();
         banner.banner = panel;
-        banner.number = Label("number", "Level", 44, new Vector2(480, 56), new Vector2(0, 20), panel);
+        banner.number = Label("number", "Level", 40, new Vector2(520, 50), new Vector2(0, 34), panel);
         banner.number.Color = Palette.Gold;
-        banner.title = Label("name", "", 28, new Vector2(480, 40), new Vector2(0, -28), panel);
+        banner.title = Label("name", "", 26, new Vector2(520, 36), new Vector2(0, -6), panel);
+        banner.goal = Label("goal", "", 22, new Vector2(520, 30), new Vector2(0, -40), panel);
+        banner.goal.Color = Palette.UiTextDim;
         panel.SetActive(false);
+
+        // The same row as the resource counters, clear of the attack note below it, and of the stone counter on the
+        // narrowest canvas.
+        var box = Image("spawner counter", "panel", Palette.UiPanel, new Vector2(210, 48), new Vector2(0, 310), hud).Entity;
+        Pin(box, new Vector2(0, 1), new Vector2(0, -50));
+        Label("name", "Enemy spawners", 20, new Vector2(150, 40), new Vector2(-20, 0), box, TextAlign.Left).Color = Palette.UiTextDim;
+        var counter = hud.AddComponent<SpawnerCounter>();
+        counter.box = box;
+        counter.count = Label("count", "", 28, new Vector2(40, 40), new Vector2(78, 0), box);
+        counter.count.Color = Palette.Gold;
     }
 
     private static void Counter(Entity hud, string tag, string sprite, Vector2 at)

@@ -150,6 +150,11 @@ public static class MatchScene
             ResultPanel(canvas, "Victory!", "Next level", Palette.TitleBlue, Palette.ButtonBlue, timer, () => { gm.RefreshScene(true); gm.PlusLvL(); }),
             ResultPanel(canvas, "Defeat", "Try again", Palette.TitleRed, Palette.ButtonRed, timer, () => gm.RefreshScene(false)),
         };
+        // After the timer: the record takes the match's length in the frame it is decided.
+        var record = control.AddComponent<LevelRecord>();
+        record.timer = timer;
+        record.newBest = Label("new best", "New best", 28, new Vector2(440, 36), new Vector2(0, -68), gm.wl[0]).Entity;
+        record.newBest.GetComponent<Label>()!.Color = Palette.Gold;
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
 

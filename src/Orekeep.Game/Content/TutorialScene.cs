@@ -50,6 +50,9 @@ public static class TutorialScene
         "Destroy the enemy spawner",
     ]);
 
+    /// <summary>The first tip while a gamepad is the device in use.</summary>
+    public const string MoveTipForPad = "Use the left stick to move your hero";
+
     public static void Build(Scene scene)
     {
         var parts = MatchScene.BuildCommon(scene, FloorSize);
@@ -132,6 +135,13 @@ public static class TutorialScene
         tut.res = res;
         tut.destr = destr;
         tut.tutorEnd = EndPanel(canvas, tut);
+        // The end panel says all there is to say: the tips' words make way for it.
+        foreach (var tip in tips.Where((_, i) => i is < 2 or > 4))
+        {
+            var under = tip.AddComponent<HideUnder>();
+            under.cover = tut.tutorEnd;
+            under.hidden = tip.FindChild("panel");
+        }
         tut.spawners = new[] { playerSpawner, enemySpawner };
         tut.towers = new[] { playerPlot, enemyPlot };
         tut.tips = tips;
@@ -185,7 +195,14 @@ public static class TutorialScene
         var place = panel.AddComponent<TutorialTip>();
         place.low = new Vector2(0, aboveBottom);
         place.high = new Vector2(0, -66 - aboveBottom);
-        Label("text", TipTexts[i], 28, new Vector2(740, 48), parent: panel);
+        var text = Label("text", TipTexts[i], 28, new Vector2(740, 48), parent: panel);
+        if (i == 0)
+        {
+            var device = text.Entity.AddComponent<DeviceText>();
+            device.label = text;
+            device.keys = TipTexts[i];
+            device.pad = MoveTipForPad;
+        }
         return tip;
     }
 

@@ -40,13 +40,23 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The pause menu's restart: the level ends as a manual restart (the analytics kit's result 2), so every reported
-    /// start has its end, and the scene reloads after this frame. The tutorial reports its end once: after that its
-    /// start is closed, and the counter already names level 1, which never started.
+    /// start has its end, and the scene reloads after this frame.
     /// </summary>
     public void RestartLevel()
     {
-        if (Scene!.FindFirst<tutorial>() is not { IsLevelFinished: true }) ReportEnd(2);
+        LeaveLevel();
         Scenes.Load(Scenes.ActiveIndex);
+    }
+
+    /// <summary>
+    /// The level is left without a result (restarted, left for the title menu or for another level): its start ends
+    /// as a manual restart, result 2, unless its end was reported already. The tutorial reports its end once: after
+    /// that its start is closed, and the counter already names level 1, which never started.
+    /// </summary>
+    public void LeaveLevel()
+    {
+        if (endReported || Scene!.FindFirst<tutorial>() is { IsLevelFinished: true }) return;
+        ReportEnd(2);
     }
 
     /// <summary>Restarts the running scene from the pause menu; a scene without a match controller just reloads.</summary>
@@ -56,10 +66,14 @@ public sealed partial class GameManager
         else if (Scenes.ActiveIndex >= 0) Scenes.Load(Scenes.ActiveIndex);
     }
 
-    private static void ReportEnd(int result)
+    /// <summary>A menu leaves the running scene (for another level, or as the program closes): <see cref="LeaveLevel"/>, when it holds a match.</summary>
+    public static void LeaveFromMenu() => gameManager?.LeaveLevel();
+
+    private void ReportEnd(int result)
     {
         var lvl = Preferences.GetInt(LevelKey).ToString(CultureInfo.InvariantCulture);
         Analytics.LevelFinished(lvl, result, "", "", "");
         Log.Info("End" + lvl);
+        endReported = true;
     }
 }

@@ -32,7 +32,11 @@ public sealed partial class GameManager
             default:
                 throw new ArgumentException($"no health widget for a {obj?.GetType().Name ?? "missing object"}", nameof(obj));
         }
-        return CreateWidget(template!, anchor.Transform.Position).GetComponent<hpBar>()!;
+        var bar = CreateWidget(template!, anchor.Transform.Position);
+        // The player's own hero reads its health over every price tag and badge it walks past.
+        if (obj is SimpleSampleCharacterControl { IsHero: true } hero && hero.Entity.Tag == Tags.Player && bar.GetComponent<ScreenRect>() is { } rect)
+            rect.Layer = CanvasLayer.WorldTop;
+        return bar.GetComponent<hpBar>()!;
     }
 
     /// <summary>Creates the cost widget for a tower plot (stone icon) or a spawner (gold icon and the sign of its soldiers, smaller).</summary>

@@ -90,6 +90,11 @@ public sealed partial class GameManager : Component
     /// <summary>What each side has done so far in this match.</summary>
     public readonly MatchStats stats = new();
 
+    // The level's end has been reported: a later way out of it reports nothing more. Bookkeeping for the analytics
+    // kit, which the game never reads: the state hash leaves it out, as a replay does not repeat the menus' reports.
+    [NotCopied]
+    private bool endReported;
+
     protected override void Created()
     {
         if (Scenes.ActiveName == TutorialScene.Name) lol = true;

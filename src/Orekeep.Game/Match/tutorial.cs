@@ -65,10 +65,18 @@ public sealed class tutorial : Component
 
     protected override void Started()
     {
-        if (Preferences.HasKey(GameManager.TutorialKey)) Scenes.Load(GameScenes.MainIndex);
+        var handOver = Preferences.HasKey(GameManager.TutorialKey);
+        if (handOver) Scenes.Load(GameScenes.MainIndex);
         var lvl = Preferences.GetInt(GameManager.LevelKey, 0).ToString(CultureInfo.InvariantCulture);
         Analytics.LevelStart(lvl, true, "", "");
         Log.Info("Tutorial Started " + lvl);
+        if (handOver)
+        {
+            // Passed through on the way to the main scene: the start is closed at once (as a manual restart, the
+            // kit's result 2), so that every reported start has its end.
+            Analytics.LevelFinished(lvl, 2, "", "", "");
+            IsLevelFinished = true;
+        }
         startPos = Player!.Transform.Position;
         tips[0].SetActive(true);
         cam = Camera.Main;

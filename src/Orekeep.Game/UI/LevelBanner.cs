@@ -4,8 +4,8 @@ using Orekeep.Engine.UI;
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// At a level's start, a banner with "Level N" and the level's name shows for <see cref="seconds"/>, then fades out
-/// over <see cref="fadeSeconds"/>.
+/// At a level's start, a banner with "Level N", the level's name and what wins it shows for <see cref="seconds"/>,
+/// then fades out over <see cref="fadeSeconds"/>.
 /// </summary>
 public sealed class LevelBanner : Component
 {
@@ -17,6 +17,9 @@ public sealed class LevelBanner : Component
 
     /// <summary>The level's name.</summary>
     public Label? title;
+
+    /// <summary>What wins the level ("Destroy the 3 enemy spawners").</summary>
+    public Label? goal;
 
     /// <summary>Seconds at full strength.</summary>
     public float seconds = 2;
@@ -37,6 +40,7 @@ public sealed class LevelBanner : Component
         }
         if (number != null) number.Text = LevelTitle.Number(level.Number);
         if (title != null) title.Text = level.Name;
+        if (goal != null) goal.Text = LevelGoal.Text(LevelGoal.AtStart(Scene!) ?? 0);
         group = new FadeGroup(banner.GetComponentsInChildren<Image>(includeInactive: true), banner.GetComponentsInChildren<Label>(includeInactive: true));
         shown = seconds + fadeSeconds;
         banner.SetActive(true);

@@ -22,13 +22,43 @@ public class DataPathsTests
         {
             ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = data, ["XDG_CONFIG_HOME"] = config, ["XDG_STATE_HOME"] = state,
         };
-        var paths = DataPaths.FromEnvironment(name => env.GetValueOrDefault(name));
+        var paths = DataPaths.For(OsKind.Linux, name => env.GetValueOrDefault(name));
 
         Assert.Equal(new DataPaths(dataDir, configDir, stateDir), paths);
         Assert.Equal(Path.Combine(dataDir, "prefs.json"), paths.PreferencesFile);
         Assert.Equal(Path.Combine(dataDir, "analytics.jsonl"), paths.AnalyticsFile);
         Assert.Equal(Path.Combine(configDir, "settings.json"), paths.SettingsFile);
         Assert.Equal(Path.Combine(stateDir, "orekeep.log"), paths.LogFile);
+    }
+
+    public static TheoryData<OsKind, string, string, string> Systems => new()
+    {
+        // system, environment (NAME=value;…), progress and settings, logs
+        { OsKind.Windows, @"APPDATA=C:\Users\p\AppData\Roaming;LOCALAPPDATA=C:\Users\p\AppData\Local;XDG_DATA_HOME=/d;HOME=/home/p",
+            @"C:\Users\p\AppData\Roaming\Orekeep", @"C:\Users\p\AppData\Local\Orekeep" },
+        // a folder set elsewhere (a redirected profile, a trailing separator) is taken as it is
+        { OsKind.Windows, @"APPDATA=\\server\profiles\p\;LOCALAPPDATA=D:\Local", @"\\server\profiles\p\Orekeep", @"D:\Local\Orekeep" },
+        // without the folder variables (or with a relative one), the profile's own folders
+        { OsKind.Windows, @"USERPROFILE=C:\Users\p;APPDATA=Roaming;LOCALAPPDATA=C:Local",
+            @"C:\Users\p\AppData\Roaming\Orekeep", @"C:\Users\p\AppData\Local\Orekeep" },
+        // Wine's profile, where files went under the XDG rules before
+        { OsKind.Windows, @"APPDATA=C:\users\root\AppData\Roaming;LOCALAPPDATA=C:\users\root\AppData\Local;HOME=/root",
+            @"C:\users\root\AppData\Roaming\Orekeep", @"C:\users\root\AppData\Local\Orekeep" },
+        // macOS keeps to its Library whatever XDG variables a shell has set
+        { OsKind.MacOS, "HOME=/Users/p;XDG_DATA_HOME=/d;XDG_STATE_HOME=/s",
+            "/Users/p/Library/Application Support/Orekeep", "/Users/p/Library/Logs/Orekeep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Systems))]
+    public void Each_system_keeps_the_files_in_its_own_folders(OsKind os, string environment, string dataDir, string stateDir)
+    {
+        var env = environment.Split(';').Select(pair => pair.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        var paths = DataPaths.For(os, name => env.GetValueOrDefault(name));
+
+        Assert.Equal(dataDir, paths.DataDir);
+        Assert.Equal(dataDir, paths.ConfigDir);
+        Assert.Equal(stateDir, paths.StateDir);
     }
 
     [Theory]

@@ -201,12 +201,16 @@ public class CanvasTests
     }
 
     [Fact]
-    public void The_world_layer_is_drawn_under_the_screen_layer_whatever_the_creation_order()
+    public void The_world_layer_is_drawn_under_its_top_layer_and_both_under_the_screen_layer_whatever_the_creation_order()
     {
         using var w = WithCanvas(1280, 720, 1, canvas =>
         {
             var s = canvas.Scene!;
-            foreach (var (name, layer) in new[] { ("tip", CanvasLayer.Screen), ("bar", CanvasLayer.World), ("panel", CanvasLayer.Screen), ("badge", CanvasLayer.World) })
+            foreach (var (name, layer) in new[]
+                     {
+                         ("tip", CanvasLayer.Screen), ("own bar", CanvasLayer.WorldTop), ("bar", CanvasLayer.World), ("panel", CanvasLayer.Screen),
+                         ("badge", CanvasLayer.World),
+                     })
             {
                 var e = s.Create(name, canvas);
                 e.AddComponent<ScreenRect>().Layer = layer;
@@ -217,6 +221,10 @@ public class CanvasTests
         });
         var order = new List<string>();
         UiTree.Walk(w.Scene.Find(Canvas.EntityName)!, e => order.Add(e.Name));
-        Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "tip", "tip text", "panel", "panel text", "bare" }, order);
+        Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "own bar", "own bar text", "tip", "tip text", "panel", "panel text", "bare" }, order);
+        // Under a menu, the world's widgets alone: whole, whatever layer their own parts say.
+        order.Clear();
+        UiTree.Walk(w.Scene.Find(Canvas.EntityName)!, e => order.Add(e.Name), CanvasLayer.WorldTop);
+        Assert.Equal(new[] { Canvas.EntityName, "bar", "bar text", "badge", "badge text", "own bar", "own bar text" }, order);
     }
 }

@@ -122,6 +122,8 @@ public class AutoplayMatchTests(ITestOutputHelper output)
     [InlineData("a")]
     [InlineData("-2")]
     [InlineData(" , ")]
+    [InlineData("1,,2")]
+    [InlineData("1,2,")]
     public void A_bad_level_list_is_refused(string text) =>
         Assert.Throws<FormatException>(() => HeadlessRunner.ParseLevels(text));
 }

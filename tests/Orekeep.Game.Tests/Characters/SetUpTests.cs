@@ -2,6 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Navigation;
 using Orekeep.Engine.Rendering;
+using Orekeep.Engine.UI;
 using Orekeep.Game.Characters;
 using Orekeep.Game.Content;
 using Orekeep.Game.Match;
@@ -64,6 +65,9 @@ public class SetUpTests
         Assert.Equal(new Vector3(2, 0, 3), c.startPos);
         Assert.Same(c.Entity.FindChild("hpBarTarg"), c.hpBarTarg);
         Assert.Equal(c.IsHero, c.hpBar != null);
+        // The player's own health bar is drawn over every other widget of the world (price tags, cost badges).
+        if (c.hpBar != null)
+            Assert.Equal(type == UnitType.Player ? CanvasLayer.WorldTop : CanvasLayer.World, c.hpBar.Entity.GetComponent<ScreenRect>()!.Layer);
         Assert.Equal(1, Arena.Count(w.Manager.targetList, c.Entity));
         Assert.Equal(c.IsHero ? 1 : 0, Arena.Count(w.Manager.towerList, c.Entity));
     }

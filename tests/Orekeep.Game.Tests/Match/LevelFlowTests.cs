@@ -116,6 +116,38 @@ public class LevelFlowTests
         Assert.Equal(2, Events("level_start").Length);
     }
 
+    // Every way out of a level ends its start once: the won panel's button, a restart, leaving it for the title menu
+    // or another level, closing the game. Two ways out in one frame (a button and then a menu) report only the first.
+    [Theory]
+    [InlineData("won", "leave", "level_finished 7 0")]
+    [InlineData("lost", "restart", "level_finished 7 1")]
+    [InlineData("restart", "leave", "level_finished 7 2")]
+    [InlineData("leave", "leave", "level_finished 7 2")]
+    [InlineData("leave", "restart", "level_finished 7 2")]
+    public void A_level_left_twice_in_one_frame_reports_its_end_once(string first, string then, string reported)
+    {
+        using var w = MainScene(7);
+        w.Step();
+        foreach (var way in new[] { first, then })
+        {
+            switch (way)
+            {
+                case "won": w.Manager.RefreshScene(true); break;
+                case "lost": w.Manager.RefreshScene(false); break;
+                case "restart": GameManager.RestartFromMenu(); break;
+                default: GameManager.LeaveFromMenu(); break;
+            }
+        }
+        w.Step();
+        string[] Reported() => Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}").ToArray();
+        var reloaded = first != "leave" || then != "leave";
+        Assert.Equal(reloaded ? new[] { "level_start 7 ", reported, "level_start 7 " } : new[] { "level_start 7 ", reported }, Reported());
+        // The level started by the reload has a start of its own to end.
+        GameManager.LeaveFromMenu();
+        Assert.Equal(reloaded ? 4 : 2, Reported().Length);
+        Assert.Equal("level_finished 7 2", Reported().Last());
+    }
+
     [Theory]
     [InlineData(0, "Victory!", 0, 5)]
     [InlineData(1, "Defeat", 1, 4)]

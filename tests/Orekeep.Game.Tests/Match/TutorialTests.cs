@@ -276,6 +276,9 @@ public class TutorialTests
         w.Step(2);
         Assert.True(t.tutorEnd.ActiveSelf);
         Assert.False(t.destr.Entity.ActiveInHierarchy, "the marker of a spawner that is gone");
+        // The last tip stays on as the steps say, but its words make way for the end panel.
+        Assert.Equal(new[] { 8 }, ActiveTips(t));
+        Assert.False(t.tips[8].FindChild("panel")!.ActiveInHierarchy, "the tip's words under the end panel");
         Assert.Single(Events("level_finished"));
         Assert.Equal(6, t.tutStep);
     }
@@ -298,6 +301,23 @@ public class TutorialTests
         Assert.NotSame(t, w.Scene.FindFirst<tutorial>());
         Assert.Equal(events, Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}"));
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void The_first_tip_names_the_controls_of_the_device_used_last()
+    {
+        var (w, t) = Tutorial();
+        using var _ = w;
+        var text = t.tips[0].GetComponentInChildren<Label>()!;
+        w.Step();
+        Assert.Equal(TutorialScene.TipTexts[0], text.Text);
+        Input.SetPad(true, Vector2.Zero, lastUsed: true);
+        w.Step();
+        Assert.Equal(TutorialScene.MoveTipForPad, text.Text);
+        // The pad pulled out: the keyboard and mouse are what is left.
+        Input.SetPad(false, Vector2.Zero, lastUsed: true);
+        w.Step();
+        Assert.Equal(TutorialScene.TipTexts[0], text.Text);
     }
 
     [Fact]
@@ -362,9 +382,9 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_launch_after_the_tutorial_reports_a_start_and_hands_over_to_the_main_scene()
+    public void A_launch_after_the_tutorial_reports_a_start_closes_it_and_hands_over_to_the_main_scene()
     {
-        var (w, _) = Tutorial(() =>
+        var (w, t) = Tutorial(() =>
         {
             Preferences.SetInt("tut", 1);
             Preferences.SetInt("lvl", 6);
@@ -373,10 +393,13 @@ public class TutorialTests
         Assert.Equal("6", Assert.Single(Events("level_start")).LevelId);
         Assert.Contains("Tutorial Started 6", w.Log.InfoLines);
         Assert.True(Scenes.LoadPending);
+        // Passed through, the tutorial ends its start at once; a menu leaving it in that frame adds nothing.
+        GameManager.LeaveFromMenu();
+        Assert.True(t.IsLevelFinished);
 
         w.Step();
         Assert.Equal(GameScenes.MainIndex, Scenes.ActiveIndex);
-        Assert.Equal(new[] { "6", "6" }, Events("level_start").Select(e => e.LevelId));
+        Assert.Equal(new[] { "level_start 6 ", "level_finished 6 2", "level_start 6 " }, Analytics.Kit.Events.Select(e => $"{e.Event} {e.LevelId} {e.Result}"));
         Assert.Contains("Start6", w.Log.InfoLines);
         Assert.Empty(w.Errors);
     }

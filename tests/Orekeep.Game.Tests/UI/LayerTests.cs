@@ -11,7 +11,7 @@ namespace Orekeep.Game.Tests.UI;
 public class LayerTests
 {
     [Fact]
-    public void Widgets_made_during_a_match_are_drawn_under_the_counters_panels_and_death_screen()
+    public void Widgets_made_during_a_match_are_drawn_under_the_counters_panels_and_death_screen_and_the_heros_own_bar_over_them()
     {
         using var w = Arena.Open(a =>
         {
@@ -32,8 +32,11 @@ public class LayerTests
         UiTree.Walk(w.Canvas, order.Add);
         var widgets = w.Canvas.Children.Where(c => c.GetComponent<hpBar>() != null || c.GetComponent<requiredBar>() != null || c.GetComponent<Follower>() != null).ToList();
         Assert.Equal(5, widgets.Count(c => c.GetComponent<hpBar>() != null)); // two heroes, two spawners, the tower's ring
-        Assert.All(widgets, c => Assert.Equal(CanvasLayer.World, UiTree.LayerOf(c)));
+        // The player's own health bar is drawn over all the others (price tags, cost badges, the enemy's bars).
+        var own = w.Scene.Find(SimpleSampleCharacterControl.PlayerHeroName)!.GetComponent<SimpleSampleCharacterControl>()!.hpBar!.Entity;
+        Assert.All(widgets, c => Assert.Equal(c == own ? CanvasLayer.WorldTop : CanvasLayer.World, UiTree.LayerOf(c)));
         var lastWidget = widgets.Max(order.IndexOf);
+        Assert.Equal(lastWidget, order.IndexOf(own));
         foreach (var screen in new[] { w.Manager.res!, w.Manager.ds!, w.Manager.wl[0] })
             Assert.True(order.IndexOf(screen) > lastWidget, $"{screen.Name} is drawn before a widget");
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.Rendering;
@@ -22,6 +23,7 @@ public class LevelSummaryTests
         Assert.True(banner.banner!.ActiveInHierarchy);
         Assert.Equal("Level 8", banner.number!.Text);
         Assert.Equal("Hold the Ford", banner.title!.Text);
+        Assert.Equal("Destroy the 3 enemy spawners", banner.goal!.Text);
 
         w.StepSeconds(1.9);
         Assert.True(banner.banner.ActiveSelf);
@@ -32,12 +34,73 @@ public class LevelSummaryTests
         Assert.False(banner.banner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, "Destroy the enemy spawner")]
+    [InlineData(3, "Destroy the 3 enemy spawners")]
+    [InlineData(4, "Destroy the 4 enemy spawners")]
+    public void The_goal_counts_the_spawners_in_words(int spawners, string goal) => Assert.Equal(goal, LevelGoal.Text(spawners));
+
+    // Level 10 starts with 4 enemy spawners. The counter follows the spawners the result test reads: it falls as one
+    // is destroyed, and a player's spawner lost counts for nothing.
+    [Fact]
+    public void The_counter_at_the_top_shows_the_enemy_spawners_left_and_falls_as_they_go()
+    {
+        using var w = MainScene(10);
+        w.Step();
+        var counter = w.Scene.FindFirst<SpawnerCounter>()!;
+        Assert.True(counter.box!.ActiveInHierarchy);
+        Assert.Equal("4", counter.count!.Text);
+        Assert.Equal("Destroy the 4 enemy spawners", w.Scene.FindFirst<LevelBanner>()!.goal!.Text);
+
+        var spawners = w.Scene.FindAll<Orekeep.Game.Buildings.SpawnerLogic>();
+        spawners.First(s => s.Entity.Tag == Tags.Enemy).Damage(int.MaxValue / 2);
+        spawners.First(s => s.Entity.Tag == Tags.Player).Damage(int.MaxValue / 2);
+        w.Step(2);
+        Assert.Equal("3", counter.count.Text);
+        Assert.Equal(0, w.Manager.win);
+        Assert.Empty(w.Errors);
+    }
+
+    // The top of a level's screen at the sizes the interface meets: 1280×720, the narrowest canvas (800 units across),
+    // 1920×1080 at 150 %, and the smallest window. Counters, banner and attack note each keep to their own place.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.6f)]
+    [InlineData(1920, 1080, 2.25f)]
+    [InlineData(640, 360, 0.8f)]
+    public void The_counters_the_banner_and_the_attack_note_lie_clear_of_each_other_on_the_screen(int width, int height, float uiScale)
+    {
+        using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
+        {
+            Preferences.SetInt("lvl", 3);
+            Screen.Width = width;
+            Screen.Height = height;
+            Screen.UiScale = uiScale;
+        });
+        w.Step();
+        var parts = new[] { "gold counter", "stone counter", "spawner counter" }.Select(n => w.Scene.Find(n)!)
+            .Append(w.Scene.FindFirst<LevelBanner>()!.banner!).Append(w.Scene.FindFirst<AttackNotice>()!.line!);
+        var boxes = parts.Select(e =>
+        {
+            var r = e.GetComponent<ScreenRect>()!;
+            var half = Vector2.Abs(r.ScreenSize) / 2;
+            return (e.Name, Min: r.ScreenCenter - half, Max: r.ScreenCenter + half);
+        }).ToList();
+        foreach (var a in boxes)
+        {
+            Assert.True(a.Min.X >= 0 && a.Min.Y >= 0 && a.Max.X <= width && a.Max.Y <= height, $"{a.Name} leaves the screen");
+            foreach (var b in boxes.Where(b => string.CompareOrdinal(b.Name, a.Name) > 0))
+                Assert.False(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y, $"{a.Name} and {b.Name} overlap");
+        }
+    }
+
     [Fact]
     public void The_tutorial_has_no_banner_and_its_result_panels_name_no_level()
     {
         using var w = TestWorld.Game();
         w.Step();
         Assert.Null(w.Scene.FindFirst<LevelBanner>());
+        Assert.Null(w.Scene.FindFirst<SpawnerCounter>());
         w.Manager.wl[0].SetActive(true);
         Assert.False(w.Manager.wl[0].GetComponent<ResultSummary>()!.level!.Entity.ActiveSelf);
     }
@@ -104,7 +167,7 @@ public class LevelSummaryTests
             panels.AddRange(w.Manager.wl);
             panels.Add(w.Scene.FindFirst<LevelBanner>()!.banner!);
             panels.Add(w.Scene.FindFirst<AttackNotice>()!.line!);
-            panels.AddRange(new[] { "gold counter", "stone counter" }.Select(n => w.Scene.Find(n)!));
+            panels.AddRange(new[] { "gold counter", "stone counter", "spawner counter" }.Select(n => w.Scene.Find(n)!));
             Check(panels);
         }
         using (var w = TestWorld.Game())
