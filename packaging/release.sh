@@ -8,6 +8,12 @@
 # VERSION is the program's own (<Version> in src/Orekeep.Desktop/Orekeep.Desktop.csproj).
 # Usage: bash packaging/release.sh [OUT]
 set -euo pipefail
+# A relative OUT lies in the folder the command is given in; the default lies in the checkout.
+out=""
+if [ -n "${1:-}" ]; then
+  mkdir -p -- "$1"
+  out="$(cd -- "$1" && pwd)"
+fi
 cd "$(dirname "$0")/.."
 
 project=src/Orekeep.Desktop/Orekeep.Desktop.csproj
@@ -17,9 +23,8 @@ done
 version="$(dotnet msbuild "$project" -getProperty:Version)"
 [[ "$version" =~ ^[0-9A-Za-z.+-]+$ ]] || { echo "release.sh: no version in $project (got '$version')" >&2; exit 1; }
 
-out="${1:-dist/release}"
+out="${out:-$PWD/dist/release}"
 mkdir -p "$out"
-out="$(cd "$out" && pwd)"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 

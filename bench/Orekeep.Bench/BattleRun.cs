@@ -17,8 +17,9 @@ namespace Orekeep.Bench;
 /// real soldier templates (the three kinds mixed, half a side each), with finished towers of both sides between the
 /// lines. Everything is made too tough to fall and the towers produce nothing, so the battle stays the same size for
 /// every measured frame: target search, reach tests, walking and stopped agents, swings, arrows and bolts in flight,
-/// tower scans, animation. After S seconds of warm-up it times F frames one by one and prints the mean, median and
-/// 99th percentile of a frame, the bytes allocated a frame and the collections of each generation over the run.
+/// tower scans, animation. After S seconds of warm-up, and on until the runtime has settled its compiling, it times F
+/// frames one by one and prints the mean, median and 99th percentile of a frame, the bytes allocated a frame and the
+/// collections of each generation over the run.
 /// With <c>--allocations</c> it also names the types allocated, as the runtime samples them (one sample about every
 /// 100 KB).
 /// </summary>
@@ -32,6 +33,8 @@ internal static class BattleRun
         if (against != null) return SideBySide.Run(against, soldiers, towers, warmUp, frames);
 
         using var host = Prepare(soldiers, towers, warmUp);
+        var settling = Settle(host);
+        if (settling > 0) Console.WriteLine($"battle: {settling} frames more until the runtime had compiled nothing for {SettledSeconds} s");
 
         using var sampler = allocations ? new AllocationSampler() : null;
         var thrown = new Dictionary<string, int>();
@@ -65,6 +68,31 @@ internal static class BattleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{TimeFigures(times)}; {bytes / (double)frames:0} bytes a frame; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}"));
         return 0;
+    }
+
+    private const double SettledSeconds = 0.5;
+
+    /// <summary>
+    /// Steps on until the runtime has compiled no method for <see cref="SettledSeconds"/> of wall time, and returns
+    /// how many frames that took: its tiers optimise a method in the background some time after it is first called
+    /// often, and a small battle's warm-up passes in less wall time than that (200 soldiers' twelve seconds of play
+    /// took 0.4 s, and their frames were then timed at five times the length of optimised code's).
+    /// </summary>
+    private static int Settle(GameHost host)
+    {
+        var frames = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var since = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(since).TotalSeconds < SettledSeconds)
+        {
+            host.Step(GameHost.HeadlessFrame);
+            frames++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled) continue;
+            compiled = now;
+            since = Stopwatch.GetTimestamp();
+        }
+        return frames;
     }
 
     /// <summary>The run's options; a mistyped one throws <see cref="UsageException"/> naming it.</summary>

@@ -9,20 +9,26 @@ namespace Orekeep.Bench;
 /// <c>battle … --against DIR</c>: the same battle in this build and in the build of the benchmark in DIR (its
 /// <c>Orekeep.Bench.dll</c> and the engine and game beside it, loaded apart from ours), stepped in turn frame by
 /// frame on one thread, so that a shared machine's changes of speed fall on both alike. Prints both builds'
-/// figures and the ratio of their means and medians. The other build must have <see cref="BattleRun.Stepper"/>.
+/// figures and the ratio of their means and medians. The other build must have <see cref="BattleRun.Stepper"/>; one
+/// without says so in one line.
 /// </summary>
+/// <remarks>
+/// The run's code is compiled optimised at once, without the runtime's tiers (the program starts itself again so,
+/// <see cref="Untiered"/>): tiered, each build's copy of the engine is recompiled on its own schedule while the other
+/// is set up and stepped, and one build of two identical ones ran its frames up to a quarter slower or faster,
+/// whichever it was, from one run to the next. Untiered, two copies of one build keep within a few per cent.
+/// </remarks>
 internal static class SideBySide
 {
     private const int Turn = 10;
+    private const string Tiering = "DOTNET_TieredCompilation";
 
     public static int Run(string dir, int soldiers, int towers, double warmUp, int frames)
     {
         var path = Path.GetFullPath(Path.Combine(dir, "Orekeep.Bench.dll"));
         if (!File.Exists(path)) throw new UsageException($"no Orekeep.Bench.dll in {dir}");
-        var context = new BuildContext(path);
-        var other = context.LoadFromAssemblyPath(path).GetType("Orekeep.Bench.BattleRun", throwOnError: true)!
-            .GetMethod(nameof(BattleRun.Stepper), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new UsageException($"the build in {dir} cannot be stepped side by side");
+        if (Environment.GetEnvironmentVariable(Tiering) != "0") return Untiered();
+        var other = StepperIn(path) ?? throw new UsageException($"the build in {dir} has no battle bench to step side by side");
         Console.Write("that build:  ");
         var theirs = (Action)other.Invoke(null, new object[] { soldiers, towers, warmUp })!;
         Console.Write("this build:  ");
@@ -35,14 +41,45 @@ internal static class SideBySide
         for (var f = 0; f < frames; f += Turn)
         {
             var n = Math.Min(Turn, frames - f);
-            for (var k = 0; k < n; k++) theirTimes[f + k] = Time(theirs);
-            for (var k = 0; k < n; k++) ourTimes[f + k] = Time(ours);
+            // Who goes first alternates, so that neither always meets the caches as the other left them.
+            var (first, firstTimes, second, secondTimes) = f / Turn % 2 == 0 ? (theirs, theirTimes, ours, ourTimes) : (ours, ourTimes, theirs, theirTimes);
+            for (var k = 0; k < n; k++) firstTimes[f + k] = Time(first);
+            for (var k = 0; k < n; k++) secondTimes[f + k] = Time(second);
         }
         Console.WriteLine($"that build:  {BattleRun.TimeFigures(theirTimes)}");
         Console.WriteLine($"this build:  {BattleRun.TimeFigures(ourTimes)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"this / that: mean {ourTimes.Average() / theirTimes.Average():0.000}, p50 {Median(ourTimes) / Median(theirTimes):0.000}"));
         return 0;
+    }
+
+    // The stepper of the benchmark at `path`, loaded with its engine and game apart from ours; null when it has none
+    // (or is no benchmark of ours at all).
+    private static MethodInfo? StepperIn(string path)
+    {
+        try
+        {
+            return new BuildContext(path).LoadFromAssemblyPath(path).GetType("Orekeep.Bench.BattleRun", throwOnError: false)?
+                .GetMethod(nameof(BattleRun.Stepper), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public,
+                    new[] { typeof(int), typeof(int), typeof(double) });
+        }
+        catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // This very run again, in a process whose code is compiled without tiers; its output is this run's.
+    private static int Untiered()
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        // Started as `dotnet Orekeep.Bench.dll …` or as the program itself.
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(SideBySide).Assembly.Location);
+        foreach (var a in Environment.GetCommandLineArgs().Skip(1)) start.ArgumentList.Add(a);
+        start.Environment[Tiering] = "0";
+        using var run = Process.Start(start) ?? throw new InvalidOperationException("the untiered run did not start");
+        run.WaitForExit();
+        return run.ExitCode;
     }
 
     private static double Time(Action step)

@@ -32,6 +32,10 @@ internal static class Program
     {
         if (Parse(args) is not { } options) return 2;
         if (Answer(options) is { } answered) return answered;
+        // The data check is mostly compiling the file readers. A window opens hidden meanwhile, on a thread of its
+        // own, and shows once the data is sound; headless, where nothing else would overlap it but more compiling
+        // (which measured slower), it runs here.
+        var contentProblem = options.Headless ? Task.FromResult(ContentCheck.Problem()) : Task.Run(ContentCheck.Problem);
 
         var paths = options.DataDir != null ? DataPaths.Under(options.DataDir) : DataPaths.FromEnvironment();
         // A line the log file cannot take goes to standard error; the errors are there already through the console's sink.
@@ -41,8 +45,19 @@ internal static class Program
         using var console = new RepeatFoldingSink(new ConsoleLogSink(echoInfo: options.Verbose));
         Log.AddSink(console);
         Log.AddSink(file);
-        if (Prepare(options, fileLog) is not { } prepared) return 1;
-        return Launch(prepared, paths, fileLog, file, console);
+        if (Prepare(options) is not { } prepared) return 1;
+        bool DataSound() => Sound(contentProblem, fileLog);
+        if (prepared.Headless && !DataSound()) return 1;
+        return Launch(prepared, paths, DataSound, fileLog, file, console);
+    }
+
+    /// <summary>True when the start-up check of the game's data found nothing wrong; otherwise says what in one line.</summary>
+    private static bool Sound(Task<string?> contentProblem, FileLogSink fileLog)
+    {
+        if (contentProblem.GetAwaiter().GetResult() is not { } damaged) return true;
+        Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
+        fileLog.Write(LogLevel.Error, damaged);
+        return false;
     }
 
     /// <summary>The command line, or null when it is wrong (said in one line).</summary>
@@ -83,15 +98,9 @@ internal static class Program
         return null;
     }
 
-    /// <summary>The game's data checked and a replay read (it brings its own options); null when one of them failed (said in one line).</summary>
-    private static LaunchOptions? Prepare(LaunchOptions options, FileLogSink fileLog)
+    /// <summary>A replay read (it brings its own options); null when it failed (said in one line).</summary>
+    private static LaunchOptions? Prepare(LaunchOptions options)
     {
-        if (ContentCheck.Problem() is { } damaged)
-        {
-            Console.Error.WriteLine($"orekeep: cannot start: {damaged}");
-            fileLog.Write(LogLevel.Error, damaged);
-            return null;
-        }
         if (options.Replay is not { } replayFile) return options;
         try
         {
@@ -105,13 +114,13 @@ internal static class Program
     }
 
     /// <summary>The run itself, headless or in a window; an error it throws is one line here and the whole story in the log.</summary>
-    private static int Launch(LaunchOptions options, DataPaths paths, FileLogSink fileLog, RepeatFoldingSink file, RepeatFoldingSink console)
+    private static int Launch(LaunchOptions options, DataPaths paths, Func<bool> dataSound, FileLogSink fileLog, RepeatFoldingSink file, RepeatFoldingSink console)
     {
         // Fixed-length runs repeat exactly; play varies from launch to launch.
         var seed = options.Seed ?? (options.Headless || options.FixedLength ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out, fileLog) : GameWindow.Run(options, paths, seed);
+            return options.Headless ? HeadlessRun.Run(options, paths, seed, Console.Out, fileLog) : GameWindow.Run(options, paths, seed, dataSound);
         }
         catch (CommandLineException e)
         {

@@ -20,7 +20,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("""{"lvl": 3, "tut": 1}""", "", "in scene 'tut', then 'Main' (seed 1)")]
     [InlineData(null, "--scene MAIN", "in scene 'Main' (seed 1)")]
     [InlineData(null, "--scene Render-Stress", "in scene 'render-stress' (seed 1)")]
-    public void The_report_names_the_scene_the_frames_ran_in(string? prefs, string scene, string says)
+    public void The_report_names_the_scene_the_frames_ran_in_and_every_level_started_ends(string? prefs, string scene, string says)
     {
         if (prefs != null) File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
         var options = CommandLine.Parse($"--headless --frames 20 {scene}".Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -28,6 +28,11 @@ public sealed class HeadlessRunTests : IDisposable
         HeadlessRun.Run(options, DataPaths.Under(dir), 1, report);
         var line = report.ToString().Split('\n').Single(l => l.StartsWith("headless: ", StringComparison.Ordinal));
         Assert.Contains(says, line, StringComparison.Ordinal);
+        // The run's end leaves the level it played as closing the window does: each start has its end.
+        var analytics = DataPaths.Under(dir).AnalyticsFile;
+        var events = File.Exists(analytics) ? File.ReadAllLines(analytics).Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()).ToList() : [];
+        Assert.Equal(events.Count / 2, events.Count(e => e == "level_finished"));
+        for (var i = 0; i < events.Count; i += 2) Assert.Equal(("level_start", "level_finished"), (events[i], events[i + 1]));
     }
 
     [Fact]

@@ -210,6 +210,9 @@ public sealed class ReplayTests : IDisposable
         if (beforeTheWindow)
         {
             Assert.True(GameSession.RecordUnplayed(options, Paths, 5, 1600, 900, 1.25f));
+            // The level it started is left as closing the window leaves one: its start has its end.
+            var events = System.IO.File.ReadAllLines(Paths.AnalyticsFile);
+            Assert.Equal(["level_start", "level_finished"], events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()));
         }
         else
         {

@@ -226,6 +226,31 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_stays_in_place_until_what_it_held_is_written_back()
+    {
+        const string Damaged = """{ "windowWidth": 1024, "windowHeight": 600, "volume": 35, """;
+        File.WriteAllText(Path_, Damaged);
+        // A full disk: what was kept cannot be written back at once.
+        var disk = new Orekeep.Engine.Tests.Platform.FaultyDisk { Room = 0 };
+
+        var (s, problem) = Settings.Load(Path_, disk);
+
+        Assert.Equal((1024, 600, 35), (s.Width, s.Height, s.Volume));
+        Assert.Equal(Damaged, File.ReadAllText(Path_));
+        Assert.Equal(Path_, s.Problem!.Original);
+        Assert.DoesNotContain(".damaged", problem, StringComparison.Ordinal);
+        // The next launch finds the same settings; or, with room again, this run's save writes them and keeps the original aside.
+        var next = Settings.Load(Path_, disk).Settings;
+        Assert.Equal((1024, 600, 35), (next.Width, next.Height, next.Volume));
+        disk.Room = null;
+        s.UiScale = 125;
+        Assert.True(s.Save(Path_));
+        Assert.Equal(Damaged, File.ReadAllText(Path_ + ".damaged"));
+        var again = Settings.Load(Path_).Settings;
+        Assert.Equal((1024, 600, 35, 125), (again.Width, again.Height, again.Volume, again.UiScale));
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_last_good_file()
     {
         new Settings { Volume = 40 }.Save(Path_);

@@ -49,6 +49,8 @@ internal static class HeadlessRun
             report.WriteLine($"match: {result} after {MatchTimer.Text(Clock.TimeAsDouble)} of game time");
         }
         var finished = session.Finish(driver);
+        // The level the run ends in is left as closing the window leaves one (after the run's last state hash).
+        GameSession.Leave();
         Log.RemoveSink(errors);
         report.WriteLine($"errors: {errors.Count} logged" + (errors.Count > 0 && log != null ? $" ({log.Where})" : ""));
         return errors.Count == 0 && finished ? 0 : 1;

@@ -7,7 +7,8 @@ namespace Orekeep.Desktop.Runs;
 /// The timing of --bench-render. After <see cref="SettleFrames"/> frames the measured frames alternate: a game
 /// frame steps and draws, the bare frame after it draws the same scene again without stepping it, so both draw the
 /// same battle as it goes on. A frame's time runs from its start to the next frame's start (buffer swap and frame
-/// pacing included); game frames are also split into simulation and drawing. The report gives medians, 99th
+/// pacing included); game frames are also split into simulation and drawing. The bench waits for nothing, so every
+/// frame is late, and the window swaps a late frame after the next frame's step. The report gives medians, 99th
 /// percentiles and their ratio.
 /// </summary>
 internal sealed class RenderBench
@@ -84,7 +85,7 @@ internal sealed class RenderBench
         output.WriteLine($"bench-render: {header}, uncapped");
         output.WriteLine($"  game frame: {game.Summary()}");
         output.WriteLine($"    simulation: {simulation.Summary()}");
-        output.WriteLine($"    drawing:    {drawing.Summary()} (including the buffer swap)");
+        output.WriteLine($"    drawing:    {drawing.Summary()} (up to the swap, and the swap with it unless the frame was late: then it waits after the next frame's step)");
         output.WriteLine($"  bare frame: {bare.Summary()} (each game frame's scene drawn again by the same renderer, not stepped)");
         output.WriteLine($"  game / bare: median {Ratio(game.Percentile(50), bare.Percentile(50))}, p99 {Ratio(game.Percentile(99), bare.Percentile(99))}");
         output.WriteLine($"  allocated:  {allocated / frames} bytes per game frame, {drawAllocated / frames} of them while drawing");

@@ -85,7 +85,10 @@ internal sealed class GameSession : IDisposable
         Screen.Height = height;
         Screen.UiScale = uiScale;
         session.Start();
-        return session.Finish(session.Drive(RunPlan.Window(options) with { FrameLimit = 0 }));
+        var written = session.Finish(session.Drive(RunPlan.Window(options) with { FrameLimit = 0 }));
+        // The level it started is left as closing the window leaves one (after the recording's end hash).
+        Leave();
+        return written;
     }
 
     /// <summary>Ends the run: the last state hash, the recording written, the replay checked; false when one of those failed.</summary>

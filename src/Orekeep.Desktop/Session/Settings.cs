@@ -98,6 +98,10 @@ public sealed class Settings
     private bool unreadable;
     private Settings? startedWith;
 
+    // The file on disk is a damaged one that what was kept of it has not yet replaced: the next save keeps it aside.
+    private bool damagedOnDisk;
+    private string? keptAside;
+
     /// <summary>True when a window of this size may be opened (and remembered).</summary>
     public static bool WindowFits(int width, int height) =>
         width >= MinWidth && height >= MinHeight && width <= MaxSize && height <= MaxSize;
@@ -132,16 +136,19 @@ public sealed class Settings
         var (s, damage, kept, reset) = Parse(text);
         s.files = files;
         var lines = new List<string>();
+        var changed = s.Normalise();
         if (damage != null)
         {
-            var aside = AtomicFile.KeepAside(path, files);
+            // What was kept replaces the file, which is kept aside in the same step: should the write fail, the file
+            // stays to be read again, and the first save that works keeps it aside. With nothing kept it is only moved.
+            s.damagedOnDisk = true;
+            var aside = kept.Count == 0 ? AtomicFile.KeepAside(path, files) : s.Save(path) ? s.keptAside : null;
+            if (kept.Count == 0) s.damagedOnDisk = aside == null;
             s.Problem = new SaveProblem(SaveProblemKind.Damaged, path, damage, kept, reset, aside ?? path);
             var rest = kept.Count == 0 ? "using the default settings" : $"keeping {Quoted(kept)}" + (reset.Count > 0 ? ", the rest at the defaults" : "");
-            lines.Add($"{path}: damaged ({damage}); kept aside as {aside ?? "(could not move it)"}, {rest}");
+            lines.Add($"{path}: damaged ({damage}); " + (aside != null ? $"kept aside as {aside}" : "left where it is for now") + $", {rest}");
         }
-        if (s.Normalise() is { } changed) lines.Add(damage == null ? $"{path}: out of range, brought into range: {changed}" : $"out of range, brought into range: {changed}");
-        // The file was moved aside: write back what was kept, or the next launch would start from the defaults.
-        if (s.Problem is { } moved && moved.Original != path && kept.Count > 0) s.Save(path);
+        if (changed != null) lines.Add(damage == null ? $"{path}: out of range, brought into range: {changed}" : $"out of range, brought into range: {changed}");
         return (s, lines.Count == 0 ? null : string.Join("; ", lines));
     }
 
@@ -240,7 +247,11 @@ public sealed class Settings
         if (unreadable && !ReadAgain(path)) return false;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Indented), files);
+            var json = JsonSerializer.Serialize(this, Indented);
+            if (!damagedOnDisk) AtomicFile.WriteAllText(path, json, files);
+            else if ((keptAside = AtomicFile.WriteKeepingAside(path, json, files)) != null && Problem != null)
+                Log.Info($"{path}: written at last; the damaged file it replaces is kept aside as {keptAside}");
+            damagedOnDisk = false;
             writes.Succeeded(path);
             return true;
         }

@@ -25,6 +25,13 @@ internal sealed class FramePacer
     }
 
     /// <summary>
+    /// True when the frame drawn so far ends too late for the pacer to wait at <paramref name="framesPerSecond"/>
+    /// (0: it never waits): the next frame would start at once.
+    /// </summary>
+    public bool Late(int framesPerSecond) =>
+        framesPerSecond <= 0 || due + Stopwatch.Frequency / framesPerSecond <= Stopwatch.GetTimestamp();
+
+    /// <summary>
     /// After the frame's swap, which polled the devices: gathers that poll, then waits for the frame's end at
     /// <paramref name="framesPerSecond"/> (0 waits for nothing), polling and gathering on the way.
     /// </summary>

@@ -76,11 +76,11 @@ internal sealed class GameWindow
         return Math.Max(0.25f, Math.Min(byHeight, (float)width / NarrowestCanvas));
     }
 
-    public static int Run(LaunchOptions options, DataPaths paths, ulong seed)
+    public static int Run(LaunchOptions options, DataPaths paths, ulong seed, Func<bool> dataSound)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            if (dataSound()) Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -99,18 +99,21 @@ internal sealed class GameWindow
 
         Libc.KeepHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden while the start-up check of the game's data runs on: damaged data shows no window at all.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(settings.Width, settings.Height, "Orekeep");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("orekeep: the window could not be opened (no usable display or OpenGL 3.3); use --headless --frames N to run without a window");
+            // Damaged data is said first, as it would be without a display.
+            if (dataSound()) Console.Error.WriteLine("orekeep: the window could not be opened (no usable display or OpenGL 3.3); use --headless --frames N to run without a window");
             return 1;
         }
         try
         {
+            if (!dataSound()) return 1;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Settings.MinWidth, Settings.MinHeight);
-            WindowIcon.Set();
             // Its title bar on a screen, where it was last time if that is still on one (full screen leaves it there).
             var (placed, maximised) = WindowPlacer.Place(settings.Width, settings.Height, settings.Position);
             Log.Info(placed);
@@ -165,6 +168,8 @@ internal sealed class GameWindow
         var controls = new ControlMapper(pauseOnFocusLoss: !options.FixedLength, focused: Raylib.IsWindowFocused(), menus: options.PlayBack == null);
         var result = 0;
         var shot = false;
+        var iconSet = false;
+        var swapWaiting = false;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -179,6 +184,13 @@ internal sealed class GameWindow
                 var titleWaits = titlePending;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
+                // The frame before was handed over late: it is shown now that this frame's step ran beside its
+                // rasterising.
+                if (swapWaiting)
+                {
+                    Raylib.SwapScreenBuffer();
+                    swapWaiting = false;
+                }
 
                 bench?.BeginDraw();
                 Raylib.BeginDrawing();
@@ -189,10 +201,31 @@ internal sealed class GameWindow
                     if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
                 }
                 bench?.BeforeSwap();
-                Raylib.EndDrawing();
+                if (pacer.Late(Paced(bench)) && !driver.Done)
+                {
+                    // Late already, so nothing would wait for the next frame: its step goes ahead while the
+                    // rasteriser's threads finish this one, and the swap comes after it. The devices are polled
+                    // here, as the swap would.
+                    Rlgl.DrawRenderBatchActive();
+                    Gl.Flush();
+                    Raylib.PollInputEvents();
+                    swapWaiting = true;
+                }
+                else
+                {
+                    Raylib.EndDrawing();
+                }
                 bench?.EndFrame(driver.LastStepMilliseconds);
-                pacer.EndFrame(bench != null ? 0 : Clock.TargetFrameRate);
+                // The icon is drawn once the first frame is up (nothing waits for it, and it takes a frame's time),
+                // unless that frame was the run's last.
+                if (!iconSet && !driver.Done)
+                {
+                    WindowIcon.Set();
+                    iconSet = true;
+                }
+                pacer.EndFrame(Paced(bench));
             }
+            if (swapWaiting) Raylib.SwapScreenBuffer();
             if (!Finish(driver, shot, bench)) result = 1;
             // A level left by closing the game ends as one left for another would (after the run's last state hash).
             GameSession.Leave();
@@ -204,6 +237,9 @@ internal sealed class GameWindow
         }
         return result;
     }
+
+    // The frame rate kept: none for the render bench, which waits for nothing.
+    private static int Paced(RenderBench? bench) => bench != null ? 0 : Clock.TargetFrameRate;
 
     /// <summary>The menus take the settings, the first scene starts at the window's size, and the title menu is made when the run shows it.</summary>
     private void OpenScene()

@@ -25,6 +25,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // Bytes of whole lines written by this launch; the file is ours from the start when it was begun afresh.
     private long written;
     private bool ours;
+    // A failed write left part of its line in the file and could not take it back.
+    private bool cutShort;
     private bool failing;
     private bool wroteAny;
     private int missed;
@@ -112,9 +114,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Take back at once what the failed write left of its line, should no line come to do it on reopening.
+            // Take back at once what the failed write left of its line; only if that fails is it left to the reopening.
             try { stream!.SetLength(written); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { cutShort = true; }
             Dispose();
             Fail(e);
             return false;
@@ -136,12 +138,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var s = files.FileStream.New(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
             try
             {
-                // A line the failed write cut short is taken back; a log emptied or removed meanwhile (to make room)
-                // is written on at its end.
-                if (ours && s.Length > written) s.SetLength(written);
+                // A line the failed write cut short and could not take back is taken back now. Otherwise the file
+                // is only written on at its end: emptied or removed meanwhile (to make room), or begun anew by a
+                // second game on the same folder, it holds nothing of ours past its end to cut.
+                if (ours && cutShort && s.Length > written) s.SetLength(written);
                 s.Seek(0, SeekOrigin.End);
                 written = s.Length;
                 ours = true;
+                cutShort = false;
             }
             catch
             {

@@ -28,7 +28,8 @@ public sealed class Scene
     private readonly List<Entity> putBack = new();
     private readonly EntityCloner.Remap reuseMap = new();
     private long nextSerial;
-    private bool rootsDestroyed;
+    private int rootsDestroyed;
+    private int firstDestroyedRoot;
     private bool waitingMayStart;
     private int deadEntities;
     private int deadUpdaters;
@@ -107,7 +108,8 @@ public sealed class Scene
         }
         else
         {
-            AddRoot(copy);
+            // A copy is new to the scene (a reused one left the roots with its destruction): no look for it there.
+            roots.Add(copy);
         }
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -346,7 +348,7 @@ public sealed class Scene
                     for (var i = 0; i < comps.Count; i++) MarkRemoved(comps[i]);
                     if (e.Reusable != null) putBack.Add(e);
                 }
-                if (root.Parent == null) rootsDestroyed = true;
+                if (root.Parent == null) NoteDestroyedRoot(root);
                 root.DetachForDestroy();
             }
             destroyBatch.Clear();
@@ -354,11 +356,7 @@ public sealed class Scene
         doomed.Clear();
         // Destroyed roots leave the root list at once (it is the scene's order); the longer lists skip the dead and
         // are compacted once they make up a good part of them, so a frame's destruction costs what was destroyed.
-        if (rootsDestroyed)
-        {
-            rootsDestroyed = false;
-            roots.RemoveAll(e => e.IsDestroyed);
-        }
+        if (rootsDestroyed > 0) RemoveDestroyedRoots();
         if (deadEntities > 64 && deadEntities * 4 > all.Count)
         {
             deadEntities = 0;
@@ -377,6 +375,34 @@ public sealed class Scene
             deadWaiting = 0;
             waitingStarts.RemoveAll(static p => p.Component.Removed || p.Component.Life != p.Life);
         }
+    }
+
+    // Where the frame's first destroyed root stands, looked for from the end (where projectiles, the roots that come
+    // and go, are) by reference alone: the roots before it are not looked at when the list closes up.
+    private void NoteDestroyedRoot(Entity root)
+    {
+        var at = roots.LastIndexOf(root);
+        if (at < 0) return;
+        firstDestroyedRoot = rootsDestroyed == 0 ? at : Math.Min(firstDestroyedRoot, at);
+        rootsDestroyed++;
+    }
+
+    // Closes the root list up over the frame's destroyed roots, keeping its order.
+    private void RemoveDestroyedRoots()
+    {
+        var kept = firstDestroyedRoot;
+        var left = rootsDestroyed;
+        var i = firstDestroyedRoot;
+        for (; i < roots.Count && left > 0; i++)
+        {
+            var e = roots[i];
+            if (e.IsDestroyed) left--;
+            else roots[kept++] = e;
+        }
+        roots.RemoveRange(kept, i - kept);
+        // A root moved under a parent by a destruction hook shifts the places noted: then the whole list is looked at.
+        if (left > 0) roots.RemoveAll(static e => e.IsDestroyed);
+        rootsDestroyed = 0;
     }
 
     // Drops the dead entries of a list, keeping its order and telling each kept entry its new place.

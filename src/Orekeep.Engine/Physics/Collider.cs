@@ -21,6 +21,15 @@ public abstract class Collider : Component
     [NotCopied]
     internal int Id = -1;
 
+    /// <summary>Left out of the physics' list while disabled, so that a step does not look at it; put back once enabled.</summary>
+    [NotCopied]
+    internal bool Parked;
+
+    protected override void OnEnabledChanged()
+    {
+        if (Enabled && Parked && !Removed && Entity.Scene is { } scene) scene.Physics.Unpark(this);
+    }
+
     /// <summary>The world-aligned box around the collider as its entity stands now.</summary>
     public Bounds Bounds => ComputeShape().Bounds;
 

@@ -139,6 +139,23 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A parked collider enabled again goes back to its place in the list, which stays in the order of the ids, so
+    /// that the step meets the colliders in the order it would have met them had it never left.
+    /// </summary>
+    internal void Unpark(Collider c)
+    {
+        c.Parked = false;
+        int lo = 0, hi = colliders.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (colliders[mid].Id < c.Id) lo = mid + 1;
+            else hi = mid;
+        }
+        colliders.Insert(lo, c);
+    }
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
@@ -213,12 +230,11 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (c.Removed) continue;
-            // A disabled collider takes no part, so its entity is not looked at (most are pieces of figures, each
-            // an object of its own far in memory): an entity's destruction marks its components removed, and the
-            // collider leaves the list then.
+            // A disabled collider takes no part and leaves the list until it is enabled again, so that later steps
+            // do not look at it at all (most are pieces of figures, each an object of its own far in memory).
             if (!c.Enabled)
             {
-                colliders[kept++] = c;
+                c.Parked = true;
                 continue;
             }
             if (c.Entity.IsDestroyed) continue;

@@ -39,12 +39,24 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllBytes(string path, byte[] bytes, IFileSystem? files = null)
+    public static void WriteAllBytes(string path, byte[] bytes, IFileSystem? files = null) =>
+        Write(path, bytes, files ?? FileLayer.Disk, keepAside: false);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> over a damaged <paramref name="path"/> and keeps the file it replaces as
+    /// "NAME.damaged" (as <see cref="KeepAside"/> names it) in the same step, so that there is never a moment without
+    /// the file: a write that fails (a full disk) or a crash leaves the damaged file where it was, to be read again.
+    /// Returns where the original went, or null when there was no file to keep.
+    /// </summary>
+    public static string? WriteKeepingAside(string path, string text, IFileSystem? files = null) =>
+        Write(path, new System.Text.UTF8Encoding(false).GetBytes(text), files ?? FileLayer.Disk, keepAside: true);
+
+    private static string? Write(string path, byte[] bytes, IFileSystem files, bool keepAside)
     {
-        files ??= FileLayer.Disk;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         files.Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        string? aside = null;
         try
         {
             using (var stream = files.FileStream.New(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -52,7 +64,13 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            files.File.Move(tmp, path, overwrite: true);
+            if (keepAside && files.File.Exists(path))
+            {
+                // The original keeps its place until the new file takes it, which it does whole.
+                aside = AsideName(files, path);
+                files.File.Replace(tmp, path, aside);
+            }
+            else files.File.Move(tmp, path, overwrite: true);
         }
         catch
         {
@@ -61,6 +79,7 @@ public static class AtomicFile
             throw;
         }
         RemoveLeftovers(files, dir, path);
+        return aside;
     }
 
     // Temporaries of writes cut short: the fixed name that earlier versions used, and our own once they are stale (a
@@ -94,8 +113,7 @@ public static class AtomicFile
         files ??= FileLayer.Disk;
         try
         {
-            var target = path + ".damaged";
-            for (var n = 1; files.File.Exists(target); n++) target = $"{path}.damaged{n}";
+            var target = AsideName(files, path);
             files.File.Move(path, target);
             return target;
         }
@@ -103,5 +121,12 @@ public static class AtomicFile
         {
             return null;
         }
+    }
+
+    private static string AsideName(IFileSystem files, string path)
+    {
+        var target = path + ".damaged";
+        for (var n = 1; files.File.Exists(target); n++) target = $"{path}.damaged{n}";
+        return target;
     }
 }

@@ -8,10 +8,11 @@ namespace Orekeep.Engine.Platform;
 /// <summary>
 /// Integers by string key, kept across launches in a JSON file. Every change is written at once and atomically.
 /// A damaged file is kept aside and reported in one log line; every key that a tolerant reading still finds holding a
-/// whole number is kept and written back at once. A file that is there but cannot be read (another owner, its mode)
-/// is never written over: play goes on from empty preferences, kept in memory, and each save first tries to read the
-/// file again; once it can be read, its keys come back (they win over the ones this run started without) and saving
-/// goes on. A disk that refuses the writes is reported when it starts and when it stops refusing them.
+/// whole number is kept and written back at once, in the same step as the file is kept aside (a write that fails
+/// leaves the damaged file in its place, to be read again). A file that is there but cannot be read (another owner,
+/// its mode) is never written over: play goes on from empty preferences, kept in memory, and each save first tries to
+/// read the file again; once it can be read, its keys come back (they win over the ones this run started without) and
+/// saving goes on. A disk that refuses the writes is reported when it starts and when it stops refusing them.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -19,6 +20,9 @@ public sealed class PreferencesStore
     private readonly WriteHealth writes = new();
     private readonly IFileSystem files = FileLayer.Disk;
     private bool unreadable;
+
+    // The file on disk is a damaged one that what was kept of it has not yet replaced: the next write keeps it aside.
+    private bool damagedOnDisk;
 
     /// <summary>A store kept in memory only (tests that need no file).</summary>
     public PreferencesStore() { }
@@ -87,28 +91,41 @@ public sealed class PreferencesStore
         if (read.Damage != null) reasons.Add(read.Damage);
         if (bad.Count > 0) reasons.Add($"{Quoted(bad)} {(bad.Count == 1 ? "is" : "are")} not a whole number");
         var reason = string.Join("; ", reasons);
-        var aside = AtomicFile.KeepAside(FilePath!, files);
+        // What was kept replaces the file, which is kept aside in the same step: should the write fail, the file stays
+        // to be read again, and the first write that works keeps it aside. With nothing kept it is only moved aside.
+        damagedOnDisk = true;
+        var aside = values.Count == 0 ? AtomicFile.KeepAside(FilePath!, files) : Write();
+        if (values.Count == 0) damagedOnDisk = aside == null;
         Problem = new SaveProblem(SaveProblemKind.Damaged, FilePath!, reason, values.Keys.ToList(), bad, aside ?? FilePath!);
         var rest = values.Count == 0 ? "starting from empty preferences" : $"keeping {Quoted(values.Keys)}";
-        Log.Error($"{FilePath}: damaged ({reason}); kept aside as {aside ?? "(could not move it)"}, {rest}");
-        // The file was moved aside: write back what was kept, or the next launch would start from nothing.
-        if (values.Count > 0 && aside != null) Save();
+        Log.Error($"{FilePath}: damaged ({reason}); " + (aside != null ? $"kept aside as {aside}" : "left where it is for now") + $", {rest}");
     }
 
     private static string Quoted(IEnumerable<string> keys) => string.Join(", ", keys.Select(k => $"\"{k}\""));
 
     private void Save()
     {
-        if (FilePath == null || (unreadable && !ReadAgain())) return;
+        if (Write() is { } aside) Log.Info($"{FilePath}: written at last; the damaged file it replaces is kept aside as {aside}");
+    }
+
+    /// <summary>Writes the values; returns where a damaged file that was still on disk was kept aside, if it was.</summary>
+    private string? Write()
+    {
+        if (FilePath == null || (unreadable && !ReadAgain())) return null;
         try
         {
             var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
-            AtomicFile.WriteAllText(FilePath, json, files);
+            string? aside = null;
+            if (damagedOnDisk) aside = AtomicFile.WriteKeepingAside(FilePath, json, files);
+            else AtomicFile.WriteAllText(FilePath, json, files);
+            damagedOnDisk = false;
             writes.Succeeded(FilePath);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writes.Failed($"{FilePath}: cannot be written ({e.Message}); progress is kept in memory");
+            return null;
         }
     }
 

@@ -44,6 +44,46 @@ public class DestroyTests
         Assert.Equal(2, w.Scene.EntityCount);
     }
 
+    [Theory]
+    // Roots r0..r4 (r2 with a child c); the roots destroyed in one frame, in that order; and what a destruction hook
+    // of the last of them moves, once the others are gone: "r1>r0" puts r1 under r0, "c>" takes c out to the root.
+    [InlineData("r1 r3", "", "r0 r2 r4")]
+    [InlineData("r4 r0", "", "r1 r2 r3")]
+    [InlineData("r3 r4", "r1>r0", "r0 r2")]
+    [InlineData("r4 r3", "r1>r0", "r0 r2")]
+    [InlineData("r0", "c>", "r1 r2 r3 r4 c")]
+    [InlineData("r0 r1 r2 r3 r4", "", "")]
+    public void Destroyed_roots_leave_the_root_list_which_keeps_its_order(string destroyed, string move, string left)
+    {
+        using var w = TestWorld.Start(s =>
+        {
+            for (var i = 0; i < 5; i++) s.Create($"r{i}");
+            s.Create("c", s.Find("r2"));
+        });
+        Entity Named(string name) => w.Scene.Entities.First(e => e.Name == name);
+        var doomed = destroyed.Split(' ').Select(Named).ToList();
+        if (move.Length > 0)
+        {
+            var parts = move.Split('>');
+            var mover = doomed[^1].AddComponent<MoveOnDestroy>();
+            mover.Mover = Named(parts[0]);
+            mover.Under = parts[1].Length > 0 ? Named(parts[1]) : null;
+        }
+        foreach (var e in doomed) w.Scene.Destroy(e);
+
+        w.Step(1);
+
+        Assert.Equal(left, string.Join(' ', w.Scene.Roots.Select(e => e.Name)));
+    }
+
+    private sealed class MoveOnDestroy : Component
+    {
+        public Entity? Mover;
+        public Entity? Under;
+
+        protected internal override void Destroyed() => Mover!.SetParent(Under);
+    }
+
     [Fact]
     public void A_component_put_on_an_entity_already_destroyed_is_gone_with_it()
     {

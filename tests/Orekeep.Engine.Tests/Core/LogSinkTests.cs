@@ -108,6 +108,31 @@ public sealed class LogSinkTests
     }
 
     [Fact]
+    public void A_log_reopened_after_a_full_disk_cuts_nothing_of_the_log_a_second_game_began_meanwhile()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("orekeep.log");
+        var disk = new Platform.FaultyDisk();
+        using var first = new FileLogSink(path, disk, new StringWriter());
+        first.Write(LogLevel.Info, "Start1");
+        disk.Room = 0;
+        first.Write(LogLevel.Info, "HIHIHI");
+
+        // A second game on the same folder starts while the disk is full for the first, and writes once there is room.
+        disk.Room = null;
+        using var second = new FileLogSink(path, disk, new StringWriter());
+        var theirs = Enumerable.Range(1, 5).Select(i => $"the second game's line {i}").ToArray();
+        foreach (var line in theirs) second.Write(LogLevel.Info, line);
+        first.Write(LogLevel.Info, "Start2");
+
+        // The first game goes on at the end of the log: every line of the second's stays whole.
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(theirs, lines[..theirs.Length]);
+        Assert.Equal("Start2", lines[^1]);
+        Assert.Equal(new[] { "Start1" }, File.ReadAllLines(dir.File("orekeep.1.log")));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_made_says_so_once_and_every_line_reaches_the_console()
     {
         using var dir = new TempDir();

@@ -333,6 +333,50 @@ public sealed class ContactReportTests : IDisposable
             hubLog.Events.Select(e => (e.Hook, Array.IndexOf(visitors, e.Other))));
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 3 }, new[] { 3, 1 })]
+    [InlineData(new[] { 0, 4 }, new[] { 0, 4 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4 }, new[] { 4, 2, 0, 3, 1 })]
+    public void Colliders_disabled_and_enabled_again_report_in_their_creation_order(int[] disabled, int[] enabledAgain)
+    {
+        var hub = world.Add<SphereCollider>(new Vector3(0, 1, 0), BodyKind.Kinematic, name: "hub");
+        hub.Radius = 3;
+        var hubLog = hub.Entity.AddComponent<ContactLog>();
+        var visitors = new[] { 2.5f, 1.5f, -0.5f, -1.5f, -2.5f }
+            .Select((x, i) => world.Add<BoxCollider>(new Vector3(x, 1, 0), name: $"visitor {i}"))
+            .ToArray();
+        world.Steps(1);
+        foreach (var i in disabled) visitors[i].Enabled = false;
+        // Two steps apart: the first leaves the disabled out, the second meets them no more.
+        world.Steps(2);
+        hubLog.Events.Clear();
+        foreach (var i in enabledAgain) visitors[i].Enabled = true;
+
+        world.Steps(1);
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, hubLog.Events.Where(e => e.Hook == "CollisionStay").Select(e => Array.IndexOf(visitors, e.Other)));
+    }
+
+    [Fact]
+    public void A_disabled_collider_whose_entity_is_destroyed_never_comes_back()
+    {
+        var hub = world.Add<SphereCollider>(new Vector3(0, 1, 0), BodyKind.Kinematic, name: "hub");
+        var hubLog = hub.Entity.AddComponent<ContactLog>();
+        var piece = world.Add<BoxCollider>(new Vector3(0.5f, 1, 0), name: "piece");
+        var other = world.Add<BoxCollider>(new Vector3(-0.5f, 1, 0), name: "other");
+        piece.Enabled = false;
+        world.Steps(2);
+        world.Scene.Destroy(piece.Entity);
+        world.Steps(2);
+        hubLog.Events.Clear();
+
+        piece.Enabled = true;
+        world.Steps(2);
+
+        Assert.Equal(2, hubLog.Count("CollisionStay", other));
+        Assert.Equal(0, hubLog.Count("CollisionStay", piece));
+    }
+
     private sealed class Failing : Component
     {
         protected internal override void TriggerStay(Collider other) => throw new InvalidOperationException("no");

@@ -131,6 +131,33 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_file_stays_in_place_until_what_it_held_is_written_back(bool writtenLaterInTheRun)
+    {
+        var path = dir.File("prefs.json");
+        const string Damaged = "{\"lvl\": 9, \"best\": 12, \"tut\": 1,";
+        File.WriteAllText(path, Damaged);
+        // A full disk: what was kept cannot be written back.
+        var disk = new FaultyDisk { Room = 0 };
+
+        var store = new PreferencesStore(path, disk);
+
+        Assert.Equal(9, store.GetInt("lvl"));
+        Assert.Equal(Damaged, File.ReadAllText(path));
+        Assert.Equal(path, store.Problem!.Original);
+        Assert.Equal(new[] { "prefs.json" }, dir.Names());
+        // With room again, a write of this run or the next launch's salvage writes it back and keeps the original aside.
+        disk.Room = null;
+        if (writtenLaterInTheRun) store.SetInt("lvl", 10);
+        else store = new PreferencesStore(path);
+        Assert.Equal(Damaged, File.ReadAllText(dir.File("prefs.json.damaged")));
+        Assert.Equal(store.Values, new PreferencesStore(path).Values);
+        Assert.Equal((writtenLaterInTheRun ? 10 : 9, 12), (store.GetInt("lvl"), store.GetInt("best")));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.damaged" }, dir.Names());
+    }
+
     [Fact]
     public void A_file_that_cannot_be_read_is_never_written_over_and_its_progress_comes_back_once_it_can_be_read()
     {
