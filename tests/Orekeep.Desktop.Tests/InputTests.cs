@@ -119,11 +119,38 @@ public sealed class InputTests : IDisposable
         });
         mapper.MapEach(Frame().Each, true, menu, title, null, c =>
         {
-            given.Add(c);
+            if (c != MenuCommand.None) given.Add(c);
             if (c == MenuCommand.OpenSettings) menu.OpenSettings();
             return c != MenuCommand.QuitToTitle;
         });
         Assert.Equal(commands, string.Join(' ', given));
+    }
+
+    // Enter twice within a frame on a result panel presses its button once: the button sends the game to another
+    // scene, and the second press is not for the panel that goes (it moved the level counter on twice).
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    public void Presses_after_a_panel_button_that_loads_a_scene_do_not_press_it_again(int enters, int clicks)
+    {
+        var canvas = new Entity("Canvas");
+        var button = new Entity("next");
+        button.AddComponent<ScreenRect>();
+        var loading = false;
+        var clicked = 0;
+        button.AddComponent<Button>().OnClick = () =>
+        {
+            clicked++;
+            loading = true;
+        };
+        canvas.AddChild(button);
+        var focus = new PanelFocus();
+        focus.Refresh(canvas);
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        Poll(d => { for (var i = 0; i < enters; i++) d.Tap(KeyboardKey.Enter); });
+        mapper.MapEach(Frame().Each, true, new PauseMenu(), null, focus, _ => !loading);
+        Assert.Equal(clicks, clicked);
     }
 
     [Theory]

@@ -286,12 +286,12 @@ internal sealed class GameWindow
         var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
         menu.InTutorial = session.InTutorial;
         panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-        // Each key's command is done before the next key is read (until Quit to title: the title takes no presses
-        // before it shows); the mouse has its turn when the keys gave none.
+        // Each key's command is done before the next key is read, until another scene is on its way or the title
+        // is to come (it takes no presses before it shows); the mouse has its turn when the keys gave none.
         var commands = controls.MapEach(titleWaits ? Array.Empty<Presses>() : frame.Each, Raylib.IsWindowFocused(), menu, title.Menu, panels, c =>
         {
             Apply(c);
-            return !titlePending;
+            return !titlePending && !Scenes.LoadPending;
         });
         if (commands.ToggleFullScreen)
         {
