@@ -203,7 +203,8 @@ internal static class BattleRun
     /// <summary>
     /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
     /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle,
-    /// each rank <paramref name="width"/> wide.
+    /// each rank <paramref name="width"/> wide. Each soldier is a copy of its kind's template, as a spawner's are, so that
+    /// the soldiers of a kind share their animation content and materials as in a match.
     /// </summary>
     internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Templates.ProjectileTemplates shots, int columns, float width = 72)
     {
@@ -211,14 +212,14 @@ internal static class BattleRun
         for (var side = 0; side < 2; side++)
         {
             var count = side == 0 ? perSide : soldiers - perSide;
+            var templates = new Entity[3];
+            for (var kind = 0; kind < 3; kind++) templates[kind] = Figures.Soldier(SimpleSampleCharacterControl.SoldierType(side, kind), shots);
             for (var i = 0; i < count; i++)
             {
-                var type = SimpleSampleCharacterControl.SoldierType(side, i % 3);
                 var x = -width / 2 + width * (i % columns) / (columns - 1);
                 var z = 6f + 1.2f * (i / columns);
-                var root = Figures.Soldier(type, shots);
-                root.Transform.LocalPosition = new Vector3(x, 0, side == 0 ? -z : z);
-                scene.Add(root);
+                var template = templates[i % 3];
+                scene.Instantiate(template, new Vector3(x, 0, side == 0 ? -z : z), template.Transform.Rotation);
             }
         }
     }
