@@ -220,14 +220,27 @@ public sealed class PhysicsWorld
         bodies.RemoveRange(kept, bodies.Count - kept);
     }
 
+    // How many colliders ahead of the one looked at the gathering asks for.
+    private const int Ahead = 8;
+
     private void GatherColliders()
     {
         slotCount = 0;
         obstacleCount = 0;
         var inflate = new Vector3(ContactOffset * 0.5f);
         var kept = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        var count = colliders.Count;
+        for (var i = 0; i < count; i++)
         {
+            // The colliders ahead, and the entities and transforms of those a little nearer, are asked for while
+            // this one is looked at.
+            if (i + Ahead < count) CacheHint.Fetch(colliders[i + Ahead]);
+            if (i + Ahead / 2 < count)
+            {
+                var e = colliders[i + Ahead / 2].Entity;
+                CacheHint.Fetch(e);
+                CacheHint.Fetch(e.Transform);
+            }
             var c = colliders[i];
             if (c.Removed) continue;
             // A disabled collider takes no part and leaves the list until it is enabled again, so that later steps
