@@ -33,6 +33,10 @@ internal sealed class NavSpace
     private int[] cellZ = Array.Empty<int>();
     private int[] next = Array.Empty<int>();
     private int[] heads = Array.Empty<int>();
+    // The cells of the box the members stand in, each a run of `byCell` (members in their order): where the members
+    // stand close, as a crowd does, the box is small and a cell's members are found without hashing.
+    private int[] cellStart = Array.Empty<int>();
+    private int[] byCell = Array.Empty<int>();
     // The frame's neighbour pairs: a working list, like the scratch above, but no state of the run (the state hash
     // passes over it).
     [NotCopied] private int[] pairFirst = Array.Empty<int>();
@@ -114,19 +118,22 @@ internal sealed class NavSpace
         {
             var cell = 2 * maxRadius;
             var inverse = 1f / cell;
-            var mask = heads.Length - 1;
-            Array.Fill(heads, -1);
+            int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
             for (var i = 0; i < n; i++)
             {
                 var cx = (int)MathF.Floor(positions[i].X * inverse);
                 var cz = (int)MathF.Floor(positions[i].Y * inverse);
                 cellX[i] = cx;
                 cellZ[i] = cz;
-                var b = Hash(cx, cz) & mask;
-                next[i] = heads[b];
-                heads[b] = i;
+                minX = Math.Min(minX, cx);
+                maxX = Math.Max(maxX, cx);
+                minZ = Math.Min(minZ, cz);
+                maxZ = Math.Max(maxZ, cz);
             }
-            var pairs = Neighbours(n, mask);
+            var width = (long)maxX - minX + 1;
+            var cells = width * ((long)maxZ - minZ + 1);
+            ListedInBox = !HashedListing && cells <= BoxCells(n);
+            var pairs = ListedInBox ? NeighboursInBox(n, minX, minZ, (int)width, (int)cells) : Neighbours(n);
             var grid = Grid;
             for (var pass = 0; pass < Passes; pass++)
                 for (var k = 0; k < pairs; k++) Resolve(pairFirst[k], pairSecond[k], grid);
@@ -136,16 +143,88 @@ internal sealed class NavSpace
         Array.Clear(members, 0, n);
     }
 
+    /// <summary>Lists the pairs through a hash of the cells rather than the box (the tests' comparison of the two).</summary>
+    [ThreadStatic] internal static bool HashedListing;
+
+    /// <summary>Whether the last separation found its pairs through the box's cells (else through the hash).</summary>
+    internal bool ListedInBox { get; private set; }
+
+    // The box's cells at most, against the members: beyond it the members stand far apart and the hash costs less.
+    private static long BoxCells(int members) => 8L * members + 4096;
+
     /// <summary>
     /// Lists the pairs each pass resolves, in the order they are resolved: every agent meets the later agents of the
-    /// 3 × 3 cells around it. Cells stay as they were at the start of the frame, so both passes meet the same pairs.
+    /// 3 × 3 cells around it, cell by cell (rows, then columns, from the lowest), the latest agent of a cell first.
+    /// Cells stay as they were at the start of the frame, so both passes meet the same pairs. The cells are those of
+    /// the box the members stand in, <paramref name="width"/> wide from (<paramref name="minX"/>,
+    /// <paramref name="minZ"/>): each cell's members are a run of one array, in their order.
     /// </summary>
-    private int Neighbours(int n, int mask)
+    private int NeighboursInBox(int n, int minX, int minZ, int width, int cells)
+    {
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        var starts = cellStart;
+        Array.Clear(starts, 0, cells + 1);
+        var xs = cellX;
+        var zs = cellZ;
+        // Counted into the cell after each member's, so that the sums leave each cell's start in its own place, and
+        // then each member placed at its cell's start, moving it on: a cell's run is in the members' order.
+        for (var i = 0; i < n; i++) starts[(zs[i] - minZ) * width + xs[i] - minX + 1]++;
+        for (var c = 1; c <= cells; c++) starts[c] += starts[c - 1];
+        var members = byCell;
+        for (var i = 0; i < n; i++) members[starts[(zs[i] - minZ) * width + xs[i] - minX]++] = i;
+        // Each start has moved to the next cell's: a cell's run now ends at its own entry and starts at the one before.
+        var rows = cells / width;
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var cx = xs[i] - minX;
+            var cz = zs[i] - minZ;
+            for (var oz = -1; oz <= 1; oz++)
+            {
+                var z = cz + oz;
+                if ((uint)z >= (uint)rows) continue;
+                for (var ox = -1; ox <= 1; ox++)
+                {
+                    var x = cx + ox;
+                    if ((uint)x >= (uint)width) continue;
+                    var c = z * width + x;
+                    var first = c == 0 ? 0 : starts[c - 1];
+                    for (var k = starts[c] - 1; k >= first; k--)
+                    {
+                        var j = members[k];
+                        if (j <= i) break;
+                        if (count == pairFirst.Length) GrowPairs(count);
+                        pairFirst[count] = i;
+                        pairSecond[count] = j;
+                        count++;
+                    }
+                }
+            }
+        }
+        return count;
+    }
+
+    private void GrowPairs(int count)
+    {
+        Array.Resize(ref pairFirst, Math.Max(64, count * 2));
+        Array.Resize(ref pairSecond, pairFirst.Length);
+    }
+
+    /// <summary>The pairs of <see cref="NeighboursInBox"/>, in the same order, found through a hash of the cells.</summary>
+    private int Neighbours(int n)
     {
         var xs = cellX;
         var zs = cellZ;
         var links = next;
         var firsts = heads;
+        var mask = firsts.Length - 1;
+        Array.Fill(firsts, -1);
+        for (var i = 0; i < n; i++)
+        {
+            var b = Hash(xs[i], zs[i]) & mask;
+            links[i] = firsts[b];
+            firsts[b] = i;
+        }
         var count = 0;
         for (var i = 0; i < n; i++)
         {
@@ -161,11 +240,7 @@ internal sealed class NavSpace
                     for (var j = firsts[Hash(px, pz) & mask]; j > i; j = links[j])
                     {
                         if (xs[j] != px || zs[j] != pz) continue;
-                        if (count == pairFirst.Length)
-                        {
-                            Array.Resize(ref pairFirst, Math.Max(64, count * 2));
-                            Array.Resize(ref pairSecond, pairFirst.Length);
-                        }
+                        if (count == pairFirst.Length) GrowPairs(count);
                         pairFirst[count] = i;
                         pairSecond[count] = j;
                         count++;
@@ -281,5 +356,6 @@ internal sealed class NavSpace
         cellZ = new int[size];
         next = new int[size];
         heads = new int[size * 2];
+        byCell = new int[size];
     }
 }
