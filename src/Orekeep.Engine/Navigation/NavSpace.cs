@@ -19,9 +19,10 @@ internal sealed class NavSpace
 
     // Separation scratch, reused every frame.
     private NavAgent[] members = Array.Empty<NavAgent>();
-    private Vector2[] positions = Array.Empty<Vector2>();
+    // Where each member stands and its radius side by side: a pass's look at a pair, most often to find it apart,
+    // reads one entry of each.
+    private Spot[] spots = Array.Empty<Spot>();
     private Vector2[] startPositions = Array.Empty<Vector2>();
-    private float[] radii = Array.Empty<float>();
     // What the pushes and the giving way look at, read from each agent once: an agent object is far in memory, and
     // a crowd meets it several times a frame. Only giving way changes any of it during the pass.
     private bool[] stopped = Array.Empty<bool>();
@@ -108,8 +109,9 @@ internal sealed class NavSpace
             if (!a.TakesPart) continue;
             members[n] = a;
             var p = a.Transform.Position;
-            positions[n] = startPositions[n] = new Vector2(p.X, p.Z);
-            radii[n] = a.Radius;
+            spots[n].Position = startPositions[n] = new Vector2(p.X, p.Z);
+            spots[n].Radius = a.Radius;
+            spots[n].Ground = Ground.Unknown;
             ReadState(n, a);
             maxRadius = MathF.Max(maxRadius, a.Radius);
             n++;
@@ -121,8 +123,8 @@ internal sealed class NavSpace
             int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
             for (var i = 0; i < n; i++)
             {
-                var cx = (int)MathF.Floor(positions[i].X * inverse);
-                var cz = (int)MathF.Floor(positions[i].Y * inverse);
+                var cx = (int)MathF.Floor(spots[i].Position.X * inverse);
+                var cz = (int)MathF.Floor(spots[i].Position.Y * inverse);
                 cellX[i] = cx;
                 cellZ[i] = cz;
                 minX = Math.Min(minX, cx);
@@ -135,10 +137,22 @@ internal sealed class NavSpace
             ListedInBox = !HashedListing && cells <= BoxCells(n);
             var pairs = ListedInBox ? NeighboursInBox(n, minX, minZ, (int)width, (int)cells) : Neighbours(n);
             var grid = Grid;
+            var at = spots;
             for (var pass = 0; pass < Passes; pass++)
-                for (var k = 0; k < pairs; k++) Resolve(pairFirst[k], pairSecond[k], grid);
+            {
+                for (var k = 0; k < pairs; k++)
+                {
+                    // Apart (most neighbours are) is told here, from the two spots alone.
+                    var i = pairFirst[k];
+                    var j = pairSecond[k];
+                    var min = at[i].Radius + at[j].Radius;
+                    var d = at[j].Position - at[i].Position;
+                    var dist2 = d.LengthSquared();
+                    if (dist2 < min * min) Resolve(i, j, grid, min, d, dist2);
+                }
+            }
             for (var i = 0; i < n; i++)
-                if (positions[i] != startPositions[i]) members[i].Separated(positions[i]);
+                if (spots[i].Position != startPositions[i]) members[i].Separated(spots[i].Position);
         }
         Array.Clear(members, 0, n);
     }
@@ -251,13 +265,9 @@ internal sealed class NavSpace
         return count;
     }
 
-    private void Resolve(int i, int j, NavGrid? grid)
+    // Members i and j overlap: `d` from i to j, `dist2` its square, `min` the sum of their radii.
+    private void Resolve(int i, int j, NavGrid? grid, float min, Vector2 d, float dist2)
     {
-        // Apart (most neighbours are) is told from the scratch arrays alone.
-        var min = radii[i] + radii[j];
-        var d = positions[j] - positions[i];
-        var dist2 = d.LengthSquared();
-        if (dist2 >= min * min) return;
         var dist = MathF.Sqrt(dist2);
         var dir = dist > 1e-5f ? d / dist : FallbackDirection(i, j);
         var overlap = min - dist;
@@ -287,8 +297,8 @@ internal sealed class NavSpace
     {
         if (!mayGiveWay[self]) return;
         var end = routeEnds[self];
-        var mine = Vector2.Distance(positions[self], end);
-        var theirs = Vector2.Distance(positions[other], end);
+        var mine = Vector2.Distance(spots[self].Position, end);
+        var theirs = Vector2.Distance(spots[other].Position, end);
         if (mine > reach || theirs >= reach) return;
         // Of two walkers equally near, the later in the agents' list gives way, so that one of them always does
         // (members are listed in that order, by their place in the space).
@@ -311,9 +321,28 @@ internal sealed class NavSpace
 
     private bool TryMove(int i, Vector2 delta, NavGrid? grid)
     {
-        var to = positions[i] + delta;
-        if (grid != null && grid.IsWalkable(positions[i]) && !grid.IsWalkable(to)) return false;
-        positions[i] = to;
+        ref var spot = ref spots[i];
+        var from = spot.Position;
+        var to = from + delta;
+        if (grid != null)
+        {
+            // Whether the member stands on a walkable cell is known from its last move, if it made one.
+            var onWalkable = spot.Ground == Ground.Unknown ? grid.IsWalkable(from) : spot.Ground == Ground.Walkable;
+            if (onWalkable)
+            {
+                if (!grid.IsWalkable(to))
+                {
+                    spot.Ground = Ground.Walkable;
+                    return false;
+                }
+                spot.Ground = Ground.Walkable;
+            }
+            else
+            {
+                spot.Ground = Ground.Unknown;
+            }
+        }
+        spot.Position = to;
         return true;
     }
 
@@ -340,13 +369,29 @@ internal sealed class NavSpace
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
+    /// <summary>
+    /// A member's place on the ground, its radius, and whether its cell is walkable once a move has found out (the
+    /// grid does not change during the passes): 16 bytes, so that no entry straddles two cache lines.
+    /// </summary>
+    private struct Spot
+    {
+        public Vector2 Position;
+        public float Radius;
+        public Ground Ground;
+    }
+
+    private enum Ground
+    {
+        Unknown,
+        Walkable,
+    }
+
     private void Grow(int count)
     {
         var size = Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)count));
         members = new NavAgent[size];
-        positions = new Vector2[size];
+        spots = new Spot[size];
         startPositions = new Vector2[size];
-        radii = new float[size];
         stopped = new bool[size];
         walking = new bool[size];
         mayGiveWay = new bool[size];
