@@ -11,6 +11,12 @@ namespace Orekeep.Engine.Core;
 /// </summary>
 internal static class CacheHint
 {
+    /// <summary>
+    /// The length from which a walk over components asks ahead: a shorter list (a level's, or a battle of a couple of
+    /// thousand soldiers) stays in the caches from one frame to the next, and the hints would only cost there.
+    /// </summary>
+    internal const int WorthFrom = 8192;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object? o)
     {

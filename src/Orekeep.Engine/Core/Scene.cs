@@ -293,12 +293,13 @@ public sealed class Scene
         // Only for the hints: an update that adds components may put the list in a new array, whose entries up to
         // `count` are these.
         var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(updaters);
+        var hints = count >= CacheHint.WorthFrom;
         for (var i = 0; i < count; i++)
         {
             // The components ahead, and the entities and transforms of those a little nearer, are asked for while
             // this one updates.
-            if (i + Ahead < count) CacheHint.Fetch(ahead[i + Ahead]);
-            if (i + Ahead / 2 < count)
+            if (hints && i + Ahead < count) CacheHint.Fetch(ahead[i + Ahead]);
+            if (hints && i + Ahead / 2 < count)
             {
                 var e = ahead[i + Ahead / 2].Entity;
                 CacheHint.Fetch(e);

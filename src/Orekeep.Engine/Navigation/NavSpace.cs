@@ -134,7 +134,7 @@ internal sealed class NavSpace
             }
             var width = (long)maxX - minX + 1;
             var cells = width * ((long)maxZ - minZ + 1);
-            ListedInBox = !HashedListing && cells <= BoxCells(n);
+            ListedInBox = !HashedListing && BoxPays(n, cells);
             var pairs = ListedInBox ? NeighboursInBox(n, minX, minZ, (int)width, (int)cells) : Neighbours(n);
             var grid = Grid;
             var at = spots;
@@ -163,8 +163,9 @@ internal sealed class NavSpace
     /// <summary>Whether the last separation found its pairs through the box's cells (else through the hash).</summary>
     internal bool ListedInBox { get; private set; }
 
-    // The box's cells at most, against the members: beyond it the members stand far apart and the hash costs less.
-    private static long BoxCells(int members) => 8L * members + 4096;
+    // Whether the box's cells are worth counting, every one every frame, against a hash of the members' cells: for a
+    // crowd, not for a few soldiers on a level's floor (there the hash costs less) nor for members far apart.
+    private static bool BoxPays(int members, long cells) => members >= 512 && cells <= 16L * members;
 
     /// <summary>
     /// Lists the pairs each pass resolves, in the order they are resolved: every agent meets the later agents of the

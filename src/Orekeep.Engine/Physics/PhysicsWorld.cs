@@ -230,12 +230,13 @@ public sealed class PhysicsWorld
         var inflate = new Vector3(ContactOffset * 0.5f);
         var kept = 0;
         var count = colliders.Count;
+        var hints = count >= CacheHint.WorthFrom;
         for (var i = 0; i < count; i++)
         {
             // The colliders ahead, and the entities and transforms of those a little nearer, are asked for while
             // this one is looked at.
-            if (i + Ahead < count) CacheHint.Fetch(colliders[i + Ahead]);
-            if (i + Ahead / 2 < count)
+            if (hints && i + Ahead < count) CacheHint.Fetch(colliders[i + Ahead]);
+            if (hints && i + Ahead / 2 < count)
             {
                 var e = colliders[i + Ahead / 2].Entity;
                 CacheHint.Fetch(e);

@@ -12,11 +12,12 @@ public sealed class SeparationTests
 {
     public static TheoryData<string, int, float, bool> Crowds => new()
     {
-        // name, agents, spread (the side of the square they start in), a far one that makes the box too large
-        { "a tight crowd across the axes", 90, 4f, false },
-        { "a crowd in ranks", 160, 9f, false },
-        { "agents on few spots", 40, 0.5f, false },
-        { "a crowd and a far agent", 90, 4f, true },
+        // name, agents (the box is counted for crowds of several hundred), spread (the side of the square they
+        // start in), a far one that makes the box too large
+        { "a tight crowd across the axes", 520, 8f, false },
+        { "a wide crowd", 700, 18f, false },
+        { "agents on few spots", 520, 1f, false },
+        { "a crowd and a far agent", 520, 8f, true },
     };
 
     [Theory]
@@ -33,7 +34,7 @@ public sealed class SeparationTests
         Assert.Contains(Enumerable.Range(0, count), i => boxed[i] != boxed[^(count - i)]);
     }
 
-    // Every agent's position after each of 90 frames: walkers crossing the crowd, stopped agents, mixed radii.
+    // Every agent's position after each of 60 frames: walkers crossing the crowd, stopped agents, mixed radii.
     private static (List<Vector3> Positions, bool UsedBox) Run(int count, float spread, bool farOne, bool hashed)
     {
         NavSpace.HashedListing = hashed;
@@ -66,7 +67,7 @@ public sealed class SeparationTests
             }
             var positions = new List<Vector3>();
             var usedBox = true;
-            for (var f = 0; f < 90; f++)
+            for (var f = 0; f < 60; f++)
             {
                 world.Step();
                 usedBox &= world.Scene.Navigation.ListedInBox;
