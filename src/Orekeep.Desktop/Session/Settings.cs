@@ -5,12 +5,13 @@ using System.Text.Json.Serialization;
 using Orekeep.Desktop.Launch;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
 /// What the player chose, kept in the config folder's settings.json: the window (size, place, full screen), the
-/// volumes of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is read value
+/// volumes of the effects and of the music, the UI scale and the difficulty. A missing file gives the defaults; a damaged one is read value
 /// by value (a value that cannot be read resets only its own setting), kept aside as settings.json.damaged and what
 /// it held written back; values out of range are brought into range, with one line saying which. A file that cannot
 /// be read is never written over. Other keys in the file are kept when it is written back, and it is always written
@@ -65,6 +66,22 @@ public sealed class Settings
     /// <summary>The interface's size in percent of the automatic scale (which follows the window's height).</summary>
     [JsonPropertyName("uiScale")]
     public int UiScale { get; set; } = 100;
+
+    /// <summary>
+    /// The difficulty as written in the file ("easy", "normal", "hard"), or null before the player has chosen one: the
+    /// title menu then asks at the first start, and Normal is played.
+    /// </summary>
+    [JsonPropertyName("difficulty")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DifficultyKey { get; set; }
+
+    /// <summary>The difficulty chosen, or null before the player has chosen one.</summary>
+    [JsonIgnore]
+    public Difficulty? Difficulty
+    {
+        get => DifficultyNames.TryParse(DifficultyKey, out var d) ? d : null;
+        set => DifficultyKey = value is { } d ? DifficultyNames.Key(d) : null;
+    }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
@@ -196,6 +213,12 @@ public sealed class Settings
         Volume = Clamp("volume", Volume, 0, 100, changed);
         MusicVolume = Clamp("musicVolume", MusicVolume, 0, 100, changed);
         UiScale = Clamp("uiScale", UiScale, MinUiScale, MaxUiScale, changed);
+        // A difficulty this version does not know was still a choice: Normal, not the first start's question again.
+        if (DifficultyKey != null && Difficulty == null)
+        {
+            changed.Add($"difficulty \"{DifficultyKey}\" → \"normal\"");
+            Difficulty = Game.Match.Difficulty.Normal;
+        }
         return changed.Count == 0 ? null : string.Join(", ", changed);
     }
 

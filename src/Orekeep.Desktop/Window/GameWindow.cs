@@ -142,7 +142,7 @@ internal sealed class GameWindow
     {
         using var scene3D = new SceneRenderer();
         using var canvas = new CanvasRenderer();
-        using var session = new GameSession(options, paths, seed);
+        using var session = new GameSession(options, paths, seed, settings.Difficulty);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
         // Disposed before the sound device closes (declared after it).
@@ -248,6 +248,7 @@ internal sealed class GameWindow
         menu.Volume = settings.Volume;
         menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
+        menu.Difficulty = session.Difficulty;
         SetScreen(menu.UiScale);
         // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
         var store = Preferences.Store;
@@ -343,7 +344,8 @@ internal sealed class GameWindow
         titlePending = false;
         var inTutorial = session.InTutorial;
         title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best(),
-            level => (LevelRecords.IsWon(level), LevelRecords.BestSeconds(level)));
+            level => (LevelRecords.IsWon(level, session.Difficulty), LevelRecords.BestSeconds(level, session.Difficulty)),
+            askDifficulty: settings.Difficulty == null && options.Difficulty == null);
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -365,6 +367,8 @@ internal sealed class GameWindow
                 if (music != null) music.Mixer.Volume = menu.MusicVolume / 100f;
                 settings.MusicVolume = menu.MusicVolume;
                 settings.UiScale = menu.UiScale;
+                // The level being played keeps its difficulty; the next one (or Restart level) plays the new one.
+                if (session.Difficulty != menu.Difficulty) ChooseDifficulty(menu.Difficulty, reload: false);
                 break;
             case MenuCommand.SettingsClosed:
                 // Runs of a fixed length (tests, screenshots, benchmarks) leave the player's settings alone.
@@ -388,7 +392,23 @@ internal sealed class GameWindow
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
                 break;
+            case MenuCommand.DifficultyChosen:
+                ChooseDifficulty(title!.Menu.Difficulty, reload: true);
+                if (!options.FixedLength) Remember();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="difficulty"/> in the settings and plays the next scene at it; with <paramref name="reload"/>
+    /// the level waiting behind the title menu starts again at it once play goes on.
+    /// </summary>
+    private void ChooseDifficulty(Difficulty difficulty, bool reload)
+    {
+        settings.Difficulty = difficulty;
+        pause.Menu.Difficulty = difficulty;
+        session.Difficulty = difficulty;
+        if (reload && GameManager.gameManager is { } gm && !session.InTutorial && gm.difficulty != difficulty) GameSession.Restart();
     }
 
     /// <summary>Draws the frame: the 3D scene, the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
