@@ -17,6 +17,21 @@ internal static class CacheHint
     /// </summary>
     internal const int WorthFrom = 8192;
 
+    /// <summary>
+    /// For a walk at place <paramref name="i"/> of the first <paramref name="count"/> entries of
+    /// <paramref name="list"/>: asks for the component <paramref name="ahead"/> places on, and for the entity and
+    /// transform of the one half as far on (asked for itself by an earlier step, so its entity is read at once).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void ComponentsAhead<T>(List<T> list, int i, int count, int ahead) where T : Component
+    {
+        if (i + ahead < count) Fetch(list[i + ahead]);
+        if (i + ahead / 2 >= count) return;
+        var e = list[i + ahead / 2].Entity;
+        Fetch(e);
+        Fetch(e.Transform);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object? o)
     {

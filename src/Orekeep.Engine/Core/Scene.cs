@@ -284,27 +284,15 @@ public sealed class Scene
     /// <summary>A component waiting for its start may now be active and enabled.</summary>
     internal void WaitingMayStart() => waitingMayStart = true;
 
-    // How many components ahead of the one updating the update loop asks for.
-    private const int Ahead = 6;
-
     internal void RunUpdates()
     {
         var count = updaters.Count;
-        // Only for the hints: an update that adds components may put the list in a new array, whose entries up to
-        // `count` are these.
-        var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(updaters);
         var hints = count >= CacheHint.WorthFrom;
         for (var i = 0; i < count; i++)
         {
-            // The components ahead, and the entities and transforms of those a little nearer, are asked for while
-            // this one updates.
-            if (hints && i + Ahead < count) CacheHint.Fetch(ahead[i + Ahead]);
-            if (hints && i + Ahead / 2 < count)
-            {
-                var e = ahead[i + Ahead / 2].Entity;
-                CacheHint.Fetch(e);
-                CacheHint.Fetch(e.Transform);
-            }
+            // The components two soldiers on (each updates three in a row), and the entities and transforms of those
+            // a soldier on, are asked for while this one updates.
+            if (hints) CacheHint.ComponentsAhead(updaters, i, count, 6);
             var c = updaters[i];
             if (!c.StartedDone || c.Removed || c.Entity.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }

@@ -220,9 +220,6 @@ public sealed class PhysicsWorld
         bodies.RemoveRange(kept, bodies.Count - kept);
     }
 
-    // How many colliders ahead of the one looked at the gathering asks for.
-    private const int Ahead = 8;
-
     private void GatherColliders()
     {
         slotCount = 0;
@@ -234,14 +231,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < count; i++)
         {
             // The colliders ahead, and the entities and transforms of those a little nearer, are asked for while
-            // this one is looked at.
-            if (hints && i + Ahead < count) CacheHint.Fetch(colliders[i + Ahead]);
-            if (hints && i + Ahead / 2 < count)
-            {
-                var e = colliders[i + Ahead / 2].Entity;
-                CacheHint.Fetch(e);
-                CacheHint.Fetch(e.Transform);
-            }
+            // this one is looked at (the list closes up behind the walk: what is ahead is as it was).
+            if (hints) CacheHint.ComponentsAhead(colliders, i, count, 8);
             var c = colliders[i];
             if (c.Removed) continue;
             // A disabled collider takes no part and leaves the list until it is enabled again, so that later steps
