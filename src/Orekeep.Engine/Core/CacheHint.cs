@@ -12,10 +12,11 @@ namespace Orekeep.Engine.Core;
 internal static class CacheHint
 {
     /// <summary>
-    /// The length from which a walk over components asks ahead: a shorter list (a level's, or a battle of a couple of
-    /// thousand soldiers) stays in the caches from one frame to the next, and the hints would only cost there.
+    /// The length from which a walk with an entry a figure asks ahead (the update loop, with three a soldier, from
+    /// three times as many): fewer figures (a level's, or a battle of a couple of thousand soldiers) stay in the caches
+    /// from one frame to the next, and the hints would only cost there.
     /// </summary>
-    internal const int WorthFrom = 8192;
+    internal const int FiguresFrom = 4096;
 
     /// <summary>
     /// For a walk at place <paramref name="i"/> of the first <paramref name="count"/> entries of
@@ -26,8 +27,21 @@ internal static class CacheHint
     public static void ComponentsAhead<T>(List<T> list, int i, int count, int ahead) where T : Component
     {
         if (i + ahead < count) Fetch(list[i + ahead]);
-        if (i + ahead / 2 >= count) return;
-        var e = list[i + ahead / 2].Entity;
+        if (i + ahead / 2 < count) EntityOf(list[i + ahead / 2]);
+    }
+
+    /// <summary>As <see cref="ComponentsAhead{T}(List{T}, int, int, int)"/>, over an array.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void ComponentsAhead<T>(T[] items, int i, int count, int ahead) where T : Component
+    {
+        if (i + ahead < count) Fetch(items[i + ahead]);
+        if (i + ahead / 2 < count) EntityOf(items[i + ahead / 2]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EntityOf(Component c)
+    {
+        var e = c.Entity;
         Fetch(e);
         Fetch(e.Transform);
     }

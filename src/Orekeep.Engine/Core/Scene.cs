@@ -287,7 +287,7 @@ public sealed class Scene
     internal void RunUpdates()
     {
         var count = updaters.Count;
-        var hints = count >= CacheHint.WorthFrom;
+        var hints = count >= 3 * CacheHint.FiguresFrom;
         for (var i = 0; i < count; i++)
         {
             // The components two soldiers on (each updates three in a row), and the entities and transforms of those

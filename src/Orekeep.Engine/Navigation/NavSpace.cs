@@ -103,9 +103,15 @@ internal sealed class NavSpace
     {
         var n = 0;
         var maxRadius = 0f;
-        if (members.Length < agents.Count) Grow(agents.Count);
-        foreach (var a in agents)
+        var count = agents.Count;
+        if (members.Length < count) Grow(count);
+        // The agents ahead, and their entities and transforms, are asked for while one is read (a crowd's agents are
+        // far apart in memory); likewise for the moved ones written back below.
+        var hints = count >= CacheHint.FiguresFrom;
+        for (var k = 0; k < count; k++)
         {
+            if (hints) CacheHint.ComponentsAhead(agents, k, count, 8);
+            var a = agents[k];
             if (!a.TakesPart) continue;
             members[n] = a;
             var p = a.Transform.Position;
@@ -152,7 +158,10 @@ internal sealed class NavSpace
                 }
             }
             for (var i = 0; i < n; i++)
+            {
+                if (hints) CacheHint.ComponentsAhead(members, i, n, 8);
                 if (spots[i].Position != startPositions[i]) members[i].Separated(spots[i].Position);
+            }
         }
         Array.Clear(members, 0, n);
     }

@@ -227,7 +227,7 @@ public sealed class PhysicsWorld
         var inflate = new Vector3(ContactOffset * 0.5f);
         var kept = 0;
         var count = colliders.Count;
-        var hints = count >= CacheHint.WorthFrom;
+        var hints = count >= CacheHint.FiguresFrom;
         for (var i = 0; i < count; i++)
         {
             // The colliders ahead, and the entities and transforms of those a little nearer, are asked for while
