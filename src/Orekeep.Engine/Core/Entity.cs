@@ -15,6 +15,11 @@ public sealed class Entity
     private readonly List<Entity> children = new();
     private int layer;
     private string tag = Untagged;
+    // The bits of every kind of component ever put on the entity (KindBits): a look for a kind it never had is
+    // answered from the entity alone, without reading its components (a battle's target search asks each soldier it
+    // meets whether it is a tower many times a frame). Bits stay when a component goes: it is a note of what may be
+    // there, never of what is.
+    private ulong kinds;
 
     /// <summary>Creates a template entity, outside any scene.</summary>
     public Entity(string name)
@@ -102,6 +107,7 @@ public sealed class Entity
     {
         if (component.Entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached");
         component.Entity = this;
+        kinds |= KindBits.Of(component.GetType());
         components.Add(component);
         Scene?.OnComponentAdded(component);
         return component;
@@ -113,6 +119,7 @@ public sealed class Entity
         // Shared generic code makes `c is T` a call into the runtime's cast cache; most kinds asked for are sealed,
         // so the exact type decides, and the cast is only made for kinds that can have subclasses.
         var sealedKind = KindOf<T>.Sealed;
+        if (sealedKind && (kinds & KindOf<T>.Bit) == 0) return null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -126,7 +133,14 @@ public sealed class Entity
     private static class KindOf<T>
     {
         internal static readonly bool Sealed = typeof(T).IsSealed;
+
+        // Only a component of exactly this kind is one of a sealed kind; other kinds (interfaces, open classes) are
+        // looked for among the components themselves.
+        internal static readonly ulong Bit = KindBits.Of(typeof(T));
     }
+
+    // False when no component of the sealed kind T can be on the entity (its bit was never set).
+    private bool MayHold<T>() => !KindOf<T>.Sealed || (kinds & KindOf<T>.Bit) != 0;
 
     /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
     public List<T> GetComponents<T>() where T : class
@@ -139,6 +153,7 @@ public sealed class Entity
     /// <summary>Appends this entity's components of type <typeparamref name="T"/> to <paramref name="list"/>, in order.</summary>
     internal void AddComponentsTo<T>(List<T> list) where T : class
     {
+        if (!MayHold<T>()) return;
         var sealedKind = KindOf<T>.Sealed;
         for (var i = 0; i < components.Count; i++)
         {
@@ -151,6 +166,7 @@ public sealed class Entity
 
     internal void AddComponentsTo<T1, T2>(List<T1> first, List<T2> second) where T1 : class where T2 : class
     {
+        if (!MayHold<T1>() && !MayHold<T2>()) return;
         var sealed1 = KindOf<T1>.Sealed;
         var sealed2 = KindOf<T2>.Sealed;
         for (var i = 0; i < components.Count; i++)
