@@ -65,7 +65,21 @@ public sealed class Entity
     public bool ActiveSelf { get; private set; } = true;
 
     /// <summary>Active and every ancestor active.</summary>
-    public bool ActiveInHierarchy => ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    // Kept as the flags and the parents change (Refresh), as it is asked for by every hook and walk: a figure's
+    // piece would otherwise look up its whole chain each time.
+    private bool activeInHierarchy = true;
+
+    // Works the flag out again after a change of the own flag or the parent, and for the subtree below as far as it
+    // changes: a child's flag depends on nothing else, so where an entity's stays, its subtree's stays too.
+    private void Refresh()
+    {
+        var now = ActiveSelf && (Parent == null || Parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        for (var i = 0; i < children.Count; i++) children[i].Refresh();
+    }
 
     /// <summary>True once the end of the frame in which it was destroyed has passed.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -140,7 +154,13 @@ public sealed class Entity
     }
 
     // False when no component of the sealed kind T can be on the entity (its bit was never set).
-    private bool MayHold<T>() => !KindOf<T>.Sealed || (kinds & KindOf<T>.Bit) != 0;
+    private bool MayHold<T>() => MayHold(KindMask<T>());
+
+    /// <summary>What <see cref="MayHold(ulong)"/> asks for a kind: its bit when it is sealed, else any component at all.</summary>
+    internal static ulong KindMask<T>() => KindOf<T>.Sealed ? KindOf<T>.Bit : ulong.MaxValue;
+
+    /// <summary>False when no component of the kinds of <paramref name="mask"/> (<see cref="KindMask{T}"/>) can be here.</summary>
+    internal bool MayHold(ulong mask) => (kinds & mask) != 0;
 
     /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
     public List<T> GetComponents<T>() where T : class
@@ -245,6 +265,7 @@ public sealed class Entity
         if (ActiveSelf == active) return;
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
+        Refresh();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene?.OnActiveChanged(this, nowActive);
     }
@@ -278,6 +299,7 @@ public sealed class Entity
         if (Parent != null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        Refresh();
         if (parent != null)
         {
             parent.children.Add(this);
@@ -317,6 +339,7 @@ public sealed class Entity
     internal void SetParentDetached(Entity parent)
     {
         Parent = parent;
+        Refresh();
         parent.children.Add(this);
         Transform.Changed();
     }
@@ -333,6 +356,7 @@ public sealed class Entity
         Tag = original.Tag;
         Layer = original.Layer;
         ActiveSelf = original.ActiveSelf;
+        Refresh();
         Transform.LocalPosition = original.Transform.LocalPosition;
         Transform.LocalRotation = original.Transform.LocalRotation;
         Transform.LocalScale = original.Transform.LocalScale;
@@ -342,6 +366,7 @@ public sealed class Entity
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        Refresh();
         Transform.Changed();
     }
 
