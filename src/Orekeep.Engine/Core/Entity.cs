@@ -20,6 +20,12 @@ public sealed class Entity
     // meets whether it is a tower many times a frame). Bits stay when a component goes: it is a note of what may be
     // there, never of what is.
     private ulong kinds;
+    // Likewise the hooks that any component ever put on the entity overrides: a contact's call to a hook none of them
+    // has is answered without reading the components.
+    private HookTable.Hook hooks;
+
+    /// <summary>Every hook overridden by a component ever put on the entity (it may since have gone).</summary>
+    internal HookTable.Hook HooksHeld => hooks;
 
     /// <summary>Creates a template entity, outside any scene.</summary>
     public Entity(string name)
@@ -122,6 +128,7 @@ public sealed class Entity
         if (component.Entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached");
         component.Entity = this;
         kinds |= KindBits.Of(component.GetType());
+        hooks |= component.Hooks;
         components.Add(component);
         Scene?.OnComponentAdded(component);
         return component;

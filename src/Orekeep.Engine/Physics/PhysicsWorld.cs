@@ -542,7 +542,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(Entity entity, HookTable.Hook hook, Collider? other, Collision? collision)
     {
-        if (entity.IsDestroyed) return;
+        if (entity.IsDestroyed || (entity.HooksHeld & hook) == 0) return;
         var components = entity.Components;
         // Components added by a callback join from the next step.
         var count = components.Count;
