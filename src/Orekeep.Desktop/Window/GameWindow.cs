@@ -286,17 +286,25 @@ internal sealed class GameWindow
         var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
         menu.InTutorial = session.InTutorial;
         panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title.Menu, panels);
+        // Each key's command is done before the next key is read, until another scene is on its way or the title
+        // is to come (it takes no presses before it shows); the mouse has its turn when the keys gave none.
+        var commands = controls.MapEach(titleWaits ? Array.Empty<Presses>() : frame.Each, Raylib.IsWindowFocused(), menu, title.Menu, panels, c =>
+        {
+            Apply(c);
+            return !titlePending && !Scenes.LoadPending;
+        });
         if (commands.ToggleFullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
             fullscreen = !fullscreen;
         }
         var (width, height) = SetScreen(menu.UiScale);
-        var command = commands.Menu;
-        if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-        if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
-        Apply(command);
+        if (commands.Menu == MenuCommand.None)
+        {
+            var command = pause.Update(frame, width, height, Screen.UiScale);
+            if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+            Apply(command);
+        }
         (width, height) = SetScreen(menu.UiScale);
         var paused = menu.IsOpen || title.Menu.IsOpen;
         host.Paused = paused;
