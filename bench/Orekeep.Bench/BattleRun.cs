@@ -13,13 +13,17 @@ using Orekeep.Game.Projectiles;
 namespace Orekeep.Bench;
 
 /// <summary>
-/// <c>battle --soldiers N --towers M [--frames F] [--warm-up S]</c>: two armies on an 80 × 80 floor, built from the
-/// real soldier templates (the three kinds mixed, half a side each), with finished towers of both sides between the
-/// lines. Everything is made too tough to fall and the towers produce nothing, so the battle stays the same size for
+/// <c>battle --soldiers N --towers M [--frames F] [--warm-up S] [--constant-density]</c>: two armies on an 80 × 80
+/// floor, built from the real soldier templates (the three kinds mixed, half a side each), with finished towers of
+/// both sides between the lines. Everything is made too tough to fall and the towers produce nothing, so the battle stays the same size for
 /// every measured frame: target search, reach tests, walking and stopped agents, swings, arrows and bolts in flight,
 /// tower scans, animation. After S seconds of warm-up, and on until the runtime has settled its compiling, it times F
 /// frames one by one and prints the mean, median and 99th percentile of a frame, the bytes allocated a frame and the
 /// collections of each generation over the run.
+/// The armies stand twenty ranks deep at most, so on the 80 × 80 floor they stand closer with more soldiers (0.36
+/// apart in a rank at 8,000 against 1.47 at 2,000); with <c>--constant-density</c> the floor grows wider instead, so
+/// that every battle stands as 2,000 soldiers do and the towers spread along the front, and a frame's cost per
+/// soldier can be told from the crowd's.
 /// With <c>--allocations</c> it also names the types allocated, as the runtime samples them (one sample about every
 /// 100 KB).
 /// </summary>
@@ -29,10 +33,10 @@ internal static class BattleRun
 
     public static int Run(string[] args)
     {
-        var (soldiers, towers, frames, warmUp, allocations, against) = Parse(args);
-        if (against != null) return SideBySide.Run(against, soldiers, towers, warmUp, frames);
+        var (soldiers, towers, frames, warmUp, allocations, against, constant) = Parse(args);
+        if (against != null) return SideBySide.Run(against, soldiers, towers, warmUp, frames, constant);
 
-        using var host = Prepare(soldiers, towers, warmUp);
+        using var host = Prepare(soldiers, towers, warmUp, constant);
         var settling = Settle(host);
         if (settling > 0) Console.WriteLine($"battle: {settling} frames more until the runtime had compiled nothing for {SettledSeconds} s");
 
@@ -96,11 +100,12 @@ internal static class BattleRun
     }
 
     /// <summary>The run's options; a mistyped one throws <see cref="UsageException"/> naming it.</summary>
-    private static (int Soldiers, int Towers, int Frames, double WarmUp, bool Allocations, string? Against) Parse(string[] args)
+    private static (int Soldiers, int Towers, int Frames, double WarmUp, bool Allocations, string? Against, bool ConstantDensity) Parse(string[] args)
     {
         int soldiers = 2000, towers = 40, frames = 600;
         double warmUp = 12;
         var allocations = false;
+        var constant = false;
         string? against = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -119,12 +124,13 @@ internal static class BattleRun
                     break;
                 case "--allocations": allocations = true; break;
                 case "--against": against = Next(); break;
-                default: throw new UsageException($"unknown option {option}; battle takes --soldiers, --towers, --frames, --warm-up, --allocations and --against");
+                case "--constant-density": constant = true; break;
+                default: throw new UsageException($"unknown option {option}; battle takes --soldiers, --towers, --frames, --warm-up, --constant-density, --allocations and --against");
             }
         }
         if (soldiers < 2) throw new UsageException("--soldiers needs at least 2, one a side");
         if (towers < 0 || frames < 1 || warmUp < 0) throw new UsageException("--towers and --warm-up cannot be negative, and --frames needs at least 1");
-        return (soldiers, towers, frames, warmUp, allocations, against);
+        return (soldiers, towers, frames, warmUp, allocations, against, constant);
     }
 
     /// <summary>Frame times as the battle prints them: count, mean, median, 99th percentile and longest.</summary>
@@ -151,11 +157,14 @@ internal static class BattleRun
     /// The battle built, set going and stepped through its warm-up, ready for timed frames; prints what it holds. The
     /// side-by-side run finds it by name in another build, so its name and parameters stay as they are.
     /// </summary>
-    internal static GameHost Prepare(int soldiers, int towers, double warmUp)
+    internal static GameHost Prepare(int soldiers, int towers, double warmUp) => Prepare(soldiers, towers, warmUp, constantDensity: false);
+
+    /// <summary>The battle of <see cref="Prepare(int, int, double)"/>, on a floor that grows with the armies when <paramref name="constantDensity"/>.</summary>
+    internal static GameHost Prepare(int soldiers, int towers, double warmUp, bool constantDensity)
     {
         Log.ClearSinks();
         // The game's layers, so that soldiers walk through each other as they do in a match.
-        var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers)) }, Layers = GameLayers.Configure });
+        var host = new GameHost(new HostOptions { Scenes = new[] { new SceneDefinition("Main", s => Build(s, soldiers, towers, constantDensity)) }, Layers = GameLayers.Configure });
         var scene = host.Start(0);
         // No spawners: the result test is switched off, as in the tutorial, so the armies fight on.
         GameManager.gameManager!.lol = true;
@@ -182,44 +191,53 @@ internal static class BattleRun
     }
 
     /// <summary>One frame of a prepared battle, for a build that only knows it by reflection.</summary>
-    internal static Action Stepper(int soldiers, int towers, double warmUp)
+    internal static Action Stepper(int soldiers, int towers, double warmUp) => Stepper(soldiers, towers, warmUp, constantDensity: false);
+
+    /// <summary>One frame of a prepared battle of either density, for a build that only knows it by reflection.</summary>
+    internal static Action Stepper(int soldiers, int towers, double warmUp, bool constantDensity)
     {
-        var host = Prepare(soldiers, towers, warmUp);
+        var host = Prepare(soldiers, towers, warmUp, constantDensity);
         return () => host.Step(GameHost.HeadlessFrame);
     }
 
     /// <summary>
     /// Two armies facing each other across the middle of the floor, the player's at negative z, half the soldiers a
-    /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle.
+    /// side with the three kinds in turn, in ranks of <paramref name="columns"/> 1.2 apart starting 6 from the middle,
+    /// each rank <paramref name="width"/> wide. Each soldier is a copy of its kind's template, as a spawner's are, so that
+    /// the soldiers of a kind share their animation content and materials as in a match.
     /// </summary>
-    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Templates.ProjectileTemplates shots, int columns)
+    internal static void PlaceArmies(Scene scene, int soldiers, Orekeep.Game.Content.Templates.ProjectileTemplates shots, int columns, float width = 72)
     {
         var perSide = soldiers / 2;
         for (var side = 0; side < 2; side++)
         {
             var count = side == 0 ? perSide : soldiers - perSide;
+            var templates = new Entity[3];
+            for (var kind = 0; kind < 3; kind++) templates[kind] = Figures.Soldier(SimpleSampleCharacterControl.SoldierType(side, kind), shots);
             for (var i = 0; i < count; i++)
             {
-                var type = SimpleSampleCharacterControl.SoldierType(side, i % 3);
-                var x = -36f + 72f * (i % columns) / (columns - 1);
+                var x = -width / 2 + width * (i % columns) / (columns - 1);
                 var z = 6f + 1.2f * (i / columns);
-                var root = Figures.Soldier(type, shots);
-                root.Transform.LocalPosition = new Vector3(x, 0, side == 0 ? -z : z);
-                scene.Add(root);
+                var template = templates[i % 3];
+                scene.Instantiate(template, new Vector3(x, 0, side == 0 ? -z : z), template.Transform.Rotation);
             }
         }
     }
 
-    private static void Build(Scene scene, int soldiers, int towers)
+    private static void Build(Scene scene, int soldiers, int towers, bool constantDensity)
     {
-        MatchScene.BuildCommon(scene, new Vector2(Floor, Floor));
+        // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor; at a constant density a
+        // rank stands as 2,000 soldiers' ranks of 50 do, and the floor is as much wider as the front is.
+        var columns = Math.Max(25, (soldiers / 2 + 19) / 20);
+        var front = constantDensity ? MathF.Max(72, (columns - 1) * 72f / 49) : 72;
+        var width = front + Floor - 72;
+        MatchScene.BuildCommon(scene, new Vector2(width, Floor));
         // The player's towers' pointers look for the player's hero.
         scene.Create(SimpleSampleCharacterControl.PlayerHeroName).Transform.Position = new Vector3(0, 0, -38);
         // A level's camera marker: without one the camera rig looks for it among every entity, every frame.
         scene.Create("came").Transform.Position = new Vector3(0, 0, -38);
         var shots = Orekeep.Game.Content.Templates.ProjectileTemplates.Build();
-        // Twenty ranks at most, 1.2 apart, so the largest armies still stand on the floor.
-        PlaceArmies(scene, soldiers, shots, Math.Max(25, (soldiers / 2 + 19) / 20));
+        PlaceArmies(scene, soldiers, shots, columns, front);
         // Towers stand in a row in front of each army, the player's on the near side, within range of the fight.
         var pointer = TowerTemplates.Pointer();
         var perRow = (towers + 1) / 2;
@@ -228,7 +246,8 @@ internal static class BattleRun
             var row = i < perRow ? 0 : 1;
             var k = row == 0 ? i : i - perRow;
             var inRow = row == 0 ? perRow : towers - perRow;
-            var x = inRow == 1 ? 0 : -38f + 76f * k / (inRow - 1);
+            var span = front + 4;
+            var x = inRow == 1 ? 0 : -span / 2 + span * k / (inRow - 1);
             var plot = TowerTemplates.Plot(k % 2 == 0 ? TowerLogic.BuildingType.Archer : TowerLogic.BuildingType.Mage, shots, pointer);
             plot.Transform.LocalPosition = new Vector3(x, 0, row == 0 ? -3.5f : 3.5f);
             scene.Add(plot);

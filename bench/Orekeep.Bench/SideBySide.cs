@@ -9,8 +9,9 @@ namespace Orekeep.Bench;
 /// <c>battle … --against DIR</c>: the same battle in this build and in the build of the benchmark in DIR (its
 /// <c>Orekeep.Bench.dll</c> and the engine and game beside it, loaded apart from ours), stepped in turn frame by
 /// frame on one thread, so that a shared machine's changes of speed fall on both alike. Prints both builds'
-/// figures and the ratio of their means and medians. The other build must have <see cref="BattleRun.Stepper"/>; one
-/// without says so in one line.
+/// figures and the ratio of their means and medians. The other build must have
+/// <see cref="BattleRun.Stepper(int, int, double)"/> (and, for <c>--constant-density</c>,
+/// <see cref="BattleRun.Stepper(int, int, double, bool)"/>); one without says so in one line.
 /// </summary>
 /// <remarks>
 /// The run's code is compiled optimised at once, without the runtime's tiers (the program starts itself again so,
@@ -23,16 +24,18 @@ internal static class SideBySide
     private const int Turn = 10;
     private const string Tiering = "DOTNET_TieredCompilation";
 
-    public static int Run(string dir, int soldiers, int towers, double warmUp, int frames)
+    public static int Run(string dir, int soldiers, int towers, double warmUp, int frames, bool constantDensity)
     {
         var path = Path.GetFullPath(Path.Combine(dir, "Orekeep.Bench.dll"));
         if (!File.Exists(path)) throw new UsageException($"no Orekeep.Bench.dll in {dir}");
         if (Environment.GetEnvironmentVariable(Tiering) != "0") return Untiered();
-        var other = StepperIn(path) ?? throw new UsageException($"the build in {dir} has no battle bench to step side by side");
+        var other = StepperIn(path, constantDensity) ?? throw new UsageException(constantDensity
+            ? $"the build in {dir} has no battle bench at a constant density to step side by side"
+            : $"the build in {dir} has no battle bench to step side by side");
         Console.Write("that build:  ");
-        var theirs = (Action)other.Invoke(null, new object[] { soldiers, towers, warmUp })!;
+        var theirs = (Action)other.Invoke(null, constantDensity ? new object[] { soldiers, towers, warmUp, true } : new object[] { soldiers, towers, warmUp })!;
         Console.Write("this build:  ");
-        var ours = BattleRun.Stepper(soldiers, towers, warmUp);
+        var ours = BattleRun.Stepper(soldiers, towers, warmUp, constantDensity);
         var ourTimes = new double[frames];
         var theirTimes = new double[frames];
         GC.Collect();
@@ -53,15 +56,15 @@ internal static class SideBySide
         return 0;
     }
 
-    // The stepper of the benchmark at `path`, loaded with its engine and game apart from ours; null when it has none
-    // (or is no benchmark of ours at all).
-    private static MethodInfo? StepperIn(string path)
+    // The stepper of the benchmark at `path` (the one taking a density, when asked for), loaded with its engine and
+    // game apart from ours; null when it has none (or is no benchmark of ours at all).
+    private static MethodInfo? StepperIn(string path, bool constantDensity)
     {
         try
         {
             return new BuildContext(path).LoadFromAssemblyPath(path).GetType("Orekeep.Bench.BattleRun", throwOnError: false)?
                 .GetMethod(nameof(BattleRun.Stepper), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public,
-                    new[] { typeof(int), typeof(int), typeof(double) });
+                    constantDensity ? new[] { typeof(int), typeof(int), typeof(double), typeof(bool) } : new[] { typeof(int), typeof(int), typeof(double) });
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
         {

@@ -15,6 +15,17 @@ public sealed class Entity
     private readonly List<Entity> children = new();
     private int layer;
     private string tag = Untagged;
+    // The bits of every kind of component ever put on the entity (KindBits): a look for a kind it never had is
+    // answered from the entity alone, without reading its components (a battle's target search asks each soldier it
+    // meets whether it is a tower many times a frame). Bits stay when a component goes: it is a note of what may be
+    // there, never of what is.
+    private ulong kinds;
+    // Likewise the hooks that any component ever put on the entity overrides: a contact's call to a hook none of them
+    // has is answered without reading the components.
+    private HookTable.Hook hooks;
+
+    /// <summary>Every hook overridden by a component ever put on the entity (it may since have gone).</summary>
+    internal HookTable.Hook HooksHeld => hooks;
 
     /// <summary>Creates a template entity, outside any scene.</summary>
     public Entity(string name)
@@ -60,7 +71,21 @@ public sealed class Entity
     public bool ActiveSelf { get; private set; } = true;
 
     /// <summary>Active and every ancestor active.</summary>
-    public bool ActiveInHierarchy => ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    // Kept as the flags and the parents change (Refresh), as it is asked for by every hook and walk: a figure's
+    // piece would otherwise look up its whole chain each time.
+    private bool activeInHierarchy = true;
+
+    // Works the flag out again after a change of the own flag or the parent, and for the subtree below as far as it
+    // changes: a child's flag depends on nothing else, so where an entity's stays, its subtree's stays too.
+    private void Refresh()
+    {
+        var now = ActiveSelf && (Parent == null || Parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        for (var i = 0; i < children.Count; i++) children[i].Refresh();
+    }
 
     /// <summary>True once the end of the frame in which it was destroyed has passed.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -102,6 +127,8 @@ public sealed class Entity
     {
         if (component.Entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached");
         component.Entity = this;
+        kinds |= KindBits.Of(component.GetType());
+        hooks |= component.Hooks;
         components.Add(component);
         Scene?.OnComponentAdded(component);
         return component;
@@ -113,6 +140,7 @@ public sealed class Entity
         // Shared generic code makes `c is T` a call into the runtime's cast cache; most kinds asked for are sealed,
         // so the exact type decides, and the cast is only made for kinds that can have subclasses.
         var sealedKind = KindOf<T>.Sealed;
+        if (sealedKind && (kinds & KindOf<T>.Bit) == 0) return null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -126,7 +154,20 @@ public sealed class Entity
     private static class KindOf<T>
     {
         internal static readonly bool Sealed = typeof(T).IsSealed;
+
+        // Only a component of exactly this kind is one of a sealed kind; other kinds (interfaces, open classes) are
+        // looked for among the components themselves.
+        internal static readonly ulong Bit = KindBits.Of(typeof(T));
     }
+
+    // False when no component of the sealed kind T can be on the entity (its bit was never set).
+    private bool MayHold<T>() => MayHold(KindMask<T>());
+
+    /// <summary>What <see cref="MayHold(ulong)"/> asks for a kind: its bit when it is sealed, else any component at all.</summary>
+    internal static ulong KindMask<T>() => KindOf<T>.Sealed ? KindOf<T>.Bit : ulong.MaxValue;
+
+    /// <summary>False when no component of the kinds of <paramref name="mask"/> (<see cref="KindMask{T}"/>) can be here.</summary>
+    internal bool MayHold(ulong mask) => (kinds & mask) != 0;
 
     /// <summary>Every component of type <typeparamref name="T"/> on this entity.</summary>
     public List<T> GetComponents<T>() where T : class
@@ -139,6 +180,7 @@ public sealed class Entity
     /// <summary>Appends this entity's components of type <typeparamref name="T"/> to <paramref name="list"/>, in order.</summary>
     internal void AddComponentsTo<T>(List<T> list) where T : class
     {
+        if (!MayHold<T>()) return;
         var sealedKind = KindOf<T>.Sealed;
         for (var i = 0; i < components.Count; i++)
         {
@@ -151,6 +193,7 @@ public sealed class Entity
 
     internal void AddComponentsTo<T1, T2>(List<T1> first, List<T2> second) where T1 : class where T2 : class
     {
+        if (!MayHold<T1>() && !MayHold<T2>()) return;
         var sealed1 = KindOf<T1>.Sealed;
         var sealed2 = KindOf<T2>.Sealed;
         for (var i = 0; i < components.Count; i++)
@@ -229,6 +272,7 @@ public sealed class Entity
         if (ActiveSelf == active) return;
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
+        Refresh();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene?.OnActiveChanged(this, nowActive);
     }
@@ -262,6 +306,7 @@ public sealed class Entity
         if (Parent != null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        Refresh();
         if (parent != null)
         {
             parent.children.Add(this);
@@ -301,6 +346,7 @@ public sealed class Entity
     internal void SetParentDetached(Entity parent)
     {
         Parent = parent;
+        Refresh();
         parent.children.Add(this);
         Transform.Changed();
     }
@@ -317,6 +363,7 @@ public sealed class Entity
         Tag = original.Tag;
         Layer = original.Layer;
         ActiveSelf = original.ActiveSelf;
+        Refresh();
         Transform.LocalPosition = original.Transform.LocalPosition;
         Transform.LocalRotation = original.Transform.LocalRotation;
         Transform.LocalScale = original.Transform.LocalScale;
@@ -326,6 +373,7 @@ public sealed class Entity
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        Refresh();
         Transform.Changed();
     }
 

@@ -179,9 +179,10 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        var mask = Entity.KindMask<T>();
         foreach (var e in all)
         {
-            if (e.IsDestroyed || (!includeInactive && !e.ActiveInHierarchy)) continue;
+            if (e.IsDestroyed || (!includeInactive && !e.ActiveInHierarchy) || !e.MayHold(mask)) continue;
             e.AddComponentsTo(list);
         }
         return list;
@@ -196,8 +197,9 @@ public sealed class Scene
         if (ReferenceEquals(first, second)) throw new ArgumentException("two kinds want two lists", nameof(second));
         first.Clear();
         second.Clear();
+        var mask = Entity.KindMask<T1>() | Entity.KindMask<T2>();
         foreach (var e in all)
-            if (!e.IsDestroyed && e.ActiveInHierarchy) e.AddComponentsTo(first, second);
+            if (!e.IsDestroyed && e.ActiveInHierarchy && e.MayHold(mask)) e.AddComponentsTo(first, second);
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active entity.</summary>
@@ -287,8 +289,12 @@ public sealed class Scene
     internal void RunUpdates()
     {
         var count = updaters.Count;
+        var hints = count >= 3 * CacheHint.FiguresFrom;
         for (var i = 0; i < count; i++)
         {
+            // The components two soldiers on (each updates three in a row), and the entities and transforms of those
+            // a soldier on, are asked for while this one updates.
+            if (hints) CacheHint.ComponentsAhead(updaters, i, count, 6);
             var c = updaters[i];
             if (!c.StartedDone || c.Removed || c.Entity.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }

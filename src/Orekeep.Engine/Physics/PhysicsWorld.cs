@@ -226,8 +226,13 @@ public sealed class PhysicsWorld
         obstacleCount = 0;
         var inflate = new Vector3(ContactOffset * 0.5f);
         var kept = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        var count = colliders.Count;
+        var hints = count >= CacheHint.FiguresFrom;
+        for (var i = 0; i < count; i++)
         {
+            // The colliders ahead, and the entities and transforms of those a little nearer, are asked for while
+            // this one is looked at (the list closes up behind the walk: what is ahead is as it was).
+            if (hints) CacheHint.ComponentsAhead(colliders, i, count, 8);
             var c = colliders[i];
             if (c.Removed) continue;
             // A disabled collider takes no part and leaves the list until it is enabled again, so that later steps
@@ -537,7 +542,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(Entity entity, HookTable.Hook hook, Collider? other, Collision? collision)
     {
-        if (entity.IsDestroyed) return;
+        if (entity.IsDestroyed || (entity.HooksHeld & hook) == 0) return;
         var components = entity.Components;
         // Components added by a callback join from the next step.
         var count = components.Count;

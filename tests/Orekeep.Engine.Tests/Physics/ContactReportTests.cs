@@ -258,6 +258,22 @@ public sealed class ContactReportTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_listener_put_on_an_entity_that_heard_nothing_hears_the_next_steps(bool trigger)
+    {
+        // Neither side listens at first: the contact stands, and nobody hears it.
+        var zone = world.Add<BoxCollider>(new Vector3(0, 1, 0), trigger: trigger, name: "zone");
+        zone.Size = new Vector3(2, 2, 2);
+        var visitor = world.Add<SphereCollider>(new Vector3(0.5f, 1, 0), BodyKind.Kinematic, name: "visitor");
+        world.Steps(2);
+
+        var log = visitor.Entity.AddComponent<ContactLog>();
+        world.Steps(3);
+        Assert.Equal(3, log.Count(trigger ? "TriggerStay" : "CollisionStay"));
+    }
+
     public enum Meddling
     {
         DisableOther,
