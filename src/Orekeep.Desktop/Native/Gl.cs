@@ -24,7 +24,6 @@ internal static unsafe partial class Gl
     private const uint StencilAttachmentOfDefault = 0x1802;
     private const uint StencilSize = 0x2217;
     private const uint StencilBits = 0x0D57;
-    private const uint MaxVertexUniformVectors = 0x8DFB;
 
     static Gl() => NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
 
@@ -94,21 +93,6 @@ internal static unsafe partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glGetError")]
     private static partial uint GetError();
-
-    /// <summary>The vec4 uniforms a vertex shader may have; <paramref name="fallback"/> when that cannot be asked.</summary>
-    public static int VertexUniformVectors(int fallback)
-    {
-        try
-        {
-            while (GetError() != 0) { }
-            GetIntegerv(MaxVertexUniformVectors, out var vectors);
-            return GetError() == 0 && vectors > 0 ? vectors : fallback;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return fallback;
-        }
-    }
 
     /// <summary>Stencil bits of the window's framebuffer (0 when it has none), or null when they cannot be asked for.</summary>
     public static int? WindowStencilBits()

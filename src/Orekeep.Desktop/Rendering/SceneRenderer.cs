@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
@@ -9,8 +10,8 @@ namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers from the main camera: the textured ground and the blob shadows on it first, then every
-/// plain solid mesh renderer in batch draws (up to <see cref="CopiesPerDraw"/> copies of a shape per draw), see-through
-/// surfaces back to front, then lines, trails and particles. Under a software renderer the ground is handed to the
+/// plain solid mesh renderer in batch draws (one shape placed many times a draw, its placements read from one buffer
+/// of the frame's placements), see-through surfaces back to front, then lines, trails and particles. Under a software renderer the ground is handed to the
 /// rasteriser before the figures, so its pixels are filled while their vertices are worked out. What to draw is
 /// gathered by a <see cref="SceneCollector"/> on a few threads. The draw path reuses its lists and allocates nothing per frame.
 /// </summary>
@@ -33,7 +34,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial plain;
     private readonly RlMaterial grass;
     private readonly RlMaterial mottled;
-    private readonly RlMaterial batchMaterial;
     private readonly DrawList list = new();
     private readonly SceneCollector collector = new(SceneCollector.DefaultThreads);
     private readonly Plane[] planes = new Plane[6];
@@ -49,24 +49,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int FlushEveryTriangles = 24_000;
 
-    /// <summary>Copies of a shape placed by one batch draw, at most.</summary>
-    private const int MaxCopiesPerDraw = 128;
+    /// <summary>
+    /// Bytes of placements handed to the GL in one call. Mesa's GL thread copies a call's data into its queue up to
+    /// 8 KB; a larger call waits until every call queued before it has run.
+    /// </summary>
+    private const int UploadBytes = 8000;
+
+    private const int Float = 0x1406;
+
+    private static readonly int PlacementBytes = Unsafe.SizeOf<Matrix4x4>();
+
+    // The frame's placements, batch after batch; each batch draw reads its run of them.
+    private uint placementBuffer;
+    private int placementCapacity;
+    private readonly int[] firstPlacement = new int[ShapeMeshes.KeyCount];
 
     public SceneRenderer()
     {
-        // Each copy takes four vec4 uniforms; a few more are the light, fog and matrices.
-        CopiesPerDraw = Math.Clamp((Gl.VertexUniformVectors(fallback: 256) - 32) / 4, 1, MaxCopiesPerDraw);
-        meshes = new ShapeMeshes(CopiesPerDraw);
-        batchShader = new LitShader(CopiesPerDraw);
+        meshes = new ShapeMeshes();
+        batchShader = new LitShader(batch: true);
         plain = NewMaterial(default);
         grass = NewMaterial(grassTexture);
         mottled = NewMaterial(mottledTexture);
-        batchMaterial = NewMaterial(default);
-        batchMaterial.Shader = batchShader.Shader;
     }
 
-    /// <summary>Copies of one shape that a single batch draw places (what the driver's uniform space allows).</summary>
-    public int CopiesPerDraw { get; }
+    /// <summary>How the renderer draws, for the start-up log.</summary>
+    public static string Describe() => "a shape at a time, each placed many times a draw";
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -96,31 +104,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
         batchShader.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
+        UploadPlacements(batches);
         foreach (var item in list.Textured) DrawMesh(item);
         DrawShadows(list.Shadows);
         // The rasteriser threads fill the ground while this thread works out the figures' vertices.
         Flush();
-        var unflushed = 0;
-        for (var key = 0; key < batches.Length; key++)
-        {
-            var b = batches[key];
-            if (b.Count == 0) continue;
-            var mesh = meshes.GetBatch(key, out var copies, out var trianglesPerCopy);
-            for (var start = 0; start < b.Count; start += copies)
-            {
-                var count = Math.Min(copies, b.Count - start);
-                batchShader.SetPlacements(b.Transforms.AsSpan(start, count));
-                // The same mesh cut short: the first count copies.
-                var part = mesh;
-                part.TriangleCount = count * trianglesPerCopy;
-                Raylib.DrawMesh(part, batchMaterial, Matrix4x4.Identity);
-                unflushed += part.TriangleCount;
-                if (unflushed < FlushEveryTriangles) continue;
-                // The rasteriser fills these figures while this thread sorts the next ones into tiles.
-                Gl.Flush();
-                unflushed = 0;
-            }
-        }
+        DrawBatches(batches);
         Flush();
         if (transparent.Count > 0)
         {
@@ -131,6 +120,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Drawn = list.Batched + list.Textured.Count + transparent.Count + effects.Count;
         Culled = list.Culled;
+    }
+
+    /// <summary>Puts the frame's placements in the placement buffer (made larger when they outgrow it), batch after batch.</summary>
+    private void UploadPlacements(DrawList.Batch[] batches)
+    {
+        var total = 0;
+        foreach (var b in batches) total += b.Count;
+        if (total > placementCapacity)
+        {
+            if (placementBuffer != 0) Rlgl.UnloadVertexBuffer(placementBuffer);
+            placementCapacity = Math.Max(total, Math.Max(4096, placementCapacity * 2));
+            placementBuffer = Rlgl.LoadVertexBuffer(null, placementCapacity * PlacementBytes, true);
+        }
+        var at = 0;
+        for (var key = 0; key < batches.Length; key++)
+        {
+            var b = batches[key];
+            firstPlacement[key] = at;
+            if (b.Count == 0) continue;
+            var bytes = b.Count * PlacementBytes;
+            fixed (Matrix4x4* p = b.Transforms)
+            {
+                for (var done = 0; done < bytes; done += UploadBytes)
+                    Rlgl.UpdateVertexBuffer(placementBuffer, (byte*)p + done, Math.Min(UploadBytes, bytes - done), at * PlacementBytes + done);
+            }
+            at += b.Count;
+        }
+    }
+
+    /// <summary>
+    /// Every batch, each shape's placements in as few draws as the flushes allow: a draw ends where the triangles
+    /// handed over since the last flush reach <see cref="FlushEveryTriangles"/>.
+    /// </summary>
+    private void DrawBatches(DrawList.Batch[] batches)
+    {
+        batchShader.Begin();
+        var unflushed = 0;
+        for (var key = 0; key < batches.Length; key++)
+        {
+            var count = batches[key].Count;
+            if (count == 0) continue;
+            var mesh = meshes.GetBatch(key);
+            var triangles = mesh.TriangleCount;
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(placementBuffer);
+            for (var start = 0; start < count;)
+            {
+                var n = Math.Min(count - start, (FlushEveryTriangles - unflushed + triangles - 1) / triangles);
+                PointPlacements(firstPlacement[key] + start);
+                Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, n);
+                start += n;
+                unflushed += n * triangles;
+                if (unflushed < FlushEveryTriangles) continue;
+                // The rasteriser fills these figures while this thread sorts the next ones into tiles.
+                Gl.Flush();
+                unflushed = 0;
+            }
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Points the bound batch mesh's placement attributes (a matrix's four columns) at placement <paramref name="first"/> onwards, one per copy.</summary>
+    private static void PointPlacements(int first)
+    {
+        for (uint column = 0; column < 4; column++)
+        {
+            var attribute = LitShader.PlacementAttribute + column;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, Float, false, PlacementBytes, first * PlacementBytes + (int)column * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
     }
 
     /// <summary>
@@ -226,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(grass.Maps);
         Raylib.MemFree(mottled.Maps);
-        Raylib.MemFree(batchMaterial.Maps);
+        if (placementBuffer != 0) Rlgl.UnloadVertexBuffer(placementBuffer);
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);

@@ -257,7 +257,7 @@ internal sealed class GameWindow
         var opens = session.Opening(levelNames);
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
         // How the renderer set itself up is for the log (and the console with --verbose).
-        Log.Info($"orekeep: shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        Log.Info($"orekeep: shapes drawn {SceneRenderer.Describe()}; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
         // Runs that skip it at start still reach it through the pause menu's Quit to title.
         title = new TitleScreen(new TitleMenu(levelNames));
