@@ -23,8 +23,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Share of a surface's colour that stays in shade.</summary>
     public const float Ambient = 0.5f;
 
-    private const int Quads = 0x0007;
-
     private readonly ShapeMeshes meshes;
     private readonly LitShader lit = new();
     private readonly LitShader batchShader;
@@ -38,6 +36,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneCollector collector = new(SceneCollector.DefaultThreads);
     private readonly Plane[] planes = new Plane[6];
     private readonly EffectRenderer effects = new();
+    private readonly QuadBuffer quads = new();
+    private int shadowQuads;
+    private Camera? view;
+    private Orekeep.Engine.Rendering.Color background;
+    private float aspect = 1;
     private static readonly Comparison<DrawList.DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <summary>
@@ -53,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Bytes of placements handed to the GL in one call. Mesa's GL thread copies a call's data into its queue up to
     /// 8 KB; a larger call waits until every call queued before it has run.
     /// </summary>
-    private const int UploadBytes = 8000;
+    internal const int UploadBytes = 8000;
 
     private const int Float = 0x1406;
 
@@ -82,44 +85,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers skipped in the last frame because they lay outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Clears to the camera's background and draws the scene; a scene without a camera shows only the background.</summary>
-    public void Draw(Scene scene, Camera? camera, int width, int height)
+    /// <summary>
+    /// Gathers what <paramref name="scene"/> shows from <paramref name="camera"/> for the next <see cref="Draw"/>,
+    /// without drawing: the walk, the effects' and shadows' quads, the see-through surfaces' order. It touches no GL
+    /// state, so it may run while the frame before is still being rasterised and shown.
+    /// </summary>
+    public void Gather(Scene scene, Camera? camera, int width, int height)
     {
-        Raylib.ClearBackground((camera?.Background ?? new Orekeep.Engine.Rendering.Color(0.45f, 0.62f, 0.78f)).ToRaylib());
         Drawn = Culled = 0;
-        if (camera == null || width <= 0 || height <= 0) return;
+        view = camera != null && width > 0 && height > 0 ? camera : null;
+        background = camera?.Background ?? new Orekeep.Engine.Rendering.Color(0.45f, 0.62f, 0.78f);
+        aspect = (float)width / Math.Max(1, height);
+        if (view == null) return;
 
-        camera.FrustumPlanes(planes);
-        var eye = camera.Transform.Position;
-        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        view.FrustumPlanes(planes);
+        var eye = view.Transform.Position;
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         collector.Collect(scene, new SceneWalker.View(planes, eye, pixelsPerUnitAtOne), list);
+        quads.Clear();
+        AddShadows(list.Shadows);
+        shadowQuads = quads.Count;
         effects.Clear();
         foreach (var effect in list.Effects) effects.Add(effect);
-        var batches = list.Batches;
-        var transparent = list.Transparent;
+        effects.Gather(view, quads);
+        if (list.Transparent.Count > 1) list.Transparent.Sort(BackToFront);
+        Drawn = list.Batched + list.Textured.Count + list.Transparent.Count + effects.Count;
+        Culled = list.Culled;
+    }
 
-        Begin3D(camera, (float)width / height);
+    /// <summary>Clears to the camera's background and draws what <see cref="Gather"/> gathered; a scene without a camera shows only the background.</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(background.ToRaylib());
+        if (view == null) return;
+        var camera = view;
+        var eye = camera.Transform.Position;
+        var batches = list.Batches;
+
+        Begin3D(camera, aspect);
         var bg = camera.Background;
         var fogEnd = MathF.Max(camera.Far * 0.6f, 60f);
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
         batchShader.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
+        // Everything drawn from buffers is handed over before the first draw: see UploadBytes.
         UploadPlacements(batches);
+        quads.Upload();
         foreach (var item in list.Textured) DrawMesh(item);
-        DrawShadows(list.Shadows);
+        DrawShadows();
         // The rasteriser threads fill the ground while this thread works out the figures' vertices.
         Flush();
         DrawBatches(batches);
         Flush();
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(BackToFront);
-            foreach (var item in transparent) DrawMesh(item);
-        }
-        effects.Draw(camera, blobTexture);
+        foreach (var item in list.Transparent) DrawMesh(item);
+        effects.Draw(blobTexture);
         Raylib.EndMode3D();
-        Drawn = list.Batched + list.Textured.Count + transparent.Count + effects.Count;
-        Culled = list.Culled;
     }
 
     /// <summary>Puts the frame's placements in the placement buffer (made larger when they outgrow it), batch after batch.</summary>
@@ -234,15 +254,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(meshes.Get(item.Key), target, Matrix4x4.Transpose(item.Model));
     }
 
-    /// <summary>Soft dark discs on the ground, fading as their caster rises; drawn over the ground, under the casters.</summary>
-    private void DrawShadows(List<DrawList.Shadow> shadows)
+    /// <summary>Soft dark discs on the ground, fading as their caster rises, as quads: drawn over the ground, under the casters.</summary>
+    private void AddShadows(List<DrawList.Shadow> shadows)
     {
-        if (shadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(blobTexture.Id);
-        Rlgl.Begin(Quads);
         const float y = SceneWalker.GroundHeight + 0.03f;
         // Shadows lean away from the light a little, so a caster's shadow shows beside it and not only beneath.
         var lean = new Vector2(LightDirection.X, LightDirection.Z) / -LightDirection.Y;
@@ -257,19 +271,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float hx = extents.X * spread + 0.1f, hz = extents.Y * spread + 0.1f;
             var shift = lean * (s.Height + s.Depth * 0.175f);
             float cx = centre.X + shift.X, cz = centre.Y + shift.Y;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(cx - hx, y, cz - hz);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(cx - hx, y, cz + hz);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(cx + hx, y, cz + hz);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(cx + hx, y, cz - hz);
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, alpha);
+            quads.Add(new Vector3(cx - hx, y, cz - hz), new Vector2(0, 0), shade, new Vector3(cx - hx, y, cz + hz), new Vector2(0, 1), shade,
+                new Vector3(cx + hx, y, cz + hz), new Vector2(1, 1), shade, new Vector3(cx + hx, y, cz - hz), new Vector2(1, 0), shade);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    private void DrawShadows()
+    {
+        if (shadowQuads == 0) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        quads.Draw(0, shadowQuads, blobTexture.Id);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -292,6 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);
+        quads.Dispose();
         lit.Dispose();
         batchShader.Dispose();
         meshes.Dispose();

@@ -184,6 +184,10 @@ internal sealed class GameWindow
                 var titleWaits = titlePending;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
+                bench?.BeginDraw();
+                // What the scene shows is gathered before the frame before is shown: the walk needs no GL, so it
+                // too runs beside that frame's rasterising.
+                scene3D.Gather(session.Host.Scene, Camera.Main, width, height);
                 // The frame before was handed over late: it is shown now that this frame's step ran beside its
                 // rasterising.
                 if (swapWaiting)
@@ -192,7 +196,6 @@ internal sealed class GameWindow
                     swapWaiting = false;
                 }
 
-                bench?.BeginDraw();
                 Raylib.BeginDrawing();
                 Draw(width, height, frame.PadLastUsed);
                 if (driver.Done && options.Screenshot != null)
@@ -398,7 +401,7 @@ internal sealed class GameWindow
         var scene = session.Host.Scene;
         var camera = Camera.Main;
         if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
-        scene3D.Draw(scene, camera, width, height);
+        scene3D.Draw();
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
         // scale shows in the menu at once and in the game's interface when play resumes. Under a menu only the
         // world's widgets show: the game's own counters, tips and panels would peek out round the menu's panel.
