@@ -19,11 +19,11 @@ internal sealed unsafe class QuadBuffer : IDisposable
 
     private static readonly int CornerBytes = Unsafe.SizeOf<Corner>();
 
+    private readonly StreamBuffer buffer = new();
     private Corner[] corners = new Corner[6 * 1024];
     private int count;
     private uint vertexArray;
-    private uint buffer;
-    private int capacity;
+    private int firstCorner;
 
     /// <summary>Quads added since the last <see cref="Clear"/>.</summary>
     public int Count => count / 6;
@@ -44,18 +44,13 @@ internal sealed unsafe class QuadBuffer : IDisposable
         count += 6;
     }
 
-    /// <summary>Hands the quads to the GL, in pieces small enough for Mesa's GL thread to queue.</summary>
+    /// <summary>Hands the quads to the GL (see <see cref="StreamBuffer"/>).</summary>
     public void Upload()
     {
-        const int piece = SceneRenderer.UploadBytes;
         if (count == 0) return;
-        if (count > capacity) Grow();
-        var bytes = count * CornerBytes;
-        fixed (Corner* p = corners)
-        {
-            for (var done = 0; done < bytes; done += piece)
-                Rlgl.UpdateVertexBuffer(buffer, (byte*)p + done, Math.Min(piece, bytes - done), done);
-        }
+        if (buffer.Begin(count * CornerBytes) || vertexArray == 0) PointVertexArray();
+        firstCorner = buffer.Write(MemoryMarshal.AsBytes(corners.AsSpan(0, count))) / CornerBytes;
+        buffer.End();
     }
 
     /// <summary>
@@ -75,25 +70,24 @@ internal sealed unsafe class QuadBuffer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.DrawVertexArray(first * 6, quads * 6);
+        Rlgl.DrawVertexArray(firstCorner + first * 6, quads * 6);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
 
-    private void Grow()
+    private void PointVertexArray()
     {
-        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
-        capacity = Math.Max(count, capacity * 2);
         vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vertexArray);
-        buffer = Rlgl.LoadVertexBuffer(null, capacity * CornerBytes, true);
+        Rlgl.EnableVertexBuffer(buffer.Id);
         var locs = Rlgl.GetShaderLocsDefault();
         Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, FloatType, false, 0);
         Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, FloatType, false, 12);
         Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, UnsignedByteType, true, 20);
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
     }
 
     private static void Attribute(int location, int size, int type, bool normalised, int offset)
@@ -105,10 +99,9 @@ internal sealed unsafe class QuadBuffer : IDisposable
 
     public void Dispose()
     {
-        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        buffer.Dispose();
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
-        buffer = vertexArray = 0;
-        capacity = 0;
+        vertexArray = 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
@@ -36,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneCollector collector = new(SceneCollector.DefaultThreads);
     private readonly Plane[] planes = new Plane[6];
     private readonly EffectRenderer effects = new();
-    private readonly QuadBuffer quads = new();
+    private readonly QuadBuffer quads;
     private int shadowQuads;
     private Camera? view;
     private Orekeep.Engine.Rendering.Color background;
@@ -62,13 +63,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly int PlacementBytes = Unsafe.SizeOf<Matrix4x4>();
 
-    // The frame's placements, batch after batch; each batch draw reads its run of them.
-    private uint placementBuffer;
-    private int placementCapacity;
+    // The frame's placements, batch after batch; each batch draw reads its run of them (from the byte in firstPlacement).
+    private readonly StreamBuffer placements;
     private readonly int[] firstPlacement = new int[ShapeMeshes.KeyCount];
 
     public SceneRenderer()
     {
+        // Made here, with the window's context: the buffers ask the GL what it can do.
+        placements = new StreamBuffer();
+        quads = new QuadBuffer();
         meshes = new ShapeMeshes();
         batchShader = new LitShader(batch: true);
         plain = NewMaterial(default);
@@ -77,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>How the renderer draws, for the start-up log.</summary>
-    public static string Describe() => "a shape at a time, each placed many times a draw";
+    public string Describe() => $"a shape at a time, each placed many times a draw, from {(placements.Mapped ? "mapped buffers" : "buffers handed over in pieces")}";
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -142,31 +145,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Puts the frame's placements in the placement buffer (made larger when they outgrow it), batch after batch.</summary>
+    /// <summary>Puts the frame's placements in the placement buffer, batch after batch.</summary>
     private void UploadPlacements(DrawList.Batch[] batches)
     {
         var total = 0;
         foreach (var b in batches) total += b.Count;
-        if (total > placementCapacity)
-        {
-            if (placementBuffer != 0) Rlgl.UnloadVertexBuffer(placementBuffer);
-            placementCapacity = Math.Max(total, Math.Max(4096, placementCapacity * 2));
-            placementBuffer = Rlgl.LoadVertexBuffer(null, placementCapacity * PlacementBytes, true);
-        }
-        var at = 0;
+        placements.Begin(total * PlacementBytes);
         for (var key = 0; key < batches.Length; key++)
         {
             var b = batches[key];
-            firstPlacement[key] = at;
-            if (b.Count == 0) continue;
-            var bytes = b.Count * PlacementBytes;
-            fixed (Matrix4x4* p = b.Transforms)
-            {
-                for (var done = 0; done < bytes; done += UploadBytes)
-                    Rlgl.UpdateVertexBuffer(placementBuffer, (byte*)p + done, Math.Min(UploadBytes, bytes - done), at * PlacementBytes + done);
-            }
-            at += b.Count;
+            if (b.Count > 0) firstPlacement[key] = placements.Write(MemoryMarshal.AsBytes(b.Transforms.AsSpan(0, b.Count)));
         }
+        placements.End();
     }
 
     /// <summary>
@@ -184,11 +174,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = meshes.GetBatch(key);
             var triangles = mesh.TriangleCount;
             Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(placementBuffer);
+            Rlgl.EnableVertexBuffer(placements.Id);
             for (var start = 0; start < count;)
             {
                 var n = Math.Min(count - start, (FlushEveryTriangles - unflushed + triangles - 1) / triangles);
-                PointPlacements(firstPlacement[key] + start);
+                PointPlacements(firstPlacement[key] + start * PlacementBytes);
                 Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, n);
                 start += n;
                 unflushed += n * triangles;
@@ -203,14 +193,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>Points the bound batch mesh's placement attributes (a matrix's four columns) at placement <paramref name="first"/> onwards, one per copy.</summary>
-    private static void PointPlacements(int first)
+    /// <summary>Points the bound batch mesh's placement attributes (a matrix's four columns) at the placements from byte <paramref name="at"/> on, one per copy.</summary>
+    private static void PointPlacements(int at)
     {
         for (uint column = 0; column < 4; column++)
         {
             var attribute = LitShader.PlacementAttribute + column;
             Rlgl.EnableVertexAttribute(attribute);
-            Rlgl.SetVertexAttribute(attribute, 4, Float, false, PlacementBytes, first * PlacementBytes + (int)column * 16);
+            Rlgl.SetVertexAttribute(attribute, 4, Float, false, PlacementBytes, at + (int)column * 16);
             Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
     }
@@ -302,7 +292,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(grass.Maps);
         Raylib.MemFree(mottled.Maps);
-        if (placementBuffer != 0) Rlgl.UnloadVertexBuffer(placementBuffer);
+        placements.Dispose();
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);

@@ -40,6 +40,7 @@ internal sealed class GameWindow
     private readonly SoundPlayer? sound;
     private readonly MusicPlayer? music;
     private readonly MusicDirector? musicDirector;
+    private readonly OverlayTarget overlay;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen title = null!;
@@ -51,13 +52,14 @@ internal sealed class GameWindow
     // Frames the window has begun, from 1 (a scripted gamepad's clock).
     private int frames;
 
-    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, OverlayTarget overlay, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
         this.options = options;
         this.paths = paths;
         this.settings = settings;
         this.session = session;
         this.scene3D = scene3D;
+        this.overlay = overlay;
         this.canvas = canvas;
         this.sound = sound;
         this.music = music;
@@ -141,13 +143,14 @@ internal sealed class GameWindow
     private static int Open(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
     {
         using var scene3D = new SceneRenderer();
+        using var overlay = new OverlayTarget();
         using var canvas = new CanvasRenderer();
         using var session = new GameSession(options, paths, seed);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
         // Disposed before the sound device closes (declared after it).
         using var music = sound == null ? null : MusicPlayer.Open(settings.MusicVolume / 100f);
-        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound, music).Play();
+        return new GameWindow(options, paths, settings, session, scene3D, overlay, canvas, sound, music).Play();
     }
 
     private int Play()
@@ -260,7 +263,7 @@ internal sealed class GameWindow
         var opens = session.Opening(levelNames);
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
         // How the renderer set itself up is for the log (and the console with --verbose).
-        Log.Info($"orekeep: shapes drawn {SceneRenderer.Describe()}; {canvas.Describe()}");
+        Log.Info($"orekeep: shapes drawn {scene3D.Describe()}; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
         // Runs that skip it at start still reach it through the pause menu's Quit to title.
         title = new TitleScreen(new TitleMenu(levelNames));
@@ -394,14 +397,34 @@ internal sealed class GameWindow
         }
     }
 
-    /// <summary>Draws the frame: the 3D scene, the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    /// <summary>
+    /// Draws the frame: the 3D scene, then over it the 2D layer: the canvas, and the menu open, its hints for the
+    /// gamepad when <paramref name="pad"/>. The 2D layer is drawn first, into a picture of its own laid over the
+    /// scene once that is drawn (see <see cref="OverlayTarget"/>), where the GL can make one.
+    /// </summary>
     private void Draw(int width, int height, bool pad)
     {
         canvas.BeginFrame();
-        var scene = session.Host.Scene;
         var camera = Camera.Main;
         if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
-        scene3D.Draw();
+        if (overlay.Begin(width, height))
+        {
+            DrawOverlay(width, height, pad);
+            overlay.End();
+            scene3D.Draw();
+            overlay.LayOver();
+        }
+        else
+        {
+            scene3D.Draw();
+            DrawOverlay(width, height, pad);
+        }
+    }
+
+    /// <summary>The 2D layer: the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    private void DrawOverlay(int width, int height, bool pad)
+    {
+        var scene = session.Host.Scene;
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
         // scale shows in the menu at once and in the game's interface when play resumes. Under a menu only the
         // world's widgets show: the game's own counters, tips and panels would peek out round the menu's panel.
