@@ -31,6 +31,9 @@ internal sealed class GameWindow
     /// <summary>The fewest canvas units across: on narrow windows the width caps the scale so centred panels fit.</summary>
     public const int NarrowestCanvas = 800;
 
+    /// <summary>Whether the game asked Mesa for its GL thread (the environment did not say).</summary>
+    private static bool GlThreadAsked;
+
     private readonly LaunchOptions options;
     private readonly DataPaths paths;
     private readonly Settings settings;
@@ -100,10 +103,16 @@ internal sealed class GameWindow
         }
 
         Libc.KeepHeap();
+        // Mesa's drivers hand the GL's work to a thread of their own when asked (the player's own setting stays):
+        // the scene is drawn from buffers written once a frame, so the window's thread goes on with the next
+        // frame's step while Mesa works out the vertices. Mesa says so on standard error as the window opens; that
+        // notice is left out when the game asked.
+        GlThreadAsked = Libc.SetDefault("mesa_glthread", "true");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden while the start-up check of the game's data runs on: damaged data shows no window at all.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, "Orekeep");
+        Libc.FilterStandardError(() => Raylib.InitWindow(settings.Width, settings.Height, "Orekeep"),
+            line => GlThreadAsked && line == "ATTENTION: default value of option mesa_glthread overridden by environment.");
         if (!Raylib.IsWindowReady())
         {
             // Damaged data is said first, as it would be without a display.
@@ -263,7 +272,7 @@ internal sealed class GameWindow
         var opens = session.Opening(levelNames);
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
         // How the renderer set itself up is for the log (and the console with --verbose).
-        Log.Info($"orekeep: shapes drawn {scene3D.Describe()}; {canvas.Describe()}");
+        Log.Info($"orekeep: shapes drawn {scene3D.Describe()}{(GlThreadAsked ? ", Mesa's GL thread asked for" : "")}; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
         // Runs that skip it at start still reach it through the pause menu's Quit to title.
         title = new TitleScreen(new TitleMenu(levelNames));
