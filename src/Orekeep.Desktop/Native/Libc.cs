@@ -69,12 +69,27 @@ internal static unsafe partial class Libc
         }
     }
 
+    /// <summary>The value of <paramref name="name"/> in the environment native libraries read, or null.</summary>
+    public static string? Environment(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            return Marshal.PtrToStringUTF8(GetEnv(name));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
-    /// Runs <paramref name="action"/> with what native code writes to standard error caught, and writes it out
-    /// afterwards but for the lines <paramref name="leaveOut"/> names (whole lines, without their line end).
-    /// Elsewhere than Linux, or where the descriptors cannot be moved, it just runs.
+    /// Runs <paramref name="action"/> with whatever the process writes to standard error meanwhile (native code
+    /// included) caught, and writes that out afterwards (to <paramref name="keptTo"/>, by default standard error
+    /// again), however the action ends, but for the lines <paramref name="leaveOut"/> names (whole lines, without
+    /// their line end). Elsewhere than Linux, or where the descriptors cannot be moved, it just runs.
     /// </summary>
-    public static void FilterStandardError(Action action, Func<string, bool> leaveOut)
+    public static void FilterStandardError(Action action, Func<string, bool> leaveOut, TextWriter? keptTo = null)
     {
         int saved = -1, readEnd = -1, writeEnd = -1;
         try
@@ -127,7 +142,7 @@ internal static unsafe partial class Libc
                 kept.Append(lines[i]);
                 if (!last) kept.Append('\n');
             }
-            if (kept.Length > 0) Console.Error.Write(kept.ToString());
+            if (kept.Length > 0) (keptTo ?? Console.Error).Write(kept.ToString());
         }
     }
 
