@@ -12,9 +12,14 @@ namespace Orekeep.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's renderers from the main camera: the textured ground and the blob shadows on it first, then every
 /// plain solid mesh renderer in batch draws (one shape placed many times a draw, its placements read from one buffer
-/// of the frame's placements), see-through surfaces back to front, then lines, trails and particles. Under a software renderer the ground is handed to the
-/// rasteriser before the figures, so its pixels are filled while their vertices are worked out. What to draw is
-/// gathered by a <see cref="SceneCollector"/> on a few threads. The draw path reuses its lists and allocates nothing per frame.
+/// of the frame's placements), see-through surfaces back to front, then lines, trails and particles. What to draw is
+/// gathered first (<see cref="Gather"/>: a <see cref="SceneCollector"/> walking on a few threads, and the shadows'
+/// and effects' quads), touching no GL state; <see cref="Draw"/> then writes the frame's placements and quads into
+/// their buffers before the first draw and draws from them, so no draw hands the GL more than a few bytes of its
+/// own. Under Mesa's GL thread nothing the scene draws then waits for that thread, and the window's thread goes on
+/// to the next frame while Mesa works out the vertices. Under a software renderer the ground is handed to the
+/// rasteriser before the figures, so its pixels are filled while their vertices are worked out. The draw path
+/// reuses its lists and buffers and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -52,12 +57,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// gain, every 20,000-60,000 the swap's wait halved).
     /// </summary>
     private const int FlushEveryTriangles = 24_000;
-
-    /// <summary>
-    /// Bytes of placements handed to the GL in one call. Mesa's GL thread copies a call's data into its queue up to
-    /// 8 KB; a larger call waits until every call queued before it has run.
-    /// </summary>
-    internal const int UploadBytes = 8000;
 
     private const int Float = 0x1406;
 
@@ -131,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
         batchShader.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
-        // Everything drawn from buffers is handed over before the first draw: see UploadBytes.
+        // Everything drawn from buffers is written before the first draw (see StreamBuffer).
         UploadPlacements(batches);
         quads.Upload();
         foreach (var item in list.Textured) DrawMesh(item);

@@ -9,10 +9,13 @@ namespace Orekeep.Desktop.Rendering;
 /// the GL has passed the fence set after the frames that read it; nothing is copied through the GL's calls. Under
 /// Mesa's GL thread that matters: a call's data is copied into its queue, 8 KB at most a call, and its few batches
 /// fill up at once with a frame's placements, so the window's thread would wait for the GL thread call by call.
-/// Elsewhere the data goes over in pieces of <see cref="SceneRenderer.UploadBytes"/>.
+/// Elsewhere the data goes over in pieces of <see cref="PieceBytes"/>.
 /// </summary>
 internal sealed unsafe class StreamBuffer : IDisposable
 {
+    /// <summary>Bytes handed to the GL in one call without a mapped buffer: what Mesa's GL thread queues without waiting.</summary>
+    private const int PieceBytes = 8000;
+
     private const int Regions = 3;
 
     // Regions start on a multiple of every element size read from them (a placement, a quad's corner).
@@ -40,13 +43,12 @@ internal sealed unsafe class StreamBuffer : IDisposable
     /// <summary>
     /// Starts a frame of up to <paramref name="bytes"/> bytes, in a region the GL no longer reads; true when the
     /// buffer was made anew (vertex arrays pointing into it must be pointed again). The region the frame before
-    /// wrote is fenced here, after every draw that read it was queued: at the start of a frame's drawing the GL's
-    /// queue is empty (the swap waited for it), so under Mesa's GL thread the fence costs no wait.
+    /// wrote is fenced here, after every draw that read it was queued: at the start of the scene's drawing the GL's
+    /// queue holds little (the swap waited for it to empty), so under Mesa's GL thread the fence costs next to no wait.
     /// </summary>
     public bool Begin(int bytes)
     {
         if (mapped && written) fences[region] = Gl.Fence();
-        written = true;
         used = 0;
         var made = false;
         if (bytes > regionBytes)
@@ -54,6 +56,7 @@ internal sealed unsafe class StreamBuffer : IDisposable
             Make(Math.Max(bytes, Math.Max(64 * 1024, regionBytes * 2)));
             made = true;
         }
+        written = true;
         if (!mapped)
         {
             Offset = 0;
@@ -85,8 +88,8 @@ internal sealed unsafe class StreamBuffer : IDisposable
         if (mapped || used == 0) return;
         fixed (byte* p = staging)
         {
-            for (var done = 0; done < used; done += SceneRenderer.UploadBytes)
-                Rlgl.UpdateVertexBuffer(buffer, p + done, Math.Min(SceneRenderer.UploadBytes, used - done), done);
+            for (var done = 0; done < used; done += PieceBytes)
+                Rlgl.UpdateVertexBuffer(buffer, p + done, Math.Min(PieceBytes, used - done), done);
         }
     }
 
