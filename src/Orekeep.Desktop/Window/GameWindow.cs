@@ -182,6 +182,10 @@ internal sealed class GameWindow
         var shot = false;
         var iconSet = false;
         var swapWaiting = false;
+        // When the frame before was handed over, and how long it then took until it was shown.
+        var handedOver = 0L;
+        var toShow = TimeSpan.Zero;
+        var unmeasured = 0;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -204,8 +208,10 @@ internal sealed class GameWindow
                 // rasterising.
                 if (swapWaiting)
                 {
+                    var swapStart = Stopwatch.GetTimestamp();
                     Raylib.SwapScreenBuffer();
                     swapWaiting = false;
+                    toShow = FramePacer.ShowTime(toShow, Stopwatch.GetElapsedTime(swapStart), Stopwatch.GetElapsedTime(handedOver), ref unmeasured);
                 }
 
                 Raylib.BeginDrawing();
@@ -216,11 +222,14 @@ internal sealed class GameWindow
                     if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
                 }
                 bench?.BeforeSwap();
-                if (pacer.Late(Paced(bench)) && !driver.Done)
+                handedOver = Stopwatch.GetTimestamp();
+                // Whether the frame is late counts what showing it took last time: under Mesa's GL thread the
+                // draws are only queued by now, and the swap waits for them.
+                if (pacer.Late(Paced(bench), toShow) && !driver.Done)
                 {
-                    // Late already, so nothing would wait for the next frame: its step goes ahead while the
-                    // rasteriser's threads finish this one, and the swap comes after it. The devices are polled
-                    // here, as the swap would.
+                    // Late by the time it would be shown, so nothing would wait for the next frame: its step goes
+                    // ahead while the GL and the rasteriser's threads finish this one, and the swap comes after it.
+                    // The devices are polled here, as the swap would.
                     Rlgl.DrawRenderBatchActive();
                     Gl.Flush();
                     Raylib.PollInputEvents();
@@ -229,6 +238,8 @@ internal sealed class GameWindow
                 else
                 {
                     Raylib.EndDrawing();
+                    toShow = Stopwatch.GetElapsedTime(handedOver);
+                    unmeasured = 0;
                 }
                 bench?.EndFrame(driver.LastStepMilliseconds);
                 // The icon is drawn once the first frame is up (nothing waits for it, and it takes a frame's time),
