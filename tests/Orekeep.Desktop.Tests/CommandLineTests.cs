@@ -1,7 +1,9 @@
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -27,6 +29,12 @@ public class CommandLineTests
         // Help and version never complain about the rest.
         { "--help --headless", new LaunchOptions { Help = true, Headless = true } },
         { "--version", new LaunchOptions { Version = true } },
+        { "--autoplay novice --frames 10", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice, Frames = 10 } },
+        { "--autoplay=Novice", new LaunchOptions { Autoplay = true, Bot = BotSkill.Novice } },
+        { "--autoplay expert", new LaunchOptions { Autoplay = true } },
+        { "--headless --frames 10 --difficulty Hard", new LaunchOptions { Headless = true, Frames = 10, Difficulty = Difficulty.Hard } },
+        { "--difficulty=easy", new LaunchOptions { Difficulty = Difficulty.Easy } },
+        { "--autoplay --frames 10", new LaunchOptions { Autoplay = true, Frames = 10 } },
         { "--headless --autoplay --frames 600 --verbose --state-hash 60 --record r.replay",
             new LaunchOptions { Headless = true, Autoplay = true, Frames = 600, Verbose = true, StateHash = 60, Record = "r.replay" } },
         { "--headless --replay r.replay --state-hash 60", new LaunchOptions { Headless = true, Replay = "r.replay", StateHash = 60 } },
@@ -45,6 +53,7 @@ public class CommandLineTests
         Assert.Equal(new[] { 0, 1, 2, 3, 7 }, o.Levels);
         Assert.True(o.Headless && o.Autoplay);
         Assert.Equal(new ulong[] { 4, 5, 6, 9 }, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 4-6,9")).Seeds);
+        Assert.Equal((null, 6), (CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 1-3")).Jobs, CommandLine.Parse(Args("--headless --autoplay --levels 5 --seeds 1-3 --jobs 6")).Jobs));
         // --frames caps each level.
         Assert.Equal(600, CommandLine.Parse(Args("--headless --autoplay --levels 2 --frames 600")).Frames);
     }
@@ -70,7 +79,9 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --levels 1 --state-hash 10", "--state-hash does not go with --levels")]
     [InlineData("--record a --replay b", "--record does not go with --replay")]
     [InlineData("--record a --warm-up 100", "--warm-up does not go with --record")]
-    [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, scene, art and frames; drop --seed, --art")]
+    [InlineData("--replay a --seed 3 --art military", "the replay sets its own seed, difficulty, scene, art and frames; drop --seed, --art")]
+    [InlineData("--replay a --difficulty easy", "drop --difficulty")]
+    [InlineData("--difficulty brutal", "--difficulty: 'brutal' is not one of easy, normal, hard")]
     [InlineData("--headless --replay a --frames 10", "drop --frames")]
     [InlineData("--replay a --autoplay", "drop --autoplay")]
     [InlineData("--headless", "--headless needs --frames N, --until-end, --levels or --replay")]
@@ -79,6 +90,9 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --seeds 1-30", "--seeds needs --levels")]
     [InlineData("--headless --autoplay --levels 3 --seed 2 --seeds 1-30", "takes the place of --seed")]
     [InlineData("--headless --autoplay --levels 3 --seeds 30-1", "--seeds: seeds \"30-1\": the range 30-1 runs backwards")]
+    [InlineData("--headless --autoplay --levels 3 --jobs 4", "--jobs needs --seeds")]
+    [InlineData("--autoplay wizard", "--autoplay: 'wizard' is not one of expert, novice, idle")]
+    [InlineData("--headless --autoplay --levels 3 --seeds 1-3 --jobs 0", "'0' is not a positive whole number")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench-render", "--bench-render needs a window")]
     [InlineData("--bench-render --frames 10", "--bench-render runs its own 600 frames")]
@@ -299,7 +313,7 @@ public class CommandLineTests
         ["--headless"] = "--headless --frames 10", ["--levels"] = "--headless --autoplay --levels 1", ["--replay"] = "--replay a",
         ["--record"] = "--record r", ["--menu"] = "--menu", ["--bench-render"] = "--bench-render", ["--state-hash"] = "--state-hash 10",
         ["--windowed"] = "--windowed", ["--fullscreen"] = "--fullscreen", ["--resolution"] = "--resolution 800x600",
-        ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--art"] = "--art military", ["--scene"] = "--scene tut",
+        ["--screenshot"] = "--screenshot a.png", ["--seed"] = "--seed 3", ["--difficulty"] = "--difficulty easy", ["--art"] = "--art military", ["--scene"] = "--scene tut",
         ["--soldiers"] = "--scene render-battle --soldiers 5", ["--autoplay"] = "--autoplay", ["--frames"] = "--frames 10",
         ["--until-end"] = "--until-end", ["--warm-up"] = "--warm-up 60", ["--pad-script"] = "--pad-script pad.txt",
     };

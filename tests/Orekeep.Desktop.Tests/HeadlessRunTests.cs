@@ -2,6 +2,7 @@ using Orekeep.Desktop.Launch;
 using Orekeep.Desktop.Runs;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Autoplay;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -32,6 +33,23 @@ public sealed class HeadlessRunTests : IDisposable
         var events = File.Exists(analytics) ? File.ReadAllLines(analytics).Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()).ToList() : [];
         Assert.Equal(events.Count / 2, events.Count(e => e == "level_finished"));
         for (var i = 0; i < events.Count; i += 2) Assert.Equal(("level_start", "level_finished"), (events[i], events[i + 1]));
+    }
+
+    [Fact]
+    public void The_sweep_plays_the_bot_the_command_line_names()
+    {
+        string Row(string skill)
+        {
+            var report = new StringWriter();
+            HeadlessRun.Run(CommandLine.Parse($"--headless --autoplay {skill} --levels 5 --seeds 1-2 --jobs 2".Split(' ', StringSplitOptions.RemoveEmptyEntries)), DataPaths.Under(dir), 1, report);
+            return report.ToString().Split('\n')[2];
+        }
+        string Direct(BotTuning tuning) => LevelSweep.Format(LevelSweep.Run([5], [1, 2], new RunOptions { ConfigureBot = b => b.Tuning = tuning }).Single());
+
+        Assert.Equal(Direct(new BotTuning()), Row(""));
+        Assert.Equal(Direct(BotTuning.Novice), Row("novice"));
+        Assert.NotEqual(Row(""), Row("novice"));
+        Assert.Contains(" 0/2 ", Row("idle"), StringComparison.Ordinal);
     }
 
     [Theory]

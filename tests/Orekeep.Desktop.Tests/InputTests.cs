@@ -74,6 +74,85 @@ public sealed class InputTests : IDisposable
         Assert.Equal(presses % 2 == 1 ? GameSpeed.Fast : GameSpeed.Normal, menu.Speed);
     }
 
+    // Taps of one key quicker than a frame, at one poll or at several: each is a press of its own, in the order made.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(3, false)]
+    public void Taps_of_one_key_within_a_frame_each_count(int taps, bool onePoll)
+    {
+        if (onePoll) Poll(d => { for (var i = 0; i < taps; i++) d.Tap(KeyboardKey.Down); });
+        else for (var i = 0; i < taps; i++) Poll(d => d.Tap(KeyboardKey.Down));
+        Poll(d => d.Tap(KeyboardKey.Enter));
+        var frame = Frame();
+        Assert.Equal(Enumerable.Repeat(Presses.Down, taps).Append(Presses.Select), frame.Each);
+        Assert.Equal(Presses.Down | Presses.Select, frame.Presses);
+        Assert.Empty(Frame().Each);
+    }
+
+    // Up Up Enter typed within one frame (as xdotool types them) lands on the line two up, on the title menu and
+    // the pause menu alike; a second Enter acts on the page the first one opened. Presses after Quit to title are
+    // the title's, which takes none before it shows.
+    [Theory]
+    [InlineData("Down Down Enter", "OpenSettings")]
+    [InlineData("Down Down Down Enter", "Quit")]
+    [InlineData("Up Up Enter", "OpenSettings")]
+    [InlineData("Down Enter Down Enter", "PlayLevel")]
+    [InlineData("Down Enter Escape Down Enter", "OpenSettings")]
+    [InlineData("pause Down Down Enter", "Speed")]
+    [InlineData("pause Down Down Down Enter Right Right", "SettingChanged SettingChanged")]
+    [InlineData("pause Down Down Down Enter Enter", "SettingChanged")]
+    [InlineData("pause Up Up Enter Escape Escape", "QuitToTitle")] // the title is yet to come: nothing after it counts
+    public void Presses_within_one_frame_walk_the_menus_one_by_one(string keys, string commands)
+    {
+        var menu = new PauseMenu();
+        var title = new TitleMenu(Enumerable.Range(0, 16).Select(i => "Level " + i).ToArray());
+        var pause = keys.StartsWith("pause ", StringComparison.Ordinal);
+        if (pause) keys = keys["pause ".Length..];
+        else title.Open(tutorialDone: true, level: 2, best: 4);
+        if (pause) menu.Open();
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        var given = new List<MenuCommand>();
+        Poll(d =>
+        {
+            foreach (var key in keys.Split(' ')) d.Tap(Enum.Parse<KeyboardKey>(key));
+        });
+        mapper.MapEach(Frame().Each, true, menu, title, null, c =>
+        {
+            if (c != MenuCommand.None) given.Add(c);
+            if (c == MenuCommand.OpenSettings) menu.OpenSettings();
+            return c != MenuCommand.QuitToTitle;
+        });
+        Assert.Equal(commands, string.Join(' ', given));
+    }
+
+    // Enter twice within a frame on a result panel presses its button once: the button sends the game to another
+    // scene, and the second press is not for the panel that goes (it moved the level counter on twice).
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    public void Presses_after_a_panel_button_that_loads_a_scene_do_not_press_it_again(int enters, int clicks)
+    {
+        var canvas = new Entity("Canvas");
+        var button = new Entity("next");
+        button.AddComponent<ScreenRect>();
+        var loading = false;
+        var clicked = 0;
+        button.AddComponent<Button>().OnClick = () =>
+        {
+            clicked++;
+            loading = true;
+        };
+        canvas.AddChild(button);
+        var focus = new PanelFocus();
+        focus.Refresh(canvas);
+        var mapper = new ControlMapper(pauseOnFocusLoss: true, focused: true);
+        Poll(d => { for (var i = 0; i < enters; i++) d.Tap(KeyboardKey.Enter); });
+        mapper.MapEach(Frame().Each, true, new PauseMenu(), null, focus, _ => !loading);
+        Assert.Equal(clicks, clicked);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,5 +1,6 @@
 using Orekeep.Desktop.Session;
 using Orekeep.Desktop.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -52,7 +53,7 @@ public class PauseMenuTests
         var menu = Opened();
         Choose(menu, MenuItem.Settings);
         menu.Activate();
-        Assert.Equal(new[] { MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back }, menu.Items);
+        Assert.Equal(new[] { MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Difficulty, MenuItem.Back }, menu.Items);
         Assert.Equal(MenuItem.Volume, menu.SelectedItem);
 
         Assert.Equal(MenuCommand.SettingsClosed, menu.Escape());
@@ -65,6 +66,25 @@ public class PauseMenuTests
         Assert.Equal(MenuCommand.None, menu.Escape());
         menu.Open();
         Assert.Equal((false, MenuItem.Resume), (menu.OnSettings, menu.SelectedItem));
+    }
+
+    // Rows: the difficulty shown, the key (+1 right or Enter, −1 left, 0 Enter), the difficulty after it and the command.
+    [Theory]
+    [InlineData(Difficulty.Normal, +1, Difficulty.Hard, MenuCommand.SettingChanged)]
+    [InlineData(Difficulty.Normal, -1, Difficulty.Easy, MenuCommand.SettingChanged)]
+    [InlineData(Difficulty.Hard, +1, Difficulty.Hard, MenuCommand.None)]
+    [InlineData(Difficulty.Easy, -1, Difficulty.Easy, MenuCommand.None)]
+    [InlineData(Difficulty.Hard, 0, Difficulty.Easy, MenuCommand.SettingChanged)]
+    public void The_difficulty_line_steps_through_easy_normal_and_hard(Difficulty shown, int key, Difficulty after, MenuCommand command)
+    {
+        var menu = Opened();
+        menu.Difficulty = shown;
+        Choose(menu, MenuItem.Settings);
+        menu.Activate();
+        Choose(menu, MenuItem.Difficulty);
+        Assert.Equal(command, key == 0 ? menu.Activate() : menu.Adjust(key));
+        Assert.Equal((after, "Difficulty: " + after), (menu.Difficulty, menu.Text(MenuItem.Difficulty)));
+        Assert.True(menu.OnSettings);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -24,7 +25,7 @@ public sealed class ReplayTests : IDisposable
     private string File(string name) => Path.Combine(dir, name);
 
     /// <summary>A session run as the program runs it; <paramref name="between"/> acts before each frame as the window's menu does.</summary>
-    private (ulong Hash, bool Finished, List<ulong> Every100) Run(LaunchOptions options, IFrameInput? input = null, Action<RunDriver>? between = null)
+    private (ulong Hash, bool Finished, List<ulong> Every100) Run(LaunchOptions options, IFrameInput? input = null, Action<RunDriver, GameSession>? between = null)
     {
         using var session = new GameSession(options, Paths, options.Seed ?? 1);
         session.Start();
@@ -38,7 +39,7 @@ public sealed class ReplayTests : IDisposable
         };
         while (!driver.Done)
         {
-            between?.Invoke(driver);
+            between?.Invoke(driver, session);
             driver.RunFrame();
         }
         var finished = session.Finish(driver);
@@ -97,7 +98,7 @@ public sealed class ReplayTests : IDisposable
         var record = File("played.replay");
         var options = new LaunchOptions { Headless = true, Frames = 1600, Seed = 3, Record = record };
         ScriptedPlayer? player = null;
-        var recorded = Run(options, new LazyInput(() => player!), driver =>
+        var recorded = Run(options, new LazyInput(() => player!), (driver, _) =>
         {
             var host = GameHost.Current!;
             player ??= new ScriptedPlayer(host);
@@ -117,6 +118,34 @@ public sealed class ReplayTests : IDisposable
         var replay = Replays.Replay.Load(record, Program.Version);
         Assert.Contains(replay.Frames, f => f.Loads != null);
         Assert.Contains(replay.Frames, f => f.Clicks?.Any(c => c.Phase == ClickPhase.BeforeStep) == true);
+
+        var played = Replay(record);
+        Assert.True(played.Finished);
+        Assert.Equal(recorded.Every100, played.Every100);
+        Assert.Equal(recorded.Hash, played.Hash);
+    }
+
+    [Fact]
+    public void A_run_replays_at_the_difficulty_it_was_recorded_at_with_the_change_made_in_the_menu()
+    {
+        System.IO.File.WriteAllText(File("prefs.json"), """{"lvl": 6, "tut": 1}""");
+        var record = File("hard.replay");
+        var playedAt = new List<Difficulty>();
+        var recorded = Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = 900, Seed = 5, Difficulty = Difficulty.Hard, Record = record }, between: (driver, session) =>
+        {
+            if (driver.Frames == 1) playedAt.Add(GameManager.gameManager!.difficulty);
+            // The settings page's difficulty line, then Restart level: the level starts again at Easy.
+            if (driver.Frames == 400)
+            {
+                session.Difficulty = Difficulty.Easy;
+                GameSession.Restart();
+            }
+            if (driver.Frames == 450) playedAt.Add(GameManager.gameManager!.difficulty);
+        });
+        Assert.Equal([Difficulty.Hard, Difficulty.Easy], playedAt);
+        var replay = Replays.Replay.Load(record, Program.Version);
+        Assert.Equal(Difficulty.Hard, replay.Start.Difficulty);
+        Assert.Equal([Difficulty.Easy], replay.Frames.Where(f => f.Difficulty != null).Select(f => f.Difficulty!.Value));
 
         var played = Replay(record);
         Assert.True(played.Finished);

@@ -22,8 +22,11 @@ public class SaveNoticeTests
         "Saved progress was damaged and nothing in it could be read. The original is kept as /data/prefs.json.damaged")]
     [InlineData("progress", SaveProblemKind.Unreadable, "", "", "/home/ada/.local/share/orekeep/prefs.json",
         "Saved progress cannot be read (permission denied): playing without it, and nothing is saved over it until it can be read: ~/.local/share/orekeep/prefs.json")]
+    // The settings lost by the names the settings page gives them; the window's two numbers of a size (or a place) as one.
     [InlineData("settings", SaveProblemKind.Damaged, "windowWidth uiScale", "volume", "/home/ada/.config/orekeep/settings.json.damaged",
-        "Settings were damaged: volume back to the default, the rest kept. The original is kept as ~/.config/orekeep/settings.json.damaged")]
+        "Settings were damaged: effects volume back to the default, the rest kept. The original is kept as ~/.config/orekeep/settings.json.damaged")]
+    [InlineData("settings", SaveProblemKind.Damaged, "volume", "windowWidth windowHeight musicVolume uiScale windowX fullscreen keyOfLater", "/data/settings.json.damaged",
+        "Settings were damaged: window size, music volume, UI scale, window place, full screen, keyOfLater back to the default, the rest kept. The original is kept as /data/settings.json.damaged")]
     [InlineData("settings", SaveProblemKind.Unreadable, "", "", "/home/adam/settings.json",
         "Settings cannot be read (permission denied): using the defaults, and nothing is saved over them until they can be read: /home/adam/settings.json")]
     public void The_line_says_what_happened_what_was_kept_and_where_the_original_is(

@@ -7,6 +7,7 @@ using Orekeep.Desktop.Session;
 using Orekeep.Desktop.Window;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -138,6 +139,25 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(changed == null ? null : $"{Path_}: out of range, brought into range: {changed}", problem);
         Assert.Equal((width, height, volume, uiScale), (s.Width, s.Height, s.Volume, s.UiScale));
         Assert.False(File.Exists(Path_ + ".damaged"));
+    }
+
+    // Rows: the file's difficulty; the one read (null: never chosen, the title menu asks) and the line about it.
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("\"hard\"", Difficulty.Hard, null)]
+    [InlineData("\"Easy\"", Difficulty.Easy, null)]
+    [InlineData("\"brutal\"", Difficulty.Normal, "difficulty \"brutal\" → \"normal\"")]
+    public void The_difficulty_chosen_is_kept_and_one_not_known_is_normal(string? written, Difficulty? read, string? changed)
+    {
+        File.WriteAllText(Path_, written == null ? "{}" : $$"""{ "difficulty": {{written}} }""");
+        var (s, problem) = Settings.Load(Path_);
+        Assert.Equal(read, s.Difficulty);
+        Assert.Equal(changed == null ? null : $"{Path_}: out of range, brought into range: {changed}", problem);
+
+        s.Difficulty = Difficulty.Easy;
+        Assert.True(s.Save(Path_));
+        Assert.Contains("\"difficulty\": \"easy\"", File.ReadAllText(Path_), StringComparison.Ordinal);
+        Assert.Equal(Difficulty.Easy, Settings.Load(Path_).Settings.Difficulty);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Orekeep.Desktop.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Tests;
 
@@ -87,6 +88,45 @@ public class TitleMenuTests
         Assert.Equal(MenuCommand.None, menu.Escape());
         Assert.True(menu.IsOpen);
         Assert.Equal(TitleItem.Levels, menu.SelectedItem);
+    }
+
+    // Rows: the moves on the first start's difficulty page (Normal selected), the difficulty chosen.
+    [Theory]
+    [InlineData(new int[0], Difficulty.Normal)]
+    [InlineData(new[] { -1 }, Difficulty.Easy)]
+    [InlineData(new[] { +1 }, Difficulty.Hard)]
+    [InlineData(new[] { +1, +1 }, Difficulty.Easy)]
+    public void At_the_first_start_the_difficulty_is_asked_first_and_esc_does_not_skip_it(int[] moves, Difficulty chosen)
+    {
+        var menu = new TitleMenu(Names);
+        menu.Open(tutorialDone: false, level: null, best: -1, askDifficulty: true);
+        Assert.True(menu.OnDifficulty);
+        Assert.Equal((int)Difficulty.Normal, menu.Selected);
+        Assert.Equal(MenuCommand.None, menu.Escape());
+        menu.MoveAcross(+1);
+        Assert.True(menu.OnDifficulty && menu.IsOpen);
+        foreach (var m in moves) menu.Move(m);
+
+        Assert.Equal(MenuCommand.DifficultyChosen, menu.Activate());
+        Assert.Equal(chosen, menu.Difficulty);
+        Assert.False(menu.OnDifficulty);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(TitleItem.Continue, menu.SelectedItem);
+        Assert.Equal(MenuCommand.SkipTutorial, Activate(menu, TitleItem.SkipTutorial));
+    }
+
+    [Fact]
+    public void A_player_who_chose_before_is_not_asked_again()
+    {
+        var menu = Opened(tutorialDone: true, level: 4, best: 4);
+        Assert.False(menu.OnDifficulty);
+        Assert.Equal(MenuCommand.Continue, menu.Activate());
+    }
+
+    private static MenuCommand Activate(TitleMenu menu, TitleItem item)
+    {
+        menu.Select(menu.Items.ToList().IndexOf(item));
+        return menu.Activate();
     }
 
     [Fact]

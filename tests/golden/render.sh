@@ -23,9 +23,11 @@ if [ -z "${GOLDEN_XVFB:-}" ]; then
 fi
 
 # NAME | prefs.json the run starts from (empty: a first launch) | the run's flags (run in this folder, so a file
-# named in them is one of its own).
+# named in them is one of its own) | settings.json the run starts from (left out: none, and the title menu's first
+# start asks for the difficulty).
 screens=(
-  'title|{"lvl": 6, "tut": 1, "best": 6}|--menu --frames 30'
+  'title|{"lvl": 6, "tut": 1, "best": 6}|--menu --frames 30|{"difficulty": "normal"}'
+  'difficulty-choice||--menu --frames 30'
   'tutorial-tip||--scene tut --frames 200'
   'battle|{"lvl": 8, "tut": 1, "best": 8}|--warm-up 1440 --frames 60'
   'won|{"lvl": 1, "tut": 1, "best": 1}|--autoplay --warm-up 36000 --until-end'
@@ -35,11 +37,12 @@ screens=(
 
 failed=0
 for screen in "${screens[@]}"; do
-  IFS='|' read -r name prefs flags <<<"$screen"
+  IFS='|' read -r name prefs flags settings <<<"$screen"
   data="$out/$name.data"
   rm -rf "$data" "$out/$name.png"
   mkdir -p "$data"
   [ -z "$prefs" ] || printf '%s\n' "$prefs" >"$data/prefs.json"
+  [ -z "$settings" ] || printf '%s\n' "$settings" >"$data/settings.json"
   # shellcheck disable=SC2086 # the flags are words
   if ! (cd "$here" && timeout 300 "$app" --data-dir "$data" --no-sound --seed 1 --resolution 1280x720 $flags \
           --screenshot "$out/$name.png") >"$out/$name.log" 2>&1; then

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Launch;
 
@@ -20,6 +22,8 @@ public static class CommandLine
           --data-dir DIR           keep progress, settings and logs in DIR instead of the system's folders
           --art NAME               art of the main scene: default, military or realistic
           --seed N                 seed of the random numbers (default 1 for fixed-length runs, else from the clock)
+          --difficulty NAME        the challenge: easy, normal or hard (default: the one chosen in the settings, or
+                                   normal in fixed-length and headless runs); not remembered
           --no-sound               play without sound
           --headless               run without a window (needs --frames N, --until-end, --levels or --replay);
                                    not with --windowed, --fullscreen, --resolution, --screenshot, --bench-render,
@@ -29,12 +33,15 @@ public static class CommandLine
                                    panel for half a second more
           --warm-up N              step N frames without drawing or timing them first (mid-battle screenshots
                                    and benchmarks)
-          --autoplay               let the bot play the hero
+          --autoplay [SKILL]       let the bot play the hero: expert (the default), novice, a stand-in for a
+                                   new player (slower, sees nothing coming, plain choices), or idle (stands still)
           --levels LIST            with --headless --autoplay: play these levels in turn (e.g. 0-15, 3, 1,4-6),
                                    each to its end (--frames caps each one); not with --until-end, --warm-up,
                                    --scene, --state-hash or --record
           --seeds LIST             with --levels, in place of --seed: play each level once per seed (e.g. 1-30)
                                    and print a table per level (wins, match times, soldiers, towers built and taken)
+          --jobs N                 with --seeds: play N matches at once (default: one per core; 1 plays them one
+                                   after another); the table is the same
           --screenshot FILE        save the window as a PNG after the last frame (default 60 frames)
           --scene NAME|INDEX       open a scene directly: 0 or tut the tutorial, 1 the main scene (the level in
                                    prefs.json); the renderer's test scenes render-test, render-stress (300 turning
@@ -57,9 +64,10 @@ public static class CommandLine
                                    input), checked before the run starts; not with --levels, --warm-up,
                                    --bench-render or --replay
           --replay FILE            play FILE back, in a window or with --headless, without menus, and check it
-                                   ends on the state it was recorded with; it brings its own seed, scene, art and
-                                   length: not with --seed, --frames, --art, --scene, --soldiers, --autoplay,
-                                   --levels, --until-end, --warm-up, --bench-render, --record or --menu
+                                   ends on the state it was recorded with; it brings its own seed, difficulty,
+                                   scene, art and length: not with --seed, --difficulty, --frames, --art, --scene,
+                                   --soldiers, --autoplay, --levels, --until-end, --warm-up, --bench-render,
+                                   --record or --menu
           --help                   show this help
           --version                show the version
 
@@ -99,6 +107,10 @@ public static class CommandLine
                 return args[++i];
             }
 
+            // A value only when one follows: the next word unless it is another option.
+            string? OptionalValue() =>
+                inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+
             void NoValue()
             {
                 if (inline != null) throw new CommandLineException($"{arg} takes no value");
@@ -112,14 +124,16 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = NonEmpty(arg, Value()) }; break;
                 case "--art": o = o with { Art = ParseArt(Value()) }; break;
                 case "--seed": o = o with { Seed = ParseSeed(Value()) }; break;
+                case "--difficulty": o = o with { Difficulty = ParseDifficulty(Value()) }; break;
                 case "--no-sound": NoValue(); o = o with { NoSound = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = ParsePositive(arg, Value()) }; break;
                 case "--until-end": NoValue(); o = o with { UntilEnd = true }; break;
                 case "--warm-up": o = o with { WarmUp = ParsePositive(arg, Value()) }; break;
-                case "--autoplay": NoValue(); o = o with { Autoplay = true }; break;
+                case "--autoplay": o = o with { Autoplay = true, Bot = ParseSkill(OptionalValue()) }; break;
                 case "--levels": o = o with { Levels = ParseLevels(Value()) }; break;
                 case "--seeds": o = o with { Seeds = ParseSeeds(Value()) }; break;
+                case "--jobs": o = o with { Jobs = ParsePositive(arg, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = NonEmpty(arg, Value()) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(arg, Value()) }; break;
                 case "--bench-render": NoValue(); o = o with { BenchRender = true }; break;
@@ -170,6 +184,7 @@ public static class CommandLine
         NotWith(o.Levels != null, "--levels", (o.UntilEnd, "--until-end"), (o.WarmUp != null, "--warm-up"), (o.Scene != null, "--scene"),
             (o.StateHash != null, "--state-hash"), (o.Record != null, "--record"));
         if (o.Seeds != null && (o.Levels == null || o.Seed != null)) throw new CommandLineException("--seeds needs --levels and takes the place of --seed");
+        if (o.Jobs != null && o.Seeds == null) throw new CommandLineException("--jobs needs --seeds");
         if (o.Headless)
         {
             var windowOnly = new (bool Given, string Flag)[]
@@ -207,12 +222,12 @@ public static class CommandLine
         if (o.Replay == null) return;
         var clash = new (bool Given, string Flag)[]
         {
-            (o.Seed != null, "--seed"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
+            (o.Seed != null, "--seed"), (o.Difficulty != null, "--difficulty"), (o.Art != ArtVariant.Default, "--art"), (o.Scene != null, "--scene"), (o.Soldiers != null, "--soldiers"),
             (o.Autoplay, "--autoplay"), (o.Levels != null, "--levels"), (o.Frames != null, "--frames"), (o.UntilEnd, "--until-end"),
             (o.WarmUp != null, "--warm-up"), (o.BenchRender, "--bench-render"),
         }.Where(c => c.Given).Select(c => c.Flag).ToList();
         if (clash.Count > 0)
-            throw new CommandLineException($"--replay: the replay sets its own seed, scene, art and frames; drop {string.Join(", ", clash)}");
+            throw new CommandLineException($"--replay: the replay sets its own seed, difficulty, scene, art and frames; drop {string.Join(", ", clash)}");
     }
 
     private static IReadOnlyList<int> ParseLevels(string value)
@@ -284,6 +299,20 @@ public static class CommandLine
             return (w, h);
         }
         throw new CommandLineException($"--resolution: '{value}' is not WIDTHxHEIGHT, e.g. 1280x720");
+    }
+
+    private static Difficulty ParseDifficulty(string value) =>
+        DifficultyNames.TryParse(value, out var d)
+            ? d
+            : throw new CommandLineException($"--difficulty: '{value}' is not one of {string.Join(", ", DifficultyNames.All.Select(DifficultyNames.Key))}");
+
+    private static BotSkill ParseSkill(string? value)
+    {
+        if (value == null) return BotSkill.Expert;
+        foreach (var skill in Enum.GetValues<BotSkill>())
+            if (string.Equals(skill.ToString(), value, StringComparison.OrdinalIgnoreCase)) return skill;
+        throw new CommandLineException(
+            $"--autoplay: '{value}' is not one of {string.Join(", ", Enum.GetValues<BotSkill>().Select(k => k.ToString().ToLowerInvariant()))}");
     }
 
     private static ArtVariant ParseArt(string value) =>

@@ -1,6 +1,8 @@
 using Orekeep.Desktop.Checks;
 using Orekeep.Desktop.Replays;
+using Orekeep.Game.Autoplay;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Launch;
 
@@ -36,11 +38,20 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The challenge of the levels (--difficulty hard), or null for the one in the settings (Normal in runs of a fixed length).</summary>
+    public Difficulty? Difficulty { get; init; }
+
+    /// <summary>How well the bot plays (--autoplay novice); the expert unless told.</summary>
+    public BotSkill Bot { get; init; }
+
     /// <summary>Levels the headless bot plays in turn (--levels 0-15), or null.</summary>
     public IReadOnlyList<int>? Levels { get; init; }
 
     /// <summary>Seeds each of <see cref="Levels"/> is played with, for a sweep table (--seeds 1-30), or null.</summary>
     public IReadOnlyList<ulong>? Seeds { get; init; }
+
+    /// <summary>Matches of a sweep played at once (--jobs 6), or null for one per core.</summary>
+    public int? Jobs { get; init; }
 
     /// <summary>Where to save the window's pixels after the last frame.</summary>
     public string? Screenshot { get; init; }

@@ -3,20 +3,21 @@ using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// A recorded run: where it started, every frame's input, and the state hash it ended on. The file: the bytes
-/// "OREKEEP REPLAY\n", a format number, then the start (program version, seed, art, scene, soldiers, bot, progress,
-/// screen, input layout), the frames, each a byte of flags saying which of its values differ from the frame before
+/// "OREKEEP REPLAY\n", a format number, then the start (program version, seed, art, scene, soldiers, bot, difficulty,
+/// progress, screen, input layout), the frames, each a byte of flags saying which of its values differ from the frame before
 /// followed by those values, the end hash, and a checksum of everything before it. Little-endian throughout;
 /// strings are UTF-8 with their length first.
 /// </summary>
 internal sealed class Replay
 {
     /// <summary>Raised whenever the layout of the file changes.</summary>
-    public const ushort Format = 1;
+    public const ushort Format = 2;
 
     // A file this large holds hours of play; past it a length is taken for damage.
     private const int MaxBytes = 512 << 20;
@@ -34,6 +35,7 @@ internal sealed class Replay
         Progress = 16,
         Load = 32,
         Clicks = 64,
+        Difficulty = 128,
     }
 
     public Replay(ReplayStart start, IReadOnlyList<ReplayFrame> frames, ulong? endHash)
@@ -149,6 +151,7 @@ internal sealed class Replay
         w.Write(s.Scene ?? "");
         w.Write(s.Soldiers ?? 0);
         w.Write(s.Autoplay);
+        w.Write((byte)s.Difficulty);
         w.Write(s.Progress.Count);
         foreach (var (key, value) in s.Progress.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -171,6 +174,7 @@ internal sealed class Replay
         var soldiers = r.ReadInt32();
         if (soldiers < 0 || soldiers > RenderTest.RenderBattleScene.MaxSoldiers) throw new InvalidDataException($"{soldiers} soldiers");
         var autoplay = r.ReadBoolean();
+        var difficulty = ReadDifficulty(r, "the start");
         var progress = new Dictionary<string, int>(StringComparer.Ordinal);
         var keys = Count(r, "progress keys");
         for (var i = 0; i < keys; i++) progress[r.ReadString()] = r.ReadInt32();
@@ -182,6 +186,7 @@ internal sealed class Replay
             Scene = scene.Length == 0 ? null : scene,
             Soldiers = soldiers == 0 ? null : soldiers,
             Autoplay = autoplay,
+            Difficulty = difficulty,
             Progress = progress,
             ScreenWidth = Screen(r.ReadInt32()),
             ScreenHeight = Screen(r.ReadInt32()),
@@ -200,6 +205,7 @@ internal sealed class Replay
         if (f.Progress is { Count: > 0 }) changed |= Changed.Progress;
         if (f.Loads is { Count: > 0 }) changed |= Changed.Load;
         if (f.Clicks is { Count: > 0 }) changed |= Changed.Clicks;
+        if (f.Difficulty != null) changed |= Changed.Difficulty;
         w.Write((byte)changed);
         if ((changed & Changed.FrameTime) != 0) w.Write(f.FrameTime);
         if ((changed & Changed.Pause) != 0)
@@ -248,12 +254,18 @@ internal sealed class Replay
                 w.Write(c.Button);
             }
         }
+        if ((changed & Changed.Difficulty) != 0) w.Write((byte)f.Difficulty!.Value);
+    }
+
+    private static Difficulty ReadDifficulty(BinaryReader r, string where)
+    {
+        var d = (Difficulty)r.ReadByte();
+        return Enum.IsDefined(d) ? d : throw new InvalidDataException($"{where} names difficulty {(int)d}, which there is none of");
     }
 
     private static ReplayFrame ReadFrame(BinaryReader r, ReplayFrame previous, int index)
     {
         var changed = (Changed)r.ReadByte();
-        if ((byte)changed >= 128) throw new InvalidDataException($"frame {index + 1} has unknown flags");
         var f = new ReplayFrame
         {
             FrameTime = previous.FrameTime,
@@ -329,6 +341,7 @@ internal sealed class Replay
                 f.Clicks.Add(new ReplayClick(phase, entity, button));
             }
         }
+        if ((changed & Changed.Difficulty) != 0) f.Difficulty = ReadDifficulty(r, $"frame {index + 1}");
         return f;
     }
 

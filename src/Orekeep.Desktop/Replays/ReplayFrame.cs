@@ -1,5 +1,6 @@
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
@@ -32,4 +33,7 @@ internal sealed class ReplayFrame
     public List<(FeedPhase When, int Index)>? Loads { get; set; }
 
     public List<ReplayClick>? Clicks { get; set; }
+
+    /// <summary>The difficulty chosen between frames (a menu), for the scenes built from then on, or null for no change.</summary>
+    public Difficulty? Difficulty { get; set; }
 }

@@ -3,12 +3,13 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// Plays a replay back (--replay) in place of the window's input, or headless. Before each frame it sets what the
-/// recording took between frames (progress keys, a scene load, the pause, the speed, the screen) and the engine's
+/// recording took between frames (progress keys, the difficulty, a scene load, the pause, the speed, the screen) and the engine's
 /// input, and presses the buttons pressed then; the frame steps by its recorded time; the buttons a bot pressed in
 /// the frame are pressed right after the frame's routines, where the bot pressed them.
 /// </summary>
@@ -16,11 +17,14 @@ internal sealed class ReplayPlayer : IFrameInput
 {
     private readonly GameHost host;
     private readonly Replay replay;
+    private readonly Action<Difficulty> setDifficulty;
 
-    public ReplayPlayer(GameHost host, Replay replay)
+    /// <summary>Plays <paramref name="replay"/> on <paramref name="host"/>; <paramref name="setDifficulty"/> sets the session's difficulty for the scenes built next, as the recording changed it.</summary>
+    public ReplayPlayer(GameHost host, Replay replay, Action<Difficulty> setDifficulty)
     {
         this.host = host;
         this.replay = replay;
+        this.setDifficulty = setDifficulty;
         host.AfterRoutines = () => Press(ClickPhase.AfterRoutines);
     }
 
@@ -35,6 +39,7 @@ internal sealed class ReplayPlayer : IFrameInput
     public void Feed()
     {
         var f = Frame;
+        if (f.Difficulty is { } d) setDifficulty(d);
         Change(f, FeedPhase.BeforeInput);
         host.Paused = f.Paused;
         host.TimeScale = f.TimeScale;

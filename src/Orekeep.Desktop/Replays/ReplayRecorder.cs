@@ -3,18 +3,21 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
 /// <summary>
 /// Records a run as it is played (--record), around the window's input or on its own headless. Each frame it takes
-/// what was changed between frames (the pause, the speed, the screen, progress keys and a scene load that a menu
-/// asked for), then lets the inner input feed the engine and takes the engine's input as it stands, the frame's
+/// what was changed between frames (the pause, the speed, the screen, progress keys, the difficulty and a scene load
+/// that a menu asked for), then lets the inner input feed the engine and takes the engine's input as it stands, the frame's
 /// time, and every button pressed: between frames (a click in the window) or in the frame (a bot's press).
 /// </summary>
 internal sealed class ReplayRecorder : IFrameInput, IDisposable
 {
     private readonly GameHost host;
+    private readonly Func<Difficulty> difficulty;
+    private Difficulty difficultyAfterStep;
     private readonly List<ReplayFrame> frames = new();
     private Dictionary<string, int> progressAfterStep;
     private int? loadAfterStep;
@@ -22,10 +25,16 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
     private byte[] lastInput = [];
     private bool feeding;
 
-    /// <summary>Starts recording <paramref name="host"/>; made before the first scene starts, so that the progress it opens with is the stored one.</summary>
-    public ReplayRecorder(GameHost host, ReplayStart start)
+    /// <summary>
+    /// Starts recording <paramref name="host"/> from <paramref name="start"/>; made before the first scene starts, so that
+    /// the progress it opens with is the stored one. <paramref name="difficulty"/> is the session's difficulty for the
+    /// scenes built next: a menu's change to it is recorded with the frame after it.
+    /// </summary>
+    public ReplayRecorder(GameHost host, Func<Difficulty> difficulty, ReplayStart start)
     {
         this.host = host;
+        this.difficulty = difficulty;
+        difficultyAfterStep = start.Difficulty;
         Start = start;
         progressAfterStep = Progress();
         loadAfterStep = Scenes.PendingIndex;
@@ -53,6 +62,7 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
         // What changed since the step (a menu), then what changed while the input was fed (keys it handles itself).
         var before = Progress();
         Changes(f, FeedPhase.BeforeInput, progressAfterStep, before, loadAfterStep);
+        if (difficulty() != difficultyAfterStep) f.Difficulty = difficulty();
         var loadBefore = Scenes.PendingIndex;
         frame = f;
         feeding = true;
@@ -85,6 +95,7 @@ internal sealed class ReplayRecorder : IFrameInput, IDisposable
         frame = null;
         progressAfterStep = Progress();
         loadAfterStep = Scenes.PendingIndex;
+        difficultyAfterStep = difficulty();
     }
 
     /// <summary>The recording so far, ending on <paramref name="endHash"/>.</summary>

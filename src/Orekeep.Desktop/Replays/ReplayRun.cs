@@ -4,6 +4,7 @@ using Orekeep.Desktop.Session;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Hosting;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
@@ -18,15 +19,23 @@ internal sealed class ReplayRun : IDisposable
     private readonly LaunchOptions options;
     private readonly GameHost host;
     private readonly Replay? replay;
+    private readonly Func<Difficulty> difficulty;
+    private readonly Action<Difficulty> setDifficulty;
     private ReplayRecorder? recorder;
     private ReplayPlayer? player;
     private bool finished;
 
-    /// <summary>For a replay the host keeps its progress in memory, starting from the recorded one.</summary>
-    public ReplayRun(LaunchOptions options, GameHost host)
+    /// <summary>
+    /// The record or replay <paramref name="options"/> ask of <paramref name="host"/>; for a replay the host keeps its
+    /// progress in memory, starting from the recorded one. <paramref name="difficulty"/> is the session's difficulty for
+    /// the scenes built next, which a recording follows, and <paramref name="setDifficulty"/> sets it as a replay recorded it.
+    /// </summary>
+    public ReplayRun(LaunchOptions options, GameHost host, Func<Difficulty> difficulty, Action<Difficulty> setDifficulty)
     {
         this.options = options;
         this.host = host;
+        this.difficulty = difficulty;
+        this.setDifficulty = setDifficulty;
         replay = options.PlayBack;
         if (replay != null)
             foreach (var (key, value) in replay.Start.Progress) Preferences.SetInt(key, value);
@@ -35,13 +44,14 @@ internal sealed class ReplayRun : IDisposable
     /// <summary>The state hash the run ended on, once it has (when anything asked for it).</summary>
     public ulong? EndHash { get; private set; }
 
-    /// <summary>The command line of a replay: its own seed, art and scene, and the window at its recorded size unless one is given.</summary>
+    /// <summary>The command line of a replay: its own seed, difficulty, art and scene, and the window at its recorded size unless one is given.</summary>
     public static LaunchOptions Prepare(LaunchOptions options, Replay replay)
     {
         var s = replay.Start;
         return options with
         {
             Seed = s.Seed,
+            Difficulty = s.Difficulty,
             Art = s.Art,
             Scene = s.Scene,
             Soldiers = s.Soldiers,
@@ -60,7 +70,7 @@ internal sealed class ReplayRun : IDisposable
             Screen.UiScale = replay.Start.UiScale;
         }
         if (options.Record == null) return;
-        recorder = new ReplayRecorder(host, new ReplayStart
+        recorder = new ReplayRecorder(host, difficulty, new ReplayStart
         {
             Version = Program.Version,
             Seed = seed,
@@ -68,6 +78,7 @@ internal sealed class ReplayRun : IDisposable
             Scene = options.Scene,
             Soldiers = options.Soldiers,
             Autoplay = options.Autoplay,
+            Difficulty = difficulty(),
             Progress = new Dictionary<string, int>(Preferences.Store.Values, StringComparer.Ordinal),
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
@@ -79,7 +90,7 @@ internal sealed class ReplayRun : IDisposable
     /// <summary>Right after the first scene started.</summary>
     public void AfterStart()
     {
-        if (replay != null) player = new ReplayPlayer(host, replay);
+        if (replay != null) player = new ReplayPlayer(host, replay, setDifficulty);
     }
 
     /// <summary>The input and plan of the run: the recorder around <paramref name="input"/>, or the player in its place for the replay's frames.</summary>

@@ -1,5 +1,6 @@
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Replays;
 
@@ -18,6 +19,9 @@ internal sealed record ReplayStart
 
     /// <summary>The --soldiers value, or null.</summary>
     public int? Soldiers { get; init; }
+
+    /// <summary>The difficulty the run started at (a change in the menu later is a frame's).</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>The bot played the hero (its finger is in the recorded input; a replay never runs the bot).</summary>
     public bool Autoplay { get; init; }

@@ -59,9 +59,10 @@ internal static class HeadlessRun
     // The bot plays each level in turn; one line per level, then a summary.
     private static int RunLevels(LaunchOptions options, IReadOnlyList<int> levels, ulong seed, TextWriter report)
     {
-        var run = new RunOptions { Seed = seed, Art = options.Art, Stop = StopSignals.Token };
+        var run = new RunOptions { Seed = seed, Art = options.Art, Difficulty = options.Difficulty ?? Difficulty.Normal, Stop = StopSignals.Token };
+        if (options.Bot != BotSkill.Expert) run = run with { ConfigureBot = bot => bot.Play(options.Bot) };
         if (options.Frames is { } cap) run = run with { CapSeconds = cap * GameHost.HeadlessFrame };
-        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run, report);
+        if (options.Seeds is { } seeds) return LevelSweep.Print(levels, seeds, run with { Jobs = options.Jobs ?? Environment.ProcessorCount }, report);
         var results = HeadlessRunner.RunLevels(levels, run, level => report.WriteLine(level.ToString()));
         var won = results.Count(r => r.Result == LevelResult.Won);
         var decided = results.Count(r => r.Decided);

@@ -21,21 +21,32 @@ internal sealed class GameSession : IDisposable
 {
     private readonly int startIndex;
     private readonly ReplayRun replays;
+    private readonly BotSkill bot;
 
-    public GameSession(LaunchOptions options, DataPaths paths, ulong seed)
+    /// <summary>
+    /// The session <paramref name="options"/> ask for, its data under <paramref name="paths"/>, random numbers from
+    /// <paramref name="seed"/>. It plays at <paramref name="chosen"/>, the difficulty of the settings (if the player chose
+    /// one), unless --difficulty (or a replay's own) says otherwise; runs of a fixed length play Normal unless told.
+    /// </summary>
+    public GameSession(LaunchOptions options, DataPaths paths, ulong seed, Difficulty? chosen = null)
     {
-        var catalog = Catalog(options);
+        Difficulty = options.Difficulty ?? (options.FixedLength ? null : chosen) ?? Difficulty.Normal;
+        var catalog = Catalog(options, () => Difficulty);
         startIndex = SceneIndex(options.Scene, catalog.Select(s => s.Name).ToList());
         Autoplay = options.Autoplay;
+        bot = options.Bot;
         Seed = seed;
         // A replay's progress is its own, kept in memory: playing it back never touches the player's files.
         Host = new GameHost(new HostOptions { Scenes = catalog, Paths = options.PlayBack != null ? null : paths, Seed = seed, Layers = GameLayers.Configure });
-        replays = new ReplayRun(options, Host);
+        replays = new ReplayRun(options, Host, () => Difficulty, d => Difficulty = d);
     }
 
     public GameHost Host { get; }
 
     public ulong Seed { get; }
+
+    /// <summary>The difficulty of the main scene built next (a match being played keeps its own, <see cref="GameManager.difficulty"/>).</summary>
+    public Difficulty Difficulty { get; set; }
 
     /// <summary>The bot plays the hero (--autoplay).</summary>
     public bool Autoplay { get; }
@@ -45,7 +56,7 @@ internal sealed class GameSession : IDisposable
     {
         replays.BeforeStart(Seed);
         var scene = Host.Start(startIndex);
-        if (Autoplay) AutoplayBot.Attach(Host);
+        if (Autoplay) AutoplayBot.Attach(Host, bot == BotSkill.Expert ? null : b => b.Play(bot));
         replays.AfterStart();
         return scene;
     }
@@ -144,10 +155,10 @@ internal sealed class GameSession : IDisposable
     public static string? TestSceneNamed(string? value) =>
         Array.Find(TestScenes, n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>The scenes of a run: the game's in the chosen art, and the test scene --scene names.</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(LaunchOptions options)
+    /// <summary>The scenes of a run: the game's in the chosen art (at the difficulty <paramref name="difficulty"/> gives), and the test scene --scene names.</summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(LaunchOptions options, Func<Difficulty>? difficulty = null)
     {
-        var game = GameScenes.Catalog(options.Art);
+        var game = GameScenes.Catalog(options.Art, difficulty);
         SceneDefinition? test = TestSceneNamed(options.Scene) switch
         {
             RenderTestScene.Name => RenderTestScene.Definition,

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.IO.Abstractions;
 using System.Reflection;
 using System.Text.Json;
@@ -5,12 +6,13 @@ using System.Text.Json.Serialization;
 using Orekeep.Desktop.Launch;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Platform;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.Session;
 
 /// <summary>
 /// What the player chose, kept in the config folder's settings.json: the window (size, place, full screen), the
-/// volumes of the effects and of the music, and the UI scale. A missing file gives the defaults; a damaged one is read value
+/// volumes of the effects and of the music, the UI scale and the difficulty. A missing file gives the defaults; a damaged one is read value
 /// by value (a value that cannot be read resets only its own setting), kept aside as settings.json.damaged and what
 /// it held written back; values out of range are brought into range, with one line saying which. A file that cannot
 /// be read is never written over. Other keys in the file are kept when it is written back, and it is always written
@@ -33,20 +35,25 @@ public sealed class Settings
     public const int MaxUiScale = 150;
 
     [JsonPropertyName("windowWidth")]
+    [Description("window size")]
     public int Width { get; set; } = DefaultWidth;
 
     [JsonPropertyName("windowHeight")]
+    [Description("window size")]
     public int Height { get; set; } = DefaultHeight;
 
     [JsonPropertyName("fullscreen")]
+    [Description("full screen")]
     public bool Fullscreen { get; set; }
 
     /// <summary>Where the window's inside was on the desktop when it closed (absent before it was first kept).</summary>
     [JsonPropertyName("windowX")]
+    [Description("window place")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? X { get; set; }
 
     [JsonPropertyName("windowY")]
+    [Description("window place")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Y { get; set; }
 
@@ -56,15 +63,35 @@ public sealed class Settings
 
     /// <summary>Sound effects' volume in percent (0 silent, 100 full), applied to every cue. The key is the one setting's of before the music came.</summary>
     [JsonPropertyName("volume")]
+    [Description("effects volume")]
     public int Volume { get; set; } = DefaultVolume;
 
     /// <summary>The music's volume in percent.</summary>
     [JsonPropertyName("musicVolume")]
+    [Description("music volume")]
     public int MusicVolume { get; set; } = DefaultMusicVolume;
 
     /// <summary>The interface's size in percent of the automatic scale (which follows the window's height).</summary>
     [JsonPropertyName("uiScale")]
+    [Description("UI scale")]
     public int UiScale { get; set; } = 100;
+
+    /// <summary>
+    /// The difficulty as written in the file ("easy", "normal", "hard"), or null before the player has chosen one: the
+    /// title menu then asks at the first start, and Normal is played.
+    /// </summary>
+    [JsonPropertyName("difficulty")]
+    [Description("difficulty")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DifficultyKey { get; set; }
+
+    /// <summary>The difficulty chosen, or null before the player has chosen one.</summary>
+    [JsonIgnore]
+    public Difficulty? Difficulty
+    {
+        get => DifficultyNames.TryParse(DifficultyKey, out var d) ? d : null;
+        set => DifficultyKey = value is { } d ? DifficultyNames.Key(d) : null;
+    }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
@@ -196,6 +223,12 @@ public sealed class Settings
         Volume = Clamp("volume", Volume, 0, 100, changed);
         MusicVolume = Clamp("musicVolume", MusicVolume, 0, 100, changed);
         UiScale = Clamp("uiScale", UiScale, MinUiScale, MaxUiScale, changed);
+        // A difficulty this version does not know was still a choice: Normal, not the first start's question again.
+        if (DifficultyKey != null && Difficulty == null)
+        {
+            changed.Add($"difficulty \"{DifficultyKey}\" → \"normal\"");
+            Difficulty = Game.Match.Difficulty.Normal;
+        }
         return changed.Count == 0 ? null : string.Join(", ", changed);
     }
 
@@ -283,11 +316,14 @@ public sealed class Settings
     /// </summary>
     private static readonly Field[] Fields = typeof(Settings).GetProperties()
         .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null)
-        .Select(p => new Field(p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, p))
+        .Select(p => new Field(p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, p.GetCustomAttribute<DescriptionAttribute>()?.Description ?? p.Name, p))
         .ToArray();
 
-    /// <summary>One setting: its key in the file and its property.</summary>
-    private sealed record Field(string Key, PropertyInfo Property)
+    /// <summary>A key of the file as the player knows the setting ("effects volume" for "volume"); a key the game does not know as it is.</summary>
+    public static string NameOf(string key) => Fields.FirstOrDefault(f => f.Key == key)?.Name ?? key;
+
+    /// <summary>One setting: its key in the file, its name for the player and its property.</summary>
+    private sealed record Field(string Key, string Name, PropertyInfo Property)
     {
         /// <summary>Sets the property from a value's JSON text; false when the text is not a value of its type.</summary>
         public bool TryRead(Settings s, string raw)

@@ -37,4 +37,7 @@ public enum MenuCommand
 
     /// <summary>Leave the level (its start ends as a manual restart) for the title menu over it, reloaded, as at start.</summary>
     QuitToTitle,
+
+    /// <summary>The first start's difficulty was chosen (<see cref="TitleMenu.Difficulty"/>): keep it and play at it.</summary>
+    DifficultyChosen,
 }

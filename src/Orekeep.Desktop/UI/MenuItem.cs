@@ -14,4 +14,5 @@ public enum MenuItem
     SkipTutorial,
     MusicVolume,
     QuitToTitle,
+    Difficulty,
 }

@@ -1,11 +1,12 @@
 using Orekeep.Desktop.Session;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The pause menu as a model, free of drawing: a main page (resume, restart level, skip tutorial during the
 /// tutorial, game speed, settings, quit to title, quit) and a settings page (effects volume, music volume, UI scale,
-/// back), a selected line that
+/// difficulty, back), a selected line that
 /// arrows and the pointer move, and the values the settings page edits. Esc goes back a page, and from the main
 /// page resumes. The title menu opens the settings page alone; leaving it then closes the menu.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class PauseMenu
     // Handed out as Items and shared by every menu of the process: read-only views, not arrays a caller could change.
     private static readonly IReadOnlyList<MenuItem> MainItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit]);
     private static readonly IReadOnlyList<MenuItem> TutorialItems = Array.AsReadOnly([MenuItem.Resume, MenuItem.Restart, MenuItem.SkipTutorial, MenuItem.Speed, MenuItem.Settings, MenuItem.QuitToTitle, MenuItem.Quit]);
-    private static readonly IReadOnlyList<MenuItem> SettingsItems = Array.AsReadOnly([MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Back]);
+    private static readonly IReadOnlyList<MenuItem> SettingsItems = Array.AsReadOnly([MenuItem.Volume, MenuItem.MusicVolume, MenuItem.UiScale, MenuItem.Difficulty, MenuItem.Back]);
 
     private int volume = Session.Settings.DefaultVolume;
     private int musicVolume = Session.Settings.DefaultMusicVolume;
@@ -42,6 +43,9 @@ public sealed class PauseMenu
 
     /// <summary>Game speed (the host's time scale): 1 or 2.</summary>
     public float Speed { get; set; } = GameSpeed.Normal;
+
+    /// <summary>The difficulty of the levels started from now on (the level being played keeps its own).</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
     /// <summary>Sound effects' volume, 0-100 %.</summary>
     public int Volume
@@ -110,6 +114,9 @@ public sealed class PauseMenu
             case MenuItem.Speed:
                 Speed = GameSpeed.Next(Speed);
                 return MenuCommand.Speed;
+            case MenuItem.Difficulty:
+                Difficulty = DifficultyNames.Next(Difficulty);
+                return MenuCommand.SettingChanged;
             case MenuItem.Settings:
                 OnSettings = true;
                 Selected = 0;
@@ -138,6 +145,14 @@ public sealed class PauseMenu
         {
             Speed = GameSpeed.Next(Speed);
             return MenuCommand.Speed;
+        }
+        if (SelectedItem == MenuItem.Difficulty)
+        {
+            // Left and right stop at the ends, as a slider does.
+            var next = (Difficulty)Math.Clamp((int)Difficulty + Math.Sign(direction), 0, DifficultyNames.All.Count - 1);
+            if (next == Difficulty) return MenuCommand.None;
+            Difficulty = next;
+            return MenuCommand.SettingChanged;
         }
         return StepSlider(SelectedItem, Math.Sign(direction), wrap: false);
     }
@@ -190,6 +205,7 @@ public sealed class PauseMenu
         MenuItem.UiScale => "UI scale",
         MenuItem.Back => "Back",
         MenuItem.SkipTutorial => "Skip tutorial",
+        MenuItem.Difficulty => "Difficulty: " + DifficultyNames.Name(Difficulty),
         MenuItem.QuitToTitle => "Quit to title",
         _ => "",
     };

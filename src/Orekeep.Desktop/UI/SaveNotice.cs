@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Orekeep.Desktop.Session;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Match;
 using Raylib_cs;
@@ -46,10 +47,9 @@ internal sealed class SaveNotice
             $"Settings cannot be read ({p.Reason}): using the defaults, and nothing is saved over them until they can be read: {Short(p.Original, home)}",
         _ when p.Kept.Count == 0 => $"Settings were damaged: all are the defaults. The original is kept as {Short(p.Original, home)}",
         _ when p.Lost.Count == 0 => $"Settings were damaged: all of them were kept. The original is kept as {Short(p.Original, home)}",
-        _ => $"Settings were damaged: {string.Join(", ", p.Lost)} back to the default, the rest kept. The original is kept as {Short(p.Original, home)}",
+        _ => $"Settings were damaged: {string.Join(", ", p.Lost.Select(Settings.NameOf).Distinct())} back to the default, the rest kept. The original is kept as {Short(p.Original, home)}",
     };
 
-    /// <summary>A kept progress key as the player knows it.</summary>
     /// <summary>The keys kept, in words; the levels' records (two keys a level) as one item, "the records of 3 levels".</summary>
     private static IEnumerable<string> Kept(IReadOnlyList<string> kept, IReadOnlyDictionary<string, int> values)
     {

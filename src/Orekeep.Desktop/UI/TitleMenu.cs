@@ -4,8 +4,10 @@ namespace Orekeep.Desktop.UI;
 
 /// <summary>
 /// The title menu as a model, free of drawing: a first page (continue, skip tutorial while it is not done, levels,
-/// settings, quit) and a levels page, the sixteen levels in two columns of eight and a back line, where the
-/// levels reached can be chosen (each won one marked with its best time) and the others are locked. Up and Down walk the lines (on the levels page through
+/// settings, quit), a levels page, the sixteen levels in two columns of eight and a back line, where the levels
+/// reached can be chosen (each won one marked with its best time) and the others are locked, and at the first start,
+/// before the first page, a page that asks for the difficulty (Easy, Normal, Hard; Normal selected). Up and Down walk
+/// the lines (on the levels page through
 /// the levels reached and back), Left and Right jump between the columns; Esc leaves the levels page and does
 /// nothing on the first page. The settings line asks the window for the pause menu's settings page.
 /// </summary>
@@ -18,6 +20,7 @@ public sealed class TitleMenu
     private readonly List<TitleItem> items = new();
     private int? continued;
     private string[] recordTexts = [];
+    private Func<int, (bool Won, double? BestSeconds)>? records;
 
     /// <param name="levelNames">The levels' names by number (from the level files).</param>
     public TitleMenu(IReadOnlyList<string> levelNames)
@@ -31,6 +34,12 @@ public sealed class TitleMenu
 
     /// <summary>True on the levels page.</summary>
     public bool OnLevels { get; private set; }
+
+    /// <summary>True on the first start's difficulty page; <see cref="Selected"/> indexes <see cref="DifficultyNames.All"/> there.</summary>
+    public bool OnDifficulty { get; private set; }
+
+    /// <summary>The difficulty chosen on the difficulty page.</summary>
+    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
 
     /// <summary>The first page's lines.</summary>
     public IReadOnlyList<TitleItem> Items => items;
@@ -56,10 +65,12 @@ public sealed class TitleMenu
     /// <param name="tutorialDone">The tutorial has been completed ("tut" is stored): no skip line.</param>
     /// <param name="level">The level Continue goes on with, or null for the tutorial.</param>
     /// <param name="best">The highest level reached.</param>
-    /// <param name="records">Each level's record: won, and its best time; none when not given.</param>
-    public void Open(bool tutorialDone, int? level, int best, Func<int, (bool Won, double? BestSeconds)>? records = null)
+    /// <param name="records">Each level's record: won, and its best time; none when not given. Asked again as the levels page opens (a difficulty chosen meanwhile has records of its own).</param>
+    /// <param name="askDifficulty">The player has never chosen a difficulty: the difficulty page comes first.</param>
+    public void Open(bool tutorialDone, int? level, int best, Func<int, (bool Won, double? BestSeconds)>? records = null, bool askDifficulty = false)
     {
-        recordTexts = Enumerable.Range(0, levelNames.Count).Select(l => RecordText(records?.Invoke(l) ?? default)).ToArray();
+        this.records = records;
+        ReadRecords();
         items.Clear();
         items.Add(TitleItem.Continue);
         if (!tutorialDone) items.Add(TitleItem.SkipTutorial);
@@ -71,13 +82,15 @@ public sealed class TitleMenu
         Best = best;
         IsOpen = true;
         OnLevels = false;
-        Selected = 0;
+        OnDifficulty = askDifficulty;
+        Selected = askDifficulty ? (int)Difficulty.Normal : 0;
     }
 
     public void Close()
     {
         IsOpen = false;
         OnLevels = false;
+        OnDifficulty = false;
     }
 
     /// <summary>"Level N — name".</summary>
@@ -85,6 +98,10 @@ public sealed class TitleMenu
         (uint)level < (uint)levelNames.Count ? Game.UI.LevelTitle.Line(level, levelNames[level]) : Game.UI.LevelTitle.Number(level);
 
     public string LevelName(int level) => levelNames[level];
+
+    // The records as they stand now: the levels page shows those of the difficulty chosen last.
+    private void ReadRecords() =>
+        recordTexts = Enumerable.Range(0, levelNames.Count).Select(l => RecordText(records?.Invoke(l) ?? default)).ToArray();
 
     /// <summary>A level's record on the levels page: "✓ 1:05" once won (its best time), "✓" without a time, else empty.</summary>
     public string RecordText(int level) => (uint)level < (uint)recordTexts.Length ? recordTexts[level] : "";
@@ -101,7 +118,7 @@ public sealed class TitleMenu
         if (!IsOpen || delta == 0) return;
         if (!OnLevels)
         {
-            var n = items.Count;
+            var n = OnDifficulty ? DifficultyNames.All.Count : items.Count;
             Selected = ((Selected + delta) % n + n) % n;
             return;
         }
@@ -126,7 +143,7 @@ public sealed class TitleMenu
         if (!IsOpen) return;
         if (!OnLevels)
         {
-            if ((uint)index < (uint)items.Count) Selected = index;
+            if ((uint)index < (uint)(OnDifficulty ? DifficultyNames.All.Count : items.Count)) Selected = index;
         }
         else if (index == LevelCount || IsUnlocked(index))
         {
@@ -138,6 +155,13 @@ public sealed class TitleMenu
     public MenuCommand Activate()
     {
         if (!IsOpen) return MenuCommand.None;
+        if (OnDifficulty)
+        {
+            Difficulty = DifficultyNames.All[Selected];
+            OnDifficulty = false;
+            Selected = 0;
+            return MenuCommand.DifficultyChosen;
+        }
         if (OnLevels)
         {
             if (Selected == LevelCount)
@@ -160,6 +184,7 @@ public sealed class TitleMenu
                 return MenuCommand.SkipTutorial;
             case TitleItem.Levels:
                 OnLevels = true;
+                ReadRecords();
                 // The level Continue would play, else the best one reached, else back when none is.
                 Selected = continued is { } c && IsUnlocked(c) ? c : Unlocked() > 0 ? Unlocked() - 1 : LevelCount;
                 return MenuCommand.None;
@@ -170,7 +195,10 @@ public sealed class TitleMenu
         }
     }
 
-    /// <summary>Esc or B: the levels page goes back to the first page; the first page stays as it is (it never quits).</summary>
+    /// <summary>
+    /// Esc or B: the levels page goes back to the first page; the first page stays as it is (it never quits), and so
+    /// does the difficulty page, which waits for a choice.
+    /// </summary>
     public MenuCommand Escape()
     {
         if (!IsOpen || !OnLevels) return MenuCommand.None;
@@ -178,6 +206,14 @@ public sealed class TitleMenu
         Selected = items.IndexOf(TitleItem.Levels);
         return MenuCommand.None;
     }
+
+    /// <summary>What a difficulty line says below its name.</summary>
+    public static string Describe(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Easy => "A slower enemy that mines and builds less",
+        Difficulty.Hard => "A quicker enemy with cheaper soldiers",
+        _ => "The game as it is meant to be played",
+    };
 
     public string Text(TitleItem item) => item switch
     {

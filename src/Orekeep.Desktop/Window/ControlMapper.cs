@@ -31,6 +31,32 @@ internal sealed class ControlMapper
         this.menus = menus;
     }
 
+    /// <summary>
+    /// Acts on this frame's presses one at a time, in the order they came, handing what each press gave (a command,
+    /// or none when it only moved a line or pressed a panel's button) to <paramref name="apply"/> before the next
+    /// press is read: a second Enter acts on the page the first one opened. <paramref name="apply"/> returns false
+    /// when the presses after it no longer count: another scene is on its way (a panel's button or a menu loaded
+    /// it) or the title menu is yet to come, and a press meant for what comes next must not act on what goes.
+    /// Returns the last command given (already applied) and whether full screen is to toggle.
+    /// </summary>
+    public WindowCommands MapEach(IReadOnlyList<Presses> presses, bool nowFocused, PauseMenu menu, TitleMenu? title, PanelFocus? panels, Func<MenuCommand, bool> apply)
+    {
+        ArgumentNullException.ThrowIfNull(presses);
+        ArgumentNullException.ThrowIfNull(apply);
+        // No press at all still tells the focus.
+        if (presses.Count == 0) return Map(Presses.None, nowFocused, menu, title, panels);
+        var last = MenuCommand.None;
+        var fullScreen = false;
+        foreach (var press in presses)
+        {
+            var commands = Map(press, nowFocused, menu, title, panels);
+            fullScreen ^= commands.ToggleFullScreen;
+            if (commands.Menu != MenuCommand.None) last = commands.Menu;
+            if (!apply(commands.Menu)) break;
+        }
+        return new WindowCommands(last, fullScreen);
+    }
+
     /// <summary>Acts on this frame's presses and the window's focus.</summary>
     /// <param name="pressed">What was pressed this frame.</param>
     /// <param name="nowFocused">Whether the window has the focus now.</param>

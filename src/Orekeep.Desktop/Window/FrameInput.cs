@@ -7,9 +7,16 @@ namespace Orekeep.Desktop.Window;
 internal sealed class FrameInput
 {
     private readonly List<KeyboardKey> tapped = new();
+    private readonly List<Presses> each = new();
 
-    /// <summary>Window commands and menu navigation pressed since the frame before.</summary>
-    public Presses Presses { get; internal set; }
+    /// <summary>Window commands and menu navigation pressed since the frame before, all of them together.</summary>
+    public Presses Presses { get; private set; }
+
+    /// <summary>
+    /// The same presses one by one in the order they came, each as often as it was made: Up, Up and Enter typed
+    /// within one frame move two lines and then select.
+    /// </summary>
+    public IReadOnlyList<Presses> Each => each;
 
     /// <summary>The mouse at the last poll, raylib pixels.</summary>
     public Vector2 Mouse { get; internal set; }
@@ -40,10 +47,18 @@ internal sealed class FrameInput
 
     internal void Tap(KeyboardKey key) => tapped.Add(key);
 
+    internal void Press(Presses press)
+    {
+        if (press == Presses.None) return;
+        each.Add(press);
+        Presses |= press;
+    }
+
     /// <summary>Starts a frame's gathering from the states the last poll left.</summary>
     internal void Restart(FrameInput last)
     {
         tapped.Clear();
+        each.Clear();
         Presses = Presses.None;
         MousePressed = MouseReleased = false;
         Mouse = last.Mouse;

@@ -154,7 +154,7 @@ internal sealed class GameWindow
         using var scene3D = new SceneRenderer();
         using var overlay = new OverlayTarget();
         using var canvas = new CanvasRenderer();
-        using var session = new GameSession(options, paths, seed);
+        using var session = new GameSession(options, paths, seed, settings.Difficulty);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
         // Disposed before the sound device closes (declared after it).
@@ -274,6 +274,7 @@ internal sealed class GameWindow
         menu.Volume = settings.Volume;
         menu.MusicVolume = settings.MusicVolume;
         menu.UiScale = settings.UiScale;
+        menu.Difficulty = session.Difficulty;
         SetScreen(menu.UiScale);
         // The title tells of a damaged or unreadable save, as it was found: before the first frame moves the progress on.
         var store = Preferences.Store;
@@ -311,17 +312,25 @@ internal sealed class GameWindow
         var menuHadPointer = menu.IsOpen || titleOpen || titleWaits;
         menu.InTutorial = session.InTutorial;
         panels.Refresh(menuHadPointer ? null : host.Scene.Find(Canvas.EntityName));
-        var commands = controls.Map(titleWaits ? Presses.None : frame.Presses, Raylib.IsWindowFocused(), menu, title.Menu, panels);
+        // Each key's command is done before the next key is read, until another scene is on its way or the title
+        // is to come (it takes no presses before it shows); the mouse has its turn when the keys gave none.
+        var commands = controls.MapEach(titleWaits ? Array.Empty<Presses>() : frame.Each, Raylib.IsWindowFocused(), menu, title.Menu, panels, c =>
+        {
+            Apply(c);
+            return !titlePending && !Scenes.LoadPending;
+        });
         if (commands.ToggleFullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
             fullscreen = !fullscreen;
         }
         var (width, height) = SetScreen(menu.UiScale);
-        var command = commands.Menu;
-        if (command == MenuCommand.None) command = pause.Update(frame, width, height, Screen.UiScale);
-        if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
-        Apply(command);
+        if (commands.Menu == MenuCommand.None)
+        {
+            var command = pause.Update(frame, width, height, Screen.UiScale);
+            if (command == MenuCommand.None && !menu.IsOpen) command = title.Update(frame, width, height, Screen.UiScale);
+            Apply(command);
+        }
         (width, height) = SetScreen(menu.UiScale);
         var paused = menu.IsOpen || title.Menu.IsOpen;
         host.Paused = paused;
@@ -369,7 +378,8 @@ internal sealed class GameWindow
         titlePending = false;
         var inTutorial = session.InTutorial;
         title.Menu.Open(tutorialDone: !inTutorial || Preferences.HasKey(GameManager.TutorialKey), session.Level, LevelProgress.Best(),
-            level => (LevelRecords.IsWon(level), LevelRecords.BestSeconds(level)));
+            level => (LevelRecords.IsWon(level, session.Difficulty), LevelRecords.BestSeconds(level, session.Difficulty)),
+            askDifficulty: settings.Difficulty == null && options.Difficulty == null);
     }
 
     /// <summary>Does what the pause menu asked (the game speed follows the menu's every frame).</summary>
@@ -391,6 +401,8 @@ internal sealed class GameWindow
                 if (music != null) music.Mixer.Volume = menu.MusicVolume / 100f;
                 settings.MusicVolume = menu.MusicVolume;
                 settings.UiScale = menu.UiScale;
+                // The level being played keeps its difficulty; the next one (or Restart level) plays the new one.
+                if (session.Difficulty != menu.Difficulty) ChooseDifficulty(menu.Difficulty, reload: false);
                 break;
             case MenuCommand.SettingsClosed:
                 // Runs of a fixed length (tests, screenshots, benchmarks) leave the player's settings alone.
@@ -414,7 +426,23 @@ internal sealed class GameWindow
             case MenuCommand.OpenSettings:
                 pause.Menu.OpenSettings();
                 break;
+            case MenuCommand.DifficultyChosen:
+                ChooseDifficulty(title!.Menu.Difficulty, reload: true);
+                if (!options.FixedLength) Remember();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="difficulty"/> in the settings and plays the next scene at it; with <paramref name="reload"/>
+    /// the level waiting behind the title menu starts again at it once play goes on.
+    /// </summary>
+    private void ChooseDifficulty(Difficulty difficulty, bool reload)
+    {
+        settings.Difficulty = difficulty;
+        pause.Menu.Difficulty = difficulty;
+        session.Difficulty = difficulty;
+        if (reload && GameManager.gameManager is { } gm && !session.InTutorial && gm.difficulty != difficulty) GameSession.Restart();
     }
 
     /// <summary>

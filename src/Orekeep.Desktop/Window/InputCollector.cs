@@ -5,7 +5,7 @@ namespace Orekeep.Desktop.Window;
 
 /// <summary>
 /// Gathers the devices at every poll, so a key press or a click that starts and ends between two frames still
-/// counts once: raylib queues key presses, but keeps only the state of a mouse or gamepad button at its last poll,
+/// counts, each press once: raylib queues key presses, but keeps only the state of a mouse or gamepad button at its last poll,
 /// so the window polls often while it waits for the next frame and this counts the changes between polls. A
 /// press and its release that reach raylib within one poll leave no trace for the mouse (see docs/architecture.md).
 /// It also tells which device the player used last, for the hints.
@@ -58,11 +58,11 @@ internal sealed class InputCollector
         for (var key = devices.NextPressedKey(); key != KeyboardKey.Null; key = devices.NextPressedKey())
         {
             g.Tap(key);
-            g.Presses |= PressOf(key);
+            g.Press(PressOf(key));
             g.PadLastUsed = false;
         }
         foreach (var key in Repeating)
-            if (devices.IsKeyRepeated(key)) g.Presses |= PressOf(key);
+            if (devices.IsKeyRepeated(key)) g.Press(PressOf(key));
 
         var down = devices.MouseDown;
         var at = devices.Mouse;
@@ -81,7 +81,7 @@ internal sealed class InputCollector
         if (!state.Connected) state = default;
         var went = state.Down & ~g.Pad.Down;
         foreach (var (button, press) in PadPresses)
-            if ((went & button) != 0) g.Presses |= press;
+            if ((went & button) != 0) g.Press(press);
         // A button going down, or the stick pushed out of its middle: a stick held over (or drifting) is not news.
         const float used = StickSteps.Rest * StickSteps.Rest;
         if (went != PadButtons.None || (state.Stick.LengthSquared() >= used && g.Pad.Stick.LengthSquared() < used)) g.PadLastUsed = true;
@@ -93,7 +93,7 @@ internal sealed class InputCollector
     public FrameInput TakeFrame(float seconds)
     {
         var g = gathering;
-        g.Presses |= stickSteps.Step(g.Pad.Stick, seconds);
+        g.Press(stickSteps.Step(g.Pad.Stick, seconds));
         (frame, gathering) = (g, frame);
         gathering.Restart(frame);
         return frame;

@@ -27,6 +27,10 @@ internal sealed class PauseScreen
     private int pressedRow = -1;
     private bool dragging;
 
+    // The UI scale the menu is laid out at while the UI scale's own slider is dragged: a panel that grew or shrank
+    // under the pointer would move the track it is dragged along.
+    private float? heldUiScale;
+
     // This frame's layout, in raylib pixels (top-left origin).
     private Rectangle panel;
     private float scale = 1;
@@ -53,6 +57,7 @@ internal sealed class PauseScreen
             lastMouse = mouse;
             pressedRow = -1;
             dragging = false;
+            heldUiScale = null;
             if (!Menu.IsOpen) return MenuCommand.None;
         }
 
@@ -70,18 +75,27 @@ internal sealed class PauseScreen
             {
                 Menu.Select(row);
                 var track = Track(row);
-                if (PauseMenu.IsSlider(Menu.SelectedItem) &&
-                    Raylib.CheckCollisionPointRec(at, new Rectangle(track.X - 12 * scale, rows[row].Y, track.Width + 24 * scale, rows[row].Height)))
+                var grip = new Rectangle(track.X - 12 * scale, rows[row].Y, track.Width + 24 * scale, rows[row].Height);
+                if (PauseMenu.IsSlider(Menu.SelectedItem) && MenuLines.At([grip], at) == 0)
+                {
                     dragging = true;
+                    if (Menu.SelectedItem == MenuItem.UiScale) heldUiScale = uiScale;
+                }
             }
         }
         if (dragging)
         {
             var track = Track(Menu.Selected);
-            var x = input.MouseHeld ? mouse.X : input.PressedAt.X;
+            // The pointer where it is, or where it went down for a click that came and went between two frames; a
+            // drag let go ends where it was let go.
+            var x = !input.MouseHeld && input.MousePressed ? input.PressedAt.X : mouse.X;
             var command = Menu.SetFraction(Menu.SelectedItem, (x - track.X) / track.Width);
-            if (!input.MouseHeld) dragging = false;
-            if (!dragging) pressedRow = -1;
+            if (!input.MouseHeld)
+            {
+                dragging = false;
+                heldUiScale = null;
+                pressedRow = -1;
+            }
             return command;
         }
         if (input.MouseReleased)
@@ -168,7 +182,7 @@ internal sealed class PauseScreen
     private void Lay(int width, int height, float uiScale)
     {
         var n = Menu.Items.Count;
-        scale = ScaleFor(width, height, uiScale, n);
+        scale = ScaleFor(width, height, heldUiScale ?? uiScale, n);
         float w = PanelWidth * scale, h = PanelHeight(n) * scale;
         panel = new Rectangle(MathF.Round((width - w) / 2), MathF.Round((height - h) / 2), MathF.Round(w), MathF.Round(h));
         rows.Clear();
@@ -179,7 +193,7 @@ internal sealed class PauseScreen
     private int RowAt(Vector2 mouse) => MenuLines.At(rows, mouse);
 
     /// <summary>A slider's track inside its line.</summary>
-    private Rectangle Track(int row)
+    internal Rectangle Track(int row)
     {
         var r = rows[row];
         var h = 10 * scale;

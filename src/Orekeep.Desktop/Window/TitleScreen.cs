@@ -3,13 +3,14 @@ using System.Numerics;
 using Orekeep.Desktop.Rendering;
 using Orekeep.Desktop.UI;
 using Orekeep.Game.Content.Templates;
+using Orekeep.Game.Match;
 using Raylib_cs;
 
 namespace Orekeep.Desktop.Window;
 
 /// <summary>
-/// The title menu on screen, over the dimmed and paused game: the game's name and the first page's lines, or the
-/// levels page's two columns. Reads the mouse (hover selects, a click on a line uses it) and draws like the pause
+/// The title menu on screen, over the dimmed and paused game: the game's name and the first page's lines, the levels
+/// page's two columns, or the first start's three difficulties. Reads the mouse (hover selects, a click on a line uses it) and draws like the pause
 /// menu; the keys and the gamepad are <see cref="ControlMapper"/>'s.
 /// </summary>
 internal sealed class TitleScreen
@@ -31,7 +32,7 @@ internal sealed class TitleScreen
     private float scale = 1;
     private Vector2 lastMouse;
     private bool wasOpen;
-    private bool wasOnLevels;
+    private int wasPage;
     private int pressedLine = -1;
     private int resting;
 
@@ -47,12 +48,12 @@ internal sealed class TitleScreen
     {
         Lay(width, height, uiScale);
         var mouse = input.Mouse;
-        if (!Menu.IsOpen || !wasOpen || Menu.OnLevels != wasOnLevels)
+        if (!Menu.IsOpen || !wasOpen || Page != wasPage)
         {
             // A pointer resting where a page opens does not choose for the player; nor does a press made before.
             // The title opens with the window, whose first frames may still learn where the pointer is.
             wasOpen = Menu.IsOpen;
-            wasOnLevels = Menu.OnLevels;
+            wasPage = Page;
             lastMouse = mouse;
             pressedLine = -1;
             resting = 5;
@@ -86,6 +87,7 @@ internal sealed class TitleScreen
         PauseScreen.Box(panel, Palette.UiPanel.ToRaylib() with { A = 255 });
         var top = new Vector2(panel.X + panel.Width / 2, panel.Y);
         if (Menu.OnLevels) DrawLevels(font, top);
+        else if (Menu.OnDifficulty) DrawDifficulties(font, top);
         else DrawFirstPage(font, top);
 
         PauseScreen.Hint(font, MenuHints.Title(Menu.OnLevels, Menu.Best >= 0, pad), panel, panel.Y + (contentHeight + HintHeight / 2) * scale, scale);
@@ -108,8 +110,28 @@ internal sealed class TitleScreen
                 continue;
             }
             // Continue says what it goes on with.
-            PauseScreen.Centred(font, Menu.Text(item), centre - new Vector2(0, 13 * scale), 30 * scale, text);
-            PauseScreen.Centred(font, Menu.Continues, centre + new Vector2(0, 18 * scale), 21 * scale, line == Menu.Selected ? text : Detail);
+            TwoLines(font, r, Menu.Text(item), Menu.Continues, line == Menu.Selected);
+        }
+    }
+
+    // A line with a name and, smaller below it, what it means.
+    private void TwoLines(UiFont font, Rectangle r, string name, string detail, bool selected)
+    {
+        var text = Palette.UiText.ToRaylib();
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        PauseScreen.Centred(font, name, centre - new Vector2(0, 13 * scale), 30 * scale, text);
+        PauseScreen.Centred(font, detail, centre + new Vector2(0, 18 * scale), 21 * scale, selected ? text : Detail);
+    }
+
+    private void DrawDifficulties(UiFont font, Vector2 top)
+    {
+        PauseScreen.Centred(font, "Choose the challenge", top + new Vector2(0, (Pad + NameHeight / 2) * scale), 44 * scale, Palette.Gold.ToRaylib());
+        for (var line = 0; line < rows.Count; line++)
+        {
+            var difficulty = DifficultyNames.All[line];
+            var selected = line == Menu.Selected;
+            PauseScreen.Box(rows[line], selected ? Palette.ButtonBlue.ToRaylib() : RowColour);
+            TwoLines(font, rows[line], DifficultyNames.Name(difficulty), TitleMenu.Describe(difficulty), selected);
         }
     }
 
@@ -167,6 +189,16 @@ internal sealed class TitleScreen
             rows.Add(Unit((LevelsWidth - PanelWidth / 2) / 2, backY, PanelWidth / 2, LevelRowHeight));
             return;
         }
+        if (Menu.OnDifficulty)
+        {
+            var count = DifficultyNames.All.Count;
+            contentHeight = Pad + NameHeight + count * ContinueHeight + (count - 1) * Gap;
+            var tall = contentHeight + HintHeight + Pad / 2;
+            scale = Fit(width, height, uiScale, PanelWidth, tall);
+            panel = Centre(width, height, PanelWidth, tall);
+            for (var i = 0; i < count; i++) rows.Add(Unit(Pad, Pad + NameHeight + i * (ContinueHeight + Gap), PanelWidth - 2 * Pad, ContinueHeight));
+            return;
+        }
         var items = Menu.Items;
         contentHeight = Pad + NameHeight + ContinueHeight + (items.Count - 1) * RowHeight + (items.Count - 1) * Gap;
         var h = contentHeight + HintHeight + Pad / 2;
@@ -192,4 +224,7 @@ internal sealed class TitleScreen
     private Rectangle Unit(float x, float y, float w, float h) => new(panel.X + x * scale, panel.Y + y * scale, w * scale, h * scale);
 
     private int LineAt(Vector2 point) => MenuLines.At(rows, point);
+
+    // Which page shows: a new one starts with the pointer at rest.
+    private int Page => Menu.OnLevels ? 1 : Menu.OnDifficulty ? 2 : 0;
 }

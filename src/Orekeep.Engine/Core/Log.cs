@@ -28,4 +28,7 @@ public static class Log
     public static void RemoveSink(ILogSink sink) => EngineContext.Current.LogSinks.Remove(sink);
 
     public static void ClearSinks() => EngineContext.Current.LogSinks.Clear();
+
+    /// <summary>The sinks attached on this thread, as they are now (a copy: a worker thread can pass lines on to them).</summary>
+    public static IReadOnlyList<ILogSink> Sinks => EngineContext.Current.LogSinks.ToList().AsReadOnly();
 }

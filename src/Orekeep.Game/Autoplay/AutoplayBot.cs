@@ -32,6 +32,16 @@ public sealed class AutoplayBot : Component
     /// <summary>Every number the bot plays by; read when it starts.</summary>
     public BotTuning Tuning = new();
 
+    /// <summary>The hero is left standing where it starts (an idle player); panels are still pressed.</summary>
+    public bool StandStill;
+
+    /// <summary>Sets the bot up to play as <paramref name="skill"/> says.</summary>
+    public void Play(BotSkill skill)
+    {
+        Tuning = BotTuning.For(skill);
+        StandStill = skill == BotSkill.Idle;
+    }
+
     // The parts, made when the bot starts (after its tuning is set): what it sees, what it decides, how it
     // walks there, and the finger on the screen.
     private readonly BotSnapshot view = new();
@@ -139,7 +149,7 @@ public sealed class AutoplayBot : Component
         }
         driver!.Stick ??= hero.joystick;
         if (PanelUp(gm, dt)) return;
-        if (!hero.alive)
+        if (!hero.alive || StandStill)
         {
             Release();
             steering!.Drop();

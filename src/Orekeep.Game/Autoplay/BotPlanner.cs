@@ -43,7 +43,7 @@ internal sealed class BotPlanner(BotTuning tuning)
             ?? Repair(s)
             ?? (pushing ? Siege(s, towersOnly: false) : null)
             // A tower that falls changes side: a hero in good health finishes off one that is already badly hurt.
-            ?? (health >= tuning.FinishHealth ? Siege(s, towersOnly: true) : null)
+            ?? (tuning.LookAhead && health >= tuning.FinishHealth ? Siege(s, towersOnly: true) : null)
             ?? Mine(s)
             // Nothing left to gather: a healthy hero goes after the enemy's buildings anyway.
             ?? (health > tuning.RazeHealth ? Siege(s, towersOnly: false) : null)
@@ -163,7 +163,7 @@ internal sealed class BotPlanner(BotTuning tuning)
             // At the pad or in the spawner the work comes first; only a foe at arm's length is worth leaving for.
             if (working && d > tuning.ArmsLength) continue;
             // A weak side does not follow a foe under the enemy's towers, where the next one is already waiting.
-            if (!pushing && d > tuning.UnderTowerLeash && InEnemyRange(s, p, tuning.TowerMargin)) continue;
+            if (tuning.LookAhead && !pushing && d > tuning.UnderTowerLeash && InEnemyRange(s, p, tuning.TowerMargin)) continue;
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -233,7 +233,7 @@ internal sealed class BotPlanner(BotTuning tuning)
             };
             if (need <= 0 || s.Stone < need) continue;
             var pad = t.Pad;
-            if (!pushing && (InEnemyRange(s, pad, tuning.TowerMargin) || NearEnemySpawner(s, pad, tuning.SpawnerBerth))) continue;
+            if (Exposed(s, pad)) continue;
             var d = Ground.Distance(pad, s.Position);
             if (d < bestDistance)
             {
@@ -305,7 +305,7 @@ internal sealed class BotPlanner(BotTuning tuning)
 
     // An enemy spawner: its guard tower first, then the spawner itself from inside its zone.
     private BotJob Raze(BotSnapshot s, SpawnerView spawner) =>
-        GuardOf(s, spawner.Stand) is { } guard
+        tuning.LookAhead && GuardOf(s, spawner.Stand) is { } guard
             ? BotJob.Into(JobKind.Storm, guard.Entity, guard.Position)
             : BotJob.At(JobKind.Raid, spawner.Entity, spawner.Stand, tuning.RaidWithin);
 
@@ -322,7 +322,7 @@ internal sealed class BotPlanner(BotTuning tuning)
         {
             if (Avoided(rock.Entity, s.Now)) continue;
             var p = rock.Position;
-            if (!pushing && (InEnemyRange(s, p, tuning.TowerMargin) || NearEnemySpawner(s, p, tuning.SpawnerBerth))) continue;
+            if (Exposed(s, p)) continue;
             var score = Ground.Distance(p, s.Position) * (rock.Stone == wantStone ? 1f : tuning.OtherRockFactor);
             if (job.Kind == JobKind.Mine && rock.Entity == job.Target)
             {
@@ -345,11 +345,15 @@ internal sealed class BotPlanner(BotTuning tuning)
     {
         var gold = s.Gold;
         var cheapest = s.OwnSpawners.Count == 0 ? int.MaxValue : s.OwnSpawners.Min(sp => sp.Price);
-        var plotOpen = s.Plots.Any(t => !t.Built && t.Tag is Entity.Untagged or Tags.Player && (pushing || !InEnemyRange(s, t.Pad, tuning.TowerMargin)));
+        var plotOpen = s.Plots.Any(t => !t.Built && t.Tag is Entity.Untagged or Tags.Player && (pushing || !tuning.LookAhead || !InEnemyRange(s, t.Pad, tuning.TowerMargin)));
         if (!plotOpen) return false;
         if (cheapest == int.MaxValue) return true;
         return s.Stone <= gold || gold >= cheapest;
     }
+
+    // A weak side that looks ahead keeps its work out of the enemy towers' fire and away from their spawners.
+    private bool Exposed(BotSnapshot s, Vector3 p) =>
+        tuning.LookAhead && !pushing && (InEnemyRange(s, p, tuning.TowerMargin) || NearEnemySpawner(s, p, tuning.SpawnerBerth));
 
     private bool Avoided(Entity e, double now) => avoid.TryGetValue(e, out var until) && until > now;
 

@@ -8,6 +8,30 @@ namespace Orekeep.Game.Autoplay;
 /// </summary>
 public sealed record BotTuning
 {
+    /// <summary>
+    /// A stand-in for a new player: it thinks five times slower, notices foes later, weighs nothing that is coming
+    /// (<see cref="LookAhead"/> off), mines whichever rock is nearest, never repairs, and backs off only when nearly
+    /// dead.
+    /// </summary>
+    public static BotTuning Novice { get; } = new()
+    {
+        ThinkInterval = 1f,
+        PanelDelay = 3f,
+        ThreatRange = 4f,
+        GuardRange = 4f,
+        GuardReach = 10f,
+        HeroChaseRange = 4f,
+        RetreatBelow = 0.15f,
+        RetreatUntil = 0.6f,
+        LookAhead = false,
+        OtherRockFactor = 1f,
+        RockStickiness = 0f,
+        RepairStone = int.MaxValue,
+    };
+
+    /// <summary>The tuning a skill plays by: <see cref="Novice"/>, or the expert's defaults.</summary>
+    public static BotTuning For(BotSkill skill) => skill == BotSkill.Novice ? Novice : new BotTuning();
+
     // Thinking and panels.
 
     /// <summary>Seconds between two plans; steering runs every frame.</summary>
@@ -15,6 +39,13 @@ public sealed record BotTuning
 
     /// <summary>Seconds a result or end panel stays up before the bot presses its button.</summary>
     public float PanelDelay { get; init; } = 1.5f;
+
+    /// <summary>
+    /// Whether the hero weighs what is coming: a weak side keeps its mining and paying out of the enemy towers' fire
+    /// and away from their spawners and follows no foe under their towers, a spawner's guard tower is attacked before
+    /// the spawner, and a badly hurt enemy tower is finished off alone. Off, it goes for what is nearest.
+    /// </summary>
+    public bool LookAhead { get; init; } = true;
 
     // The army and the purse.
 

@@ -65,7 +65,8 @@ public static class HeadlessRunner
         var log = new MemoryLogSink();
         Log.AddSink(log);
         // Layer names and contacts are project settings that every scene, the game's or a caller's, relies on.
-        var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art), o.ConfigureBot);
+        var difficulty = o.Difficulty;
+        var catalog = AutoplayBot.WithBot(o.Scenes ?? GameScenes.Catalog(o.Art, () => difficulty), o.ConfigureBot);
         using var host = new GameHost(new HostOptions { Scenes = catalog, Seed = o.Seed, Layers = GameLayers.Configure });
         try
         {

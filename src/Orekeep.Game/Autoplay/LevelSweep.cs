@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orekeep.Game.Content.Levels;
 using Orekeep.Game.Content.Loading;
+using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Autoplay;
@@ -8,7 +9,8 @@ namespace Orekeep.Game.Autoplay;
 /// <summary>
 /// The designer's sweep: every level of a list played by the bot once per seed of a list, one table row per level
 /// (wins, median and longest match time, soldiers of each side standing at the end, towers built and captured per
-/// side), then one summary line. Seeds run one after another: the engine's state belongs to the process.
+/// side), then one summary line. Matches run one after another or on several threads at once, each in a host (and
+/// so an engine context) of its own; the table is the same.
 /// </summary>
 public static class LevelSweep
 {
@@ -20,9 +22,10 @@ public static class LevelSweep
         "                                   time     time     you  enemy      you  enemy     you enemy     you enemy";
 
     /// <summary>
-    /// Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>; <paramref name="done"/>
-    /// hears of each level as it ends. A stop signal ends the sweep: the rows hold the runs that finished (the level
-    /// being played keeps the seeds it got through), nothing of the run cut short or of those never started.
+    /// Plays every level of <paramref name="levels"/> with each seed of <paramref name="seeds"/>, <see cref="RunOptions.Jobs"/>
+    /// matches at a time; <paramref name="done"/> hears of each level as it ends, in the order of the list, on the calling
+    /// thread. A stop signal ends the sweep: the rows hold the runs that finished, nothing of the runs cut short or of
+    /// those never started.
     /// </summary>
     public static IReadOnlyList<LevelSweepRow> Run(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions? options = null, Action<LevelSweepRow>? done = null)
     {
@@ -31,9 +34,25 @@ public static class LevelSweep
         var o = options ?? new RunOptions();
         var names = LevelFile.LoadAll(ContentPaths.LevelsDir).ToDictionary(l => l.Number, l => l.Name);
         var rows = new List<LevelSweepRow>();
+        void Add(int level, IEnumerable<LevelRun?> runs)
+        {
+            var finished = runs.OfType<LevelRun>().ToList();
+            if (finished.Count == 0) return;
+            var row = new LevelSweepRow(level, names[level], finished);
+            rows.Add(row);
+            done?.Invoke(row);
+        }
+        if (o.Jobs <= 1 || levels.Count * seeds.Count <= 1) Serial(levels, seeds, o, Add);
+        else new ParallelSweep(levels, seeds, o).Run(Add);
+        return rows;
+    }
+
+    // The level being played keeps the seeds it got through when a stop comes.
+    private static void Serial(IReadOnlyList<int> levels, IReadOnlyList<ulong> seeds, RunOptions o, Action<int, IEnumerable<LevelRun?>> add)
+    {
         foreach (var level in levels)
         {
-            var runs = new List<LevelRun>();
+            var runs = new List<LevelRun?>();
             foreach (var seed in seeds)
             {
                 if (o.Stop.IsCancellationRequested) break;
@@ -41,15 +60,9 @@ public static class LevelSweep
                 if (run.Stopped) break;
                 runs.Add(run);
             }
-            if (runs.Count > 0)
-            {
-                var row = new LevelSweepRow(level, names[level], runs);
-                rows.Add(row);
-                done?.Invoke(row);
-            }
+            add(level, runs);
             if (o.Stop.IsCancellationRequested) break;
         }
-        return rows;
     }
 
     /// <summary>Runs the sweep and writes its table to <paramref name="output"/>; 0 when no run logged an error, else 1.</summary>
@@ -58,7 +71,7 @@ public static class LevelSweep
         ArgumentNullException.ThrowIfNull(output);
         output.WriteLine(Header);
         var rows = Run(levels, seeds, options, row => output.WriteLine(Format(row)));
-        output.WriteLine(Summary(rows, seeds, stopped: options?.Stop.IsCancellationRequested == true));
+        output.WriteLine(Summary(rows, seeds, stopped: options?.Stop.IsCancellationRequested == true, options?.Difficulty ?? Difficulty.Normal));
         return rows.Sum(r => r.Errors) == 0 ? 0 : 1;
     }
 
@@ -75,10 +88,11 @@ public static class LevelSweep
     }
 
     /// <summary>
-    /// The closing line: the runs won, lost and undecided, the levels below the winnable share, errors. A sweep
-    /// <paramref name="stopped"/> before its end says so and counts the runs it finished instead of the plan.
+    /// The closing line: the plan and its difficulty, the runs won, lost and undecided, the levels below the winnable
+    /// share, errors. A sweep <paramref name="stopped"/> before its end says so and counts the runs it finished instead
+    /// of the plan.
     /// </summary>
-    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds, bool stopped = false)
+    public static string Summary(IReadOnlyList<LevelSweepRow> rows, IReadOnlyList<ulong> seeds, bool stopped = false, Difficulty difficulty = Difficulty.Normal)
     {
         ArgumentNullException.ThrowIfNull(rows);
         ArgumentNullException.ThrowIfNull(seeds);
@@ -88,7 +102,7 @@ public static class LevelSweep
         var hard = rows.Where(r => r.Won < WinnableShare * r.Runs.Count).Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToList();
         var median = MatchTimer.Text(LevelSweepRow.Median(rows.SelectMany(r => r.Runs).Select(r => r.MatchSeconds)));
         return string.Create(CultureInfo.InvariantCulture,
-            $"sweep: {(stopped ? $"stopped after {Plural(runs, "finished run")}" : $"{Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}")}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
+            $"sweep: {(stopped ? $"stopped after {Plural(runs, "finished run")}" : $"{Plural(rows.Count, "level")} × {Plural(seeds.Count, "seed")}")} on {DifficultyNames.Name(difficulty)}: {won} of {runs} won, {lost} lost, {runs - won - lost} undecided; median match {median}; " +
             $"{(hard.Count == 0 ? "every level" : "levels " + string.Join(", ", hard) + " not")} won in at least {WinnableShare:P0} of seeds; {rows.Sum(r => r.Errors)} errors logged");
     }
 

@@ -1,5 +1,6 @@
 using Orekeep.Engine.Core;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Autoplay;
 
@@ -15,11 +16,20 @@ public sealed record RunOptions
     /// <summary>Art variant of the main scene.</summary>
     public ArtVariant Art { get; init; } = ArtVariant.Default;
 
-    /// <summary>The scenes to play in, by build index; the game's catalog when null.</summary>
+    /// <summary>The challenge the main scene is played at.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+
+    /// <summary>The scenes to play in, by build index; the game's catalog (in <see cref="Art"/>, at <see cref="Difficulty"/>) when null.</summary>
     public IReadOnlyList<SceneDefinition>? Scenes { get; init; }
 
     /// <summary>Adjusts each bot before it plays.</summary>
     public Action<AutoplayBot>? ConfigureBot { get; init; }
+
+    /// <summary>
+    /// Matches a sweep plays at once, each on a thread of its own with its own engine context; 1 plays them one after
+    /// another on the calling thread. The table is the same either way.
+    /// </summary>
+    public int Jobs { get; init; } = 1;
 
     /// <summary>Ends the level being played after its frame and plays no more (a stop signal).</summary>
     public CancellationToken Stop { get; init; }

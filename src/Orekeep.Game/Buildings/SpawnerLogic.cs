@@ -133,7 +133,7 @@ public sealed partial class SpawnerLogic : Component
         // again, and its leaving while off is not heard.
         if (other.IsTrigger) return;
         var c = other.Entity.GetComponent<SimpleSampleCharacterControl>()!;
-        var cost = Parameters.parameters!.GoldCost[unit];
+        var cost = Parameters.parameters!.Price(spawnType == SpawnType.Enemy, unit);
         if (Entity.Tag != c.Entity.Tag || !c.alive || c.gold < cost) return;
         if (c.Entity.Tag == Tags.Enemy)
         {

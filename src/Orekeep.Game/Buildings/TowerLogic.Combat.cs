@@ -49,7 +49,7 @@ public sealed partial class TowerLogic
                 gm.SpawnUnit(Entity.Tag != Tags.Player, buildType == BuildingType.Archer ? 1 : 2, Transform.Position + new Vector3(0, 0, -0.5f));
                 gm.stats.SoldierProduced(Entity.Tag);
             }
-            spawnUnitTimer = 2;
+            spawnUnitTimer = Entity.Tag == Tags.Enemy ? Parameters.parameters!.EnemyUnitDelay : 2;
         }
 
         if (shootingTimer > 0)

@@ -100,7 +100,7 @@ public sealed partial class SimpleSampleCharacterControl
         if (Vector3.Distance(Transform.Position, spawnPos) <= 0.2f)
         {
             animator!.SetFloat("MoveSpeed", 0);
-            if (gold < Parameters.parameters!.maxGoldUnit)
+            if (gold < Parameters.parameters!.maxEnemyGoldUnit)
             {
                 enemyTargMemory.wait = false;
                 enemyTargMemory = null;

@@ -1,4 +1,5 @@
 using Orekeep.Engine.Core;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Content;
 
@@ -11,13 +12,17 @@ public static class GameScenes
     /// <summary>Build index of the main scene.</summary>
     public const int MainIndex = 1;
 
-    /// <summary>The scenes by build index, with the main scene in the chosen art variant (the default one if none).</summary>
-    public static IReadOnlyList<SceneDefinition> Catalog(ArtVariant? art = null)
+    /// <summary>
+    /// The scenes by build index, with the main scene in the chosen art variant (the default one if none), played at
+    /// the difficulty <paramref name="difficulty"/> gives as each is built (Normal if none). The tutorial is the same at
+    /// every difficulty.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> Catalog(ArtVariant? art = null, Func<Difficulty>? difficulty = null)
     {
         return new[]
         {
             new SceneDefinition(TutorialScene.Name, TutorialScene.Build),
-            new SceneDefinition((art ?? ArtVariant.Default).SceneName, MatchScene.BuildMain),
+            new SceneDefinition((art ?? ArtVariant.Default).SceneName, scene => MatchScene.BuildMain(scene, difficulty?.Invoke() ?? Difficulty.Normal)),
         };
     }
 }

@@ -76,6 +76,9 @@ public static class Hud
         banner.title = Label("name", "", 26, new Vector2(520, 36), new Vector2(0, -6), panel);
         banner.goal = Label("goal", "", 22, new Vector2(520, 30), new Vector2(0, -40), panel);
         banner.goal.Color = Palette.UiTextDim;
+        // The difficulty in the banner's top right corner, clear of the centred lines.
+        banner.difficulty = Label("difficulty", "", 20, new Vector2(130, 28), new Vector2(195, 46), panel, TextAlign.Right);
+        banner.difficulty.Color = Palette.UiTextDim;
         panel.SetActive(false);
 
         // The same row as the resource counters, clear of the attack note below it, and of the stone counter on the

@@ -27,9 +27,12 @@ public static class MatchScene
     /// The main scene: every level layout as an inactive entity; the level manager activates the one the stored
     /// counter names. Layouts fill themselves in when activated.
     /// </summary>
-    public static void BuildMain(Scene scene)
+    public static void BuildMain(Scene scene) => BuildMain(scene, Difficulty.Normal);
+
+    /// <summary>The main scene played at <paramref name="difficulty"/>.</summary>
+    public static void BuildMain(Scene scene, Difficulty difficulty)
     {
-        var parts = BuildCommon(scene, floorSize: new Vector2(30, 30));
+        var parts = BuildCommon(scene, floorSize: new Vector2(30, 30), difficulty: difficulty);
         var templates = new SceneTemplates();
         var layouts = LevelFile.LoadAll(ContentPaths.LevelsDir);
         var anchor = scene.Create("CollectingPoint");
@@ -84,7 +87,7 @@ public static class MatchScene
         public Vector3 Offset => Aim - Vector3.Normalize(Direction) * Distance;
     }
 
-    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null)
+    public static SceneParts BuildCommon(Scene scene, Vector2 floorSize, CameraFraming? framing = null, Difficulty difficulty = Difficulty.Normal)
     {
         ResetStatics();
 
@@ -95,8 +98,10 @@ public static class MatchScene
         var control = scene.Create("GameManager");
         var tuning = control.AddComponent<Parameters>();
         TuningFile.Default.ApplyTo(tuning);
+        tuning.PlayAt(difficulty);
         var gm = control.AddComponent<GameManager>();
         TuningFile.Default.ApplyTo(gm);
+        gm.difficulty = difficulty;
         gm.hpBarBlue = WidgetTemplates.HealthBar("hpBarBlue", Palette.Blue);
         gm.hpBarRed = WidgetTemplates.HealthBar("hpBarRed", Palette.Red);
         gm.curc = WidgetTemplates.TowerRing();
@@ -153,7 +158,7 @@ public static class MatchScene
         // After the timer: the record takes the match's length in the frame it is decided.
         var record = control.AddComponent<LevelRecord>();
         record.timer = timer;
-        record.newBest = Label("new best", "New best", 28, new Vector2(440, 36), new Vector2(0, -68), gm.wl[0]).Entity;
+        record.newBest = Label("new best", "New best", 28, new Vector2(440, 34), new Vector2(0, -72), gm.wl[0]).Entity;
         record.newBest.GetComponent<Label>()!.Color = Palette.Gold;
         return new SceneParts(floor, canvas, hud, gm, tuning);
     }
@@ -169,9 +174,10 @@ public static class MatchScene
         summary.timer = timer;
         summary.level = Label("level", "", 26, new Vector2(480, 36), new Vector2(0, 96), panel);
         summary.level.Color = Palette.UiTextDim;
-        summary.time = Row(panel, "Match time", 44);
-        summary.soldiers = Row(panel, "Soldiers bought / lost", 8);
-        summary.towers = Row(panel, "Towers built / captured", -28);
+        summary.difficulty = Row(panel, "Difficulty", 60);
+        summary.time = Row(panel, "Match time", 28);
+        summary.soldiers = Row(panel, "Soldiers bought / lost", -4);
+        summary.towers = Row(panel, "Towers built / captured", -36);
         var b = Image("button", "panel", buttonColour, new Vector2(260, 64), new Vector2(0, -134), panel).Entity;
         b.AddComponent<Button>().OnClick = onClick;
         Label("label", button, 30, new Vector2(250, 56), parent: b);

@@ -57,6 +57,9 @@ public sealed partial class GameManager : Component
     /// <summary>0 while the match runs, 1 when the player has won, 2 when the enemy has won.</summary>
     public int win;
 
+    /// <summary>The challenge the match is played at; the scene's tuning table holds its values.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+
     /// <summary>The canvas rectangle, found at creation.</summary>
     public ScreenRect? canvas;
 

@@ -92,20 +92,67 @@ public sealed class Parameters : Component
     [Tuning(above: 0)]
     public float TowerDist;
 
-    /// <summary>Gold price of a soldier at a spawner, by kind.</summary>
+    /// <summary>Gold price of a soldier at a spawner of the player's, by kind (the enemy's are <see cref="EnemyGoldCost"/>).</summary>
     [Tuning(length: Kinds, min: 1)]
     public int[] GoldCost = new int[Kinds];
 
+    /// <summary>What Easy and Hard change on the enemy's side, as factors of the values above; Normal plays those as they are.</summary>
+    [Tuning]
+    public DifficultyTable Difficulty = new();
+
+    // What the enemy's side plays at the match's difficulty: set from the values above by PlayAt.
+
+    /// <summary>Gold price of a soldier at a spawner of the enemy's, by kind (<see cref="GoldCost"/> on Normal).</summary>
+    public int[] EnemyGoldCost = new int[Kinds];
+
+    /// <summary>Seconds of contact the enemy hero takes for one mining step of a four-step rock; a big rock takes half.</summary>
+    public float EnemyMineTime = NormalMineTime;
+
+    /// <summary>Seconds between two soldiers of an enemy tower.</summary>
+    public float EnemyUnitDelay = NormalUnitDelay;
+
+    /// <summary>The enemy hero's contact time per mining step on Normal, as the rules give it.</summary>
+    public const float NormalMineTime = 0.5f;
+
+    /// <summary>Seconds between two soldiers of a tower on Normal, as the rules give it.</summary>
+    public const float NormalUnitDelay = 2;
+
     /// <summary>The dearest soldier's price (0 when none is above 0).</summary>
-    public int maxGoldUnit
+    public int maxGoldUnit => Dearest(GoldCost);
+
+    /// <summary>The dearest soldier's price at the enemy's spawners: what the enemy hero waits there for.</summary>
+    public int maxEnemyGoldUnit => Dearest(EnemyGoldCost);
+
+    /// <summary>A spawner's price of a soldier of kind <paramref name="unit"/> for the side <paramref name="enemy"/> says.</summary>
+    public int Price(bool enemy, int unit) => (enemy ? EnemyGoldCost : GoldCost)[unit];
+
+    /// <summary>
+    /// Sets the enemy's side to what <paramref name="difficulty"/> plays: on Normal the values as read, on Easy and
+    /// Hard the enemy hero's speed, its mining time, the enemy's prices (rounded, at least 1) and the time between two
+    /// soldiers of an enemy tower by the factors of <see cref="Difficulty"/>. Called once, after the values are read.
+    /// </summary>
+    public void PlayAt(Difficulty difficulty)
     {
-        get
+        var f = Difficulty.For(difficulty);
+        EnemyGoldCost = new int[GoldCost.Length];
+        for (var k = 0; k < GoldCost.Length; k++) EnemyGoldCost[k] = f == null ? GoldCost[k] : Math.Max(1, (int)MathF.Round(GoldCost[k] * f.EnemyPrices));
+        if (f == null)
         {
-            var max = 0;
-            foreach (var c in GoldCost)
-                if (c > max) max = c;
-            return max;
+            EnemyMineTime = NormalMineTime;
+            EnemyUnitDelay = NormalUnitDelay;
+            return;
         }
+        EnemySpeed *= f.EnemyHeroSpeed;
+        EnemyMineTime = NormalMineTime * f.EnemyMiningTime;
+        EnemyUnitDelay = NormalUnitDelay * f.EnemyProductionTime;
+    }
+
+    private static int Dearest(int[] costs)
+    {
+        var max = 0;
+        foreach (var c in costs)
+            if (c > max) max = c;
+        return max;
     }
 
     protected override void Created() => parameters = this;

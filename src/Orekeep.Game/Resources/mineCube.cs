@@ -2,12 +2,13 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Resources;
 
 /// <summary>
 /// A rock that breaks all at once: after 0.5 s of contact with the player's side it releases every piece it is made
-/// of; after 0.25 s with the enemy's side it credits four of its resource.
+/// of; after half the enemy hero's mining time (0.25 s on Normal) with the enemy's side it credits four of its resource.
 /// </summary>
 public sealed class mineCube : Component
 {
@@ -46,7 +47,7 @@ public sealed class mineCube : Component
         }
         else
         {
-            if (counter < 0.25f) return;
+            if (counter < Parameters.parameters!.EnemyMineTime / 2) return;
             for (var i = 0; i < 4; i++)
             {
                 if (stone) miner.PlusStone();

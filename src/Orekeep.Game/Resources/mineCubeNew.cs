@@ -4,12 +4,13 @@ using Orekeep.Engine.Core;
 using Orekeep.Engine.Physics;
 using Orekeep.Engine.Platform;
 using Orekeep.Game.Content;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.Resources;
 
 /// <summary>
 /// A rock mined in four steps shared by both heroes: each step of the player's side (0.25 s of contact) throws out one
-/// piece, each step of the enemy's side (0.5 s) credits one unit; the fourth step ends the rock.
+/// piece, each step of the enemy's side (its mining time, 0.5 s on Normal) credits one unit; the fourth step ends the rock.
 /// </summary>
 public sealed class mineCubeNew : Component
 {
@@ -50,7 +51,7 @@ public sealed class mineCubeNew : Component
         }
         else
         {
-            if (counter < 0.5f) return;
+            if (counter < Parameters.parameters!.EnemyMineTime) return;
             if (g < 3)
             {
                 g++;

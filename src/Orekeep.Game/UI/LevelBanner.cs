@@ -1,15 +1,16 @@
 using Orekeep.Engine.Core;
 using Orekeep.Engine.UI;
+using Orekeep.Game.Match;
 
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// At a level's start, a banner with "Level N", the level's name and what wins it shows for <see cref="seconds"/>,
-/// then fades out over <see cref="fadeSeconds"/>.
+/// At a level's start, a banner with "Level N", the level's name, what wins it and its difficulty shows for
+/// <see cref="seconds"/>, then fades out over <see cref="fadeSeconds"/>.
 /// </summary>
 public sealed class LevelBanner : Component
 {
-    /// <summary>The banner: its panel and both lines fade together.</summary>
+    /// <summary>The banner: its panel and its lines fade together.</summary>
     public Entity? banner;
 
     /// <summary>"Level N".</summary>
@@ -20,6 +21,9 @@ public sealed class LevelBanner : Component
 
     /// <summary>What wins the level ("Destroy the 3 enemy spawners").</summary>
     public Label? goal;
+
+    /// <summary>The difficulty the level is played at.</summary>
+    public Label? difficulty;
 
     /// <summary>Seconds at full strength.</summary>
     public float seconds = 2;
@@ -41,6 +45,7 @@ public sealed class LevelBanner : Component
         if (number != null) number.Text = LevelTitle.Number(level.Number);
         if (title != null) title.Text = level.Name;
         if (goal != null) goal.Text = LevelGoal.Text(LevelGoal.AtStart(Scene!) ?? 0);
+        if (difficulty != null) difficulty.Text = DifficultyNames.Name(GameManager.gameManager?.difficulty ?? Difficulty.Normal);
         group = new FadeGroup(banner.GetComponentsInChildren<Image>(includeInactive: true), banner.GetComponentsInChildren<Label>(includeInactive: true));
         shown = seconds + fadeSeconds;
         banner.SetActive(true);

@@ -4,8 +4,8 @@ using Orekeep.Game.Match;
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// Keeps the level's record when the player wins it (<see cref="LevelRecords"/>) and shows the won panel's "New best"
-/// when the match beat the best time kept before. Outside a level (the tutorial) it keeps nothing.
+/// Keeps the level's record at the match's difficulty when the player wins it (<see cref="LevelRecords"/>) and shows
+/// the won panel's "New best" when the match beat the best time kept before at that difficulty. Outside a level (the tutorial) it keeps nothing.
 /// </summary>
 public sealed class LevelRecord : Component
 {
@@ -25,6 +25,6 @@ public sealed class LevelRecord : Component
         if (recorded || timer == null || GameManager.gameManager is not { win: not 0 } gm) return;
         recorded = true;
         if (gm.win != 1 || LevelTitle.Current(Scene!) is not { } level) return;
-        newBest?.SetActive(LevelRecords.Win(level.Number, timer.Seconds));
+        newBest?.SetActive(LevelRecords.Win(level.Number, timer.Seconds, gm.difficulty));
     }
 }

@@ -6,8 +6,9 @@ using Orekeep.Game.Match;
 namespace Orekeep.Game.UI;
 
 /// <summary>
-/// The body of a result panel: which level was played (number and name), how long the match took and the player's
-/// figures from the match statistics — the soldiers bought and lost, the towers built and captured — one row each.
+/// The body of a result panel: which level was played (number and name), at which difficulty, how long the match took
+/// and the player's figures from the match statistics — the soldiers bought and lost, the towers built and captured —
+/// one row each.
 /// </summary>
 public sealed class ResultSummary : Component
 {
@@ -17,17 +18,19 @@ public sealed class ResultSummary : Component
     /// <summary>"Level N — name"; hidden outside a level.</summary>
     public Label? level;
 
-    /// <summary>The rows of figures: their value labels (time, soldiers, towers), each on a row entity shown with its figures.</summary>
+    /// <summary>The rows of figures: their value labels (difficulty, time, soldiers, towers), each on a row entity shown with its figures.</summary>
+    public Label? difficulty;
     public Label? time;
     public Label? soldiers;
     public Label? towers;
 
     protected override void Created()
     {
-        foreach (var row in new[] { time, soldiers, towers }) row?.Entity.Parent?.SetActive(false);
+        foreach (var row in new[] { difficulty, time, soldiers, towers }) row?.Entity.Parent?.SetActive(false);
         if (timer != null) ShowTime(timer.Seconds);
         if (GameManager.gameManager is { } gm)
         {
+            Row(difficulty, DifficultyNames.Name(gm.difficulty));
             var you = gm.stats.Player;
             ShowFigures(you.SoldiersBought, you.SoldiersLost, you.TowersBuilt, you.TowersCaptured);
         }

@@ -48,10 +48,10 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.All(runs, r => Assert.Empty(r.Errors));
     }
 
-    // Rows: level, seed, result, the level played next. Level 13 on seed 2 is one the bot loses.
+    // Rows: level, seed, result, the level played next. Level 10 on seed 2 is one the bot loses.
     [Theory]
     [InlineData(1, 1UL, 1, 2)]
-    [InlineData(13, 2UL, 2, 13)]
+    [InlineData(10, 2UL, 2, 10)]
     public void On_the_result_panel_the_bot_presses_its_button_and_plays_on_in_the_reloaded_level(int level, ulong seed, int win, int next)
     {
         using var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
@@ -78,6 +78,17 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.Empty(w.Errors);
     }
 
+    // The kindest difficulty still beats a player who does nothing, on every level of the loop, within six minutes.
+    [Fact]
+    public void An_idle_player_loses_every_level_of_the_loop_on_easy_within_six_minutes()
+    {
+        var rows = LevelSweep.Run([.. Enumerable.Range(1, 15)], [1], new RunOptions { Difficulty = Difficulty.Easy, CapSeconds = 6 * 60, Jobs = 4, ConfigureBot = b => b.Play(BotSkill.Idle) });
+        var runs = rows.SelectMany(r => r.Runs).ToList();
+        Assert.Equal(15, runs.Count);
+        Assert.All(runs, r => Assert.True(r.Result == LevelResult.Lost, $"level {r.Level}: {r}"));
+        Assert.All(runs, r => Assert.Equal(0, r.PlayerSoldiers));
+    }
+
     [Fact]
     public void A_sweep_plays_a_level_once_per_seed_and_adds_up_the_runs()
     {
@@ -88,7 +99,7 @@ public class AutoplayMatchTests(ITestOutputHelper output)
         Assert.NotEqual(row.Runs[0].MatchSeconds, row.Runs[1].MatchSeconds);
         Assert.Equal((row.Runs.Count(r => r.Result == LevelResult.Won), row.Runs.Max(r => r.MatchSeconds)), (row.Won, row.LongestSeconds));
         Assert.Equal(row.Runs.Average(r => r.MatchSeconds), row.MedianSeconds, 6);
-        Assert.StartsWith("sweep: 1 level × 2 seeds: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
+        Assert.StartsWith("sweep: 1 level × 2 seeds on Normal: ", LevelSweep.Summary([row], [1, 2]), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -435,4 +435,76 @@ public class PlannerTests
 
         Assert.Equal(retreating ? JobKind.Retreat : JobKind.Walk, planner.Plan(later.S).Kind);
     }
+
+    private static readonly BotTuning N = BotTuning.Novice;
+
+    /// <summary>A snapshot where the novice goes another way than the expert: what each is to do.</summary>
+    private sealed record Split(BotSnapshot Snapshot, BotJob Expert, BotJob Novice);
+
+    private static readonly Dictionary<string, Func<Split>> Splits = new()
+    {
+        ["a rock under an enemy tower: the novice mines it, the nearest"] = () =>
+        {
+            var w = new Sight();
+            var near = w.Rock(3, 0);
+            w.Plot("Enemy", 4, 0);
+            return new(w.S, Mine(w.Rock(-8, 0), -8, 0), Mine(near, 3, 0));
+        },
+        ["a pad under an enemy tower: the weak novice pays there anyway"] = () =>
+        {
+            var w = new Sight { S = { Stone = 20 } }.Health(65);
+            var plot = w.Plot(Entity.Untagged, 5, 7);
+            w.Plot("Enemy", 5, 3);
+            return new(w.S, Home, Pay(plot));
+        },
+        ["a guarded spawner: the novice's army goes for the spawner, not its guard"] = () =>
+        {
+            var w = new Sight { S = { OwnSoldiers = T.PushArmy } };
+            var spawner = w.Spawner(own: false, 10, 10);
+            return new(w.S, Storm(w.Plot("Enemy", 11.5f, 11)), Raid(spawner));
+        },
+        ["a plot open: the novice mines the nearest rock, not stone first"] = () =>
+        {
+            var w = new Sight();
+            w.Plot(Entity.Untagged, -10, 0);
+            var gold = w.Rock(5, 0);
+            return new(w.S, Mine(w.Rock(0, 6, stone: true), 0, 6), Mine(gold, 5, 0));
+        },
+        ["a badly hurt enemy tower: the novice keeps mining"] = () =>
+        {
+            var w = new Sight();
+            var rock = w.Rock(2, 0);
+            w.Spawner(own: false, 5, 5);
+            return new(w.S, Storm(w.Plot("Enemy", 20, 20, hp: 150)), Mine(rock, 2, 0));
+        },
+        ["an own tower badly hurt: the novice never repairs"] = () =>
+        {
+            var w = new Sight { S = { Stone = T.RepairStone } };
+            var tower = w.Plot("Player", 5, 0, hp: 200);
+            return new(w.S, BotJob.Into(JobKind.Repair, tower.Entity, tower.Position), Home);
+        },
+        ["an enemy soldier 5 away: the novice has not noticed it yet"] = () =>
+        {
+            var w = new Sight();
+            var foe = w.Foe(5, 0);
+            return new(w.S, Fight(foe, 5, 0), Home);
+        },
+        ["a quarter of its health with a foe near: the novice fights on"] = () =>
+        {
+            var w = new Sight().Health(25);
+            var foe = w.Foe(3, 0);
+            return new(w.S, BotJob.At(JobKind.Retreat, null, w.S.Start, T.HomeWithin), Fight(foe, 3, 0));
+        },
+    };
+
+    public static TheoryData<string> SplitCases => new(Splits.Keys);
+
+    [Theory]
+    [MemberData(nameof(SplitCases))]
+    public void The_novice_plays_plainer_than_the_expert(string situation)
+    {
+        var c = Splits[situation]();
+        Assert.Equal(c.Expert, new BotPlanner(T).Plan(c.Snapshot));
+        Assert.Equal(c.Novice, new BotPlanner(N).Plan(c.Snapshot));
+    }
 }

@@ -51,6 +51,6 @@ public sealed class StopTests
         using var again = new CancellationTokenSource();
         using var output = new StringWriter();
         LevelSweep.Print([1, 2], [1, 2, 3], StopAtRun(again, stopAt), output);
-        Assert.StartsWith($"sweep: stopped after {finished} finished run{(finished == 1 ? "" : "s")}: ", output.ToString().Split('\n')[^2], StringComparison.Ordinal);
+        Assert.StartsWith($"sweep: stopped after {finished} finished run{(finished == 1 ? "" : "s")} on Normal: ", output.ToString().Split('\n')[^2], StringComparison.Ordinal);
     }
 }

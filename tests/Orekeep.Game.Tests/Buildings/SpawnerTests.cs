@@ -2,6 +2,7 @@ using System.Numerics;
 using Orekeep.Engine.Core;
 using Orekeep.Game.Buildings;
 using Orekeep.Game.Characters;
+using Orekeep.Game.Match;
 using Orekeep.Game.UI;
 
 namespace Orekeep.Game.Tests.Buildings;
@@ -11,13 +12,14 @@ public class SpawnerTests
     private sealed record Shop(TestWorld World, SpawnerLogic Spawner, SimpleSampleCharacterControl Hero);
 
     /// <summary>A sword spawner (price 3) at the origin with a hero of <paramref name="side"/> standing in it, facing +x.</summary>
-    private static Shop Build(int gold, SpawnerLogic.SpawnType side = SpawnerLogic.SpawnType.Player, Action<Scene>? extra = null)
+    private static Shop Build(int gold, SpawnerLogic.SpawnType side = SpawnerLogic.SpawnType.Player, Action<Scene>? extra = null, Action<Parameters>? tuning = null)
     {
         SpawnerLogic? sp = null;
         SimpleSampleCharacterControl? hero = null;
         // No result test and no character behaviour: only the contacts run.
         var w = Arena.Open(a =>
         {
+            tuning?.Invoke(a.Tuning);
             sp = a.Spawner(side);
             hero = a.Figure(side == SpawnerLogic.SpawnType.Player ? SimpleSampleCharacterControl.UnitType.Player : SimpleSampleCharacterControl.UnitType.Enemy, Vector3.Zero, yaw: 90);
             hero.gold = gold;
@@ -102,6 +104,27 @@ public class SpawnerTests
         Assert.Equal(bought, soldiers.Count);
         Assert.All(soldiers, s => Assert.Equal(SimpleSampleCharacterControl.UnitType.EnemySword, s.unitType));
         Assert.False(hero.bc!.Enabled);
+    }
+
+    // Rows: the spawner's side and the gold carried; a swordsman costs 3 at the player's spawners and 5 at the enemy's.
+    [Theory]
+    [InlineData(SpawnerLogic.SpawnType.Player, 3, 1)]
+    [InlineData(SpawnerLogic.SpawnType.Player, 11, 3)]
+    [InlineData(SpawnerLogic.SpawnType.Enemy, 4, 0)]
+    [InlineData(SpawnerLogic.SpawnType.Enemy, 11, 2)]
+    public void Each_side_pays_its_own_price(SpawnerLogic.SpawnType side, int gold, int bought)
+    {
+        var (w, sp, hero) = Build(gold, side, tuning: t =>
+        {
+            t.GoldCost = [3, 4, 5];
+            t.EnemyGoldCost = [5, 6, 7];
+        });
+        using var _ = w;
+        sp.wait = true;
+        hero.enemySpawning = true;
+        w.StepSeconds(1);
+        Assert.Equal(bought, Arena.Soldiers(w).Count);
+        Assert.Equal(gold - (side == SpawnerLogic.SpawnType.Enemy ? 5 : 3) * bought, hero.gold);
     }
 
     [Theory]

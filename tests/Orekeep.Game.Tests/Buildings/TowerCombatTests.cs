@@ -148,6 +148,19 @@ public class TowerCombatTests
         Assert.Equal(2, t.spawnUnitTimer, 0);
     }
 
+    // Rows: the tower's side and the seconds between its first two soldiers, with the enemy's towers set to 3 s.
+    [Theory]
+    [InlineData(TowerType.Player, 2.0)]
+    [InlineData(TowerType.Enemy, 3.0)]
+    public void An_enemy_tower_produces_at_the_enemys_pace_and_a_players_every_2_s(TowerType side, double interval)
+    {
+        var (w, _, _) = Build(side, produce: true, extra: a => a.Tuning.EnemyUnitDelay = 3);
+        using var __ = w;
+        var first = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == 1);
+        var second = Arena.StepUntil(w, () => Arena.Soldiers(w).Count == 2);
+        Assert.InRange(second - first, interval - 0.05, interval + 0.05);
+    }
+
     [Fact]
     public void Damage_from_the_towers_own_side_changes_nothing()
     {

@@ -197,18 +197,22 @@ public class EnemyHeroTests
         Assert.True(several > 0);
     }
 
-    [Fact]
-    public void The_enemy_hero_buys_at_its_spawner_until_it_can_no_longer_afford_the_dearest_soldier()
+    // Rows: the enemy's prices, or none for the shipped ones; the player's stay as shipped.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(new[] { 4, 6, 8 })]
+    public void The_enemy_hero_buys_at_its_spawner_until_it_can_no_longer_afford_the_dearest_soldier(int[]? enemyPrices)
     {
         SpawnerLogic spawner = null!;
         using var w = Arena.Open(a =>
         {
+            if (enemyPrices != null) a.Tuning.EnemyGoldCost = enemyPrices;
             a.Figure(UnitType.Enemy, 0, 5, yaw: 180);
             spawner = a.Spawner(SpawnerLogic.SpawnType.Enemy, 0, 0);
         });
         var hero = Hero(w);
-        var cost = w.Tuning.GoldCost[0];
-        var dearest = w.Tuning.maxGoldUnit;
+        var cost = w.Tuning.EnemyGoldCost[0];
+        var dearest = w.Tuning.maxEnemyGoldUnit;
         hero.gold = 2 * cost + dearest;
         hero.enemySpawning = true;
         var stayedAtDearest = false;

@@ -6,10 +6,10 @@ namespace Orekeep.Game.Tests.Match;
 
 public class LevelRecordTests
 {
-    /// <summary>Level 4 played for <paramref name="seconds"/> of game time and then decided: won, or lost.</summary>
-    private static TestWorld Played(double seconds, bool won, Action? stored = null)
+    /// <summary>Level 4 played for <paramref name="seconds"/> of game time at <paramref name="difficulty"/> and then decided: won, or lost.</summary>
+    private static TestWorld Played(double seconds, bool won, Action? stored = null, Difficulty difficulty = Difficulty.Normal)
     {
-        var w = TestWorld.Create(MatchScene.BuildMain, beforeStart: () =>
+        var w = TestWorld.Create(scene => MatchScene.BuildMain(scene, difficulty), beforeStart: () =>
         {
             Preferences.SetInt("lvl", 4);
             stored?.Invoke();
@@ -63,4 +63,43 @@ public class LevelRecordTests
             Assert.DoesNotContain(Preferences.Store.Values.Keys, k => k.StartsWith("won.", StringComparison.Ordinal) || k.StartsWith("time.", StringComparison.Ordinal));
         }
     }
+
+    // Each difficulty keeps records of its own: Normal's are the keys of before, Easy's and Hard's add the difficulty.
+    [Theory]
+    [InlineData(Difficulty.Easy, "won.4.easy", "time.4.easy")]
+    [InlineData(Difficulty.Normal, "won.4", "time.4")]
+    [InlineData(Difficulty.Hard, "won.4.hard", "time.4.hard")]
+    public void A_win_is_recorded_for_its_difficulty_and_beats_only_that_difficultys_best(Difficulty difficulty, string wonKey, string timeKey)
+    {
+        // Every other difficulty's best is quicker than the match; this difficulty's is slower.
+        using var w = Played(65, won: true, () =>
+        {
+            foreach (var d in DifficultyNames.All)
+            {
+                Preferences.SetInt(LevelRecords.WonKey(4, d), 2);
+                Preferences.SetInt(LevelRecords.TimeKey(4, d), d == difficulty ? 90_000 : 30_000);
+            }
+        }, difficulty);
+        Assert.Equal((wonKey, timeKey), (LevelRecords.WonKey(4, difficulty), LevelRecords.TimeKey(4, difficulty)));
+        Assert.Equal(3, Preferences.GetInt(wonKey));
+        Assert.InRange(Preferences.GetInt(timeKey), 65_000, 65_100);
+        Assert.True(NewBest(w));
+        foreach (var other in DifficultyNames.All.Where(d => d != difficulty))
+            Assert.Equal((2, 30.0), (Preferences.GetInt(LevelRecords.WonKey(4, other)), LevelRecords.BestSeconds(4, other)));
+    }
+
+    [Theory]
+    [InlineData("won.3", 3)]
+    [InlineData("time.12", 12)]
+    [InlineData("time.12.easy", 12)]
+    [InlineData("won.0.hard", 0)]
+    [InlineData("won.3.normal", null)]
+    [InlineData("won.3.Easy", null)]
+    [InlineData("won.3.brutal", null)]
+    [InlineData("won.easy", null)]
+    [InlineData("won.easy.3", null)]
+    [InlineData("won.3.easy.1", null)]
+    [InlineData("lvl", null)]
+    public void A_records_key_names_its_level_whatever_its_difficulty(string key, int? level) =>
+        Assert.Equal(level, LevelRecords.LevelOf(key));
 }

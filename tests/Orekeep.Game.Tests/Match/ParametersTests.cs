@@ -22,9 +22,25 @@ public class ParametersTests
     }
 
     // The tuning values as the rules declare them: the table's, then the match controller's stone prices.
-    private static readonly FieldInfo[] Declared = new[] { typeof(Parameters), typeof(GameManager) }
-        .SelectMany(t => t.GetFields().Where(f => f.IsDefined(typeof(TuningAttribute))).OrderBy(f => f.MetadataToken))
-        .ToArray();
+    private static readonly FieldInfo[] Declared = DeclaredOn(typeof(Parameters)).Concat(DeclaredOn(typeof(GameManager))).ToArray();
+
+    private static IEnumerable<FieldInfo> DeclaredOn(Type t) => t.GetFields().Where(f => f.IsDefined(typeof(TuningAttribute))).OrderBy(f => f.MetadataToken);
+
+    private static bool IsGroup(FieldInfo f) => f.FieldType.IsClass && !f.FieldType.IsArray;
+
+    /// <summary>A declared number or table of numbers, at its path in the file, with the field that holds it and how to read it from its top-level owner.</summary>
+    private sealed record Leaf(string Path, FieldInfo Field, Func<object, object> Get);
+
+    // Every number the file holds, groups (the difficulty table) walked into.
+    private static readonly Leaf[] Leaves = Declared.SelectMany(f => LeavesOf(f, f.Name, o => f.GetValue(o)!)).ToArray();
+
+    private static IEnumerable<Leaf> LeavesOf(FieldInfo f, string path, Func<object, object> get)
+    {
+        if (!IsGroup(f)) return [new Leaf(path, f, get)];
+        return DeclaredOn(f.FieldType).SelectMany(g => LeavesOf(g, $"{path}.{g.Name}", o => g.GetValue(get(o))!));
+    }
+
+    private static JsonNode At(JsonNode root, string path) => path.Split('.').Aggregate(root, (n, key) => n[key]!);
 
     private static IEnumerable<float> Numbers(object value) =>
         value is Array a ? a.Cast<object>().Select(Convert.ToSingle) : [Convert.ToSingle(value, CultureInfo.InvariantCulture)];
@@ -39,10 +55,11 @@ public class ParametersTests
 
         var file = JsonNode.Parse(File.ReadAllText(ContentPaths.ParametersFile))!.AsObject();
         Assert.Equal(file.Select(p => p.Key), Declared.Select(f => f.Name));
-        foreach (var f in Declared)
+        foreach (var leaf in Leaves)
         {
-            var given = file[f.Name] is JsonArray list ? list.Select(n => n!.GetValue<float>()) : [file[f.Name]!.GetValue<float>()];
-            Assert.Equal(given, Numbers(f.GetValue(f.DeclaringType == typeof(GameManager) ? gm : table)!));
+            var node = At(file, leaf.Path);
+            var given = node is JsonArray list ? list.Select(n => n!.GetValue<float>()) : [node.GetValue<float>()];
+            Assert.Equal(given, Numbers(leaf.Get(leaf.Path.StartsWith("stone", StringComparison.Ordinal) ? gm : table)));
         }
     }
 
@@ -63,7 +80,7 @@ public class ParametersTests
         tuning.ApplyTo(again);
         var read = new Parameters();
         TuningFile.Load(ContentPaths.ParametersFile).ApplyTo(read);
-        Assert.All(Declared.Where(f => f.DeclaringType == typeof(Parameters)), f => Assert.Equal(Numbers(f.GetValue(read)!), Numbers(f.GetValue(again)!)));
+        Assert.All(Leaves.Where(l => !l.Path.StartsWith("stone", StringComparison.Ordinal)), l => Assert.Equal(Numbers(l.Get(read)), Numbers(l.Get(again))));
         Assert.Equal(read.GoldCost, tuning.Get<int[]>(nameof(Parameters.GoldCost)));
     }
 
@@ -80,7 +97,8 @@ public class ParametersTests
         { Set(Good, "PlayerUnitSpeed", "[2, 2, 2, 2, 2]"), "\"PlayerUnitSpeed\": must have 3 entries, not 5" },
         { Regex.Replace(Good, "\"PlayerSpeed\": [^,]*,", ""), "\"PlayerSpeed\": is missing" },
         { Good.Replace("\"PlayerSpeed\"", "\"PlayerSpeeed\"", StringComparison.Ordinal), "\"PlayerSpeed\": is missing" },
-        { Good.Replace("{", "{ \"Extra\": 1,", StringComparison.Ordinal), "\"Extra\": is not a known field" },
+        // Only the file's own first brace: the difficulty table's objects have braces too.
+        { "{ \"Extra\": 1," + Good[(Good.IndexOf('{', StringComparison.Ordinal) + 1)..], "\"Extra\": is not a known field" },
         { Set(Good, "TowerDist", "0"), "\"TowerDist\": must be above 0, not 0" },
         { Set(Good, "SwordManHP", "[70, 7.5]"), "\"SwordManHP[1]\": must be a whole number, not 7.5" },
         { Set(Good, "PlayerSpeed", "1e39"), "\"PlayerSpeed\": must be a number within ±3.4e38, not 1e39" },
@@ -111,11 +129,22 @@ public class ParametersTests
     public static TheoryData<string, string> EachValueOutOfRange()
     {
         var data = new TheoryData<string, string>();
-        foreach (var f in Declared)
+        foreach (var leaf in Leaves)
         {
+            var f = leaf.Field;
             var a = f.GetCustomAttribute<TuningAttribute>()!;
             var (wrong, range) = double.IsNaN(a.Min) ? (a.Above, $"above {a.Above}") : (a.Min - 1, $"at least {a.Min}");
+            if (!double.IsNaN(a.Max)) range = double.IsNaN(a.Min) ? $"above {a.Above} and at most {a.Max}" : $"between {a.Min} and {a.Max}";
             var w = wrong.ToString(CultureInfo.InvariantCulture);
+            if (leaf.Path.Contains('.', StringComparison.Ordinal))
+            {
+                // A number inside a group: its name alone may stand elsewhere in the file too.
+                var file = JsonNode.Parse(Good)!;
+                var parts = leaf.Path.Split('.');
+                At(file, string.Join('.', parts[..^1]))[parts[^1]] = wrong;
+                data.Add(file.ToJsonString(), $"\"{leaf.Path}\": must be {range}, not {w}");
+                continue;
+            }
             if (!f.FieldType.IsArray)
             {
                 data.Add(Set(Good, f.Name, w), $"\"{f.Name}\": must be {range}, not {w}");
@@ -149,5 +178,74 @@ public class ParametersTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // Rows: the difficulty, then the enemy's prices, hero speed, mining time and time between two tower soldiers it plays.
+    [Theory]
+    [InlineData(Difficulty.Normal, new[] { 3, 4, 5 }, 3.4f, 0.5f, 2f)]
+    [InlineData(Difficulty.Easy, new[] { 4, 5, 6 }, 2.72f, 0.75f, 3f)]
+    [InlineData(Difficulty.Hard, new[] { 2, 3, 4 }, 4.08f, 0.4f, 1.6f)]
+    public void The_enemy_plays_the_factors_of_its_difficulty_and_normal_the_values_as_read(Difficulty difficulty, int[] prices, float speed, float mining, float unitDelay)
+    {
+        var p = new Parameters { GoldCost = [3, 4, 5], EnemySpeed = 3.4f };
+        p.Difficulty.Easy = new DifficultyFactors { EnemyHeroSpeed = 0.8f, EnemyMiningTime = 1.5f, EnemyPrices = 1.25f, EnemyProductionTime = 1.5f };
+        // 0.7 × 3 is 2.1: prices round to whole ones.
+        p.Difficulty.Hard = new DifficultyFactors { EnemyHeroSpeed = 1.2f, EnemyMiningTime = 0.8f, EnemyPrices = 0.7f, EnemyProductionTime = 0.8f };
+        p.PlayAt(difficulty);
+
+        Assert.Equal(prices, p.EnemyGoldCost);
+        Assert.Equal([3, 4, 5], p.GoldCost);
+        Assert.Equal(speed, p.EnemySpeed, 4);
+        Assert.Equal((mining, unitDelay), (p.EnemyMineTime, p.EnemyUnitDelay));
+        Assert.Equal(prices.Max(), p.maxEnemyGoldUnit);
+    }
+
+    [Fact]
+    public void A_price_never_falls_below_one_gold()
+    {
+        var p = new Parameters { GoldCost = [1, 2, 5] };
+        p.Difficulty.Hard = new DifficultyFactors { EnemyPrices = 0.1f };
+        p.PlayAt(Difficulty.Hard);
+        Assert.Equal([1, 1, 1], p.EnemyGoldCost);
+    }
+
+    // The shipped table: Easy gives the enemy less of everything, Hard more, and each changes something.
+    [Theory]
+    [InlineData(Difficulty.Easy, -1)]
+    [InlineData(Difficulty.Hard, +1)]
+    public void The_shipped_easy_is_kinder_than_normal_and_hard_harsher(Difficulty difficulty, int way)
+    {
+        var p = new Parameters();
+        TuningFile.Default.ApplyTo(p);
+        var f = p.Difficulty.For(difficulty)!;
+        // The enemy's gain from each factor: its speed as it is, times and prices inverted.
+        var gains = new[] { f.EnemyHeroSpeed, 1 / f.EnemyMiningTime, 1 / f.EnemyPrices, 1 / f.EnemyProductionTime };
+        Assert.All(gains, g => Assert.True(Math.Sign(g - 1) is var s && (s == way || s == 0), $"{difficulty}: a factor goes the other way ({g})"));
+        Assert.Contains(gains, g => Math.Sign(g - 1) == way);
+        Assert.Null(p.Difficulty.For(Difficulty.Normal));
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Normal)]
+    [InlineData(Difficulty.Hard)]
+    public void A_match_is_built_at_the_difficulty_its_catalog_gives(Difficulty difficulty)
+    {
+        using var host = new Orekeep.Engine.Hosting.GameHost(new Orekeep.Engine.Hosting.HostOptions
+        {
+            Scenes = Orekeep.Game.Content.GameScenes.Catalog(difficulty: () => difficulty),
+            Layers = Orekeep.Game.Content.GameLayers.Configure,
+        });
+        Orekeep.Engine.Platform.Preferences.SetInt(GameManager.LevelKey, 12);
+        host.Start(Orekeep.Game.Content.GameScenes.MainIndex);
+        var expected = new Parameters();
+        TuningFile.Default.ApplyTo(expected);
+        expected.PlayAt(difficulty);
+
+        Assert.Equal(difficulty, GameManager.gameManager!.difficulty);
+        var p = Parameters.parameters!;
+        Assert.Equal((expected.EnemySpeed, expected.EnemyMineTime, expected.EnemyUnitDelay), (p.EnemySpeed, p.EnemyMineTime, p.EnemyUnitDelay));
+        Assert.Equal(expected.EnemyGoldCost, p.EnemyGoldCost);
+        Assert.Equal(TuningFile.Default.Get<int[]>(nameof(Parameters.GoldCost)), p.GoldCost);
     }
 }

@@ -260,6 +260,24 @@ public class RockTests
         Assert.Equal(0, s.Enemy.gold);
     }
 
+    // Rows: the rock, the enemy hero's mining time, the seconds of contact that use the rock up (a big rock takes half a step).
+    [Theory]
+    [InlineData("gold-big", 0.8f, 0.4)]
+    [InlineData("stone", 0.8f, 3.2)]
+    [InlineData("stone", 0.3f, 1.2)]
+    public void The_enemy_hero_mines_at_the_pace_of_its_mining_time(string rockName, float mineTime, double seconds)
+    {
+        var s = Build(rockName);
+        using var w = s.World;
+        w.Tuning.EnemyMineTime = mineTime;
+        Touch(s, s.Enemy);
+        w.StepSeconds(seconds - 0.05, Step);
+        Assert.True(Entity.Exists(s.Rock));
+        w.StepSeconds(0.1, Step);
+        Assert.False(Entity.Exists(s.Rock));
+        Assert.Equal(4, s.Enemy.stone + s.Enemy.gold);
+    }
+
     [Fact]
     public void A_side_tagged_body_without_a_character_fails_the_contact_and_leaves_the_rock_as_it_was()
     {

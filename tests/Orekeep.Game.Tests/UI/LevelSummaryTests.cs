@@ -94,6 +94,58 @@ public class LevelSummaryTests
         }
     }
 
+    [Theory]
+    [InlineData(Difficulty.Easy, "Easy")]
+    [InlineData(Difficulty.Normal, "Normal")]
+    [InlineData(Difficulty.Hard, "Hard")]
+    public void The_banner_and_both_result_panels_name_the_difficulty_of_the_match(Difficulty difficulty, string shown)
+    {
+        using var w = TestWorld.Create(scene => MatchScene.BuildMain(scene, difficulty), beforeStart: () => Preferences.SetInt("lvl", 6));
+        w.Step();
+        Assert.Equal(shown, w.Scene.FindFirst<LevelBanner>()!.difficulty!.Text);
+        foreach (var panel in w.Manager.wl)
+        {
+            panel.SetActive(true);
+            var row = panel.GetComponent<ResultSummary>()!.difficulty!;
+            Assert.Equal(shown, row.Text);
+            Assert.True(row.Entity.ActiveInHierarchy);
+        }
+    }
+
+    // Every line of a result panel keeps to its own place: the title, the level, each row of figures, "New best" and the
+    // button, shown all at once (a won match that beat the best time). A line of text is as tall as its letters (its
+    // rectangle may be taller); the button as its rectangle.
+    [Fact]
+    public void The_lines_of_a_result_panel_lie_clear_of_each_other()
+    {
+        using var w = MainScene(4);
+        w.Step();
+        foreach (var panel in w.Manager.wl)
+        {
+            panel.SetActive(true);
+            panel.FindChild("new best")?.SetActive(true);
+            var summary = panel.GetComponent<ResultSummary>()!;
+            summary.ShowTime(65);
+            var lines = new[] { panel.FindChild("title")!, summary.level!.Entity, panel.FindChild("button")!, panel.FindChild("new best") }
+                .Concat(new[] { summary.difficulty!, summary.time!, summary.soldiers!, summary.towers! }.Select(v => v.Entity.Parent!))
+                .OfType<Entity>().ToList();
+            var boxes = lines.Select(e =>
+            {
+                var r = e.GetComponent<ScreenRect>()!;
+                var size = Vector2.Abs(r.ScreenSize);
+                var letters = e.GetComponentsInChildren<Label>().Select(l => l.FontSize).DefaultIfEmpty(0).Max();
+                if (e.GetComponent<Button>() == null && letters > 0) size.Y = letters * size.Y / Vector2.Abs(r.Size).Y;
+                return (e.Name, Min: r.ScreenCenter - size / 2, Max: r.ScreenCenter + size / 2);
+            }).ToList();
+            for (var i = 0; i < boxes.Count; i++)
+                for (var j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i], boxes[j]);
+                    Assert.False(a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y, $"{panel.Name}: {a.Name} and {b.Name} overlap");
+                }
+        }
+    }
+
     [Fact]
     public void The_tutorial_has_no_banner_and_its_result_panels_name_no_level()
     {
