@@ -52,14 +52,8 @@ internal sealed class EffectRenderer
     /// <summary>Draws the gathered effects once their buffer is handed over; <paramref name="blob"/> is the round soft sprite of particles.</summary>
     public void Draw(Texture2D blob)
     {
-        if (ribbons + particles == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         quads.Draw(firstRibbon, ribbons, 0);
         quads.Draw(firstParticle, particles, blob.Id);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
 
     private static EColor Tint(Renderer r) => r.SharedMaterials.Length > 0 ? r.SharedMaterials[0].Color : EColor.White;

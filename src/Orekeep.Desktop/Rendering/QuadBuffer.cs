@@ -55,11 +55,15 @@ internal sealed unsafe class QuadBuffer : IDisposable
 
     /// <summary>
     /// Draws <paramref name="quads"/> uploaded quads from <paramref name="first"/> on with raylib's default shader,
-    /// textured by <paramref name="texture"/> (0: plain colour), under the current view and projection and GL state.
+    /// textured by <paramref name="texture"/> (0: plain colour), under the current view and projection: both sides,
+    /// depth-tested but not depth-writing, so quads never hide each other.
     /// </summary>
     public void Draw(int first, int quads, uint texture)
     {
         if (quads <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
@@ -74,6 +78,8 @@ internal sealed unsafe class QuadBuffer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void PointVertexArray()

@@ -134,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UploadPlacements(batches);
         quads.Upload();
         foreach (var item in list.Textured) DrawMesh(item);
-        DrawShadows();
+        quads.Draw(0, shadowQuads, blobTexture.Id);
         // The rasteriser threads fill the ground while this thread works out the figures' vertices.
         Flush();
         DrawBatches(batches);
@@ -266,16 +266,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawShadows()
-    {
-        if (shadowQuads == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        quads.Draw(0, shadowQuads, blobTexture.Id);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
 
     private RlMaterial NewMaterial(Texture2D texture)
     {
