@@ -24,7 +24,6 @@ internal static unsafe partial class Gl
     private const uint StencilAttachmentOfDefault = 0x1802;
     private const uint StencilSize = 0x2217;
     private const uint StencilBits = 0x0D57;
-    private const uint MaxVertexUniformVectors = 0x8DFB;
 
     static Gl() => NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
 
@@ -83,6 +82,122 @@ internal static unsafe partial class Gl
         }
     }
 
+    private const uint ArrayBuffer = 0x8892;
+    private const uint Extensions = 0x1F03;
+    private const uint NumExtensions = 0x821D;
+    private const uint MapWrite = 0x0002;
+    private const uint MapPersistent = 0x0040;
+    private const uint MapCoherent = 0x0080;
+    private const uint SyncGpuCommandsComplete = 0x9117;
+    private const uint SyncFlushCommands = 0x0001;
+    private const uint AlreadySignaled = 0x911A;
+    private const uint ConditionSatisfied = 0x911C;
+    private const uint WaitFailed = 0x911D;
+
+    /// <summary>
+    /// Whether buffers can stay mapped for writing while the GL reads them (GL_ARB_buffer_storage, with every call
+    /// that needs found): asked once, after the window's context exists.
+    /// </summary>
+    public static bool CanMapPersistently()
+    {
+        try
+        {
+            if (Function("glBufferStorage") == IntPtr.Zero || Function("glMapBufferRange") == IntPtr.Zero || Function("glGenBuffers") == IntPtr.Zero ||
+                Function("glBindBuffer") == IntPtr.Zero || Function("glFenceSync") == IntPtr.Zero || Function("glClientWaitSync") == IntPtr.Zero ||
+                Function("glDeleteSync") == IntPtr.Zero || Function("glGetStringi") is not (var stringi and not 0))
+                return false;
+            GetIntegerv(NumExtensions, out var count);
+            var getStringi = (delegate* unmanaged<uint, uint, byte*>)stringi;
+            for (uint i = 0; i < count; i++)
+                if (Marshal.PtrToStringUTF8((IntPtr)getStringi(Extensions, i)) == "GL_ARB_buffer_storage")
+                    return true;
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A new vertex buffer of <paramref name="bytes"/> bytes, mapped for writing for as long as it lives (see <see cref="CanMapPersistently"/>).</summary>
+    public static (uint Buffer, IntPtr Memory) MapPersistently(int bytes)
+    {
+        uint buffer;
+        ((delegate* unmanaged<int, uint*, void>)Function("glGenBuffers"))(1, &buffer);
+        var bind = (delegate* unmanaged<uint, uint, void>)Function("glBindBuffer");
+        bind(ArrayBuffer, buffer);
+        const uint flags = MapWrite | MapPersistent | MapCoherent;
+        ((delegate* unmanaged<uint, nint, void*, uint, void>)Function("glBufferStorage"))(ArrayBuffer, bytes, null, flags);
+        var memory = ((delegate* unmanaged<uint, nint, nint, uint, void*>)Function("glMapBufferRange"))(ArrayBuffer, 0, bytes, flags);
+        bind(ArrayBuffer, 0);
+        if (memory == null) throw new InvalidOperationException($"the GL could not map a vertex buffer of {bytes} bytes");
+        return (buffer, (IntPtr)memory);
+    }
+
+    private const uint Renderbuffer = 0x8D41;
+    private const uint Depth24Stencil8 = 0x88F0;
+    private const uint DepthStencilAttachment = 0x821A;
+
+    /// <summary>
+    /// A depth and stencil buffer of <paramref name="width"/> × <paramref name="height"/> attached to the bound
+    /// framebuffer (it goes with the framebuffer when raylib unloads that), or 0 when the GL has none to give.
+    /// </summary>
+    public static uint AttachDepthStencil(int width, int height)
+    {
+        var gen = (delegate* unmanaged<int, uint*, void>)Function("glGenRenderbuffers");
+        var bind = (delegate* unmanaged<uint, uint, void>)Function("glBindRenderbuffer");
+        var storage = (delegate* unmanaged<uint, uint, int, int, void>)Function("glRenderbufferStorage");
+        var attach = (delegate* unmanaged<uint, uint, uint, uint, void>)Function("glFramebufferRenderbuffer");
+        if (gen == null || bind == null || storage == null || attach == null) return 0;
+        uint buffer;
+        gen(1, &buffer);
+        bind(Renderbuffer, buffer);
+        storage(Renderbuffer, Depth24Stencil8, width, height);
+        attach(Framebuffer, DepthStencilAttachment, Renderbuffer, buffer);
+        bind(Renderbuffer, 0);
+        return buffer;
+    }
+
+    /// <summary>A fence after every call queued so far.</summary>
+    public static IntPtr Fence() => ((delegate* unmanaged<uint, uint, IntPtr>)Function("glFenceSync"))(SyncGpuCommandsComplete, 0);
+
+    /// <summary>Waits until the GL has passed <paramref name="fence"/>, then deletes it.</summary>
+    public static void WaitAndDelete(IntPtr fence)
+    {
+        var wait = (delegate* unmanaged<IntPtr, uint, ulong, uint>)Function("glClientWaitSync");
+        // A second at a time: a fence that is never passed (a lost context) lets the frame go on rather than hang.
+        for (var tries = 0; tries < 5; tries++)
+        {
+            var result = wait(fence, SyncFlushCommands, 1_000_000_000);
+            if (result is AlreadySignaled or ConditionSatisfied or WaitFailed) break;
+        }
+        DeleteFence(fence);
+    }
+
+    public static void DeleteFence(IntPtr fence) => ((delegate* unmanaged<IntPtr, void>)Function("glDeleteSync"))(fence);
+
+    private static readonly Dictionary<string, IntPtr> Functions = new();
+
+    /// <summary>
+    /// An OpenGL function past what the library exports on every system: Windows' opengl32.dll hands out the
+    /// context's own functions through wglGetProcAddress (after the window's context exists); elsewhere the
+    /// library exports them. Zero when there is none.
+    /// </summary>
+    private static IntPtr Function(string name)
+    {
+        if (Functions.TryGetValue(name, out var known)) return known;
+        IntPtr found;
+        if (HostSystem.Kind == OsKind.Windows)
+        {
+            found = WglGetProcAddress(name);
+            // wglGetProcAddress answers failure with small numbers as well as zero.
+            if (found is >= -1 and <= 3) found = IntPtr.Zero;
+        }
+        else found = NativeLibrary.TryLoad(SystemLibrary(HostSystem.Kind), out var library) && NativeLibrary.TryGetExport(library, name, out var export) ? export : IntPtr.Zero;
+        Functions[name] = found;
+        return found;
+    }
+
     [LibraryImport(Library, EntryPoint = "glGetFramebufferAttachmentParameteriv")]
     private static partial void GetFramebufferAttachmentParameter(uint target, uint attachment, uint name, out int value);
 
@@ -94,21 +209,6 @@ internal static unsafe partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glGetError")]
     private static partial uint GetError();
-
-    /// <summary>The vec4 uniforms a vertex shader may have; <paramref name="fallback"/> when that cannot be asked.</summary>
-    public static int VertexUniformVectors(int fallback)
-    {
-        try
-        {
-            while (GetError() != 0) { }
-            GetIntegerv(MaxVertexUniformVectors, out var vectors);
-            return GetError() == 0 && vectors > 0 ? vectors : fallback;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return fallback;
-        }
-    }
 
     /// <summary>Stencil bits of the window's framebuffer (0 when it has none), or null when they cannot be asked for.</summary>
     public static int? WindowStencilBits()

@@ -6,15 +6,19 @@ using EColor = Orekeep.Engine.Rendering.Color;
 namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
-/// Lines, trails and particles, drawn unlit in raylib's batch after the solid scene: lines and trails as ribbons
-/// turned to face the camera, particles as soft round sprites facing it. Depth-tested but not depth-writing, so
-/// effects never hide each other. Scratch buffers grow once and are reused.
+/// Lines, trails and particles, drawn unlit after the solid scene: lines and trails as ribbons turned to face the
+/// camera, particles as soft round sprites facing it. Depth-tested but not depth-writing, so effects never hide each
+/// other. Their quads are gathered into a <see cref="QuadBuffer"/> before anything is drawn and drawn from it after
+/// the solid scene. Scratch buffers grow once and are reused.
 /// </summary>
 internal sealed class EffectRenderer
 {
-    private const int Quads = 0x0007;
-
     private readonly List<Renderer> effects = new(128);
+    private QuadBuffer quads = null!;
+    private int firstRibbon;
+    private int ribbons;
+    private int firstParticle;
+    private int particles;
     private Vector3[] points = new Vector3[64];
     private float[] widths = new float[64];
     private float[] alphas = new float[64];
@@ -25,35 +29,31 @@ internal sealed class EffectRenderer
 
     public void Add(Renderer r) => effects.Add(r);
 
-    /// <summary>Draws the collected effects; <paramref name="blob"/> is the round soft sprite of particles.</summary>
-    public void Draw(Camera camera, Texture2D blob)
+    /// <summary>Puts the collected effects' quads in <paramref name="into"/>, after what it holds: the ribbons, then the particles.</summary>
+    public void Gather(Camera camera, QuadBuffer into)
     {
-        if (effects.Count == 0) return;
+        quads = into;
+        firstRibbon = into.Count;
         var eye = camera.Transform.Position;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-
-        Rlgl.Begin(Quads);
         foreach (var e in effects)
         {
             if (e is LineRenderer line) Line(line, eye);
             else if (e is TrailRenderer trail) Trail(trail, eye);
         }
-        Rlgl.End();
-
+        firstParticle = into.Count;
+        ribbons = firstParticle - firstRibbon;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        Rlgl.SetTexture(blob.Id);
-        Rlgl.Begin(Quads);
         foreach (var e in effects)
             if (e is ParticleSystem ps) Particles(ps, right, up);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        particles = into.Count - firstParticle;
+    }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+    /// <summary>Draws the gathered effects once their buffer is handed over; <paramref name="blob"/> is the round soft sprite of particles.</summary>
+    public void Draw(Texture2D blob)
+    {
+        quads.Draw(firstRibbon, ribbons, 0);
+        quads.Draw(firstParticle, particles, blob.Id);
     }
 
     private static EColor Tint(Renderer r) => r.SharedMaterials.Length > 0 ? r.SharedMaterials[0].Color : EColor.White;
@@ -122,17 +122,14 @@ internal sealed class EffectRenderer
             {
                 var c0 = tint.ToRaylib(alphas[i - 1]);
                 var c1 = tint.ToRaylib(alphas[i]);
-                Vertex(previousLeft, c0);
-                Vertex(previousRight, c0);
-                Vertex(right, c1);
-                Vertex(left, c1);
+                quads.Add(previousLeft, default, c0, previousRight, default, c0, right, default, c1, left, default, c1);
             }
             previousLeft = left;
             previousRight = right;
         }
     }
 
-    private static void Particles(ParticleSystem ps, Vector3 right, Vector3 up)
+    private void Particles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         var tint = Tint(ps);
         foreach (ref readonly var p in ps.Particles)
@@ -142,22 +139,9 @@ internal sealed class EffectRenderer
             if (colour.A == 0) continue;
             var h = p.Size * 0.5f;
             Vector3 r = right * h, u = up * h;
-            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+            quads.Add(p.Position - r - u, new Vector2(0, 1), colour, p.Position + r - u, new Vector2(1, 1), colour,
+                p.Position + r + u, new Vector2(1, 0), colour, p.Position - r + u, new Vector2(0, 0), colour);
         }
-    }
-
-    private static void Vertex(Vector3 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void Ensure(int n)

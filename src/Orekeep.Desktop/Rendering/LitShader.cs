@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -43,18 +42,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // A batch mesh holds many copies of one shape; each vertex's texture x names its copy, whose placement is four
-    // vectors in the placements array: the columns of its model matrix, whose bottom row, always (0, 0, 0, 1) for a
-    // placement, carries the copy's colour (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only.
-    // One draw places a hundred copies from uniforms alone (raylib's instanced draw makes and fills a buffer each
-    // call). Light and fog are worked out per vertex, leaving the fragment stage one mix; the colour is flat, taken
-    // from each triangle's last vertex, which lets the batch meshes share corners between faces.
+    // A batch draw places one shape many times: each placement is an instance's model matrix, read as four vertex
+    // attributes (its columns), whose bottom row, always (0, 0, 0, 1) for a placement, carries the copy's colour
+    // (x, y, z) and 1 + its unlit flag (w). mvp is the view and projection only. Light and fog are worked out per
+    // vertex, leaving the fragment stage one mix; the colour is flat, taken from each triangle's last vertex, which
+    // lets the batch meshes share corners between faces. The placement's location is fixed (past the attributes
+    // raylib binds by name), so no mesh's own attributes are ever read as placements.
     private const string BatchedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform vec4 placements[COLUMNS];
+        layout(location = 8) in mat4 placement;
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform float ambient;
@@ -64,15 +62,14 @@ internal sealed unsafe class LitShader : IDisposable
         out float fragFog;
         void main()
         {
-            int copy = int(vertexTexCoord.x + 0.5) * 4;
-            mat4 model = mat4(placements[copy], placements[copy + 1], placements[copy + 2], placements[copy + 3]);
+            mat4 model = placement;
             vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
             float unlit = model[3][3] - 1.0;
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
             model[3][3] = 1.0;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+        vec4 world = model * vec4(vertexPosition, 1.0);
             // The inverse transpose of a turned and stretched frame: each axis divided by its squared length.
             mat3 axes = mat3(model);
             mat3 normals = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
@@ -123,22 +120,19 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
     private readonly int tilingLoc;
+    private readonly int mvpLoc;
     private Vector2 tiling = new(-1);
     private float unlit = -1;
 
-    private readonly int placementsLoc = -1;
+    /// <summary>The vertex attribute of a batch draw's placements, and the three after it: the matrix's columns.</summary>
+    public const uint PlacementAttribute = 8;
 
-    /// <summary>
-    /// The shader for single draws, or with <paramref name="batchCopies"/> above 0 the one for batch meshes of that
-    /// many copies.
-    /// </summary>
-    public LitShader(int batchCopies = 0)
+    /// <summary>The shader for single draws, or with <paramref name="batch"/> the one for batch draws.</summary>
+    public LitShader(bool batch = false)
     {
-        Shader = batchCopies > 0
-            ? Raylib.LoadShaderFromMemory(BatchedVertex.Replace("COLUMNS", (batchCopies * 4).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), BatchedFragment)
-            : Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = batch ? Raylib.LoadShaderFromMemory(BatchedVertex, BatchedFragment) : Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
-        if (batchCopies > 0) placementsLoc = Raylib.GetShaderLocation(Shader, "placements");
+        mvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
@@ -163,13 +157,11 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogStartEnd, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>
-    /// The placements of the next batch draw, each a model matrix in System.Numerics' layout (which is the column
-    /// order the shader reads) with the colour in its last column.
-    /// </summary>
-    public void SetPlacements(ReadOnlySpan<Matrix4x4> placements)
+    /// <summary>Makes this shader current for draws of its own (not through raylib's mesh draw), with the view and projection raylib holds.</summary>
+    public void Begin()
     {
-        fixed (Matrix4x4* p = placements) Raylib.SetShaderValueV(Shader, placementsLoc, p, ShaderUniformDataType.Vec4, placements.Length * 4);
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
     }
 
     /// <summary>Texture repeats across the surface; only sent when it changes.</summary>

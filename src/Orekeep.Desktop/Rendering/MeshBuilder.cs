@@ -77,23 +77,22 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Copies the faces into a raylib mesh and uploads it to the GPU (once; the CPU copy stays for unloading).</summary>
-    public Mesh Upload() => Upload(positions, normals, indices, 1, (_, i) => uvs[i]);
+    public Mesh Upload() => Upload(positions, normals, indices, i => uvs[i]);
 
     /// <summary>
-    /// Uploads <paramref name="copies"/> copies of the shape in one mesh for batch drawing: each vertex's texture x is
-    /// the number of its copy, which picks the copy's placement in the batch shader. The copies share corners between
-    /// faces (see <see cref="SharedCorners"/>), so they suit only a shader whose face colour is flat.
+    /// Uploads the faces with shared corners (see <see cref="SharedCorners"/>), for batch drawing: they suit only a
+    /// shader whose face colour is flat.
     /// </summary>
-    public Mesh UploadCopies(int copies)
+    public Mesh UploadShared()
     {
         var (sharedPositions, sharedNormals, sharedIndices) = SharedCorners();
-        return Upload(sharedPositions, sharedNormals, sharedIndices, copies, (copy, _) => new Vector2(copy, 0));
+        return Upload(sharedPositions, sharedNormals, sharedIndices, _ => Vector2.Zero);
     }
 
-    private static Mesh Upload(List<Vector3> positions, List<Vector3> normals, List<int> indices, int copies, Func<int, int, Vector2> uv)
+    private static Mesh Upload(List<Vector3> positions, List<Vector3> normals, List<int> indices, Func<int, Vector2> uv)
     {
-        if (positions.Count * copies > ushort.MaxValue) throw new InvalidOperationException("a shape mesh has too many vertices");
-        var mesh = new Mesh(positions.Count * copies, indices.Count / 3 * copies);
+        if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("a shape mesh has too many vertices");
+        var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -102,24 +101,16 @@ internal sealed class MeshBuilder
         var n = mesh.NormalsAs<Vector3>();
         var t = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
-        for (var copy = 0; copy < copies; copy++)
+        for (var i = 0; i < positions.Count; i++)
         {
-            var first = copy * positions.Count;
-            for (var i = 0; i < positions.Count; i++)
-            {
-                v[first + i] = positions[i];
-                n[first + i] = normals[i];
-                t[first + i] = uv(copy, i);
-            }
-            var firstIndex = copy * indices.Count;
-            for (var i = 0; i < indices.Count; i++) idx[firstIndex + i] = (ushort)(first + indices[i]);
+            v[i] = positions[i];
+            n[i] = normals[i];
+            t[i] = uv(i);
         }
+        for (var i = 0; i < indices.Count; i++) idx[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    /// <summary>How many copies fit in one batch mesh with 16-bit indices.</summary>
-    public int MaxCopies => ushort.MaxValue / Math.Max(1, SharedCorners().Positions.Count);
 
     /// <summary>
     /// The same faces with far fewer vertices, for a shader that colours each triangle flat from its last vertex

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Orekeep.Desktop.Native;
 using Orekeep.Engine.Core;
 using Orekeep.Engine.Rendering;
@@ -9,10 +11,15 @@ namespace Orekeep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's renderers from the main camera: the textured ground and the blob shadows on it first, then every
-/// plain solid mesh renderer in batch draws (up to <see cref="CopiesPerDraw"/> copies of a shape per draw), see-through
-/// surfaces back to front, then lines, trails and particles. Under a software renderer the ground is handed to the
-/// rasteriser before the figures, so its pixels are filled while their vertices are worked out. What to draw is
-/// gathered by a <see cref="SceneCollector"/> on a few threads. The draw path reuses its lists and allocates nothing per frame.
+/// plain solid mesh renderer in batch draws (one shape placed many times a draw, its placements read from one buffer
+/// of the frame's placements), see-through surfaces back to front, then lines, trails and particles. What to draw is
+/// gathered first (<see cref="Gather"/>: a <see cref="SceneCollector"/> walking on a few threads, and the shadows'
+/// and effects' quads), touching no GL state; <see cref="Draw"/> then writes the frame's placements and quads into
+/// their buffers before the first draw and draws from them, so no draw hands the GL more than a few bytes of its
+/// own. Under Mesa's GL thread nothing the scene draws then waits for that thread, and the window's thread goes on
+/// to the next frame while Mesa works out the vertices. Under a software renderer the ground is handed to the
+/// rasteriser before the figures, so its pixels are filled while their vertices are worked out. The draw path
+/// reuses its lists and buffers and allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,8 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Share of a surface's colour that stays in shade.</summary>
     public const float Ambient = 0.5f;
-
-    private const int Quads = 0x0007;
 
     private readonly ShapeMeshes meshes;
     private readonly LitShader lit = new();
@@ -33,11 +38,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlMaterial plain;
     private readonly RlMaterial grass;
     private readonly RlMaterial mottled;
-    private readonly RlMaterial batchMaterial;
     private readonly DrawList list = new();
     private readonly SceneCollector collector = new(SceneCollector.DefaultThreads);
     private readonly Plane[] planes = new Plane[6];
     private readonly EffectRenderer effects = new();
+    private readonly QuadBuffer quads;
+    private int shadowQuads;
+    private Camera? view;
+    private Orekeep.Engine.Rendering.Color background;
+    private float aspect = 1;
     private static readonly Comparison<DrawList.DrawItem> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <summary>
@@ -49,24 +58,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int FlushEveryTriangles = 24_000;
 
-    /// <summary>Copies of a shape placed by one batch draw, at most.</summary>
-    private const int MaxCopiesPerDraw = 128;
+    private const int Float = 0x1406;
+
+    private static readonly int PlacementBytes = Unsafe.SizeOf<Matrix4x4>();
+
+    // The frame's placements, batch after batch; each batch draw reads its run of them (from the byte in firstPlacement).
+    private readonly StreamBuffer placements;
+    private readonly int[] firstPlacement = new int[ShapeMeshes.KeyCount];
 
     public SceneRenderer()
     {
-        // Each copy takes four vec4 uniforms; a few more are the light, fog and matrices.
-        CopiesPerDraw = Math.Clamp((Gl.VertexUniformVectors(fallback: 256) - 32) / 4, 1, MaxCopiesPerDraw);
-        meshes = new ShapeMeshes(CopiesPerDraw);
-        batchShader = new LitShader(CopiesPerDraw);
+        // Made here, with the window's context: the buffers ask the GL what it can do.
+        placements = new StreamBuffer();
+        quads = new QuadBuffer();
+        meshes = new ShapeMeshes();
+        batchShader = new LitShader(batch: true);
         plain = NewMaterial(default);
         grass = NewMaterial(grassTexture);
         mottled = NewMaterial(mottledTexture);
-        batchMaterial = NewMaterial(default);
-        batchMaterial.Shader = batchShader.Shader;
     }
 
-    /// <summary>Copies of one shape that a single batch draw places (what the driver's uniform space allows).</summary>
-    public int CopiesPerDraw { get; }
+    /// <summary>How the renderer draws, for the start-up log.</summary>
+    public string Describe() => $"a shape at a time, each placed many times a draw, from {(placements.Mapped ? "mapped buffers" : "buffers handed over in pieces")}";
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -74,63 +87,121 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers skipped in the last frame because they lay outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Clears to the camera's background and draws the scene; a scene without a camera shows only the background.</summary>
-    public void Draw(Scene scene, Camera? camera, int width, int height)
+    /// <summary>
+    /// Gathers what <paramref name="scene"/> shows from <paramref name="camera"/> for the next <see cref="Draw"/>,
+    /// without drawing: the walk, the effects' and shadows' quads, the see-through surfaces' order. It touches no GL
+    /// state, so it may run while the frame before is still being rasterised and shown.
+    /// </summary>
+    public void Gather(Scene scene, Camera? camera, int width, int height)
     {
-        Raylib.ClearBackground((camera?.Background ?? new Orekeep.Engine.Rendering.Color(0.45f, 0.62f, 0.78f)).ToRaylib());
         Drawn = Culled = 0;
-        if (camera == null || width <= 0 || height <= 0) return;
+        view = camera != null && width > 0 && height > 0 ? camera : null;
+        background = camera?.Background ?? new Orekeep.Engine.Rendering.Color(0.45f, 0.62f, 0.78f);
+        aspect = (float)width / Math.Max(1, height);
+        if (view == null) return;
 
-        camera.FrustumPlanes(planes);
-        var eye = camera.Transform.Position;
-        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        view.FrustumPlanes(planes);
+        var eye = view.Transform.Position;
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         collector.Collect(scene, new SceneWalker.View(planes, eye, pixelsPerUnitAtOne), list);
+        quads.Clear();
+        AddShadows(list.Shadows);
+        shadowQuads = quads.Count;
         effects.Clear();
         foreach (var effect in list.Effects) effects.Add(effect);
-        var batches = list.Batches;
-        var transparent = list.Transparent;
+        effects.Gather(view, quads);
+        if (list.Transparent.Count > 1) list.Transparent.Sort(BackToFront);
+        Drawn = list.Batched + list.Textured.Count + list.Transparent.Count + effects.Count;
+        Culled = list.Culled;
+    }
 
-        Begin3D(camera, (float)width / height);
+    /// <summary>Clears to the camera's background and draws what <see cref="Gather"/> gathered; a scene without a camera shows only the background.</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(background.ToRaylib());
+        if (view == null) return;
+        var camera = view;
+        var eye = camera.Transform.Position;
+        var batches = list.Batches;
+
+        Begin3D(camera, aspect);
         var bg = camera.Background;
         var fogEnd = MathF.Max(camera.Far * 0.6f, 60f);
         lit.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
         batchShader.SetFrame(LightDirection, Ambient, eye, new Vector3(bg.R, bg.G, bg.B), new Vector2(fogEnd * 0.45f, fogEnd));
 
+        // Everything drawn from buffers is written before the first draw (see StreamBuffer).
+        UploadPlacements(batches);
+        quads.Upload();
         foreach (var item in list.Textured) DrawMesh(item);
-        DrawShadows(list.Shadows);
+        quads.Draw(0, shadowQuads, blobTexture.Id);
         // The rasteriser threads fill the ground while this thread works out the figures' vertices.
         Flush();
-        var unflushed = 0;
+        DrawBatches(batches);
+        Flush();
+        foreach (var item in list.Transparent) DrawMesh(item);
+        effects.Draw(blobTexture);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Puts the frame's placements in the placement buffer, batch after batch.</summary>
+    private void UploadPlacements(DrawList.Batch[] batches)
+    {
+        var total = 0;
+        foreach (var b in batches) total += b.Count;
+        placements.Begin(total * PlacementBytes);
         for (var key = 0; key < batches.Length; key++)
         {
             var b = batches[key];
-            if (b.Count == 0) continue;
-            var mesh = meshes.GetBatch(key, out var copies, out var trianglesPerCopy);
-            for (var start = 0; start < b.Count; start += copies)
+            if (b.Count > 0) firstPlacement[key] = placements.Write(MemoryMarshal.AsBytes(b.Transforms.AsSpan(0, b.Count)));
+        }
+        placements.End();
+    }
+
+    /// <summary>
+    /// Every batch, each shape's placements in as few draws as the flushes allow: a draw ends where the triangles
+    /// handed over since the last flush reach <see cref="FlushEveryTriangles"/>.
+    /// </summary>
+    private void DrawBatches(DrawList.Batch[] batches)
+    {
+        batchShader.Begin();
+        var unflushed = 0;
+        for (var key = 0; key < batches.Length; key++)
+        {
+            var count = batches[key].Count;
+            if (count == 0) continue;
+            var mesh = meshes.GetBatch(key);
+            var triangles = mesh.TriangleCount;
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(placements.Id);
+            for (var start = 0; start < count;)
             {
-                var count = Math.Min(copies, b.Count - start);
-                batchShader.SetPlacements(b.Transforms.AsSpan(start, count));
-                // The same mesh cut short: the first count copies.
-                var part = mesh;
-                part.TriangleCount = count * trianglesPerCopy;
-                Raylib.DrawMesh(part, batchMaterial, Matrix4x4.Identity);
-                unflushed += part.TriangleCount;
+                var n = Math.Min(count - start, (FlushEveryTriangles - unflushed + triangles - 1) / triangles);
+                PointPlacements(firstPlacement[key] + start * PlacementBytes);
+                Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, n);
+                start += n;
+                unflushed += n * triangles;
                 if (unflushed < FlushEveryTriangles) continue;
                 // The rasteriser fills these figures while this thread sorts the next ones into tiles.
                 Gl.Flush();
                 unflushed = 0;
             }
+            Rlgl.DisableVertexArray();
         }
-        Flush();
-        if (transparent.Count > 0)
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Points the bound batch mesh's placement attributes (a matrix's four columns) at the placements from byte <paramref name="at"/> on, one per copy.</summary>
+    private static void PointPlacements(int at)
+    {
+        for (uint column = 0; column < 4; column++)
         {
-            transparent.Sort(BackToFront);
-            foreach (var item in transparent) DrawMesh(item);
+            var attribute = LitShader.PlacementAttribute + column;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, Float, false, PlacementBytes, at + (int)column * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
-        effects.Draw(camera, blobTexture);
-        Raylib.EndMode3D();
-        Drawn = list.Batched + list.Textured.Count + transparent.Count + effects.Count;
-        Culled = list.Culled;
     }
 
     /// <summary>
@@ -172,15 +243,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(meshes.Get(item.Key), target, Matrix4x4.Transpose(item.Model));
     }
 
-    /// <summary>Soft dark discs on the ground, fading as their caster rises; drawn over the ground, under the casters.</summary>
-    private void DrawShadows(List<DrawList.Shadow> shadows)
+    /// <summary>Soft dark discs on the ground, fading as their caster rises, as quads: drawn over the ground, under the casters.</summary>
+    private void AddShadows(List<DrawList.Shadow> shadows)
     {
-        if (shadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(blobTexture.Id);
-        Rlgl.Begin(Quads);
         const float y = SceneWalker.GroundHeight + 0.03f;
         // Shadows lean away from the light a little, so a caster's shadow shows beside it and not only beneath.
         var lean = new Vector2(LightDirection.X, LightDirection.Z) / -LightDirection.Y;
@@ -195,22 +260,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float hx = extents.X * spread + 0.1f, hz = extents.Y * spread + 0.1f;
             var shift = lean * (s.Height + s.Depth * 0.175f);
             float cx = centre.X + shift.X, cz = centre.Y + shift.Y;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(cx - hx, y, cz - hz);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(cx - hx, y, cz + hz);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(cx + hx, y, cz + hz);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(cx + hx, y, cz - hz);
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, alpha);
+            quads.Add(new Vector3(cx - hx, y, cz - hz), new Vector2(0, 0), shade, new Vector3(cx - hx, y, cz + hz), new Vector2(0, 1), shade,
+                new Vector3(cx + hx, y, cz + hz), new Vector2(1, 1), shade, new Vector3(cx + hx, y, cz - hz), new Vector2(1, 0), shade);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
+
 
     private RlMaterial NewMaterial(Texture2D texture)
     {
@@ -226,10 +281,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(plain.Maps);
         Raylib.MemFree(grass.Maps);
         Raylib.MemFree(mottled.Maps);
-        Raylib.MemFree(batchMaterial.Maps);
+        placements.Dispose();
         Raylib.UnloadTexture(grassTexture);
         Raylib.UnloadTexture(mottledTexture);
         Raylib.UnloadTexture(blobTexture);
+        quads.Dispose();
         lit.Dispose();
         batchShader.Dispose();
         meshes.Dispose();

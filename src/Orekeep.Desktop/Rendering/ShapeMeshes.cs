@@ -9,7 +9,7 @@ namespace Orekeep.Desktop.Rendering;
 /// One low-poly mesh per shape, each filling the unit box around the origin (a renderer's Size and transform
 /// stretch it), uploaded once. Capsules keep round ends, so they get one mesh per height-to-width ratio step.
 /// Round shapes that are small on screen use a coarser mesh: on a software renderer vertices decide the frame.
-/// Each shape also has a batch mesh: many copies with shared corners, for the batch shader.
+/// Each shape also has a batch mesh: the same faces with shared corners, for the batch shader.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
@@ -35,14 +35,10 @@ internal sealed class ShapeMeshes : IDisposable
 
     private readonly Mesh[] meshes = new Mesh[KeyCount];
     private readonly Mesh[] batches = new Mesh[KeyCount];
-    private readonly int[] batchCopies = new int[KeyCount];
     private readonly bool[] made = new bool[KeyCount];
-    private readonly int maxCopies;
 
-    /// <summary>Shape meshes, with batch meshes of up to <paramref name="copiesPerBatch"/> copies each.</summary>
-    public ShapeMeshes(int copiesPerBatch)
+    public ShapeMeshes()
     {
-        maxCopies = Math.Max(1, copiesPerBatch);
         Keep((int)Shape.Cube, Cube());
         Keep((int)Shape.Sphere, Sphere(subdivide: true));
         Keep(SmallSphere, Sphere(subdivide: false));
@@ -79,15 +75,10 @@ internal sealed class ShapeMeshes : IDisposable
         return meshes[key];
     }
 
-    /// <summary>
-    /// The batch mesh of a key: <paramref name="copies"/> copies of its shape, each placed by the batch shader,
-    /// and the triangles of one copy (a draw of fewer copies draws that many times fewer triangles).
-    /// </summary>
-    public Mesh GetBatch(int key, out int copies, out int trianglesPerCopy)
+    /// <summary>The batch mesh of a key: its shape with shared corners, placed many times by the batch shader.</summary>
+    public Mesh GetBatch(int key)
     {
         Make(key);
-        copies = batchCopies[key];
-        trianglesPerCopy = meshes[key].TriangleCount;
         return batches[key];
     }
 
@@ -103,8 +94,7 @@ internal sealed class ShapeMeshes : IDisposable
     private void Keep(int key, MeshBuilder builder)
     {
         meshes[key] = builder.Upload();
-        batchCopies[key] = Math.Min(maxCopies, builder.MaxCopies);
-        batches[key] = builder.UploadCopies(batchCopies[key]);
+        batches[key] = builder.UploadShared();
         made[key] = true;
     }
 

@@ -8,8 +8,9 @@ namespace Orekeep.Desktop.Runs;
 /// frame steps and draws, the bare frame after it draws the same scene again without stepping it, so both draw the
 /// same battle as it goes on. A frame's time runs from its start to the next frame's start (buffer swap and frame
 /// pacing included); game frames are also split into simulation and drawing. The bench waits for nothing, so every
-/// frame is late, and the window swaps a late frame after the next frame's step. The report gives medians, 99th
-/// percentiles and their ratio.
+/// frame is late, and the window swaps a late frame after the next frame's step and walk. A game frame's drawing runs
+/// from that walk to the hand-over of its draws, so it holds the wait at the swap of the frame before. The report
+/// gives medians, 99th percentiles and their ratio.
 /// </summary>
 internal sealed class RenderBench
 {
@@ -55,7 +56,7 @@ internal sealed class RenderBench
         return offset >= 0 && offset % 2 == 1;
     }
 
-    /// <summary>The frame has stepped; its drawing starts.</summary>
+    /// <summary>The frame has stepped; its drawing starts (with the walk that gathers what it shows).</summary>
     public void BeginDraw()
     {
         drawStart = Stopwatch.GetTimestamp();
@@ -85,7 +86,7 @@ internal sealed class RenderBench
         output.WriteLine($"bench-render: {header}, uncapped");
         output.WriteLine($"  game frame: {game.Summary()}");
         output.WriteLine($"    simulation: {simulation.Summary()}");
-        output.WriteLine($"    drawing:    {drawing.Summary()} (up to the swap, and the swap with it unless the frame was late: then it waits after the next frame's step)");
+        output.WriteLine($"    drawing:    {drawing.Summary()} (the walk, the swap of the frame before and the hand-over of the draws, up to this frame's swap or, when late, its flush)");
         output.WriteLine($"  bare frame: {bare.Summary()} (each game frame's scene drawn again by the same renderer, not stepped)");
         output.WriteLine($"  game / bare: median {Ratio(game.Percentile(50), bare.Percentile(50))}, p99 {Ratio(game.Percentile(99), bare.Percentile(99))}");
         output.WriteLine($"  allocated:  {allocated / frames} bytes per game frame, {drawAllocated / frames} of them while drawing");

@@ -31,6 +31,9 @@ internal sealed class GameWindow
     /// <summary>The fewest canvas units across: on narrow windows the width caps the scale so centred panels fit.</summary>
     public const int NarrowestCanvas = 800;
 
+    /// <summary>Whether the game asked Mesa for its GL thread (the environment did not say).</summary>
+    private static bool GlThreadAsked;
+
     private readonly LaunchOptions options;
     private readonly DataPaths paths;
     private readonly Settings settings;
@@ -40,6 +43,7 @@ internal sealed class GameWindow
     private readonly SoundPlayer? sound;
     private readonly MusicPlayer? music;
     private readonly MusicDirector? musicDirector;
+    private readonly OverlayTarget overlay;
     private readonly PauseScreen pause = new();
     private readonly PanelFocus panels = new();
     private TitleScreen title = null!;
@@ -51,13 +55,14 @@ internal sealed class GameWindow
     // Frames the window has begun, from 1 (a scripted gamepad's clock).
     private int frames;
 
-    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
+    private GameWindow(LaunchOptions options, DataPaths paths, Settings settings, GameSession session, SceneRenderer scene3D, OverlayTarget overlay, CanvasRenderer canvas, SoundPlayer? sound, MusicPlayer? music)
     {
         this.options = options;
         this.paths = paths;
         this.settings = settings;
         this.session = session;
         this.scene3D = scene3D;
+        this.overlay = overlay;
         this.canvas = canvas;
         this.sound = sound;
         this.music = music;
@@ -98,10 +103,16 @@ internal sealed class GameWindow
         }
 
         Libc.KeepHeap();
+        // Mesa's drivers hand the GL's work to a thread of their own when asked (the player's own setting stays):
+        // the scene is drawn from buffers written once a frame, so the window's thread goes on with the next
+        // frame's step while Mesa works out the vertices. Mesa says so on standard error as the window opens; that
+        // notice is left out when the game asked.
+        GlThreadAsked = Libc.SetDefault("mesa_glthread", "true");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden while the start-up check of the game's data runs on: damaged data shows no window at all.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, "Orekeep");
+        Libc.FilterStandardError(() => Raylib.InitWindow(settings.Width, settings.Height, "Orekeep"),
+            line => GlThreadAsked && line == "ATTENTION: default value of option mesa_glthread overridden by environment.");
         if (!Raylib.IsWindowReady())
         {
             // Damaged data is said first, as it would be without a display.
@@ -141,13 +152,14 @@ internal sealed class GameWindow
     private static int Open(LaunchOptions options, DataPaths paths, ulong seed, Settings settings)
     {
         using var scene3D = new SceneRenderer();
+        using var overlay = new OverlayTarget();
         using var canvas = new CanvasRenderer();
         using var session = new GameSession(options, paths, seed, settings.Difficulty);
         using var sound = options.NoSound ? null : SoundPlayer.Open();
         if (sound != null) sound.Volume = settings.Volume / 100f;
         // Disposed before the sound device closes (declared after it).
         using var music = sound == null ? null : MusicPlayer.Open(settings.MusicVolume / 100f);
-        return new GameWindow(options, paths, settings, session, scene3D, canvas, sound, music).Play();
+        return new GameWindow(options, paths, settings, session, scene3D, overlay, canvas, sound, music).Play();
     }
 
     private int Play()
@@ -170,6 +182,10 @@ internal sealed class GameWindow
         var shot = false;
         var iconSet = false;
         var swapWaiting = false;
+        // When the frame before was handed over, and how long it then took until it was shown.
+        var handedOver = 0L;
+        var toShow = TimeSpan.Zero;
+        var unmeasured = 0;
         try
         {
             // A stop signal (it ends the driver's run) or Quit in the menu closes the window like its close button:
@@ -184,15 +200,20 @@ internal sealed class GameWindow
                 var titleWaits = titlePending;
                 var (width, height) = Control(frame, controls, input, titleWaits);
                 Step(driver, realSeconds, bare, titleWaits);
+                bench?.BeginDraw();
+                // What the scene shows is gathered before the frame before is shown: the walk needs no GL, so it
+                // too runs beside that frame's rasterising.
+                scene3D.Gather(session.Host.Scene, Camera.Main, width, height);
                 // The frame before was handed over late: it is shown now that this frame's step ran beside its
                 // rasterising.
                 if (swapWaiting)
                 {
+                    var swapStart = Stopwatch.GetTimestamp();
                     Raylib.SwapScreenBuffer();
                     swapWaiting = false;
+                    toShow = FramePacer.ShowTime(toShow, Stopwatch.GetElapsedTime(swapStart), Stopwatch.GetElapsedTime(handedOver), ref unmeasured);
                 }
 
-                bench?.BeginDraw();
                 Raylib.BeginDrawing();
                 Draw(width, height, frame.PadLastUsed);
                 if (driver.Done && options.Screenshot != null)
@@ -201,11 +222,14 @@ internal sealed class GameWindow
                     if (!SaveScreenshot(options.Screenshot, width, height)) result = 1;
                 }
                 bench?.BeforeSwap();
-                if (pacer.Late(Paced(bench)) && !driver.Done)
+                handedOver = Stopwatch.GetTimestamp();
+                // Whether the frame is late counts what showing it took last time: under Mesa's GL thread the
+                // draws are only queued by now, and the swap waits for them.
+                if (pacer.Late(Paced(bench), toShow) && !driver.Done)
                 {
-                    // Late already, so nothing would wait for the next frame: its step goes ahead while the
-                    // rasteriser's threads finish this one, and the swap comes after it. The devices are polled
-                    // here, as the swap would.
+                    // Late by the time it would be shown, so nothing would wait for the next frame: its step goes
+                    // ahead while the GL and the rasteriser's threads finish this one, and the swap comes after it.
+                    // The devices are polled here, as the swap would.
                     Rlgl.DrawRenderBatchActive();
                     Gl.Flush();
                     Raylib.PollInputEvents();
@@ -214,6 +238,8 @@ internal sealed class GameWindow
                 else
                 {
                     Raylib.EndDrawing();
+                    toShow = Stopwatch.GetElapsedTime(handedOver);
+                    unmeasured = 0;
                 }
                 bench?.EndFrame(driver.LastStepMilliseconds);
                 // The icon is drawn once the first frame is up (nothing waits for it, and it takes a frame's time),
@@ -258,7 +284,7 @@ internal sealed class GameWindow
         var opens = session.Opening(levelNames);
         Console.WriteLine($"orekeep: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window opens {(options.ShowsTitle ? "the title menu over " + opens : opens)}, seed {session.Seed}");
         // How the renderer set itself up is for the log (and the console with --verbose).
-        Log.Info($"orekeep: shapes drawn {scene3D.CopiesPerDraw} to a draw; {canvas.Describe()}");
+        Log.Info($"orekeep: shapes drawn {scene3D.Describe()}{(GlThreadAsked ? ", Mesa's GL thread asked for" : "")}; {canvas.Describe()}");
         // The title menu waits for the stored level's first frame (see OpenTitle); until then the game is dimmed.
         // Runs that skip it at start still reach it through the pause menu's Quit to title.
         title = new TitleScreen(new TitleMenu(levelNames));
@@ -419,14 +445,34 @@ internal sealed class GameWindow
         if (reload && GameManager.gameManager is { } gm && !session.InTutorial && gm.difficulty != difficulty) GameSession.Restart();
     }
 
-    /// <summary>Draws the frame: the 3D scene, the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    /// <summary>
+    /// Draws the frame: the 3D scene, then over it the 2D layer: the canvas, and the menu open, its hints for the
+    /// gamepad when <paramref name="pad"/>. The 2D layer is drawn first, into a picture of its own laid over the
+    /// scene once that is drawn (see <see cref="OverlayTarget"/>), where the GL can make one.
+    /// </summary>
     private void Draw(int width, int height, bool pad)
     {
         canvas.BeginFrame();
-        var scene = session.Host.Scene;
         var camera = Camera.Main;
         if (sound != null && camera != null) sound.Listener = camera.Transform.Position;
-        scene3D.Draw(scene, camera, width, height);
+        if (overlay.Begin(width, height))
+        {
+            DrawOverlay(width, height, pad);
+            overlay.End();
+            scene3D.Draw();
+            overlay.LayOver();
+        }
+        else
+        {
+            scene3D.Draw();
+            DrawOverlay(width, height, pad);
+        }
+    }
+
+    /// <summary>The 2D layer: the canvas, and the menu open, its hints for the gamepad when <paramref name="pad"/>.</summary>
+    private void DrawOverlay(int width, int height, bool pad)
+    {
+        var scene = session.Host.Scene;
         // A paused game keeps its canvas as it was (its widgets follow the world only while it runs); a new UI
         // scale shows in the menu at once and in the game's interface when play resumes. Under a menu only the
         // world's widgets show: the game's own counters, tips and panels would peek out round the menu's panel.
