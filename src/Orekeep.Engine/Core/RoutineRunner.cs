@@ -61,9 +61,23 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
-        if (owner.RoutineCount == 0) return;
-        foreach (var r in routines) if (r.Owner == owner) r.Running = false;
-        foreach (var r in added) if (r.Owner == owner) r.Running = false;
+        // The owner's routines are counted, and the latest started are nearest the ends: a shot destroyed in a
+        // battle of thousands stops its few without a walk over every soldier's wind-up.
+        var left = owner.RoutineCount;
+        left = StopOwned(added, owner, left);
+        StopOwned(routines, owner, left);
+    }
+
+    private static int StopOwned(List<Routine> list, Component owner, int left)
+    {
+        for (var i = list.Count - 1; i >= 0 && left > 0; i--)
+        {
+            var r = list[i];
+            if (r.Owner != owner) continue;
+            r.Running = false;
+            left--;
+        }
+        return left;
     }
 
     /// <summary>

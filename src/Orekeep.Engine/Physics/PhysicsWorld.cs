@@ -69,6 +69,10 @@ public sealed class PhysicsWorld
     private bool[] slotTrigger = new bool[16];
     private int[] slotLayer = new int[16];
     private uint[] slotTouches = new uint[16];
+    // Each slot's collider id and the entity of its body when that is not the collider's own, noted while the
+    // collider is read anyway: a pair's look at its contact then reads no collider or body far in memory.
+    private int[] slotId = new int[16];
+    private Entity?[] slotBodyEntity = new Entity?[16];
     private int slotCount;
 
     // Solid colliders that push dynamic bodies: entities without a body, kinematic bodies.
@@ -186,6 +190,7 @@ public sealed class PhysicsWorld
         pool.Clear();
         Array.Clear(stepBodies);
         Array.Clear(slotCollider);
+        Array.Clear(slotBodyEntity);
         bodyCount = 0;
         slotCount = 0;
     }
@@ -197,8 +202,12 @@ public sealed class PhysicsWorld
         bodyCount = 0;
         // The removed leave the list on the way, which keeps its order.
         var kept = 0;
-        for (var i = 0; i < bodies.Count; i++)
+        var count = bodies.Count;
+        var hints = count >= CacheHint.FiguresFrom;
+        for (var i = 0; i < count; i++)
         {
+            // As for the colliders below: a battle's bodies, and their entities, are far apart in memory.
+            if (hints) CacheHint.ComponentsAhead(bodies, i, count, 8);
             var body = bodies[i];
             if (body.Removed || body.Entity.IsDestroyed) continue;
             bodies[kept++] = body;
@@ -260,6 +269,8 @@ public sealed class PhysicsWorld
             slotLayer[s] = c.Entity.Layer;
             slotTouches[s] = layers.TouchesOf(slotLayer[s]);
             slotNext[s] = -1;
+            slotId[s] = c.Id;
+            slotBodyEntity[s] = BodyEntityOf(body, c);
             if (body >= 0)
             {
                 slotNext[s] = bodyFirstSlot[body];
@@ -295,6 +306,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref slotTrigger, size);
         Array.Resize(ref slotLayer, size);
         Array.Resize(ref slotTouches, size);
+        Array.Resize(ref slotId, size);
+        Array.Resize(ref slotBodyEntity, size);
     }
 
     private bool TakesPart(Collider c)
@@ -323,8 +336,10 @@ public sealed class PhysicsWorld
     {
         var pushes = obstacleCount > 0;
         if (pushes) obstacleGrid.BuildUnlessSame(obstacleMin, obstacleMax, obstacleCount, cellSize);
+        var hints = bodyCount >= CacheHint.FiguresFrom;
         for (var b = 0; b < bodyCount; b++)
         {
+            if (hints) CacheHint.ComponentsAhead(stepBodies, b, bodyCount, 8);
             var body = stepBodies[b];
             if (body.IsKinematic) continue;
             var v = body.Velocity;
@@ -461,8 +476,7 @@ public sealed class PhysicsWorld
         var trigger = slotTrigger[i] || slotTrigger[j];
         if (!NarrowPhase.Within(slotShape[i], slotShape[j], trigger ? 0f : ContactOffset)) return;
 
-        Collider a = slotCollider[i], b = slotCollider[j];
-        var key = ((long)a.Id << 32) | (uint)b.Id;
+        var key = ((long)slotId[i] << 32) | (uint)slotId[j];
         if (trigger) key |= long.MinValue;
         if (contactByKey.TryGetValue(key, out var contact))
         {
@@ -471,12 +485,12 @@ public sealed class PhysicsWorld
         else
         {
             contact = pool.Count > 0 ? pool.Pop() : new Contact();
-            contact.Begin(key, a, b, trigger);
+            contact.Begin(key, slotCollider[i], slotCollider[j], trigger);
             contactByKey.Add(key, contact);
         }
         contact.Stamp = stepNumber;
-        contact.BodyEntityA = BodyEntityOf(bi, a);
-        contact.BodyEntityB = BodyEntityOf(bj, b);
+        contact.BodyEntityA = slotBodyEntity[i];
+        contact.BodyEntityB = slotBodyEntity[j];
         nextContacts.Add(contact);
     }
 
@@ -514,8 +528,10 @@ public sealed class PhysicsWorld
         }
         ended.Clear();
 
+        var hints = contacts.Count >= CacheHint.FiguresFrom / 2;
         for (var i = 0; i < contacts.Count; i++)
         {
+            if (hints) ContactsAhead(i, contacts.Count);
             var c = contacts[i];
             // A collider switched off by an earlier callback of this step is out: it hears nothing more now,
             // and its exit comes next step if the contact had already been reported.
@@ -531,6 +547,25 @@ public sealed class PhysicsWorld
                 Send(c.A.Entity, c.BodyEntityA, HookTable.Hook.CollisionStay, null, c.ForA);
                 Send(c.B.Entity, c.BodyEntityB, HookTable.Hook.CollisionStay, null, c.ForB);
             }
+        }
+    }
+
+    // A battle's contacts are sorted by their colliders, not by where those stand in memory: the contact a few
+    // places on, the colliders of a nearer one and the entities of the next but one are asked for ahead.
+    private void ContactsAhead(int i, int count)
+    {
+        if (i + 8 < count) CacheHint.Fetch(contacts[i + 8]);
+        if (i + 4 < count)
+        {
+            var c = contacts[i + 4];
+            CacheHint.Fetch(c.A);
+            CacheHint.Fetch(c.B);
+        }
+        if (i + 2 < count)
+        {
+            var c = contacts[i + 2];
+            CacheHint.Fetch(c.A.Entity);
+            CacheHint.Fetch(c.B.Entity);
         }
     }
 
