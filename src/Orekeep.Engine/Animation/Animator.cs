@@ -176,6 +176,12 @@ public sealed class Animator : Component
         if (EnsureRuntime() && PosingEnabled && !BonesCurrent) BindBones();
     }
 
+    protected internal override void UpdateComing()
+    {
+        AskFor(plays);
+        AskFor(floats);
+    }
+
     protected internal override void Update()
     {
         // A pose left waiting is written before a frame that makes none moves the states on.

@@ -95,6 +95,16 @@ public abstract class Component
     /// <summary>Runs every frame while the entity is active and the component enabled.</summary>
     protected internal virtual void Update() { }
 
+    /// <summary>
+    /// Called by the update loop of a large battle a few components before this one's <see cref="Update"/>: a kind
+    /// whose update reads objects of its own far in memory asks for them here with <see cref="AskFor"/>. It must
+    /// change nothing.
+    /// </summary>
+    protected internal virtual void UpdateComing() { }
+
+    /// <summary>Asks the processor to bring <paramref name="o"/> into its caches: a hint, which changes no value.</summary>
+    protected static void AskFor(object? o) => CacheHint.Fetch(o);
+
     /// <summary>Every physics step while a trigger overlaps one of this entity's colliders.</summary>
     protected internal virtual void TriggerStay(Collider other) { }
 

@@ -294,7 +294,12 @@ public sealed class Scene
         {
             // The components two soldiers on (each updates three in a row), and the entities and transforms of those
             // a soldier on, are asked for while this one updates.
-            if (hints) CacheHint.ComponentsAhead(updaters, i, count, 6);
+            if (hints)
+            {
+                CacheHint.ComponentsAhead(updaters, i, count, 6);
+                // The one asked for three places back is in by now: it asks for what its update will read.
+                if (i + 3 < count) updaters[i + 3].UpdateComing();
+            }
             var c = updaters[i];
             if (!c.StartedDone || c.Removed || c.Entity.IsDestroyed || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }

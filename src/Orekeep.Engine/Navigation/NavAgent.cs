@@ -226,6 +226,8 @@ public sealed class NavAgent : Component
         if (!grid.LineClear(from, flat)) routeDirty = true;
     }
 
+    protected internal override void UpdateComing() => AskFor(corners);
+
     protected internal override void Update()
     {
         space?.SeparateOncePerFrame();

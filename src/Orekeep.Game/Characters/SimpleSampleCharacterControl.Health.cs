@@ -99,6 +99,15 @@ public sealed partial class SimpleSampleCharacterControl
         gm.targetList.Add(Entity);
     }
 
+    // A soldier's frame reads its body, agent and animator, and the target it last chose.
+    protected override void UpdateComing()
+    {
+        AskFor(body);
+        AskFor(navAgent);
+        AskFor(animator);
+        AskFor(unitTarg);
+    }
+
     protected override void Update()
     {
         if (body != null) body.Velocity = default;
