@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orekeep.Engine.Core;
 
 namespace Orekeep.Engine.Navigation;
@@ -356,6 +357,7 @@ internal sealed class NavSpace
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (float A, float B) Shares(int a, int b)
     {
         if (stopped[a] && stopped[b]) return (0.5f, 0.5f);

@@ -88,7 +88,8 @@ public sealed partial class SimpleSampleCharacterControl
         }
         else
         {
-            if (ArtVariant.Military.IsActive && Kind == 2) animator!.SetLayerWeight(1, 1);
+            // The kind first: the art's look-up goes through the active scene's name.
+            if (Kind == 2 && ArtVariant.Military.IsActive) animator!.SetLayerWeight(1, 1);
             animator!.Play("Movement");
             agent.IsStopped = false;
             animator.SetFloat("MoveSpeed", 1);
