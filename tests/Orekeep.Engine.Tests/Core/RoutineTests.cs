@@ -112,6 +112,44 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Stopping_a_component_stops_all_its_routines_old_and_new_and_no_other()
+    {
+        using var w = TestWorld.Start(s =>
+        {
+            s.Create("a").AddComponent<DestroyTests.Ticker>();
+            s.Create("b").AddComponent<DestroyTests.Ticker>();
+        });
+        var tickers = w.Scene.FindAll<DestroyTests.Ticker>();
+        var (a, b) = (tickers[0], tickers[1]);
+        // Older routines of both, interleaved, then one stopped by hand (still waiting in the scheduler until it
+        // would resume), then newer ones started in the very frame the entity is switched off, and on again before
+        // the routines resume: only the stop itself ends them.
+        var mine = new List<Routine> { a.StartRoutine(a.Tick()) };
+        var others = new List<Routine> { b.StartRoutine(b.Tick()) };
+        mine.Add(a.StartRoutine(a.Tick()));
+        others.Add(b.StartRoutine(b.Tick()));
+        w.Step(2);
+        var stopper = w.Scene.Create("stopper").AddComponent<UpdatingProbe>();
+        stopper.OnUpdate = _ =>
+        {
+            if (Clock.FrameCount != 4) return;
+            mine[1].Stop();
+            others.Add(b.StartRoutine(b.Tick()));
+            mine.Add(a.StartRoutine(a.Tick()));
+            a.Entity.SetActive(false);
+            a.Entity.SetActive(true);
+        };
+        w.Step(3);
+        var (aTicks, bTicks) = (a.Ticks, b.Ticks);
+        w.Step(2);
+
+        Assert.All(mine, r => Assert.False(r.Running));
+        Assert.All(others, r => Assert.True(r.Running));
+        Assert.Equal(aTicks, a.Ticks);
+        Assert.Equal(bTicks + 2 * others.Count, b.Ticks);
+    }
+
+    [Fact]
     public void Starting_a_routine_on_an_inactive_entity_runs_nothing()
     {
         using var w = TestWorld.Start(s => s.Create("ticker").AddComponent<DestroyTests.Ticker>());

@@ -400,6 +400,37 @@ public sealed class ContactReportTests : IDisposable
         protected internal override void TriggerExit(Collider other) => throw new InvalidOperationException("no");
     }
 
+    [Fact]
+    public void A_crowd_of_thousands_in_a_zone_hears_one_stay_each_a_step_and_the_switched_off_no_more()
+    {
+        // As many contacts as a battle's towers have with its soldiers: the step reads them ahead of their turn.
+        var zone = world.Add<BoxCollider>(new Vector3(0, 1, 0), trigger: true, name: "zone");
+        zone.Size = new Vector3(60, 2, 60);
+        var crowd = new List<ContactLog>();
+        for (var i = 0; i < 2100; i++)
+        {
+            var member = world.Add<SphereCollider>(new Vector3(i % 50 - 25f, 1, i / 50 - 21f), BodyKind.Kinematic);
+            member.Radius = 0.2f;
+            crowd.Add(member.Entity.AddComponent<ContactLog>());
+        }
+        var meddler = zone.Entity.AddComponent<Meddler>();
+        meddler.Action = other =>
+        {
+            if (other.Entity != crowd[10].Entity || meddler.Done) return;
+            meddler.Done = true;
+            // Later in the same step: one destroyed (it goes at the frame's end), one switched off at once.
+            world.Scene.Destroy(crowd[1000].Entity);
+            crowd[1001].Entity.GetComponent<SphereCollider>()!.Enabled = false;
+        };
+
+        world.Steps(3);
+
+        Assert.Empty(world.Lines.ErrorLines);
+        Assert.Equal(1, crowd[1000].Count("TriggerStay"));
+        Assert.Equal(0, crowd[1001].Count("TriggerStay"));
+        Assert.Equal(2098, crowd.Count(c => c.Count("TriggerStay", zone) == 3 && c.Count("TriggerExit") == 0));
+    }
+
     private sealed class Meddler : Component
     {
         public Action<Collider>? Action;
