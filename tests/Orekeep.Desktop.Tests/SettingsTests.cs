@@ -54,6 +54,15 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(JsonSerializer.Serialize(loaded, new JsonSerializerOptions { WriteIndented = true }), File.ReadAllText(Path_));
     }
 
+    // A setting of a type the generated code does not know would fail to be read at all.
+    [Fact]
+    public void Every_setting_is_of_a_type_the_generated_code_reads()
+    {
+        var settings = typeof(Settings).GetProperties().Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null).ToList();
+        Assert.NotEmpty(settings);
+        Assert.All(settings, p => Assert.NotNull(SettingsJson.Default.GetTypeInfo(p.PropertyType)));
+    }
+
     // The window's place came later: a file from before it opens where the window is put, and one kept since opens
     // where it was. A place half written (one of the two) is no place.
     [Theory]
