@@ -41,33 +41,33 @@ public sealed class AnalyticsFile
     public List<AnalyticsEvent> Events { get; } = new();
 
     /// <summary>Level start: level id, measure frame rate, skin and game type as the game passes them.</summary>
-    public void LevelStart(string levelId, bool measureFps, string skin, string gameType)
-    {
-        var stamp = time.GetUtcNow().ToString("O");
-        Events.Add(new AnalyticsEvent("level_start", levelId, null, stamp));
-        Append(json =>
+    public void LevelStart(string levelId, bool measureFps, string skin, string gameType) =>
+        Report("level_start", levelId, null, gameType, json =>
         {
-            json.WriteString("event", "level_start");
-            json.WriteString("level", levelId);
             json.WriteBoolean("measureFps", measureFps);
             json.WriteString("skin", skin);
-            json.WriteString("gameType", gameType);
-            json.WriteString("time", stamp);
         });
-    }
 
     /// <summary>Level finished: result 0 win, 1 lose, 2 manual restart.</summary>
-    public void LevelFinished(string levelId, int result, string reason, string enemy, string gameType)
-    {
-        var stamp = time.GetUtcNow().ToString("O");
-        Events.Add(new AnalyticsEvent("level_finished", levelId, result, stamp));
-        Append(json =>
+    public void LevelFinished(string levelId, int result, string reason, string enemy, string gameType) =>
+        Report("level_finished", levelId, result, gameType, json =>
         {
-            json.WriteString("event", "level_finished");
-            json.WriteString("level", levelId);
             json.WriteNumber("result", result);
             json.WriteString("reason", reason);
             json.WriteString("enemy", enemy);
+        });
+
+    // An event kept in memory and its record appended: the event and the level first, then the event's own fields,
+    // then the game type and the time.
+    private void Report(string name, string levelId, int? result, string gameType, Action<Utf8JsonWriter> fields)
+    {
+        var stamp = time.GetUtcNow().ToString("O");
+        Events.Add(new AnalyticsEvent(name, levelId, result, stamp));
+        Append(json =>
+        {
+            json.WriteString("event", name);
+            json.WriteString("level", levelId);
+            fields(json);
             json.WriteString("gameType", gameType);
             json.WriteString("time", stamp);
         });
@@ -88,12 +88,12 @@ public sealed class AnalyticsFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    private void Append(Action<Utf8JsonWriter> fields)
+    private void Append(Action<Utf8JsonWriter> record)
     {
         if (FilePath == null) return;
         try
         {
-            var bytes = Line(fields);
+            var bytes = Line(record);
             files.Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             if (files.File.Exists(FilePath))
             {

@@ -51,7 +51,7 @@ public sealed class AnalyticsTests : IDisposable
     // same order of fields and with its escaping.
     [Theory]
     [InlineData("3", "Military", "normal", "win", "Enemy")]
-    [InlineData("level \"7\" <b>&'", "Ré+sumé\u2028", "\\tab\t", "", "敵")]
+    [InlineData("level \"7\" <b>&'", "Ré+sumé\u2028", "\\tab\t", "", "敵 half a pair \uD800")]
     public void A_record_reads_as_the_serializer_writes_it(string level, string skin, string gameType, string reason, string enemy)
     {
         var path = dir.File("analytics.jsonl");
