@@ -40,6 +40,29 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    // The file is written by code the build makes: it must read byte for byte as the serializer's run-time look at the
+    // type wrote it, with or without a place and a difficulty, and with keys of other versions kept as they were.
+    [Theory]
+    [InlineData("""{ "windowWidth": 1024, "windowHeight": 600, "volume": 35 }""")]
+    [InlineData("""{ "windowX": -40, "windowY": 1200, "difficulty": "hard", "fullscreen": true, "uiScale": 125, "musicVolume": 0, "later": { "a": [1, 2.5, "<é>"] }, "note": "\"+\u2028" }""")]
+    public void The_file_is_written_as_the_serializer_wrote_it_at_run_time(string text)
+    {
+        File.WriteAllText(Path_, text);
+        var (loaded, problem) = Settings.Load(Path_);
+        Assert.Null(problem);
+        Assert.True(loaded.Save(Path_));
+        Assert.Equal(JsonSerializer.Serialize(loaded, new JsonSerializerOptions { WriteIndented = true }), File.ReadAllText(Path_));
+    }
+
+    // A setting of a type the generated code does not know would fail to be read at all.
+    [Fact]
+    public void Every_setting_is_of_a_type_the_generated_code_reads()
+    {
+        var settings = typeof(Settings).GetProperties().Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null).ToList();
+        Assert.NotEmpty(settings);
+        Assert.All(settings, p => Assert.NotNull(SettingsJson.Default.GetTypeInfo(p.PropertyType)));
+    }
+
     // The window's place came later: a file from before it opens where the window is put, and one kept since opens
     // where it was. A place half written (one of the two) is no place.
     [Theory]

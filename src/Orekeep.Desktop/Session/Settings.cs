@@ -257,7 +257,7 @@ public sealed class Settings
         if (unreadable && !ReadAgain(path)) return false;
         try
         {
-            var json = JsonSerializer.Serialize(this, Indented);
+            var json = JsonSerializer.Serialize(this, SettingsJson.Default.Settings);
             if (!damagedOnDisk) AtomicFile.WriteAllText(path, json, files);
             else if ((keptAside = AtomicFile.WriteKeepingAside(path, json, files)) != null && Problem != null)
                 Log.Info($"{path}: written at last; the damaged file it replaces is kept aside as {keptAside}");
@@ -308,8 +308,6 @@ public sealed class Settings
         return copy;
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     /// <summary>
     /// The settings the file holds: every property with a <see cref="JsonPropertyNameAttribute"/>, by that name. A new
     /// setting joins the file, its value-by-value reading and the merge after an unreadable file by its declaration.
@@ -330,7 +328,7 @@ public sealed class Settings
         {
             try
             {
-                Property.SetValue(s, JsonSerializer.Deserialize(raw, Property.PropertyType));
+                Property.SetValue(s, JsonSerializer.Deserialize(raw, Property.PropertyType, SettingsJson.Default));
                 return true;
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)

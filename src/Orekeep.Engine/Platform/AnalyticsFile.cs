@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.IO.Abstractions;
-using System.Text;
 using System.Text.Json;
 
 namespace Orekeep.Engine.Platform;
@@ -18,8 +18,6 @@ public sealed class AnalyticsFile
 
     /// <summary>Full files kept beside the one being written.</summary>
     public const int Kept = 3;
-
-    private static readonly UTF8Encoding Utf8 = new(false);
 
     private readonly TimeProvider time;
     private readonly IFileSystem files = FileLayer.Disk;
@@ -43,35 +41,59 @@ public sealed class AnalyticsFile
     public List<AnalyticsEvent> Events { get; } = new();
 
     /// <summary>Level start: level id, measure frame rate, skin and game type as the game passes them.</summary>
-    public void LevelStart(string levelId, bool measureFps, string skin, string gameType)
-    {
-        var stamp = time.GetUtcNow().ToString("O");
-        Events.Add(new AnalyticsEvent("level_start", levelId, null, stamp));
-        Append(new Dictionary<string, object?>
+    public void LevelStart(string levelId, bool measureFps, string skin, string gameType) =>
+        Report("level_start", levelId, null, gameType, json =>
         {
-            ["event"] = "level_start", ["level"] = levelId, ["measureFps"] = measureFps, ["skin"] = skin,
-            ["gameType"] = gameType, ["time"] = stamp,
+            json.WriteBoolean("measureFps", measureFps);
+            json.WriteString("skin", skin);
         });
-    }
 
     /// <summary>Level finished: result 0 win, 1 lose, 2 manual restart.</summary>
-    public void LevelFinished(string levelId, int result, string reason, string enemy, string gameType)
+    public void LevelFinished(string levelId, int result, string reason, string enemy, string gameType) =>
+        Report("level_finished", levelId, result, gameType, json =>
+        {
+            json.WriteNumber("result", result);
+            json.WriteString("reason", reason);
+            json.WriteString("enemy", enemy);
+        });
+
+    // An event kept in memory and its record appended: the event and the level first, then the event's own fields,
+    // then the game type and the time.
+    private void Report(string name, string levelId, int? result, string gameType, Action<Utf8JsonWriter> fields)
     {
         var stamp = time.GetUtcNow().ToString("O");
-        Events.Add(new AnalyticsEvent("level_finished", levelId, result, stamp));
-        Append(new Dictionary<string, object?>
+        Events.Add(new AnalyticsEvent(name, levelId, result, stamp));
+        Append(json =>
         {
-            ["event"] = "level_finished", ["level"] = levelId, ["result"] = result, ["reason"] = reason,
-            ["enemy"] = enemy, ["gameType"] = gameType, ["time"] = stamp,
+            json.WriteString("event", name);
+            json.WriteString("level", levelId);
+            fields(json);
+            json.WriteString("gameType", gameType);
+            json.WriteString("time", stamp);
         });
     }
 
-    private void Append(Dictionary<string, object?> record)
+    /// <summary>A record's line: one JSON object of the fields <paramref name="fields"/> writes, escaped as the
+    /// serializer escapes, and a line end. Written by hand, as the serializer's first use costs a start about 14 ms.</summary>
+    internal static byte[] Line(Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            fields(json);
+            json.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private void Append(Action<Utf8JsonWriter> record)
     {
         if (FilePath == null) return;
         try
         {
-            var bytes = Utf8.GetBytes(JsonSerializer.Serialize(record) + "\n");
+            var bytes = Line(record);
             files.Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             if (files.File.Exists(FilePath))
             {

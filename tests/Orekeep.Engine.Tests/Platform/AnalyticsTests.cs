@@ -47,6 +47,34 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    // The lines are written by hand: they must read byte for byte as the serializer wrote the same records, in the
+    // same order of fields and with its escaping.
+    [Theory]
+    [InlineData("3", "Military", "normal", "win", "Enemy")]
+    [InlineData("level \"7\" <b>&'", "Ré+sumé\u2028", "\\tab\t", "", "敵 half a pair \uD800")]
+    public void A_record_reads_as_the_serializer_writes_it(string level, string skin, string gameType, string reason, string enemy)
+    {
+        var path = dir.File("analytics.jsonl");
+        var kit = new AnalyticsFile(path, new FixedClock());
+        kit.LevelStart(level, false, skin, gameType);
+        kit.LevelFinished(level, 2, reason, enemy, gameType);
+
+        const string stamp = "2030-01-02T03:04:05.0000000+00:00";
+        var expected = new[]
+        {
+            JsonSerializer.Serialize(new Dictionary<string, object?>
+            {
+                ["event"] = "level_start", ["level"] = level, ["measureFps"] = false, ["skin"] = skin, ["gameType"] = gameType, ["time"] = stamp,
+            }),
+            JsonSerializer.Serialize(new Dictionary<string, object?>
+            {
+                ["event"] = "level_finished", ["level"] = level, ["result"] = 2, ["reason"] = reason, ["enemy"] = enemy,
+                ["gameType"] = gameType, ["time"] = stamp,
+            }),
+        };
+        Assert.Equal(string.Join("\n", expected) + "\n", File.ReadAllText(path));
+    }
+
     public static TheoryData<string> UnwritablePaths => new() { "underAFile", "aFolder", "empty", "nul" };
 
     [Theory]
