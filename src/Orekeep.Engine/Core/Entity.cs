@@ -116,6 +116,21 @@ public sealed class Entity
     /// <summary>True for a live entity: not null and not destroyed.</summary>
     public static bool Exists(Entity? e) => e != null && !e.IsDestroyed;
 
+    /// <summary>
+    /// True once this entity is destroyed with no way back: no entity of its tree is a copy the scene keeps for
+    /// reuse, the only way a destroyed entity lives again.
+    /// </summary>
+    public bool GoneForGood
+    {
+        get
+        {
+            if (!IsDestroyed) return false;
+            for (var e = this; e != null; e = e.Parent)
+                if (e.Reusable != null) return false;
+            return true;
+        }
+    }
+
     /// <summary>True for a live component on a live entity.</summary>
     public static bool Exists(Component? c) => c != null && !c.Removed && Exists(c.Entity);
 

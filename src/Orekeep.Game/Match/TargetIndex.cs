@@ -13,7 +13,9 @@ namespace Orekeep.Game.Match;
 /// soon as their transform (or an ancestor's) or their tag changes, distances are the walk's own, and ties go to
 /// the earlier list entry. The list is the match controller's plain list, which characters and tests change
 /// directly, so nobody can tell the index of a change: it follows the list by its version, taking over unchanged
-/// runs at both ends so an append or a removal costs what changed. A short list is simply walked.
+/// runs at both ends so an append or a removal costs what changed. A short list is simply walked. An entry whose
+/// entity is gone for good (a dead soldier stays in the list) is taken off the grid the first time a search meets it,
+/// or when it is filed, since no search could choose it again.
 /// </summary>
 public sealed class TargetIndex : ITransformWatcher
 {
@@ -70,6 +72,7 @@ public sealed class TargetIndex : ITransformWatcher
     private int[] prev = new int[64];
     private bool[] dirty = new bool[64];
     private bool[] oddPlace = new bool[64];
+    private bool[] gone = new bool[64];
     private Transform[]?[] ancestors = new Transform[]?[64];
     private int[] free = new int[64];
     private int freeCount;
@@ -250,14 +253,20 @@ public sealed class TargetIndex : ITransformWatcher
                         var cx = x * BlockCells + bit % BlockCells;
                         var cz = z * BlockCells + bit / BlockCells;
                         if (RectDistanceSquared(qx, qz, cx, cz, CellSize) > reachSquared) continue;
-                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
+                        for (int s = heads[groupCells + cz * cellsAcross + cx], after; s >= 0; s = after)
                         {
+                            after = next[s];
                             // The filed position first: most entries are farther, and need no look at their entity.
                             if (Vector3.DistanceSquared(from, positions[s]) > reachSquared) continue;
                             var d = Vector3.Distance(from, positions[s]);
                             if (d > best) continue;
                             var i = listIndex[s];
-                            if (!(d < best || (d == best && i < bestIndex)) || !Choosable(s, own)) continue;
+                            if (!(d < best || (d == best && i < bestIndex))) continue;
+                            if (!Choosable(s, own))
+                            {
+                                RetireIfGone(s);
+                                continue;
+                            }
                             best = d;
                             bestIndex = i;
                             bestSlot = s;
@@ -299,9 +308,15 @@ public sealed class TargetIndex : ITransformWatcher
                         var cx = x * BlockCells + bit % BlockCells;
                         var cz = z * BlockCells + bit / BlockCells;
                         if (RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
-                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
+                        for (int s = heads[groupCells + cz * cellsAcross + cx], after; s >= 0; s = after)
                         {
-                            if (Vector3.Distance(from, positions[s]) >= range || entities[s]!.IsDestroyed) continue;
+                            after = next[s];
+                            if (Vector3.Distance(from, positions[s]) >= range) continue;
+                            if (entities[s]!.IsDestroyed)
+                            {
+                                RetireIfGone(s);
+                                continue;
+                            }
                             if (count == hits.Length) Array.Resize(ref hits, count * 2);
                             hits[count++] = listIndex[s];
                         }
@@ -438,6 +453,7 @@ public sealed class TargetIndex : ITransformWatcher
         cellOf[s] = -1;
         groupOf[s] = Unfiled;
         dirty[s] = false;
+        gone[s] = false;
         if (e == null) return s;
         e.Transform.AddWatcher(this, s);
         Refile(s);
@@ -447,18 +463,10 @@ public sealed class TargetIndex : ITransformWatcher
     private void Release(int s)
     {
         var e = entities[s];
-        if (e != null)
-        {
-            Unfile(s);
-            if (oddPlace[s]) oddPlaces--;
-            oddPlace[s] = false;
-            e.Transform.RemoveWatcher(this, s);
-            if (ancestors[s] is { } chain)
-                foreach (var t in chain) t.RemoveWatcher(this, s);
-        }
-        ancestors[s] = null;
+        if (e != null && !gone[s]) TakeOff(s, e);
         entities[s] = null;
         dirty[s] = false;
+        gone[s] = false;
         if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
         free[freeCount++] = s;
     }
@@ -467,7 +475,7 @@ public sealed class TargetIndex : ITransformWatcher
     private void Refile(int s)
     {
         var e = entities[s];
-        if (e == null) return;
+        if (e == null || gone[s] || RetireIfGone(s)) return;
         WatchAncestors(s, e);
         var p = e.Transform.Position;
         var group = e.Tag switch { Tags.Player => 0, Tags.Enemy => 1, _ => 2 };
@@ -503,6 +511,29 @@ public sealed class TargetIndex : ITransformWatcher
             blockCells[group * blocksAcross * blocksAcross + BlockIndexOfCell(cell)] &= (ushort)~CellBit(cell);
         groupOf[s] = Unfiled;
         cellOf[s] = -1;
+    }
+
+    // Takes slot s off the grid and stops its watches when its entity is gone for good; it keeps its place in the
+    // list's order (the list still holds it) until the list lets it go.
+    private bool RetireIfGone(int s)
+    {
+        var e = entities[s]!;
+        if (!e.GoneForGood) return false;
+        TakeOff(s, e);
+        gone[s] = true;
+        return true;
+    }
+
+    // Off the grid and out of every watch.
+    private void TakeOff(int s, Entity e)
+    {
+        Unfile(s);
+        if (oddPlace[s]) oddPlaces--;
+        oddPlace[s] = false;
+        e.Transform.RemoveWatcher(this, s);
+        if (ancestors[s] is { } chain)
+            foreach (var t in chain) t.RemoveWatcher(this, s);
+        ancestors[s] = null;
     }
 
     private int BlockIndexOfCell(int cell) => cell / cellsAcross / BlockCells * blocksAcross + cell % cellsAcross / BlockCells;
@@ -545,6 +576,7 @@ public sealed class TargetIndex : ITransformWatcher
         Array.Resize(ref prev, n);
         Array.Resize(ref dirty, n);
         Array.Resize(ref oddPlace, n);
+        Array.Resize(ref gone, n);
         Array.Resize(ref ancestors, n);
     }
 }
