@@ -98,6 +98,68 @@ public sealed class TargetIndexTests : IDisposable
         Assert.Contains(Arena.Soldiers(w), c => !c.alive);
     }
 
+    /// <summary>
+    /// Markers listed twice as the soldiers are, most of them dying with one entry let go and the other left behind,
+    /// and a copy the scene keeps for reuse dying among them and brought back on its old spot: the index drops the
+    /// dead from its grid as searches meet them, and must not drop the copy that lives again.
+    /// </summary>
+    [Fact]
+    public void Searches_past_the_dead_and_a_reused_copy_find_what_the_walk_finds()
+    {
+        using var w = Arena.Open();
+        var arena = Arena.In(w);
+        var gm = w.Manager;
+        var markers = new List<Entity>();
+        for (var i = 0; i < 120; i++)
+        {
+            var m = arena.Marker(i % 2 == 0 ? "Player" : "Enemy", i % 12 * 2.1f - 12, i / 12 * 2.3f - 11);
+            markers.Add(m);
+            gm.targetList.Add(m);
+            gm.targetList.Add(m);
+        }
+        var template = new Entity("stand-in") { ReuseCopies = true, Tag = "Enemy" };
+        template.Transform.Position = new Vector3(0.3f, 0, 0.4f);
+        var copy = w.Scene.Instantiate(template);
+        gm.targetList.Add(copy);
+        w.Step();
+
+        var hints = new int[2, 40];
+        for (var i = 0; i < hints.Length; i++) hints[i / 40, i % 40] = -1;
+        void SearchAll()
+        {
+            for (var k = 0; k < 2; k++)
+            {
+                for (var q = 0; q < 40; q++)
+                {
+                    var from = q == 0 ? template.Transform.Position : new Vector3(q % 8 * 3.1f - 12, 0, q / 8 * 4.7f - 11);
+                    TargetIndex.Nearest(gm, from, k == 0 ? "Player" : "Enemy", ref hints[k, q], out _);
+                }
+            }
+        }
+
+        SearchAll();
+        for (var i = 0; i < markers.Count; i++)
+        {
+            if (i % 3 == 2) continue;
+            w.Scene.Destroy(markers[i]);
+            gm.targetList.Remove(markers[i]);
+        }
+        w.Scene.Destroy(copy);
+        w.Step();
+        SearchAll();
+        SearchAll();
+        Assert.Same(copy, w.Scene.Instantiate(template));
+        w.Step();
+        SearchAll();
+        Assert.Equal(copy, gm.targetList[TargetIndex.Nearest(gm, template.Transform.Position, "Enemy", ref hints[1, 0], out _)]);
+        // The list lets the dead go at last, and new entries take their slots.
+        gm.targetList.RemoveAll(e => e.IsDestroyed);
+        for (var i = 0; i < 80; i++) gm.targetList.Add(arena.Marker(i % 2 == 0 ? "Enemy" : "Player", i % 9 * 2.6f - 11, i / 9 * 2.4f - 10));
+        w.Step();
+        SearchAll();
+        Assert.True(TargetIndex.Mismatches == 0, TargetIndex.FirstMismatch);
+    }
+
     /// <summary>A whole level with the bot plays out to the same log, result and soldier counts with either search.</summary>
     [Theory]
     [InlineData(3)]
