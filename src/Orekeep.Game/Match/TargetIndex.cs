@@ -475,7 +475,8 @@ public sealed class TargetIndex : ITransformWatcher
     private void Refile(int s)
     {
         var e = entities[s];
-        if (e == null || gone[s] || RetireIfGone(s)) return;
+        // A slot taken off for good stays off; a dead entry is taken off as it is filed.
+        if (e == null || (e.IsDestroyed && (gone[s] || RetireIfGone(s)))) return;
         WatchAncestors(s, e);
         var p = e.Transform.Position;
         var group = e.Tag switch { Tags.Player => 0, Tags.Enemy => 1, _ => 2 };
@@ -515,6 +516,7 @@ public sealed class TargetIndex : ITransformWatcher
 
     // Takes slot s off the grid and stops its watches when its entity is gone for good; it keeps its place in the
     // list's order (the list still holds it) until the list lets it go.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool RetireIfGone(int s)
     {
         var e = entities[s]!;
