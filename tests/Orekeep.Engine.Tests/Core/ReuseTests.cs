@@ -155,6 +155,22 @@ public class ReuseTests
         Assert.Equal(1, w.Scene.Entities.Count(e => ReferenceEquals(e, second)));
     }
 
+    /// <summary>Only a destroyed tree the scene cannot bring back is gone for good, its parts with it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_copy_is_gone_for_good_unless_the_scene_keeps_it_for_reuse(bool reuse)
+    {
+        using var w = TestWorld.Start(_ => { });
+        var copy = w.Scene.Instantiate(Template(reuse, new Journal()), Vector3.Zero, Quaternion.Identity);
+        var part = copy.Children[0];
+        w.Step();
+        Assert.False(copy.GoneForGood);
+        w.Step(6);
+        Assert.True(copy.IsDestroyed && part.IsDestroyed);
+        Assert.Equal((!reuse, !reuse), (copy.GoneForGood, part.GoneForGood));
+    }
+
     [Fact]
     public void A_copy_that_went_with_a_parent_or_whose_template_changed_shape_is_not_reused()
     {
