@@ -83,6 +83,10 @@ public sealed class PhysicsWorld
     private int obstacleCount;
 
     private readonly BroadPhaseGrid grid = new();
+    // A level's floor holds a few dozen colliders, which a sweep pairs for less than the grid; a battle's crowd
+    // crosses the sweep's every row and goes to the grid.
+    private const int SweepUpTo = 512;
+    private readonly BoxSweep sweep = new();
     private int[] found = new int[32];
     private int[] pairs = new int[256];
     private long[] sortKeys = new long[64];
@@ -422,9 +426,18 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        grid.Build(slotMin, slotMax, slotCount, cellSize);
         nextContacts.Clear();
-        var pairCount = grid.CollectPairs(ref pairs, slotLayer, slotTouches);
+        int pairCount;
+        if (slotCount <= SweepUpTo)
+        {
+            // Pairs within one body, or of two colliders without one, never make a contact: the sweep skips them.
+            pairCount = sweep.CollectPairs(slotMin, slotMax, slotCount, ref pairs, slotLayer, slotTouches, slotBody);
+        }
+        else
+        {
+            grid.Build(slotMin, slotMax, slotCount, cellSize);
+            pairCount = grid.CollectPairs(ref pairs, slotLayer, slotTouches);
+        }
         for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
         // Report order: by the two colliders' creation (triggers first), whatever the grid's layout.
         var n = nextContacts.Count;
