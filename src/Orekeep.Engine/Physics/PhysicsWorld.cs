@@ -256,6 +256,12 @@ public sealed class PhysicsWorld
                 continue;
             }
             if (c.Entity.IsDestroyed) continue;
+            // So does a collider on an inactive entity, until the entity wakes.
+            if (!c.Entity.ActiveInHierarchy)
+            {
+                c.Parked = true;
+                continue;
+            }
             colliders[kept++] = c;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
