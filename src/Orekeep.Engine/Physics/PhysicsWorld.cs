@@ -262,7 +262,9 @@ public sealed class PhysicsWorld
                 c.Parked = true;
                 continue;
             }
-            colliders[kept++] = c;
+            // Written back only behind a gap: a store into the list of an abstract kind is a checked one.
+            if (kept != i) colliders[kept] = c;
+            kept++;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
             if (!shape.IsFinite) continue;
