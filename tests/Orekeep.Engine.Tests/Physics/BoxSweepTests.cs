@@ -12,23 +12,9 @@ public sealed class BoxSweepTests
     public void Pairs_are_what_testing_every_pair_finds_as_boxes_move_come_and_go(string layout, int count, float spread, float size, int longOnes)
     {
         var random = new Random(count);
-        var mins = new Vector3[count];
-        var maxs = new Vector3[count];
-        var layerOf = new int[count];
-        var touchesOf = new uint[count];
-        var groupOf = new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            var at = new Vector3(Next(random, -spread, spread), Next(random, -1, 1), Next(random, -spread, spread));
-            var half = new Vector3(Next(random, 0.05f, size), Next(random, 0.05f, size), Next(random, 0.05f, size)) * 0.5f;
-            if (longOnes > 0 && i % longOnes == 0) half.X = 40f;
-            mins[i] = at - half;
-            maxs[i] = at + half;
-            layerOf[i] = i % 3 == 0 ? 1 : 0;
-            touchesOf[i] = layerOf[i] == 1 ? 1u : 3u;
-            // Every fourth box stands alone (no group of its own, like a wall); the rest come in twos, like a body's colliders.
-            groupOf[i] = i % 4 == 0 ? -1 : i / 2;
-        }
+        var (mins, maxs, layerOf, touchesOf) = BroadPhaseGridTests.Scatter(random, count, spread, size, longOnes);
+        // Every fourth box stands alone (no group of its own, like a wall); the rest come in twos, like a body's colliders.
+        var groupOf = Enumerable.Range(0, count).Select(i => i % 4 == 0 ? -1 : i / 2).ToArray();
         var sweep = new BoxSweep();
         var pairs = new int[8];
         int[] steps = [count, count - 7, count, count - 1, count];
@@ -49,13 +35,11 @@ public sealed class BoxSweepTests
             // Boxes drift a little, as figures do in a step; a few jump across the floor.
             for (var i = 0; i < count; i++)
             {
-                var shift = new Vector3(Next(random, -0.3f, 0.3f), 0, Next(random, -0.3f, 0.3f));
+                var shift = new Vector3(BroadPhaseGridTests.Next(random, -0.3f, 0.3f), 0, BroadPhaseGridTests.Next(random, -0.3f, 0.3f));
                 if (i % 17 == step) shift.X += spread;
                 mins[i] += shift;
                 maxs[i] += shift;
             }
         }
     }
-
-    private static float Next(Random random, float from, float to) => from + (float)random.NextDouble() * (to - from);
 }
