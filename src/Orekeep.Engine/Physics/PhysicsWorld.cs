@@ -11,7 +11,8 @@ namespace Orekeep.Engine.Physics;
 /// position when they have none, never goes below it; downward speed is cleared and floor friction slows them), and
 /// are pushed out of the solid colliders of entities without a body and of kinematic bodies, losing the speed that
 /// drove them in. Dynamic bodies do not push each other.</item>
-/// <item>Overlapping pairs of colliders are found: a grid on x and z, then an exact test of the shapes.</item>
+/// <item>Overlapping pairs of colliders are found: a sweep along x for a few, a grid on x and z for many, then an
+/// exact test of the shapes.</item>
 /// <item>Contacts are reported: a pair in which either collider is a trigger while the shapes overlap or touch,
 /// a pair of solid colliders while they are no further apart than <see cref="ContactOffset"/>. Every step of the
 /// contact calls <c>TriggerStay</c> or <c>CollisionStay</c> on each component of both entities, each with the other
