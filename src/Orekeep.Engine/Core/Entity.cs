@@ -84,6 +84,10 @@ public sealed class Entity
         var now = ActiveSelf && (Parent == null || Parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        // The physics leaves the colliders of an inactive entity out of its list; they go back as it wakes.
+        if (now)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Physics.Collider c) c.Woken();
         for (var i = 0; i < children.Count; i++) children[i].Refresh();
     }
 

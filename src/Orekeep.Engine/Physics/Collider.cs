@@ -21,11 +21,17 @@ public abstract class Collider : Component
     [NotCopied]
     internal int Id = -1;
 
-    /// <summary>Left out of the physics' list while disabled, so that a step does not look at it; put back once enabled.</summary>
+    /// <summary>
+    /// Left out of the physics' list while disabled or on an inactive entity, so that a step does not look at it; put
+    /// back once enabled and active.
+    /// </summary>
     [NotCopied]
     internal bool Parked;
 
-    protected override void OnEnabledChanged()
+    protected override void OnEnabledChanged() => Woken();
+
+    /// <summary>Enabled, or its entity made active: a parked collider goes back to the physics' list.</summary>
+    internal void Woken()
     {
         if (Enabled && Parked && !Removed && Entity.Scene is { } scene) scene.Physics.Unpark(this);
     }

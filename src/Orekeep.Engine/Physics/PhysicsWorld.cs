@@ -11,7 +11,8 @@ namespace Orekeep.Engine.Physics;
 /// position when they have none, never goes below it; downward speed is cleared and floor friction slows them), and
 /// are pushed out of the solid colliders of entities without a body and of kinematic bodies, losing the speed that
 /// drove them in. Dynamic bodies do not push each other.</item>
-/// <item>Overlapping pairs of colliders are found: a grid on x and z, then an exact test of the shapes.</item>
+/// <item>Overlapping pairs of colliders are found: a sweep along x for a few, a grid on x and z for many, then an
+/// exact test of the shapes.</item>
 /// <item>Contacts are reported: a pair in which either collider is a trigger while the shapes overlap or touch,
 /// a pair of solid colliders while they are no further apart than <see cref="ContactOffset"/>. Every step of the
 /// contact calls <c>TriggerStay</c> or <c>CollisionStay</c> on each component of both entities, each with the other
@@ -83,6 +84,10 @@ public sealed class PhysicsWorld
     private int obstacleCount;
 
     private readonly BroadPhaseGrid grid = new();
+    // A level's floor holds a few dozen colliders, which a sweep pairs for less than the grid; a battle's crowd
+    // crosses the sweep's every row and goes to the grid.
+    private const int SweepUpTo = 512;
+    private readonly BoxSweep sweep = new();
     private int[] found = new int[32];
     private int[] pairs = new int[256];
     private long[] sortKeys = new long[64];
@@ -252,7 +257,15 @@ public sealed class PhysicsWorld
                 continue;
             }
             if (c.Entity.IsDestroyed) continue;
-            colliders[kept++] = c;
+            // So does a collider on an inactive entity, until the entity wakes.
+            if (!c.Entity.ActiveInHierarchy)
+            {
+                c.Parked = true;
+                continue;
+            }
+            // Written back only behind a gap: a store into the list of an abstract kind is a checked one.
+            if (kept != i) colliders[kept] = c;
+            kept++;
             if (!TakesPart(c)) continue;
             var shape = c.ComputeShape();
             if (!shape.IsFinite) continue;
@@ -422,9 +435,18 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        grid.Build(slotMin, slotMax, slotCount, cellSize);
         nextContacts.Clear();
-        var pairCount = grid.CollectPairs(ref pairs, slotLayer, slotTouches);
+        int pairCount;
+        if (slotCount <= SweepUpTo)
+        {
+            // Pairs within one body, or of two colliders without one, never make a contact: the sweep skips them.
+            pairCount = sweep.CollectPairs(slotMin, slotMax, slotCount, ref pairs, slotLayer, slotTouches, slotBody);
+        }
+        else
+        {
+            grid.Build(slotMin, slotMax, slotCount, cellSize);
+            pairCount = grid.CollectPairs(ref pairs, slotLayer, slotTouches);
+        }
         for (var k = 0; k < pairCount; k++) Consider(pairs[2 * k], pairs[2 * k + 1]);
         // Report order: by the two colliders' creation (triggers first), whatever the grid's layout.
         var n = nextContacts.Count;

@@ -20,20 +20,7 @@ public sealed class BroadPhaseGridTests
     public void Pairs_and_queries_are_what_testing_every_pair_finds(string layout, int count, float spread, float size, int longOnes)
     {
         var random = new Random(count);
-        var mins = new Vector3[count];
-        var maxs = new Vector3[count];
-        var layerOf = new int[count];
-        var touchesOf = new uint[count];
-        for (var i = 0; i < count; i++)
-        {
-            var at = new Vector3(Next(random, -spread, spread), Next(random, -1, 1), Next(random, -spread, spread));
-            var half = new Vector3(Next(random, 0.05f, size), Next(random, 0.05f, size), Next(random, 0.05f, size)) * 0.5f;
-            if (longOnes > 0 && i % longOnes == 0) half.X = 40f;
-            mins[i] = at - half;
-            maxs[i] = at + half;
-            layerOf[i] = i % 3 == 0 ? 1 : 0;
-            touchesOf[i] = layerOf[i] == 1 ? 1u : 3u;
-        }
+        var (mins, maxs, layerOf, touchesOf) = Scatter(random, count, spread, size, longOnes);
         var grid = new BroadPhaseGrid();
         grid.Build(mins, maxs, count, 2f);
 
@@ -61,5 +48,25 @@ public sealed class BroadPhaseGridTests
         }
     }
 
-    private static float Next(Random random, float from, float to) => from + (float)random.NextDouble() * (to - from);
+    /// <summary>The boxes of a layout: two layers, the second touching only the first.</summary>
+    internal static (Vector3[] Mins, Vector3[] Maxs, int[] LayerOf, uint[] TouchesOf) Scatter(Random random, int count, float spread, float size, int longOnes)
+    {
+        var mins = new Vector3[count];
+        var maxs = new Vector3[count];
+        var layerOf = new int[count];
+        var touchesOf = new uint[count];
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3(Next(random, -spread, spread), Next(random, -1, 1), Next(random, -spread, spread));
+            var half = new Vector3(Next(random, 0.05f, size), Next(random, 0.05f, size), Next(random, 0.05f, size)) * 0.5f;
+            if (longOnes > 0 && i % longOnes == 0) half.X = 40f;
+            mins[i] = at - half;
+            maxs[i] = at + half;
+            layerOf[i] = i % 3 == 0 ? 1 : 0;
+            touchesOf[i] = layerOf[i] == 1 ? 1u : 3u;
+        }
+        return (mins, maxs, layerOf, touchesOf);
+    }
+
+    internal static float Next(Random random, float from, float to) => from + (float)random.NextDouble() * (to - from);
 }

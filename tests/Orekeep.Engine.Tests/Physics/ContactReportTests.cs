@@ -349,24 +349,45 @@ public sealed class ContactReportTests : IDisposable
             hubLog.Events.Select(e => (e.Hook, Array.IndexOf(visitors, e.Other))));
     }
 
+    public enum SwitchOff
+    {
+        Collider,
+        Entity,
+        Parent,
+    }
+
     [Theory]
-    [InlineData(new[] { 1, 3 }, new[] { 3, 1 })]
-    [InlineData(new[] { 0, 4 }, new[] { 0, 4 })]
-    [InlineData(new[] { 0, 1, 2, 3, 4 }, new[] { 4, 2, 0, 3, 1 })]
-    public void Colliders_disabled_and_enabled_again_report_in_their_creation_order(int[] disabled, int[] enabledAgain)
+    [InlineData(SwitchOff.Collider, new[] { 1, 3 }, new[] { 3, 1 })]
+    [InlineData(SwitchOff.Collider, new[] { 0, 4 }, new[] { 0, 4 })]
+    [InlineData(SwitchOff.Collider, new[] { 0, 1, 2, 3, 4 }, new[] { 4, 2, 0, 3, 1 })]
+    [InlineData(SwitchOff.Entity, new[] { 1, 3 }, new[] { 3, 1 })]
+    [InlineData(SwitchOff.Entity, new[] { 0, 1, 2, 3, 4 }, new[] { 4, 2, 0, 3, 1 })]
+    [InlineData(SwitchOff.Parent, new[] { 0, 4 }, new[] { 4, 0 })]
+    [InlineData(SwitchOff.Parent, new[] { 0, 1, 2, 3, 4 }, new[] { 4, 2, 0, 3, 1 })]
+    public void Colliders_switched_off_and_on_again_report_in_their_creation_order(SwitchOff how, int[] switchedOff, int[] switchedOnAgain)
     {
         var hub = world.Add<SphereCollider>(new Vector3(0, 1, 0), BodyKind.Kinematic, name: "hub");
         hub.Radius = 3;
         var hubLog = hub.Entity.AddComponent<ContactLog>();
+        // Each visitor stands on a holder of its own, which the parent's case switches off.
         var visitors = new[] { 2.5f, 1.5f, -0.5f, -1.5f, -2.5f }
-            .Select((x, i) => world.Add<BoxCollider>(new Vector3(x, 1, 0), name: $"visitor {i}"))
+            .Select((x, i) => world.Add<BoxCollider>(new Vector3(x, 1, 0), name: $"visitor {i}", parent: world.Scene.Create($"holder {i}")))
             .ToArray();
+        void Switch(int i, bool on)
+        {
+            switch (how)
+            {
+                case SwitchOff.Collider: visitors[i].Enabled = on; break;
+                case SwitchOff.Entity: visitors[i].Entity.SetActive(on); break;
+                case SwitchOff.Parent: visitors[i].Entity.Parent!.SetActive(on); break;
+            }
+        }
         world.Steps(1);
-        foreach (var i in disabled) visitors[i].Enabled = false;
-        // Two steps apart: the first leaves the disabled out, the second meets them no more.
+        foreach (var i in switchedOff) Switch(i, false);
+        // Two steps apart: the first leaves the switched off out, the second meets them no more.
         world.Steps(2);
         hubLog.Events.Clear();
-        foreach (var i in enabledAgain) visitors[i].Enabled = true;
+        foreach (var i in switchedOnAgain) Switch(i, true);
 
         world.Steps(1);
 
