@@ -253,9 +253,9 @@ public sealed class TargetIndex : ITransformWatcher
                         var cx = x * BlockCells + bit % BlockCells;
                         var cz = z * BlockCells + bit / BlockCells;
                         if (RectDistanceSquared(qx, qz, cx, cz, CellSize) > reachSquared) continue;
-                        for (int s = heads[groupCells + cz * cellsAcross + cx], after; s >= 0; s = after)
+                        // Taking an entry off its cell leaves its own link to the next one, so the chain goes on.
+                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
                         {
-                            after = next[s];
                             // The filed position first: most entries are farther, and need no look at their entity.
                             if (Vector3.DistanceSquared(from, positions[s]) > reachSquared) continue;
                             var d = Vector3.Distance(from, positions[s]);
@@ -308,9 +308,8 @@ public sealed class TargetIndex : ITransformWatcher
                         var cx = x * BlockCells + bit % BlockCells;
                         var cz = z * BlockCells + bit / BlockCells;
                         if (RectDistance(qx, qz, cx, cz, CellSize) > reach) continue;
-                        for (int s = heads[groupCells + cz * cellsAcross + cx], after; s >= 0; s = after)
+                        for (var s = heads[groupCells + cz * cellsAcross + cx]; s >= 0; s = next[s])
                         {
-                            after = next[s];
                             if (Vector3.Distance(from, positions[s]) >= range) continue;
                             if (entities[s]!.IsDestroyed)
                             {
